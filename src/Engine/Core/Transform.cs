@@ -1,0 +1,394 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>Which frame a translation or rotation is given in.</summary>
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}
+
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent. World values are derived on
+/// every read by walking the parents; hierarchies in this game are shallow.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new(2);
+
+    [SerializeField]
+    private Vector3 _localPosition;
+
+    [SerializeField]
+    private Quaternion _localRotation = Quaternion.Identity;
+
+    [SerializeField]
+    private Vector3 _localScale = Vector3.One;
+
+    private Transform? _parent;
+
+    /// <summary>The parent; none at a root.</summary>
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The topmost parent (itself at a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>Set whenever position, rotation, scale or parent change; cleared by whoever reads it.</summary>
+    public bool HasChanged { get; set; }
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => _localRotation.EulerAngles;
+        set => LocalRotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotation.EulerAngles;
+        set => Rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Vector3 s = _localScale;
+            for (Transform? p = _parent; p is not null; p = p._parent)
+            {
+                s = Vector3.Scale(s, p._localScale);
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>The object's Z axis in world space; setting it turns the object.</summary>
+    public Vector3 Forward
+    {
+        get => Rotation * Vector3.Forward;
+        set => Rotation = Quaternion.LookRotation(value);
+    }
+
+    /// <summary>The object's X axis in world space.</summary>
+    public Vector3 Right
+    {
+        get => Rotation * Vector3.Right;
+        set => Rotation = Quaternion.FromToRotation(Vector3.Right, value);
+    }
+
+    /// <summary>The object's Y axis in world space.</summary>
+    public Vector3 Up
+    {
+        get => Rotation * Vector3.Up;
+        set => Rotation = Quaternion.FromToRotation(Vector3.Up, value);
+    }
+
+    /// <summary>Local-to-world matrix.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Matrix4x4 m = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
+            return _parent is null ? m : _parent.LocalToWorldMatrix * m;
+        }
+    }
+
+    /// <summary>World-to-local matrix.</summary>
+    public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
+
+    /// <summary>The child at <paramref name="index"/>.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Index among the parent's children.</summary>
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>
+    /// Finds a descendant by a slash path of child names ("arm/hand"), inactive ones included; none when absent.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Transform current = this;
+        foreach (Range part in path.AsSpan().Split('/'))
+        {
+            ReadOnlySpan<char> name = path.AsSpan()[part];
+            if (name.IsEmpty)
+            {
+                continue;
+            }
+
+            Transform? next = null;
+            foreach (Transform child in current._children)
+            {
+                if (!child.IsDestroyed && name.SequenceEqual(child.GameObject.Name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>True when this is <paramref name="parent"/> or below it.</summary>
+    public bool IsChildOf(Transform parent)
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves the transform under <paramref name="parent"/> (none: to the root), keeping the world pose when asked.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException("Cannot parent " + Name + " under its own descendant " + parent.Name + ".");
+        }
+
+        GameObject go = GameObject;
+        if (parent is not null && parent.GameObject.IsAsset != go.IsAsset)
+        {
+            throw new InvalidOperationException("Cannot mix template and scene objects in one hierarchy: " + Name);
+        }
+
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        Vector3 scale = LossyScale;
+        bool wasActive = go.ActiveInHierarchy;
+
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            Rotation = rotation;
+            Position = position;
+            Vector3 parentScale = parent is null ? Vector3.One : parent.LossyScale;
+            _localScale = new Vector3(
+                SafeDivide(scale.X, parentScale.X),
+                SafeDivide(scale.Y, parentScale.Y),
+                SafeDivide(scale.Z, parentScale.Z));
+        }
+
+        MarkChanged();
+        if (!go.IsAsset && !go.IsDestroyed)
+        {
+            bool isActive = go.ActiveInHierarchy;
+            if (wasActive != isActive)
+            {
+                Runtime.Current.Objects.OnHierarchyActiveChanged(go, isActive);
+            }
+        }
+    }
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Point from local to world space.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        Vector3 p = (_localRotation * Vector3.Scale(point, _localScale)) + _localPosition;
+        return _parent is null ? p : _parent.TransformPoint(p);
+    }
+
+    /// <summary>Point from world to local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        Vector3 p = _parent is null ? point : _parent.InverseTransformPoint(point);
+        Vector3 q = Quaternion.Inverse(_localRotation) * (p - _localPosition);
+        return new Vector3(SafeDivide(q.X, _localScale.X), SafeDivide(q.Y, _localScale.Y), SafeDivide(q.Z, _localScale.Z));
+    }
+
+    /// <summary>Direction from local to world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
+
+    /// <summary>Direction from world to local space (rotation only).</summary>
+    public Vector3 InverseTransformDirection(Vector3 direction) => Quaternion.Inverse(Rotation) * direction;
+
+    /// <summary>Vector from local to world space (rotation and scale).</summary>
+    public Vector3 TransformVector(Vector3 vector) => TransformPoint(vector) - TransformPoint(Vector3.Zero);
+
+    /// <summary>Moves by <paramref name="translation"/> in the given space.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+        => Position += relativeTo == Space.World ? translation : TransformDirection(translation);
+
+    /// <summary>Turns by Euler angles in degrees, in the given space.</summary>
+    public void Rotate(Vector3 eulerAngles, Space relativeTo = Space.Self)
+    {
+        Quaternion q = Quaternion.Euler(eulerAngles);
+        if (relativeTo == Space.Self)
+        {
+            LocalRotation = _localRotation * q;
+        }
+        else
+        {
+            Rotation = q * Rotation;
+        }
+    }
+
+    /// <summary>Turns by Euler angles in degrees, in the given space.</summary>
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    /// <summary>Turns by <paramref name="angle"/> degrees around <paramref name="axis"/>.</summary>
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.Self)
+        {
+            LocalRotation = _localRotation * Quaternion.AngleAxis(angle, axis);
+        }
+        else
+        {
+            Rotation = Quaternion.AngleAxis(angle, axis) * Rotation;
+        }
+    }
+
+    /// <summary>Turns around a world point and axis.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        Quaternion q = Quaternion.AngleAxis(angle, axis);
+        Position = point + (q * (Position - point));
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns so that the forward axis points at <paramref name="worldPosition"/>.</summary>
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.Up);
+
+    /// <summary>Turns so that the forward axis points at <paramref name="worldPosition"/>, with the given up hint.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        Vector3 dir = worldPosition - Position;
+        if (dir.SqrMagnitude > 1e-12f)
+        {
+            Rotation = Quaternion.LookRotation(dir, worldUp);
+        }
+    }
+
+    /// <summary>Turns so that the forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.Up);
+
+    /// <summary>Detaches every child to the root, keeping their world poses.</summary>
+    public void DetachChildren()
+    {
+        while (_children.Count > 0)
+        {
+            _children[^1].SetParent(null, true);
+        }
+    }
+
+    internal List<Transform> ChildList => _children;
+
+    // Used when destroying: the parent forgets the child without any pose bookkeeping.
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkChanged();
+    }
+
+    private void MarkChanged() => HasChanged = true;
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

@@ -1,0 +1,198 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace Engine;
+
+internal sealed partial class ObjectRegistry
+{
+    /// <summary>
+    /// Copies an object (template asset or live) with its children and components. Components are
+    /// made fresh and get a deep copy of their data fields; references into the copied hierarchy
+    /// point at the copies, references outside it stay. The copy wakes after it is complete.
+    /// </summary>
+    public T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        GameObject source = original switch
+        {
+            GameObject go => go,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException("Only objects and components can be instantiated: " + original.GetType().Name, nameof(original)),
+        };
+        if (source.IsDestroyed)
+        {
+            throw new ArgumentException("Cannot instantiate a destroyed object: " + source.Name, nameof(original));
+        }
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        BeginBatch();
+        GameObject copy;
+        try
+        {
+            copy = CopyTree(source, map);
+            foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
+            {
+                if (pair.Key is Component from && from is not Transform)
+                {
+                    CopyFields(from, pair.Value, map);
+                }
+            }
+
+            if (parent is not null)
+            {
+                copy.Transform.SetParent(parent, false);
+            }
+
+            if (position is not null)
+            {
+                copy.Transform.Position = position.Value;
+            }
+
+            if (rotation is not null)
+            {
+                copy.Transform.Rotation = rotation.Value;
+            }
+        }
+        finally
+        {
+            EndBatch();
+        }
+
+        return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+    }
+
+    private GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = new GameObject(source.Name, _runtime, asset: false)
+        {
+            Layer = source.Layer,
+            Tag = source.Tag,
+        };
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        Transform st = source.Transform;
+        copy.Transform.SetLocalPoseRaw(st.LocalPosition, st.LocalRotation, st.LocalScale);
+
+        foreach (Component c in source.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            map[c] = copy.AddComponent(c.GetType());
+        }
+
+        foreach (Transform child in st.ChildList)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+
+            GameObject childCopy = CopyTree(child.GameObject, map);
+            childCopy.Transform.SetParent(copy.Transform, false);
+        }
+
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (FieldInfo f in DataMembers.Fields(from.GetType()))
+        {
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case EngineObject obj:
+                return map.TryGetValue(obj, out EngineObject? mapped) ? mapped : obj;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                Type element = array.GetType().GetElementType()!;
+                if (!IsPlainValue(element))
+                {
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    }
+                }
+
+                return copy;
+            }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (object? item in list)
+                {
+                    copy.Add(CopyValue(item, map));
+                }
+
+                return copy;
+            }
+        }
+
+        Type type = value.GetType();
+        if (IsPlainValue(type))
+        {
+            return value;
+        }
+
+        if (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), inherit: false))
+        {
+            // Data records are copied member by member, so two copies never share one record.
+            object? fresh = type.IsValueType ? value : CreateBlank(type);
+            if (fresh is null)
+            {
+                return value;
+            }
+
+            if (type.IsValueType)
+            {
+                fresh = RuntimeCopyOfStruct(value);
+            }
+
+            CopyFields(value, fresh, map);
+            return fresh;
+        }
+
+        // Anything else (delegates, services) is shared as it is.
+        return value;
+    }
+
+    private static object RuntimeCopyOfStruct(object boxed)
+    {
+        // Unboxing and reboxing through a clone of the box gives a separate struct.
+        MethodInfo clone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        return clone.Invoke(boxed, null)!;
+    }
+
+    private static object? CreateBlank(Type type)
+    {
+        ConstructorInfo? ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor?.Invoke(null);
+    }
+
+    private static bool IsPlainValue(Type type)
+        => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
+            || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
+            || type == typeof(Color) || type == typeof(Rect) || type == typeof(Bounds) || type == typeof(Matrix4x4);
+}

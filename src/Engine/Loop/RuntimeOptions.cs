@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>How a runtime is set up.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The data folder (holding scenes/ and resources/); none: no scenes or resources.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Where saved settings and files of the game go.</summary>
+    public required string PersistentDataPath { get; init; }
+
+    /// <summary>Frames per second of the simulated clock.</summary>
+    public float FrameRate { get; init; } = 60f;
+
+    /// <summary>Seed of the engine's random generator.</summary>
+    public int Seed { get; init; } = 1;
+}

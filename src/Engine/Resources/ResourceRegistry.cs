@@ -1,0 +1,182 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>Turns the JSON of one resource file into its object; none after logging a fault.</summary>
+/// <param name="path">The resource path (for messages and names).</param>
+/// <param name="root">The whole file.</param>
+public delegate EngineObject? ResourceLoader(string path, JsonElement root);
+
+/// <summary>
+/// Resources by path ("Enemies/EnemySwordsMan") from the data folder's resources/. The folder is
+/// listed once; a path is only ever a key into that list, never a file name, so no name can reach
+/// a file outside it. Each file says its "kind" (template when absent); loaded resources are cached.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject?> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ResourceLoader> _kinds = new(StringComparer.Ordinal);
+
+    /// <summary>Lists the resources under <paramref name="dataPath"/>/resources (none when the path is none).</summary>
+    public ResourceRegistry(string? dataPath)
+    {
+        DataPath = dataPath;
+        _kinds["template"] = (path, root) => ReadTemplate(path, root);
+        _kinds["text"] = static (path, root) => new TextAsset(LastPart(path), root.TryGetProperty("data", out JsonElement d) ? d.GetRawText() : root.GetRawText());
+        if (dataPath is null)
+        {
+            return;
+        }
+
+        string folder = Path.Combine(dataPath, "resources");
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            _files[relative[..^".json".Length]] = file;
+        }
+    }
+
+    /// <summary>The data folder, if any.</summary>
+    public string? DataPath { get; }
+
+    /// <summary>Every resource path, sorted.</summary>
+    public IEnumerable<string> Paths
+    {
+        get
+        {
+            var paths = new List<string>(_files.Keys);
+            paths.Sort(StringComparer.Ordinal);
+            return paths;
+        }
+    }
+
+    /// <summary>Teaches the registry a kind of resource file.</summary>
+    public void RegisterKind(string kind, ResourceLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(loader);
+        _kinds[kind] = loader;
+    }
+
+    /// <summary>True when a resource file has that path.</summary>
+    public bool Exists(string path) => _files.ContainsKey(Normalise(path));
+
+    /// <summary>The resource at <paramref name="path"/> if it is a <typeparamref name="T"/>; none (with one log line) otherwise.</summary>
+    public T? Load<T>(string path)
+        where T : EngineObject
+        => (T?)Load(path, typeof(T));
+
+    /// <summary>The resource at <paramref name="path"/> if it is of <paramref name="type"/>.</summary>
+    public EngineObject? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string key = Normalise(path);
+        if (!_loaded.TryGetValue(key, out EngineObject? resource))
+        {
+            resource = LoadFile(key);
+            _loaded[key] = resource;
+        }
+
+        if (resource is null)
+        {
+            return null;
+        }
+
+        if (type.IsInstanceOfType(resource))
+        {
+            return resource;
+        }
+
+        // A component type asks for the template's root component of that type.
+        if (resource is GameObject template && typeof(Component).IsAssignableFrom(type))
+        {
+            Component? c = template.GetComponent(type);
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        Log.Error("Resources: '" + key + "' is a " + resource.GetType().Name + ", not a " + type.Name);
+        return null;
+    }
+
+    private EngineObject? LoadFile(string key)
+    {
+        if (!_files.TryGetValue(key, out string? file))
+        {
+            Log.Error("Resources: no resource '" + key + "'");
+            return null;
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            JsonElement root = doc.RootElement;
+            string kind = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("kind", out JsonElement k) && k.ValueKind == JsonValueKind.String
+                ? k.GetString()!
+                : "template";
+            if (!_kinds.TryGetValue(kind, out ResourceLoader? loader))
+            {
+                Log.Error(RelativeName(key) + ": unknown kind '" + kind + "'");
+                return null;
+            }
+
+            EngineObject? loaded = loader(key, root);
+            if (loaded is not null && loaded.Name.Length == 0)
+            {
+                loaded.Name = LastPart(key);
+            }
+
+            return loaded;
+        }
+        catch (JsonException e)
+        {
+            Log.Error(RelativeName(key) + ": not valid JSON: " + e.Message);
+            return null;
+        }
+        catch (IOException e)
+        {
+            Log.Error(RelativeName(key) + ": cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private EngineObject? ReadTemplate(string key, JsonElement root)
+    {
+        List<GameObject> objects = ObjectReader.Read(root, RelativeName(key), null, this, null);
+        foreach (GameObject go in objects)
+        {
+            if (go.Transform.Parent is null)
+            {
+                return go;
+            }
+        }
+
+        Log.Error(RelativeName(key) + ": a template without objects");
+        return null;
+    }
+
+    private static string RelativeName(string key) => "resources/" + key + ".json";
+
+    private static string LastPart(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    private static string Normalise(string path)
+    {
+        string p = path.Trim().Replace('\\', '/');
+        return p.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? p[..^5] : p;
+    }
+}

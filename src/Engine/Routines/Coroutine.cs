@@ -1,0 +1,44 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>A running routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Coroutine(Behaviour owner, IEnumerator body, long order)
+    {
+        Owner = owner;
+        Body = body;
+        Order = order;
+    }
+
+    internal Behaviour Owner { get; }
+
+    internal IEnumerator Body { get; }
+
+    internal long Order { get; }
+
+    internal WaitKind Wait;
+
+    // Frame of the last yield: nothing resumes in the frame it yielded.
+    internal int YieldFrame;
+
+    internal double ResumeAt;
+
+    internal Coroutine? WaitingOn;
+
+    internal bool Running;
+
+    /// <summary>True once the routine has ended or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        EndOfFrame,
+        FixedStep,
+        Routine,
+    }
+}

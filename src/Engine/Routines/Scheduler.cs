@@ -1,0 +1,357 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>
+/// Routines and delayed calls of one runtime. Both resume in the order they were started or
+/// scheduled; stopping marks a routine done and it is dropped at the end of the pass, so stopping
+/// from inside a routine (itself or another) is safe.
+/// </summary>
+internal sealed class Scheduler
+{
+    // Waits are given in float seconds: a wait of exactly n frames must not miss by a rounding error.
+    private const double TimeTolerance = 1e-6;
+
+    private readonly Runtime _runtime;
+    private readonly List<Coroutine> _routines = new(256);
+    private readonly List<DelayedCall> _calls = new(32);
+    private readonly Stack<DelayedCall> _freeCalls = new();
+    private long _nextOrder;
+    private bool _inEndOfFramePass;
+    private bool _hasDone;
+
+    public Scheduler(Runtime runtime) => _runtime = runtime;
+
+    public int RoutineCount => _routines.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        var co = new Coroutine(owner, body, ++_nextOrder);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive", owner);
+            co.IsDone = true;
+            return co;
+        }
+
+        _routines.Add(co);
+        owner.RoutineCount++;
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Behaviour owner, Coroutine? co)
+    {
+        if (co is null || co.IsDone || co.Owner != owner)
+        {
+            return;
+        }
+
+        Finish(co);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
+        foreach (Coroutine co in _routines)
+        {
+            if (co.Owner == owner && !co.IsDone)
+            {
+                Finish(co);
+            }
+        }
+    }
+
+    /// <summary>Resumes the routines that wait for the next frame, a time or another routine.</summary>
+    public void ResumeFramePass()
+    {
+        int frame = _runtime.Clock.FrameCount;
+        double gameTime = _runtime.Clock.GameTimeExact;
+        double realTime = _runtime.Clock.RealTimeExact;
+
+        // Index loop over a growing list: routines started now already ran to their first yield.
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Coroutine co = _routines[i];
+            if (co.IsDone || co.YieldFrame >= frame)
+            {
+                continue;
+            }
+
+            bool due = co.Wait switch
+            {
+                Coroutine.WaitKind.NextFrame => true,
+                Coroutine.WaitKind.GameTime => gameTime + TimeTolerance >= co.ResumeAt,
+                Coroutine.WaitKind.RealTime => realTime + TimeTolerance >= co.ResumeAt,
+                Coroutine.WaitKind.Routine => co.WaitingOn!.IsDone,
+                _ => false,
+            };
+            if (due)
+            {
+                Advance(co);
+            }
+        }
+
+        Compact();
+    }
+
+    /// <summary>Resumes the routines that wait for the end of this frame.</summary>
+    public void ResumeEndOfFramePass()
+    {
+        int frame = _runtime.Clock.FrameCount;
+        _inEndOfFramePass = true;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Coroutine co = _routines[i];
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.YieldFrame < frame)
+            {
+                Advance(co);
+            }
+        }
+
+        _inEndOfFramePass = false;
+        Compact();
+    }
+
+    /// <summary>Resumes the routines that wait for a fixed step.</summary>
+    public void ResumeFixedPass(long fixedStep)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Coroutine co = _routines[i];
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.FixedStep && co.ResumeAt < fixedStep)
+            {
+                Advance(co);
+            }
+        }
+
+        Compact();
+    }
+
+    private void Advance(Coroutine co)
+    {
+        bool more;
+        co.Running = true;
+        try
+        {
+            more = co.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, co.Owner);
+            more = false;
+        }
+        finally
+        {
+            co.Running = false;
+        }
+
+        if (co.IsDone)
+        {
+            // Stopped from inside: release its finally blocks now that it has yielded.
+            (co.Body as IDisposable)?.Dispose();
+            return;
+        }
+
+        if (!more)
+        {
+            Finish(co);
+            return;
+        }
+
+        Clock clock = _runtime.Clock;
+        co.YieldFrame = clock.FrameCount;
+        co.WaitingOn = null;
+        switch (co.Body.Current)
+        {
+            case null:
+                co.Wait = Coroutine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds s when s.Seconds > 0f:
+                co.Wait = Coroutine.WaitKind.GameTime;
+                co.ResumeAt = clock.GameTimeExact + s.Seconds;
+                break;
+            case WaitForSecondsRealtime r when r.Seconds > 0f:
+                co.Wait = Coroutine.WaitKind.RealTime;
+                co.ResumeAt = clock.RealTimeExact + r.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                co.Wait = Coroutine.WaitKind.EndOfFrame;
+
+                // Yielded before this frame's end pass: resume in it; yielded inside it: in the next.
+                co.YieldFrame = _inEndOfFramePass ? clock.FrameCount : clock.FrameCount - 1;
+                break;
+            case WaitForFixedUpdate:
+                co.Wait = Coroutine.WaitKind.FixedStep;
+                co.ResumeAt = clock.FixedStepCount;
+                break;
+            case Coroutine other:
+                co.Wait = other.IsDone ? Coroutine.WaitKind.NextFrame : Coroutine.WaitKind.Routine;
+                co.WaitingOn = other;
+                break;
+            case IEnumerator nested:
+                // A bare enumerator runs as a routine of the same owner, and this one waits for it.
+                Coroutine child = Start(co.Owner, nested);
+                co.Wait = child.IsDone ? Coroutine.WaitKind.NextFrame : Coroutine.WaitKind.Routine;
+                co.WaitingOn = child;
+                break;
+            default:
+                co.Wait = Coroutine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Owner.RoutineCount--;
+        _hasDone = true;
+        if (!co.Running)
+        {
+            (co.Body as IDisposable)?.Dispose();
+        }
+    }
+
+    private void Compact()
+    {
+        if (_hasDone)
+        {
+            _routines.RemoveAll(static c => c.IsDone);
+            _hasDone = false;
+        }
+    }
+
+    public void Invoke(Behaviour owner, string methodName, float delay, float repeatRate)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        Action<object, object?>? call = MessageDispatcher.Parameterless(owner.GetType(), methodName);
+        if (call is null)
+        {
+            Log.Error("Trying to Invoke method: " + owner.GetType().Name + "." + methodName + " couldn't be called.", owner);
+            return;
+        }
+
+        DelayedCall entry = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
+        entry.Owner = owner;
+        entry.MethodName = methodName;
+        entry.Call = call;
+        entry.Due = _runtime.Clock.GameTimeExact + Math.Max(0f, delay);
+        entry.Repeat = repeatRate;
+        entry.Cancelled = false;
+        _calls.Add(entry);
+        owner.InvokeCount++;
+    }
+
+    public void CancelInvoke(Behaviour owner, string? methodName)
+    {
+        if (owner.InvokeCount == 0)
+        {
+            return;
+        }
+
+        foreach (DelayedCall c in _calls)
+        {
+            if (!c.Cancelled && c.Owner == owner && (methodName is null || c.MethodName == methodName))
+            {
+                Cancel(c);
+            }
+        }
+    }
+
+    public bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        if (owner.InvokeCount == 0)
+        {
+            return false;
+        }
+
+        foreach (DelayedCall c in _calls)
+        {
+            if (!c.Cancelled && c.Owner == owner && (methodName is null || c.MethodName == methodName))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Makes the delayed calls that are due, in the order they were scheduled.</summary>
+    public void RunDueCalls()
+    {
+        double now = _runtime.Clock.GameTimeExact;
+        bool anyCancelled = false;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            DelayedCall c = _calls[i];
+            int guard = 0;
+            while (!c.Cancelled && c.Due <= now + TimeTolerance && guard++ < 1000)
+            {
+                if (c.Owner.IsDestroyed || !c.Owner.GameObject.ActiveInHierarchy)
+                {
+                    Cancel(c);
+                    break;
+                }
+
+                if (c.Repeat > 0f)
+                {
+                    c.Due += c.Repeat;
+                }
+                else
+                {
+                    Cancel(c);
+                }
+
+                try
+                {
+                    c.Call!(c.Owner, null);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c.Owner);
+                }
+            }
+
+            anyCancelled |= c.Cancelled;
+        }
+
+        if (anyCancelled)
+        {
+            for (int i = _calls.Count - 1; i >= 0; i--)
+            {
+                DelayedCall c = _calls[i];
+                if (c.Cancelled)
+                {
+                    _calls.RemoveAt(i);
+                    c.Owner = null!;
+                    c.Call = null;
+                    _freeCalls.Push(c);
+                }
+            }
+        }
+    }
+
+    private static void Cancel(DelayedCall c)
+    {
+        c.Cancelled = true;
+        c.Owner.InvokeCount--;
+    }
+
+    private sealed class DelayedCall
+    {
+        public Behaviour Owner = null!;
+        public string MethodName = string.Empty;
+        public Action<object, object?>? Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+}

@@ -1,0 +1,201 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>How a scene load treats the scene already running.</summary>
+public enum LoadSceneMode
+{
+    /// <summary>Every object not kept across loads goes; the new scene becomes the active one.</summary>
+    Single = 0,
+
+    /// <summary>The new scene's objects join the running ones.</summary>
+    Additive = 1,
+}
+
+/// <summary>
+/// Scenes of one runtime: the build list of data/scenes/build.json and loads by name or index.
+/// Loads asked for during a frame run at its end, in order; names are keys of the build list only.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<string> _buildList = new();
+    private readonly List<(string Name, LoadSceneMode Mode)> _queue = new();
+    private readonly List<string> _history = new();
+    private readonly Dictionary<string, string> _inline = new(StringComparer.Ordinal);
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        string? dataPath = runtime.Options.DataPath;
+        if (dataPath is not null)
+        {
+            ReadBuildList(Path.Combine(dataPath, "scenes", "build.json"));
+        }
+    }
+
+    /// <summary>The scene last loaded with <see cref="LoadSceneMode.Single"/> ("" before any).</summary>
+    public string ActiveSceneName { get; private set; } = string.Empty;
+
+    /// <summary>Build index of the active scene; -1 when it is not in the build list.</summary>
+    public int ActiveSceneIndex => _buildList.IndexOf(ActiveSceneName);
+
+    /// <summary>The scene names of the build list, in order.</summary>
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>Every scene loaded so far, in order ("name" or "name (additive)").</summary>
+    public IReadOnlyList<string> LoadHistory => _history;
+
+    /// <summary>Raised after a scene's objects were made and woken.</summary>
+    public event Action<string, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Queues a load by name for the end of the frame; an unknown name is one log line.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_buildList.Contains(name) && !_inline.ContainsKey(name))
+        {
+            Log.Error("Scene '" + name + "' is not in the build list");
+            return;
+        }
+
+        _queue.Add((name, mode));
+    }
+
+    /// <summary>Queues a load by build index for the end of the frame.</summary>
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            Log.Error("Scene index " + buildIndex + " is not in the build list (" + _buildList.Count + " scenes)");
+            return;
+        }
+
+        _queue.Add((_buildList[buildIndex], mode));
+    }
+
+    /// <summary>Adds a scene given as JSON text under a name (tests and tools); it can then be loaded like a file scene.</summary>
+    public void AddInlineScene(string name, string json)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(json);
+        _inline[name] = json;
+    }
+
+    /// <summary>Loads a scene now, outside the frame (start-up and tests).</summary>
+    public void LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!_buildList.Contains(name) && !_inline.ContainsKey(name))
+        {
+            Log.Error("Scene '" + name + "' is not in the build list");
+            return;
+        }
+
+        Load(name, mode);
+    }
+
+    internal void RunQueuedLoads()
+    {
+        // Index loop: a scene's Awake may queue another load, which runs after it.
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            Load(_queue[i].Name, _queue[i].Mode);
+        }
+
+        _queue.Clear();
+    }
+
+    private void Load(string name, LoadSceneMode mode)
+    {
+        string file = _inline.ContainsKey(name) ? "inline scene '" + name + "'" : "scenes/" + name + ".json";
+        JsonDocument? doc = Parse(name, file);
+        if (doc is null)
+        {
+            return;
+        }
+
+        using (doc)
+        {
+            if (mode == LoadSceneMode.Single)
+            {
+                _runtime.Objects.DestroyAllNotKept();
+                _runtime.NotifySceneUnloaded();
+                ActiveSceneName = name;
+                _runtime.Clock.LevelLoadTime = _runtime.Clock.FrameGameTime;
+            }
+
+            _history.Add(mode == LoadSceneMode.Single ? name : name + " (additive)");
+            ObjectReader.Read(doc.RootElement, file, _runtime, _runtime.Resources, name);
+        }
+
+        SceneLoaded?.Invoke(name, mode);
+    }
+
+    private JsonDocument? Parse(string name, string file)
+    {
+        try
+        {
+            if (_inline.TryGetValue(name, out string? json))
+            {
+                return JsonDocument.Parse(json, Options);
+            }
+
+            string path = Path.Combine(_runtime.Options.DataPath!, "scenes", name + ".json");
+            return JsonDocument.Parse(File.ReadAllBytes(path), Options);
+        }
+        catch (JsonException e)
+        {
+            Log.Error(file + ": not valid JSON: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            Log.Error(file + ": cannot be read: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error(file + ": cannot be read: " + e.Message);
+        }
+
+        return null;
+    }
+
+    private static JsonDocumentOptions Options => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private void ReadBuildList(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path), Options);
+            if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            {
+                Log.Error("scenes/build.json: no \"scenes\" list");
+                return;
+            }
+
+            foreach (JsonElement s in scenes.EnumerateArray())
+            {
+                string? name = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+                if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.']) >= 0)
+                {
+                    // Scene names become file names: keep them plain.
+                    Log.Error("scenes/build.json: bad scene name " + s.GetRawText());
+                    continue;
+                }
+
+                _buildList.Add(name);
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Error("scenes/build.json: not valid JSON: " + e.Message);
+        }
+    }
+}

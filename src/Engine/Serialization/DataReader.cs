@@ -1,0 +1,372 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Turns JSON values of data files into field values: numbers, strings, enums (by name or number),
+/// the maths structs (arrays or objects), arrays and lists, nested data classes, and references
+/// (<c>{"ref": "id"}</c>, <c>{"ref": "id", "component": "Type"}</c>, <c>{"resource": "path"}</c>).
+/// A value that does not fit is one log line naming file, object and field; the field keeps its value.
+/// </summary>
+internal sealed class DataReader
+{
+    private readonly string _file;
+    private readonly Func<string, GameObject?> _findById;
+    private readonly ResourceRegistry _resources;
+
+    public DataReader(string file, Func<string, GameObject?> findById, ResourceRegistry resources)
+    {
+        _file = file;
+        _findById = findById;
+        _resources = resources;
+    }
+
+    /// <summary>Sets every property of <paramref name="fields"/> on <paramref name="target"/>.</summary>
+    public void SetMembers(object target, JsonElement fields, string objectName, string owner)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            Fault(objectName, owner, "fields", "expected an object of fields");
+            return;
+        }
+
+        foreach (JsonProperty property in fields.EnumerateObject())
+        {
+            MemberInfo? member = DataMembers.Settable(target.GetType(), property.Name);
+            if (member is null)
+            {
+                Fault(objectName, owner, property.Name, "unknown field");
+                continue;
+            }
+
+            string where = owner;
+            if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, where, property.Name, out object? value))
+            {
+                try
+                {
+                    DataMembers.SetValue(member, target, value);
+                }
+                catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+                {
+                    Fault(objectName, owner, property.Name, (e.InnerException ?? e).Message);
+                }
+            }
+        }
+    }
+
+    public bool TryConvert(JsonElement json, Type type, string objectName, string owner, string field, out object? value)
+    {
+        try
+        {
+            if (TryConvertCore(json, type, objectName, owner, field, out value, out string? error))
+            {
+                return true;
+            }
+
+            Fault(objectName, owner, field, error ?? "cannot read " + json.ValueKind + " as " + type.Name);
+            return false;
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+        {
+            Fault(objectName, owner, field, e.Message);
+            value = null;
+            return false;
+        }
+    }
+
+    private bool TryConvertCore(JsonElement json, Type type, string objectName, string owner, string field, out object? value, out string? error)
+    {
+        error = null;
+        value = null;
+        Type? nullable = Nullable.GetUnderlyingType(type);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && nullable is null)
+            {
+                error = "null for a " + type.Name;
+                return false;
+            }
+
+            return true;
+        }
+
+        type = nullable ?? type;
+        if (type == typeof(string))
+        {
+            value = json.ValueKind == JsonValueKind.String ? json.GetString() : json.GetRawText();
+            return json.ValueKind == JsonValueKind.String || Fail("expected a string", out error);
+        }
+
+        if (type == typeof(bool))
+        {
+            if (json.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                value = json.GetBoolean();
+                return true;
+            }
+
+            if (json.ValueKind == JsonValueKind.Number)
+            {
+                value = json.GetDouble() != 0;
+                return true;
+            }
+
+            return Fail("expected true or false", out error);
+        }
+
+        if (type.IsEnum)
+        {
+            return ReadEnum(json, type, out value, out error);
+        }
+
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            if (json.ValueKind != JsonValueKind.Number)
+            {
+                return Fail("expected a number", out error);
+            }
+
+            if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+            {
+                value = Convert.ChangeType(json.GetDouble(), type, CultureInfo.InvariantCulture);
+                return true;
+            }
+
+            if (!json.TryGetInt64(out long whole))
+            {
+                return Fail("expected a whole number", out error);
+            }
+
+            value = Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            return true;
+        }
+
+        if (TryReadMaths(json, type, out value))
+        {
+            return true;
+        }
+
+        if (typeof(EngineObject).IsAssignableFrom(type) && json.ValueKind == JsonValueKind.Object)
+        {
+            return ReadReference(json, type, out value, out error);
+        }
+
+        if (type.IsArray)
+        {
+            Type element = type.GetElementType()!;
+            if (json.ValueKind != JsonValueKind.Array)
+            {
+                return Fail("expected an array", out error);
+            }
+
+            var array = Array.CreateInstance(element, json.GetArrayLength());
+            int i = 0;
+            foreach (JsonElement item in json.EnumerateArray())
+            {
+                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v))
+                {
+                    array.SetValue(v, i);
+                }
+
+                i++;
+            }
+
+            value = array;
+            return true;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type element = type.GetGenericArguments()[0];
+            if (json.ValueKind != JsonValueKind.Array)
+            {
+                return Fail("expected an array", out error);
+            }
+
+            var list = (IList)Activator.CreateInstance(type)!;
+            int i = 0;
+            foreach (JsonElement item in json.EnumerateArray())
+            {
+                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v))
+                {
+                    list.Add(v);
+                }
+
+                i++;
+            }
+
+            value = list;
+            return true;
+        }
+
+        if (json.ValueKind == JsonValueKind.Object && !typeof(EngineObject).IsAssignableFrom(type) && !type.IsAbstract && !type.IsInterface)
+        {
+            object? instance = type.IsValueType ? Activator.CreateInstance(type) : CreateOrNull(type);
+            if (instance is null)
+            {
+                return Fail("no parameterless constructor for " + type.Name, out error);
+            }
+
+            SetMembers(instance, json, objectName, owner + "." + field);
+            value = instance;
+            return true;
+        }
+
+        return Fail("cannot read " + json.ValueKind + " as " + type.Name, out error);
+    }
+
+    private static object? CreateOrNull(Type type)
+    {
+        ConstructorInfo? ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor?.Invoke(null);
+    }
+
+    private bool ReadReference(JsonElement json, Type type, out object? value, out string? error)
+    {
+        value = null;
+        error = null;
+        if (json.TryGetProperty("resource", out JsonElement resource))
+        {
+            string path = resource.GetString() ?? string.Empty;
+            object? loaded = _resources.Load(path, type);
+            if (loaded is null)
+            {
+                return Fail("no resource '" + path + "' of type " + type.Name, out error);
+            }
+
+            value = loaded;
+            return true;
+        }
+
+        if (!json.TryGetProperty("ref", out JsonElement idElement) || idElement.ValueKind != JsonValueKind.String)
+        {
+            return Fail("expected {\"ref\": id} or {\"resource\": path}", out error);
+        }
+
+        string id = idElement.GetString()!;
+        GameObject? go = _findById(id);
+        if (go is null)
+        {
+            return Fail("dangling reference to '" + id + "'", out error);
+        }
+
+        if (json.TryGetProperty("component", out JsonElement componentElement))
+        {
+            string typeName = componentElement.GetString() ?? string.Empty;
+            Component? c = go.GetComponent(typeName);
+            if (c is null || !type.IsInstanceOfType(c))
+            {
+                return Fail("object '" + id + "' has no component " + typeName + " fitting " + type.Name, out error);
+            }
+
+            value = c;
+            return true;
+        }
+
+        if (type == typeof(GameObject) || type == typeof(EngineObject))
+        {
+            value = go;
+            return true;
+        }
+
+        if (type == typeof(Transform))
+        {
+            value = go.Transform;
+            return true;
+        }
+
+        Component? component = go.GetComponent(type);
+        if (component is null)
+        {
+            return Fail("object '" + id + "' has no " + type.Name, out error);
+        }
+
+        value = component;
+        return true;
+    }
+
+    private static bool ReadEnum(JsonElement json, Type type, out object? value, out string? error)
+    {
+        error = null;
+        value = null;
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            value = Enum.ToObject(type, json.GetInt64());
+            return true;
+        }
+
+        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out object? parsed))
+        {
+            value = parsed;
+            return true;
+        }
+
+        return Fail("no value " + json.GetRawText() + " in " + type.Name, out error);
+    }
+
+    private static bool TryReadMaths(JsonElement json, Type type, out object? value)
+    {
+        value = null;
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            return false;
+        }
+
+        Span<float> n = stackalloc float[4];
+        int count = 0;
+        foreach (JsonElement item in json.EnumerateArray())
+        {
+            if (count == 4 || item.ValueKind != JsonValueKind.Number)
+            {
+                return false;
+            }
+
+            n[count++] = item.GetSingle();
+        }
+
+        if (type == typeof(Vector2) && count == 2)
+        {
+            value = new Vector2(n[0], n[1]);
+        }
+        else if (type == typeof(Vector3) && count == 3)
+        {
+            value = new Vector3(n[0], n[1], n[2]);
+        }
+        else if (type == typeof(Vector4) && count == 4)
+        {
+            value = new Vector4(n[0], n[1], n[2], n[3]);
+        }
+        else if (type == typeof(Quaternion) && count == 3)
+        {
+            value = Quaternion.Euler(n[0], n[1], n[2]);
+        }
+        else if (type == typeof(Quaternion) && count == 4)
+        {
+            value = new Quaternion(n[0], n[1], n[2], n[3]);
+        }
+        else if (type == typeof(Color) && count is 3 or 4)
+        {
+            value = new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1f);
+        }
+        else if (type == typeof(Rect) && count == 4)
+        {
+            value = new Rect(n[0], n[1], n[2], n[3]);
+        }
+
+        return value is not null;
+    }
+
+    private static bool Fail(string message, out string? error)
+    {
+        error = message;
+        return false;
+    }
+
+    private void Fault(string objectName, string owner, string field, string message)
+        => Log.Error(_file + ": object '" + objectName + "', " + owner + ", field '" + field + "': " + message);
+}

@@ -1,0 +1,257 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Loop;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly TestHost _host = new(dataPath: null, frameRate: 10f);
+    private readonly List<string> _seen = new();
+    private readonly Host _owner;
+
+    public RoutineTests()
+    {
+        _owner = new GameObject("Owner").AddComponent<Host>();
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_started_routine_runs_at_once_to_its_first_yield_then_once_per_frame()
+    {
+        _owner.StartCoroutine(Frames(3));
+        Assert.Equal(["0"], _seen);
+
+        _host.Step();
+        Assert.Equal(["0", "1"], _seen);
+        _host.Step(5);
+        Assert.Equal(["0", "1", "2", "end"], _seen);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)] // zero waits for the next frame
+    [InlineData(0.1f, 1)] // one frame at 10 fps
+    [InlineData(0.25f, 3)]
+    [InlineData(1f, 10)]
+    public void WaitForSeconds_resumes_in_the_first_frame_whose_game_time_reaches_the_wait(float seconds, int frames)
+    {
+        _owner.StartCoroutine(Wait(new WaitForSeconds(seconds)));
+        _host.Step(frames - 1);
+        Assert.DoesNotContain("after", _seen);
+        _host.Step();
+        Assert.Contains("after", _seen);
+    }
+
+    [Fact]
+    public void At_time_scale_zero_scaled_waits_freeze_real_time_waits_go_on_and_updates_see_zero_delta()
+    {
+        var probe = _owner.GameObject.AddComponent<DeltaProbe>();
+        _owner.StartCoroutine(Wait(new WaitForSeconds(0.2f), "scaled"));
+        _owner.StartCoroutine(Wait(new WaitForSecondsRealtime(0.2f), "real"));
+        Time.TimeScale = 0f;
+        long fixedBefore = _host.Runtime.Clock.FixedStepCount;
+        _host.Step(5);
+
+        Assert.Equal(["before", "before", "real"], _seen);
+        Assert.Equal(fixedBefore, _host.Runtime.Clock.FixedStepCount);
+        Assert.Equal(0f, probe.LastDelta);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+
+        Time.TimeScale = 1f;
+        _host.Step(2);
+        Assert.Equal(["before", "before", "real", "scaled"], _seen);
+    }
+
+    [Fact]
+    public void WaitForEndOfFrame_resumes_after_late_update_of_the_same_frame()
+    {
+        var late = _owner.GameObject.AddComponent<LateMarker>();
+        late.Seen = _seen;
+        _host.Step();
+        _seen.Clear();
+        _owner.StartCoroutine(Wait(WaitForEndOfFrame.Instance));
+        _seen.Add("started");
+        _host.Step();
+
+        Assert.Equal(["before", "started", "late", "after"], _seen);
+    }
+
+    [Fact]
+    public void Yielding_a_routine_waits_until_it_ends()
+    {
+        _owner.StartCoroutine(Outer());
+        _host.Step(5);
+
+        Assert.Equal(["outer", "0", "1", "2", "end", "outer done"], _seen);
+
+        IEnumerator Outer()
+        {
+            _seen.Add("outer");
+            yield return _owner.StartCoroutine(Frames(3));
+            _seen.Add("outer done");
+        }
+    }
+
+    [Fact]
+    public void Stopping_from_inside_a_routine_is_safe_and_ends_it()
+    {
+        Coroutine? self = null;
+        self = _owner.StartCoroutine(StopsItself());
+        _owner.StartCoroutine(Frames(3));
+        _host.Step(4);
+
+        Assert.True(self.IsDone);
+        Assert.Equal(["before", "0", "stopping", "1", "2", "end"], _seen);
+
+        IEnumerator StopsItself()
+        {
+            _seen.Add("before");
+            yield return null;
+            _seen.Add("stopping");
+            _owner.StopCoroutine(self);
+            yield return null;
+            _seen.Add("never");
+        }
+    }
+
+    [Fact]
+    public void StopAllCoroutines_from_inside_stops_every_routine_of_the_owner()
+    {
+        _owner.StartCoroutine(Frames(10));
+        _owner.StartCoroutine(StopsAll());
+        _host.Step(3);
+
+        Assert.Equal(["0", "1", "stop"], _seen);
+
+        IEnumerator StopsAll()
+        {
+            yield return null;
+            _seen.Add("stop");
+            _owner.StopAllCoroutines();
+            yield return null;
+            _seen.Add("never");
+        }
+    }
+
+    [Fact]
+    public void Routines_of_a_switched_off_or_destroyed_host_stop()
+    {
+        var other = new GameObject("Other").AddComponent<Host>();
+        _owner.StartCoroutine(Frames(10, "a"));
+        other.StartCoroutine(Frames(10, "b"));
+        _host.Step();
+        _owner.GameObject.SetActive(false);
+        EngineObject.Destroy(other.GameObject);
+        _host.Step(3);
+        _owner.GameObject.SetActive(true);
+        _host.Step(2);
+
+        // The destroy takes effect at the end of its frame, after that frame's routines.
+        Assert.Equal(["a0", "b0", "a1", "b1", "b2"], _seen);
+        Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
+    }
+
+    [Fact]
+    public void Routines_resume_in_the_order_they_started()
+    {
+        var second = new GameObject("Second").AddComponent<Host>();
+        second.StartCoroutine(Frames(3, "s"));
+        _owner.StartCoroutine(Frames(3, "o"));
+        _host.Step(2);
+
+        // The owner was made first, but its routine started second.
+        Assert.Equal(["s0", "o0", "s1", "o1", "s2", "o2"], _seen);
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_an_inactive_object_logs_and_does_nothing()
+    {
+        _owner.GameObject.SetActive(false);
+        Coroutine c = _owner.StartCoroutine(Frames(3));
+
+        Assert.True(c.IsDone);
+        Assert.Empty(_seen);
+        Assert.Single(_host.Logs, l => l.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void Invoke_calls_by_name_after_the_delay_and_repeats_until_cancelled()
+    {
+        _owner.Invoke(nameof(Host.Ping), 0.25f);
+        _owner.InvokeRepeating(nameof(Host.Tick), 0.05f, 0.2f);
+        Assert.True(_owner.IsInvoking(nameof(Host.Tick)));
+
+        _host.Step(2);
+        Assert.Equal(0, _owner.Pings);
+        Assert.Equal(1, _owner.Ticks);
+        _host.Step(1);
+        Assert.Equal(1, _owner.Pings);
+        _host.Step(4);
+        Assert.Equal(4, _owner.Ticks); // due at 0.15, 0.35, 0.55, 0.75
+
+        _owner.CancelInvoke(nameof(Host.Tick));
+        _host.Step(10);
+        Assert.Equal(4, _owner.Ticks);
+        Assert.False(_owner.IsInvoking());
+    }
+
+    [Fact]
+    public void Invoking_an_unknown_method_is_one_error_line()
+    {
+        _owner.Invoke("NoSuchMethod", 0f);
+        _host.Step();
+
+        Assert.Single(_host.Errors);
+        Assert.Contains("NoSuchMethod", _host.Errors[0].Message, StringComparison.Ordinal);
+    }
+
+    private IEnumerator Frames(int count, string prefix = "")
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _seen.Add(prefix + i);
+            yield return null;
+        }
+
+        if (prefix.Length == 0)
+        {
+            _seen.Add("end");
+        }
+    }
+
+    private IEnumerator Wait(YieldInstruction wait, string name = "after")
+    {
+        _seen.Add("before");
+        yield return wait;
+        _seen.Add(name);
+    }
+
+    public sealed class Host : Behaviour
+    {
+        public int Pings { get; private set; }
+
+        public int Ticks { get; private set; }
+
+        public void Ping() => Pings++;
+
+        public void Tick() => Ticks++;
+    }
+
+    public sealed class DeltaProbe : Behaviour, IUpdate
+    {
+        public float LastDelta { get; private set; } = -1f;
+
+        public void Update() => LastDelta = Time.DeltaTime;
+    }
+
+    public sealed class LateMarker : Behaviour, ILateUpdate
+    {
+        public List<string>? Seen { get; set; }
+
+        public void LateUpdate() => Seen?.Add("late");
+    }
+}
