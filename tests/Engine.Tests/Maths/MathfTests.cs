@@ -96,6 +96,17 @@ public sealed class MathfTests
     }
 
     [Fact]
+    public void SmoothDamp_stops_on_the_target_instead_of_passing_it()
+    {
+        float velocity = 100f;
+
+        float result = Mathf.SmoothDamp(0f, 1f, ref velocity, 0.3f, float.PositiveInfinity, 0.1f);
+
+        Assert.Equal(1f, result);
+        Assert.Equal(0f, velocity);
+    }
+
+    [Fact]
     public void SmoothDamp_with_no_time_step_stays_put()
     {
         float velocity = 2f;

@@ -272,6 +272,15 @@ public sealed class QuaternionTests
     }
 
     [Fact]
+    public void Slerp_between_equal_rotations_is_that_rotation()
+    {
+        Quaternion result = Quaternion.Slerp(Quaternion.Identity, Quaternion.Identity, 0.3f);
+
+        MathsAssert.Finite(result);
+        MathsAssert.SameRotation(Quaternion.Identity, result, 1e-4f);
+    }
+
+    [Fact]
     public void SlerpUnclamped_extrapolates()
     {
         Quaternion result = Quaternion.SlerpUnclamped(Quaternion.Identity, Quaternion.Euler(0f, 40f, 0f), 1.5f);

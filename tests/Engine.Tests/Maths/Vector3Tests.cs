@@ -277,6 +277,17 @@ public sealed class Vector3Tests
     }
 
     [Fact]
+    public void SmoothDamp_stops_on_the_target_instead_of_passing_it()
+    {
+        var velocity = new Vector3(0f, 0f, 100f);
+
+        Vector3 result = Vector3.SmoothDamp(Vector3.Zero, Vector3.Forward, ref velocity, 0.3f, float.PositiveInfinity, 0.1f);
+
+        Assert.Equal(Vector3.Forward, result);
+        Assert.Equal(Vector3.Zero, velocity);
+    }
+
+    [Fact]
     public void Scale_is_component_wise()
     {
         var v = new Vector3(1f, 2f, 3f);
