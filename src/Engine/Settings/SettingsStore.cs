@@ -1,3 +1,616 @@
-// Stand-in until the store lands.
+using System;
+using System.Buffers;
+using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.IO;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Engine;
-public sealed class SettingsStore { public SettingsStore(string p){} public int GetInt(string k,int d=0)=>d; public float GetFloat(string k,float d=0)=>d; public string GetString(string k,string d="")=>d; public void SetInt(string k,int v){} public void SetFloat(string k,float v){} public void SetString(string k,string v){} public bool HasKey(string k)=>false; public void DeleteKey(string k){} public void DeleteAll(){} public void Save(){} }
+
+/// <summary>
+/// Typed key-value store kept in one JSON file: the game's progress and options.
+/// </summary>
+/// <remarks>
+/// <para>
+/// The file is read lazily, on the first call of any member, so constructing a store does no I/O.
+/// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, unreadable)
+/// is logged once, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>, <c>.damaged.2</c>, …)
+/// and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace it.
+/// </para>
+/// <para>
+/// <see cref="Save"/> writes <c>&lt;file&gt;.tmp</c> beside the target, flushes it to disk and renames it
+/// over the target, so a crash or failure never leaves a half-written file in its place. A leftover
+/// temporary file is deleted at load and never read.
+/// </para>
+/// <para>
+/// All members are thread-safe. Disk writes in <see cref="Save"/> happen outside the lock that guards
+/// the values, so reads on the main thread are not held up by a save on another thread.
+/// Use one store per file.
+/// </para>
+/// </remarks>
+public sealed class SettingsStore
+{
+    private const int FormatVersion = 1;
+    private const string VersionProperty = "version";
+    private const string ValuesProperty = "values";
+    private const string IntKind = "int";
+    private const string FloatKind = "float";
+    private const string StringKind = "string";
+
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Indented = true,
+        // Non-ASCII text stays readable in the file; it is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly string _filePath;
+    private readonly string _tempPath;
+    private readonly object _gate = new();
+    private readonly object _saveGate = new();
+
+    // Boxed int, float or string; the box's type is the value's type.
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    private volatile bool _loaded;
+    private bool _protectFile;
+    private long _changeCount;
+    private long _savedChangeCount;
+
+    /// <summary>Creates a store kept in <paramref name="filePath"/>; the file is read on first use.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="filePath"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty or not a valid path.</exception>
+    public SettingsStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        _filePath = Path.GetFullPath(filePath);
+        _tempPath = _filePath + ".tmp";
+    }
+
+    /// <summary>The full path of the store's file.</summary>
+    public string FilePath => _filePath;
+
+    /// <summary>Returns the int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        return TryGet(key, out object? value) && value is int result ? result : defaultValue;
+    }
+
+    /// <summary>Returns the float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        return TryGet(key, out object? value) && value is float result ? result : defaultValue;
+    }
+
+    /// <summary>Returns the string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        return TryGet(key, out object? value) && value is string result ? result : defaultValue;
+    }
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
+    public void SetInt(string key, int value)
+    {
+        Set(key, value, static (old, value) => old is int current && current == (int)value);
+    }
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any type. The value is kept exactly, -0 and infinities included (any NaN reads back as NaN).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
+    public void SetFloat(string key, float value)
+    {
+        Set(key, value, static (old, value) =>
+            old is float current && BitConverter.SingleToInt32Bits(current) == BitConverter.SingleToInt32Bits((float)value));
+    }
+
+    /// <summary>
+    /// Stores a string under <paramref name="key"/>, replacing any value of any type.
+    /// Null is stored as an empty string; an unpaired surrogate is stored as U+FFFD, as the file cannot hold it.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
+    public void SetString(string key, string? value)
+    {
+        Set(key, ReplaceUnpairedSurrogates(value ?? string.Empty), static (old, value) =>
+            old is string current && string.Equals(current, (string)value, StringComparison.Ordinal));
+    }
+
+    /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public bool HasKey(string key)
+    {
+        return TryGet(key, out _);
+    }
+
+    /// <summary>Removes the value stored under <paramref name="key"/>, if any.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+            {
+                _changeCount++;
+            }
+        }
+    }
+
+    /// <summary>Removes every value.</summary>
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        lock (_gate)
+        {
+            if (_values.Count > 0)
+            {
+                _values.Clear();
+                _changeCount++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the values to the file if they changed since the last load or save. Never throws for I/O:
+    /// on failure the old file is left as it was, one error is logged and the values stay in memory for a later try.
+    /// </summary>
+    public void Save()
+    {
+        EnsureLoaded();
+        string? error;
+
+        // Saves run one at a time so a later snapshot can never be overwritten by an earlier one.
+        lock (_saveGate)
+        {
+            byte[] content;
+            long changeCount;
+            lock (_gate)
+            {
+                if (_changeCount == _savedChangeCount)
+                {
+                    return;
+                }
+
+                if (_protectFile)
+                {
+                    error = "Settings not saved: '" + _filePath + "' could not be loaded or kept aside, so it is not replaced.";
+                    content = [];
+                    changeCount = 0;
+                }
+                else
+                {
+                    error = null;
+                    content = Serialize();
+                    changeCount = _changeCount;
+                }
+            }
+
+            error ??= WriteAtomically(content);
+            if (error is null)
+            {
+                lock (_gate)
+                {
+                    _savedChangeCount = changeCount;
+                }
+            }
+        }
+
+        // Logged outside the locks: a log subscriber may call back into the store.
+        if (error is not null)
+        {
+            Log.Error(error);
+        }
+    }
+
+    private bool TryGet(string key, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out value);
+        }
+    }
+
+    private void Set(string key, object value, Func<object, object, bool> isSame)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (HasUnpairedSurrogate(key))
+        {
+            // The file would store it as U+FFFD, which could merge two keys into one.
+            throw new ArgumentException("The key has an unpaired surrogate and cannot be stored.", nameof(key));
+        }
+
+        EnsureLoaded();
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out object? old) && isSame(old, value))
+            {
+                return;
+            }
+
+            _values[key] = value;
+            _changeCount++;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        (LogType Type, string Message)? report;
+        lock (_gate)
+        {
+            if (_loaded)
+            {
+                return;
+            }
+
+            report = Load();
+            _loaded = true;
+        }
+
+        // Logged outside the lock: a log subscriber may call back into the store.
+        if (report is { } line)
+        {
+            Log.Write(line.Type, line.Message);
+        }
+    }
+
+    // Called under _gate; returns the line to log, if any.
+    private (LogType Type, string Message)? Load()
+    {
+        DeleteLeftoverTempFile();
+        if (!File.Exists(_filePath))
+        {
+            return null;
+        }
+
+        string problem;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(_filePath);
+            if (TryParse(bytes, _values, out problem))
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read (" + e.Message + ")";
+        }
+
+        _values.Clear();
+        string? asidePath = MoveAside(out string? moveError);
+        if (asidePath is null)
+        {
+            _protectFile = true;
+            return (LogType.Error, "Settings file '" + _filePath + "' " + problem + " and could not be kept aside ("
+                + moveError + "); starting with empty settings and leaving the file in place.");
+        }
+
+        // Nothing is left at the path, so the first save writes a good file even without changes.
+        _changeCount++;
+        return (LogType.Warning, "Settings file '" + _filePath + "' " + problem + "; kept as '" + asidePath
+            + "', starting with empty settings.");
+    }
+
+    private void DeleteLeftoverTempFile()
+    {
+        try
+        {
+            if (File.Exists(_tempPath))
+            {
+                File.Delete(_tempPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A save will report the path if it is still in the way.
+        }
+    }
+
+    private string? MoveAside(out string? error)
+    {
+        try
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                string asidePath = attempt == 0
+                    ? _filePath + ".damaged"
+                    : _filePath + ".damaged." + attempt.ToString(CultureInfo.InvariantCulture);
+                if (File.Exists(asidePath) || Directory.Exists(asidePath))
+                {
+                    continue;
+                }
+
+                File.Move(_filePath, asidePath, overwrite: false);
+                error = null;
+                return asidePath;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, object> values, out string problem)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8))
+        {
+            // Editors may add a byte order mark; the reader does not accept one.
+            json = json[3..];
+        }
+
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(json);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "is not a JSON object";
+                return false;
+            }
+
+            if (!root.TryGetProperty(VersionProperty, out JsonElement version)
+                || !version.TryGetInt32(out int versionNumber) || versionNumber != FormatVersion)
+            {
+                problem = "has no version " + FormatVersion.ToString(CultureInfo.InvariantCulture);
+                return false;
+            }
+
+            if (!root.TryGetProperty(ValuesProperty, out JsonElement entries) || entries.ValueKind != JsonValueKind.Object)
+            {
+                problem = "has no '" + ValuesProperty + "' object";
+                return false;
+            }
+
+            foreach (JsonProperty entry in entries.EnumerateObject())
+            {
+                if (!TryReadValue(entry.Value, out object? value))
+                {
+                    problem = "has a bad value for key '" + entry.Name + "'";
+                    return false;
+                }
+
+                if (!values.TryAdd(entry.Name, value))
+                {
+                    problem = "has key '" + entry.Name + "' twice";
+                    return false;
+                }
+            }
+
+            problem = string.Empty;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = "is not valid JSON (" + e.Message + ")";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Raised by GetString for text that is not valid UTF-16 once unescaped.
+            problem = "has bad text (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    private static bool TryReadValue(JsonElement element, [NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        using JsonElement.ObjectEnumerator properties = element.EnumerateObject();
+        if (!properties.MoveNext())
+        {
+            return false;
+        }
+
+        JsonProperty typed = properties.Current;
+        if (properties.MoveNext())
+        {
+            return false;
+        }
+
+        JsonElement data = typed.Value;
+        switch (typed.Name)
+        {
+            case IntKind when data.ValueKind == JsonValueKind.Number && data.TryGetInt32(out int intValue):
+                value = intValue;
+                return true;
+            case FloatKind when TryReadFloat(data, out float floatValue):
+                value = floatValue;
+                return true;
+            case StringKind when data.ValueKind == JsonValueKind.String:
+                value = data.GetString()!;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement data, out float value)
+    {
+        switch (data.ValueKind)
+        {
+            case JsonValueKind.Number:
+                return float.TryParse(data.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            case JsonValueKind.String when data.ValueEquals("NaN"):
+                value = float.NaN;
+                return true;
+            case JsonValueKind.String when data.ValueEquals("Infinity"):
+                value = float.PositiveInfinity;
+                return true;
+            case JsonValueKind.String when data.ValueEquals("-Infinity"):
+                value = float.NegativeInfinity;
+                return true;
+            default:
+                value = 0f;
+                return false;
+        }
+    }
+
+    // Called under _gate.
+    private byte[] Serialize()
+    {
+        string[] keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(VersionProperty, FormatVersion);
+            writer.WriteStartObject(ValuesProperty);
+            foreach (string key in keys)
+            {
+                writer.WriteStartObject(key);
+                switch (_values[key])
+                {
+                    case int intValue:
+                        writer.WriteNumber(IntKind, intValue);
+                        break;
+                    case float floatValue:
+                        WriteFloat(writer, floatValue);
+                        break;
+                    case string stringValue:
+                        writer.WriteString(StringKind, stringValue);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteFloat(Utf8JsonWriter writer, float value)
+    {
+        writer.WritePropertyName(FloatKind);
+        if (float.IsNaN(value))
+        {
+            writer.WriteStringValue("NaN");
+        }
+        else if (float.IsInfinity(value))
+        {
+            writer.WriteStringValue(value > 0f ? "Infinity" : "-Infinity");
+        }
+        else
+        {
+            // "R" is the shortest text that parses back to the same bits, -0 included.
+            writer.WriteRawValue(value.ToString("R", CultureInfo.InvariantCulture));
+        }
+    }
+
+    // Returns the error to log, or null once the file is in place.
+    private string? WriteAtomically(byte[] content)
+    {
+        bool tempCreated = false;
+        try
+        {
+            string? folder = Path.GetDirectoryName(_filePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempCreated = true;
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(_tempPath, _filePath, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (tempCreated)
+            {
+                TryDeleteTemp();
+            }
+
+            return "Settings not saved to '" + _filePath + "': " + e.Message;
+        }
+    }
+
+    private void TryDeleteTemp()
+    {
+        try
+        {
+            File.Delete(_tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Deleted at the next load instead.
+        }
+    }
+
+    private static bool HasUnpairedSurrogate(string text)
+    {
+        int index = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (index < 0)
+        {
+            return false;
+        }
+
+        for (int i = index; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string ReplaceUnpairedSurrogates(string text)
+    {
+        if (!HasUnpairedSurrogate(text))
+        {
+            return text;
+        }
+
+        char[] chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '\uFFFD';
+            }
+        }
+
+        return new string(chars);
+    }
+}
