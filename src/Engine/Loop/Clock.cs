@@ -19,6 +19,9 @@ public sealed class Clock
 
     internal double FrameGameTime { get; set; }
 
+    /// <summary>Scaled seconds since start at the end of the last frame.</summary>
+    public double FrameGameTimeSeconds => FrameGameTime;
+
     /// <summary>Scaled time of the last fixed step.</summary>
     public double FixedTimeExact { get; internal set; }
 

@@ -1,0 +1,89 @@
+using System;
+using System.Collections;
+using System.IO;
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Benchmarks;
+
+/// <summary>One engine frame with 1,000 behaviours that each get a message by name and run a routine.</summary>
+[MemoryDiagnoser]
+public class EngineFrameBenchmark
+{
+    private const int Count = 1000;
+    private readonly GameObject[] _objects = new GameObject[Count];
+    private Runtime _runtime = null!;
+    private string _folder = string.Empty;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
+        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
+        Log.Handler = new SilentHandler();
+        for (int i = 0; i < Count; i++)
+        {
+            _objects[i] = new GameObject("Actor" + i);
+            _objects[i].AddComponent<Actor>();
+        }
+
+        // Warm-up: starts, method caches, list growth.
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void Frame()
+    {
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            _objects[i].SendMessage("Hit", _objects[i].Transform);
+        }
+
+        _runtime.Step();
+    }
+
+    public sealed class Actor : Behaviour, IStart, IUpdate
+    {
+        private int _hits;
+        private int _ticks;
+
+        public void Start() => StartCoroutine(Tick());
+
+        public void Update() => _hits &= 0xFFFF;
+
+        public void Hit(Transform by) => _hits++;
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                _ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class SilentHandler : ILogHandler
+    {
+        public void LogMessage(LogType type, string message, EngineObject? context)
+        {
+        }
+
+        public void LogException(Exception exception, EngineObject? context)
+        {
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public sealed class GameObjectTests : IDisposable
+{
+    private readonly TestHost _host = new(dataPath: null);
+
+    public void Dispose() => _host.Dispose();
+
+    private const string Tree = """
+        { "objects": [
+          { "id": "root", "name": "Root", "components": [ { "type": "BaseProbe" } ] },
+          { "id": "arm", "name": "Arm", "parent": "root", "components": [ { "type": "DerivedProbe" } ] },
+          { "id": "hand", "name": "Hand", "parent": "arm", "active": false, "components": [ { "type": "DerivedProbe" } ] },
+          { "id": "other", "name": "Arm" }
+        ] }
+        """;
+
+    [Fact]
+    public void Find_by_name_takes_the_first_active_in_creation_order_and_paths_walk_children()
+    {
+        _host.LoadSceneJson(Tree);
+        GameObject root = GameObject.Find("Root")!;
+
+        Assert.Same(root.Transform.GetChild(0).GameObject, GameObject.Find("Arm"));
+        Assert.Same(root.Transform.GetChild(0).GameObject, GameObject.Find("Root/Arm"));
+        Assert.Same(root.Transform.GetChild(0).GameObject, GameObject.Find("/Root/Arm"));
+        Assert.Null(GameObject.Find("Hand")); // inactive objects are not found by name
+        Assert.Null(GameObject.Find("Root/Arm/Hand"));
+        Assert.NotNull(root.Transform.Find("Arm/Hand")); // a transform finds inactive children
+        Assert.Null(GameObject.Find("Arm/Hand")); // a path starts at a root
+        Assert.Null(GameObject.Find("Nobody"));
+    }
+
+    [Fact]
+    public void Components_are_found_by_type_base_type_interface_and_type_name()
+    {
+        _host.LoadSceneJson(Tree);
+        GameObject root = GameObject.Find("Root")!;
+        GameObject arm = GameObject.Find("Arm")!;
+
+        Assert.IsType<DerivedProbe>(arm.GetComponent<BaseProbe>());
+        Assert.NotNull(arm.GetComponent<IProbe>());
+        Assert.IsType<DerivedProbe>(arm.GetComponent("BaseProbe"));
+        Assert.IsType<DerivedProbe>(arm.GetComponent("Engine.Tests.Core.DerivedProbe"));
+        Assert.Null(root.GetComponent<DerivedProbe>());
+        Assert.Null(arm.GetComponent("NoSuchType"));
+
+        Assert.IsType<BaseProbe>(root.GetComponentInChildren<BaseProbe>());
+        Assert.IsType<DerivedProbe>(root.GetComponentInChildren<DerivedProbe>());
+        Assert.Single(root.GetComponentsInChildren<DerivedProbe>());
+        Assert.Equal(2, root.GetComponentsInChildren<DerivedProbe>(includeInactive: true).Length);
+    }
+
+    [Fact]
+    public void GetComponentInParent_starts_at_the_object_itself_then_walks_up()
+    {
+        _host.LoadSceneJson(Tree);
+        GameObject hand = GameObject.Find("Root")!.Transform.Find("Arm/Hand")!.GameObject;
+
+        GameObject root = GameObject.Find("Root")!;
+
+        Assert.Same(hand.GetComponent<DerivedProbe>(), hand.GetComponentInParent<DerivedProbe>());
+        Assert.Same(hand.GetComponent<DerivedProbe>(), hand.GetComponentInParent<IProbe>()); // nearest first
+        Assert.IsType<BaseProbe>(root.Transform.GetChild(0).Parent!.GameObject.GetComponentInParent<BaseProbe>());
+        Assert.Null(hand.GetComponentInParent<Marker2>());
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
+    {
+        var parent = new GameObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.Euler(0, 90, 0);
+        var child = new GameObject("C");
+        child.Transform.Position = new Vector3(10, 0, 5);
+
+        child.Transform.SetParent(parent.Transform);
+        Assert.True(child.Transform.Position == new Vector3(10, 0, 5));
+        Assert.True(child.Transform.LocalPosition == new Vector3(-5, 0, 0));
+
+        child.Transform.SetParent(null, worldPositionStays: false);
+        Assert.True(child.Transform.Position == new Vector3(-5, 0, 0));
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        b.Transform.SetParent(a.Transform);
+
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_switches_the_child_off()
+    {
+        var parent = new GameObject("P");
+        parent.SetActive(false);
+        var child = new GameObject("C");
+        var r = child.AddComponent<Recorder>();
+        r.RecordFrames = false;
+        Trace.Clear();
+
+        child.Transform.SetParent(parent.Transform);
+
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(["C.OnDisable"], Trace.Lines);
+    }
+
+    [Fact]
+    public void Instantiating_a_live_object_copies_its_children_and_points_inner_references_at_the_copies()
+    {
+        _host.LoadSceneJson("""
+            { "objects": [
+              { "id": "a", "name": "A", "components": [ { "type": "Linker", "fields": { "Child": { "ref": "b" }, "Outside": { "ref": "o" } } } ] },
+              { "id": "b", "name": "B", "parent": "a" },
+              { "id": "o", "name": "O" }
+            ] }
+            """);
+        GameObject a = GameObject.Find("A")!;
+
+        GameObject copy = EngineObject.Instantiate(a);
+        var link = copy.GetComponent<Linker>()!;
+
+        Assert.NotSame(a, copy);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, link.Child);
+        Assert.Same(GameObject.Find("O"), link.Outside);
+        Assert.Equal("A", copy.Name);
+    }
+
+    [Fact]
+    public void Layers_are_0_to_31_and_tags_default_to_untagged()
+    {
+        var go = new GameObject("G");
+        Assert.Equal("Untagged", go.Tag);
+        go.Layer = 31;
+        Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
+        go.Tag = "Player";
+        Assert.Same(go, GameObject.FindWithTag("Player"));
+        Assert.True(go.CompareTag("Player"));
+    }
+}
+
+public interface IProbe
+{
+}
+
+public class BaseProbe : Behaviour, IProbe
+{
+}
+
+public sealed class DerivedProbe : BaseProbe
+{
+}
+
+public sealed class Marker2 : Behaviour
+{
+}
+
+public sealed class Linker : Behaviour
+{
+    public GameObject? Child;
+    public GameObject? Outside;
+}
