@@ -436,13 +436,18 @@ internal sealed partial class ObjectRegistry
     }
 
     /// <summary>Destroys at once every object not kept across loads (a replacing scene load).</summary>
-    public void DestroyAllNotKept()
+    public void DestroyAllNotKept() => DestroyRoots(keepKept: true);
+
+    /// <summary>Destroys at once every object, kept ones too (the application ends).</summary>
+    public void DestroyEverything() => DestroyRoots(keepKept: false);
+
+    private void DestroyRoots(bool keepKept)
     {
         // Roots only: their children go with them. Snapshot, since OnDestroy may create objects.
         GameObject[] snapshot = _objects.ToArray();
         foreach (GameObject go in snapshot)
         {
-            if (!go.IsDestroyed && go.Transform.Parent is null && !go.KeepOnLoad)
+            if (!go.IsDestroyed && go.Transform.Parent is null && !(keepKept && go.KeepOnLoad))
             {
                 DestroyObjectNow(go);
             }

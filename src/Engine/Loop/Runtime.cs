@@ -294,7 +294,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    /// <summary>Saves the settings and stops being the current runtime.</summary>
+    /// <summary>Ends the application: destroys every object (OnDisable, OnDestroy), saves the settings and stops being the current runtime.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -303,6 +303,8 @@ public sealed partial class Runtime : IDisposable
         }
 
         _disposed = true;
+        s_current = this;
+        Objects.DestroyEverything();
         Settings.Save();
         if (s_current == this)
         {

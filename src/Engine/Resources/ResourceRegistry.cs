@@ -67,6 +67,19 @@ public sealed class ResourceRegistry
         _kinds[kind] = loader;
     }
 
+    /// <summary>How many times unused resources were released.</summary>
+    public int UnloadCount { get; private set; }
+
+    /// <summary>
+    /// Forgets the loaded resources, so that the next load reads them again. Objects that still hold
+    /// a resource keep it; nothing is destroyed.
+    /// </summary>
+    public void UnloadUnused()
+    {
+        _loaded.Clear();
+        UnloadCount++;
+    }
+
     /// <summary>True when a resource file has that path.</summary>
     public bool Exists(string path) => _files.ContainsKey(Normalise(path));
 

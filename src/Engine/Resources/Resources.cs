@@ -8,6 +8,9 @@ public static class Resources
         where T : EngineObject
         => Runtime.Current.Resources.Load<T>(path);
 
+    /// <summary>Releases resources nothing refers to (here: forgets the cache).</summary>
+    public static void UnloadUnusedAssets() => Runtime.Current.Resources.UnloadUnused();
+
     /// <summary>The resource at <paramref name="path"/>, whatever it is.</summary>
     public static EngineObject? Load(string path) => Runtime.Current.Resources.Load(path, typeof(EngineObject));
 }
