@@ -38,7 +38,6 @@ public static class Application
     }
 
     /// <summary>Would open the address in the device's browser; here it is logged and recorded, never opened.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1054:URI parameters should not be strings", Justification = "The game hands over the text it has.")]
     public static void OpenURL(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
