@@ -1,3 +1,5 @@
+using System;
+
 namespace Engine;
 
 /// <summary>The running application.</summary>
@@ -15,10 +17,30 @@ public static class Application
     /// <summary>True once quitting was asked for.</summary>
     public static bool QuitRequested => Runtime.Current.Application.QuitRequested;
 
+    /// <summary>The platform the game runs on (Android unless the host says otherwise).</summary>
+    public static RuntimePlatform Platform => Runtime.Current.Platform.RuntimePlatform;
+
+    /// <summary>
+    /// The frame rate the game asks for; -1 is the platform's default. The simulated clock keeps
+    /// the host's frame rate whatever is set here.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => Runtime.Current.Platform.TargetFrameRate;
+        set => Runtime.Current.Platform.TargetFrameRate = value;
+    }
+
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void Quit()
     {
         Log.Info("Application.Quit");
         Runtime.Current.Application.QuitRequested = true;
+    }
+
+    /// <summary>Would open the address in the device's browser; here it is logged and recorded, never opened.</summary>
+    public static void OpenURL(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Runtime.Current.Platform.OpenURL(url);
     }
 }
