@@ -1,0 +1,100 @@
+using System;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Animations;
+
+public sealed class AnimationEventTests : IDisposable
+{
+    private readonly TestHost _host = AnimationFixture.NewHost();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    // idle: 1 s loop, OnStep(1) at 0 and OnStep(2) at 0.5. A frame is 1/64 s.
+    [InlineData("idle", 1f, 144, new[] { "OnStep(1)", "OnStep(2)", "OnStep(1)", "OnStep(2)", "OnStep(1)" })]
+    // At speed 100 each frame crosses several loops; the events still come once each, in time order.
+    [InlineData("idle", 100f, 2, new[] { "OnStep(1)", "OnStep(2)", "OnStep(1)", "OnStep(2)", "OnStep(1)", "OnStep(2)", "OnStep(1)" })]
+    // Backwards from 0: 0, then -0.5, then -1.
+    [InlineData("idle", -1f, 80, new[] { "OnStep(1)", "OnStep(2)", "OnStep(1)" })]
+    // swing: 1 s ping-pong, OnSwing(0.25) at 0.25, so at 0.25 going up, 1.75 coming down and 2.25.
+    [InlineData("swing", 1f, 144, new[] { "OnSwing(0.25)", "OnSwing(0.25)", "OnSwing(0.25)" })]
+    // attack: 0.5 s once, OnHit(sword) at 0.25 and OnDone at its end; nothing after it stopped.
+    [InlineData("attack", 1f, 64, new[] { "OnHit(sword)", "OnDone()" })]
+    public void Events_fire_once_per_crossing_of_their_time_in_time_order(string clip, float speed, int frames, string[] expected)
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        var log = anim.GetComponent<ClipEventLog>()!;
+        anim[clip]!.Speed = speed;
+
+        anim.Play(clip);
+        _host.Step(frames);
+
+        Assert.Equal(expected, log.Seen);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Rewinding_fires_the_events_at_the_start_again_and_setting_the_time_skips_those_between()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        var log = anim.GetComponent<ClipEventLog>()!;
+        anim.Play("idle");
+        _host.Step(8);
+
+        anim.Rewind("idle");
+        _host.Step(8);
+        anim["idle"]!.Time = 0.75f;
+        _host.Step(8);
+
+        Assert.Equal(["OnStep(1)", "OnStep(1)"], log.Seen);
+        Assert.Equal(0.875f, anim["idle"]!.Time);
+    }
+
+    [Fact]
+    public void A_receiver_that_stops_the_clip_drops_the_rest_of_its_events_that_frame()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        anim.GameObject.AddComponent<StopOnHit>();
+        var log = anim.GetComponent<ClipEventLog>()!;
+        anim["attack"]!.Speed = 100f;
+
+        anim.Play("attack");
+        _host.Step(2);
+
+        Assert.Equal(["OnHit(sword)"], log.Seen);
+        Assert.False(anim.IsPlaying());
+        Assert.Equal(0f, anim["attack"]!.Time);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Events_reach_every_behaviour_of_the_object_after_the_update_and_before_the_late_update()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        var order = anim.GameObject.AddComponent<PhaseOrder>();
+        anim.Play("attack");
+
+        _host.Step(16);
+
+        // The hit at 0.25 s falls in the 16th frame.
+        Assert.Equal(["Update", "LateUpdate", "Update", "OnHit", "LateUpdate"], order.Lines[^5..]);
+        Assert.Equal(["OnHit(sword)"], anim.GetComponent<ClipEventLog>()!.Seen);
+    }
+
+    public sealed class StopOnHit : Behaviour
+    {
+        public void OnHit() => GetComponent<Animation>()!.Stop();
+    }
+
+    public sealed class PhaseOrder : Behaviour, IUpdate, ILateUpdate
+    {
+        public System.Collections.Generic.List<string> Lines { get; } = new();
+
+        public void Update() => Lines.Add("Update");
+
+        public void LateUpdate() => Lines.Add("LateUpdate");
+
+        public void OnHit() => Lines.Add("OnHit");
+    }
+}
