@@ -388,4 +388,22 @@ public sealed class QBKLoggerTests : IDisposable
         Assert.Empty(old.Records);
         Assert.Single(current.Records);
     }
+
+    [Fact]
+    public void A_crash_file_of_the_last_run_reaches_the_log_server_through_the_exception_appender()
+    {
+        using var server = new LoopbackServer();
+        _test.Platform.Settings[QBKLogger.PREF_LAST_RUN_IDENTIFIER] = "old id";
+        File.WriteAllText(_test.Platform.PathOf("/session_crash.log"), "old id Exception Loop 9 boom%#NL#");
+        QBKLogger logger = Make();
+        ExceptionAppender appender = QBKLogger.AddAppender(
+            new ExceptionAppender(Servers.Ordered(_test, server.Address), E_LogType.Error, E_LogType.Exception, 32, false, -1, 100, 120f, _test.Environment));
+
+        QBKLogger.CheckForExceptionsFromLastRun();
+
+        Assert.True(server.WaitForLines(1));
+        Assert.Equal(new[] { "old id Exception CorvaneCrashReport 0 System.Exception: old id Exception Loop 9 boom%#NL#%#NL#" }, server.Lines);
+        Assert.Equal(logger.Identifier, appender.SessionIdentifier);
+        Assert.False(File.Exists(_test.Platform.PathOf("/session_crash.log")));
+    }
 }

@@ -36,8 +36,8 @@ public sealed class CorvaneLogAppender : LogAppender
 
         if (m_EnableTimeStamp && timeSinceStartup > 0f)
         {
-            // Whole milliseconds first, so that 59.9996 s reads 00:01:00.000 and not 00:00:60.000.
-            long milliseconds = (long)Math.Round(timeSinceStartup * 1000.0, MidpointRounding.AwayFromZero);
+            // Whole milliseconds first, so that 59.9996 s reads 00:01:00.000 and not 00:00:60.000; an infinite time stays in range.
+            long milliseconds = (long)Math.Min(Math.Round(timeSinceStartup * 1000.0, MidpointRounding.AwayFromZero), 1e15);
             long hours = milliseconds / 3_600_000;
             long minutes = milliseconds / 60_000 % 60;
             long seconds = milliseconds / 1000 % 60;

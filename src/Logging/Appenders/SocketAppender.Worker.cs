@@ -116,7 +116,9 @@ public sealed partial class SocketAppender
                 // The reader stops first: a writer waiting for room must not wait for a thread that is leaving.
                 lock (m_Parent._workerGate)
                 {
-                    if (ReferenceEquals(m_Parent.m_Worker, this))
+                    // A worker that has been replaced leaves the queue to its successor.
+                    Worker? current = m_Parent.m_Worker;
+                    if (current is null || ReferenceEquals(current, this))
                     {
                         Queue.ReaderActive = false;
                         if (m_InvalidateQueue)

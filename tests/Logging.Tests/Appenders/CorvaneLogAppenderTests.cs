@@ -18,6 +18,8 @@ public sealed class CorvaneLogAppenderTests
     [InlineData("Net", 59.9996f, true, true, "Net [ 00:01:00.000 ] attack")]
     [InlineData("Net", 0.0004f, true, true, "Net [ 00:00:00.000 ] attack")]
     [InlineData("Net", -5f, true, true, "Net attack")]
+    [InlineData("Net", float.NaN, true, true, "Net attack")]
+    [InlineData("Net", float.PositiveInfinity, true, true, "Net [ 277777777:46:40.000 ] attack")]
     public void Console_line_has_optional_group_and_time_stamp(string group, float time, bool withTime, bool withGroup, string expected)
     {
         using var test = new TestEnvironment();
