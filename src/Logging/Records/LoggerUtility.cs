@@ -1,0 +1,56 @@
+using System;
+using System.Collections.Generic;
+
+namespace Quellbrook.Logging;
+
+/// <summary>Shared constants of the logging library, its log record (<see cref="LogObject"/>) and its log queue (<see cref="LogQueue"/>).</summary>
+public static partial class LoggerUtility
+{
+    /// <summary>The line end of every stored or sent line.</summary>
+    public const string LINE_END = "\n";
+
+    /// <summary>Removed from every record's text.</summary>
+    public const string CARRIAGE_RET = "\r";
+
+    /// <summary>Stands for a line break inside a record's text.</summary>
+    public const string NEW_LINE_TOKEN = "%#NL#";
+
+    /// <summary>Separates the fields of a record in files.</summary>
+    public const string PARAM_TOKEN = "%#PRM#";
+
+    /// <summary>The crash file, under the persistent data path.</summary>
+    public const string FILE_CRASH = "/session_crash.log";
+
+    /// <summary>The names of <see cref="E_LogType"/> in value order.</summary>
+    public static IReadOnlyList<string> LogTypeNames { get; } = ["Info", "Warning", "Error", "Assert", "Exception", "Disabled"];
+
+    /// <summary>The name of a level; every value outside <see cref="E_LogType.Info"/> to <see cref="E_LogType.Exception"/> is named "Disabled".</summary>
+    public static string GetLogTypeName(E_LogType type) =>
+        type is >= E_LogType.Info and <= E_LogType.Exception ? LogTypeNames[(int)type] : LogTypeNames[^1];
+
+    /// <summary>
+    /// Reads the text form of <paramref name="value"/> as a member name of <typeparamref name="T"/>, ignoring case and
+    /// surrounding blanks; numbers, lists and anything else give <paramref name="defaultValue"/>.
+    /// </summary>
+    public static T EnumTryParse<T>(object? value, T defaultValue)
+        where T : struct, Enum
+    {
+        string? text = value?.ToString()?.Trim();
+        if (string.IsNullOrEmpty(text))
+        {
+            return defaultValue;
+        }
+
+        string[] names = Enum.GetNames<T>();
+        T[] values = Enum.GetValues<T>();
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (string.Equals(names[i], text, StringComparison.OrdinalIgnoreCase))
+            {
+                return values[i];
+            }
+        }
+
+        return defaultValue;
+    }
+}

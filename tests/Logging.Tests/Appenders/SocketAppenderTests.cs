@@ -1,0 +1,202 @@
+using System;
+using System.Linq;
+using System.Net.Sockets;
+using System.Text;
+using System.Threading;
+using Quellbrook.Logging;
+using Quellbrook.Logging.Tests.Fakes;
+using Xunit;
+using static Quellbrook.Logging.LoggerUtility;
+
+namespace Quellbrook.Logging.Tests.Appenders;
+
+public sealed class SocketAppenderTests : IDisposable
+{
+    private const string Session = "9b1c Android Blade 1.0 Ann Release";
+
+    private readonly TestEnvironment _test = new();
+    private readonly LoopbackServer _server = new();
+    private SocketAppender? _appender;
+
+    public void Dispose()
+    {
+        _appender?.Disable(true);
+        _server.Dispose();
+        _test.Dispose();
+    }
+
+    private SocketAppender Make(ServerList list, int pool = 32, bool waitIfFull = false, bool restricted = false)
+    {
+        _appender = new SocketAppender(list, pool, waitIfFull, restricted, _test.Environment);
+        _appender.SetSessionIdentifier(Session);
+        return _appender;
+    }
+
+    [Fact]
+    public void Records_reach_the_server_as_utf8_lines_byte_for_byte()
+    {
+        SocketAppender appender = Make(Servers.Ordered(_test, _server.Address));
+
+        appender.LogMessage(E_LogType.Error, "Net", 12.5f, "connection lost", null, null);
+        appender.LogMessage(E_LogType.Warning, "Combat AI", 0.125f, "Grüße ✓ eins\r\nzwei", "at Hit()\nat Swing()", null);
+
+        Assert.True(_server.WaitForLines(2));
+        byte[] expected = Encoding.UTF8.GetBytes(
+            Session + " Error Net 12.5 connection lost%#NL#\n" +
+            Session + " Warning Combat.AI 0.125 Grüße ✓ eins%#NL#zwei%#NL#at Hit()%#NL#at Swing()\n");
+        Assert.Equal(expected, _server.Bytes);
+        Assert.Equal(1, _server.ConnectionCount);
+    }
+
+    [Fact]
+    public void Before_the_list_is_ordered_nothing_is_sent_and_a_waiting_writer_drops_instead_of_blocking()
+    {
+        _test.Network.PingTimes[System.Net.IPAddress.Loopback] = 1;
+        var list = new ServerList([_server.Address], _test.Environment);
+        SocketAppender appender = Make(list, waitIfFull: true);
+
+        var writer = new Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                appender.LogMessage(E_LogType.Info, "g", 1f, "m" + i, null, null);
+            }
+        });
+        writer.Start();
+        Assert.True(writer.Join(TimeSpan.FromSeconds(30)), "the writer blocked");
+        Assert.Equal(0, _server.ConnectionCount);
+
+        Servers.Run(list.FindBest_Coroutine());
+
+        Assert.True(Poll.Until(() => _server.Lines.Any(l => l.Contains(" m99%#NL#", StringComparison.Ordinal))));
+        int[] numbers = _server.Lines.Select(l => int.Parse(l.Split(' ')[^1][1..^5], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(numbers.Length <= 31);
+        Assert.Equal(numbers.OrderBy(n => n).Distinct(), numbers);
+    }
+
+    [Fact]
+    public void A_pool_below_32_is_raised_with_an_error_line()
+    {
+        SocketAppender appender = Make(new ServerList([], _test.Environment), pool: 8);
+
+        Assert.Equal(32, appender.Queue.Size);
+        Assert.Equal("SocketAppender: Can't set lower (8) log pool than is allowed (32)", _test.Log.Texts[0]);
+    }
+
+    [Fact]
+    public void With_restricted_groups_only_allowed_groups_are_queued()
+    {
+        SocketAppender appender = Make(new ServerList([_server.Address], _test.Environment), restricted: true);
+        appender.AddAllowedGroup("Net");
+
+        appender.LogMessage(E_LogType.Error, "AI", 1f, "no", null, null);
+        appender.LogMessage(E_LogType.Error, "Net", 1f, "yes", null, null);
+
+        Assert.Equal(1, appender.Queue.Count());
+        Assert.Equal("yes", appender.Queue.Peek()!.Message);
+    }
+
+    [Fact]
+    public void Three_connection_attempts_without_a_failed_send_end_the_worker_and_later_records_are_not_queued()
+    {
+        SocketAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+
+        Assert.True(Poll.Until(() => !appender.IsRunning));
+
+        Assert.True(_test.Log.Contains("QBKLogger: SocketAppender: Connection count try reached MAX: Socket Appender Disabling"));
+        Assert.Equal(3, _test.Log.Texts.Count(t => t.StartsWith("QBKLogger: crash during connect. Exception: ", StringComparison.Ordinal)));
+        appender.LogMessage(E_LogType.Error, "g", 1f, "late", null, null);
+        Assert.Equal(0, appender.Queue.Count());
+        Assert.False(appender.Queue.IsValid);
+
+        appender.Enable();
+        Assert.False(appender.IsRunning);
+        appender.Disable(true);
+        appender.Enable();
+        Assert.True(appender.IsRunning);
+    }
+
+    [Fact]
+    public void A_record_that_fails_three_times_is_dropped_on_the_next_attempt_without_being_sent()
+    {
+        var queue = new LogQueue(8, false);
+        queue.Enqueue(Session, E_LogType.Error, "g", 1f, "m", null, null);
+        int sends = 0;
+
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            Assert.False(SocketAppender.Worker.SendOne(queue, new StringBuilder(), _ => { sends++; return 0; }, _test.Environment));
+            Assert.Equal(3 - attempt, queue.Peek()!.SendTryCount);
+        }
+
+        Assert.True(SocketAppender.Worker.SendOne(queue, new StringBuilder(), _ => { sends++; return 0; }, _test.Environment));
+
+        Assert.Equal(3, sends);
+        Assert.False(queue.IsSomethingToRead());
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("short")]
+    [InlineData("error")]
+    public void A_short_empty_or_failed_send_keeps_the_record_for_a_retry(string failure)
+    {
+        var queue = new LogQueue(8, false);
+        queue.Enqueue(Session, E_LogType.Error, "g", 1f, "m", null, null);
+        Func<byte[], int> send = failure switch
+        {
+            "nothing" => _ => 0,
+            "short" => bytes => bytes.Length - 1,
+            _ => _ => throw new SocketException((int)SocketError.ConnectionReset),
+        };
+
+        Assert.False(SocketAppender.Worker.SendOne(queue, new StringBuilder(), send, _test.Environment));
+
+        Assert.Equal(2, queue.Peek()!.SendTryCount);
+        Assert.Equal(failure == "error", _test.Log.ContainsStart("Socket send exception: "));
+    }
+
+    [Fact]
+    public void A_whole_send_removes_the_record()
+    {
+        var queue = new LogQueue(8, false);
+        queue.Enqueue(Session, E_LogType.Info, "g", 2f, "m", null, null);
+        byte[]? sent = null;
+
+        Assert.True(SocketAppender.Worker.SendOne(queue, new StringBuilder(), bytes => { sent = bytes; return bytes.Length; }, _test.Environment));
+
+        Assert.Equal(Encoding.UTF8.GetBytes(Session + " Info g 2 m%#NL#\n"), sent);
+        Assert.False(queue.IsSomethingToRead());
+    }
+
+    [Fact]
+    public void Stopping_a_worker_that_has_no_sender_yet_is_safe()
+    {
+        SocketAppender appender = Make(new ServerList([_server.Address], _test.Environment));
+
+        appender.Disable(true);
+        appender.Dispose();
+
+        Assert.True(Poll.Until(() => !appender.IsRunning));
+    }
+
+    [Fact]
+    public void Pause_and_resume_keep_one_worker_and_deliver_each_record_once()
+    {
+        SocketAppender appender = Make(Servers.Ordered(_test, _server.Address));
+        appender.LogMessage(E_LogType.Info, "g", 1f, "before", null, null);
+        Assert.True(_server.WaitForLines(1));
+
+        appender.OnApplicationPause(true);
+        Assert.False(appender.IsRunning);
+        appender.LogMessage(E_LogType.Info, "g", 1f, "while paused", null, null);
+        appender.OnApplicationPause(false);
+        appender.OnApplicationPause(false);
+        Assert.True(appender.IsRunning);
+        appender.LogMessage(E_LogType.Info, "g", 1f, "after", null, null);
+
+        Assert.True(_server.WaitForLines(2));
+        Assert.Equal(new[] { Session + " Info g 1 before%#NL#", Session + " Info g 1 after%#NL#" }, _server.Lines);
+        Assert.Equal(2, _server.ConnectionCount);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text;
+using Quellbrook.Logging;
+using Xunit;
+using static Quellbrook.Logging.LoggerUtility;
+
+namespace Quellbrook.Logging.Tests.Records;
+
+public sealed class LogObjectTests
+{
+    private const string Session = "3f2a-b1 Android Game 1.0.2 Ann Release";
+
+    private static LogObject Make(E_LogType type, string? group, float time, object? message, object? stack = null, int tries = 3)
+    {
+        var record = new LogObject();
+        record.Fill(Session, type, group, time, message, stack, null, tries);
+        return record;
+    }
+
+    [Fact]
+    public void Socket_form_is_blank_separated_without_try_count_and_ends_with_token_and_line_end()
+    {
+        LogObject record = Make(E_LogType.Error, "Net", 12.5f, "connection lost");
+
+        string line = record.ToString(new StringBuilder(), " ", false, true);
+
+        Assert.Equal("3f2a-b1 Android Game 1.0.2 Ann Release Error Net 12.5 connection lost%#NL#\n", line);
+    }
+
+    [Fact]
+    public void File_form_carries_try_count_and_a_separator_before_the_call_stack()
+    {
+        LogObject record = Make(E_LogType.Warning, "AI", 3.25f, "first\r\nsecond", "at A()\nat B()", tries: 2);
+
+        string line = record.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+
+        Assert.Equal(
+            "3f2a-b1 Android Game 1.0.2 Ann Release%#PRM#Warning%#PRM#AI%#PRM#3.25%#PRM#2%#PRM#first%#NL#second%#NL#%#PRM#at A()%#NL#at B()",
+            line);
+    }
+
+    [Fact]
+    public void Socket_form_puts_the_call_stack_right_after_the_message_token()
+    {
+        LogObject record = Make(E_LogType.Exception, "G", 1f, "boom", "at X()\n");
+
+        Assert.Equal(Session + " Exception G 1 boom%#NL#at X()%#NL#\n", record.ToString(new StringBuilder(), " ", false, true));
+    }
+
+    [Theory]
+    [InlineData("a b", "a.b")]
+    [InlineData("", "NoGroup")]
+    [InlineData(null, "NoGroup")]
+    [InlineData("x  y z", "x..y.z")]
+    public void Missing_message_and_group_blanks_are_written_as_the_format_says(string? group, string written)
+    {
+        LogObject record = Make(E_LogType.Info, group, 0f, null);
+
+        Assert.Equal(Session + " Info " + written + " 0 !!! Message is null%#NL#", record.ToString(new StringBuilder(), " ", false, false));
+    }
+
+    [Fact]
+    public void Line_breaks_anywhere_become_tokens_and_carriage_returns_vanish()
+    {
+        var record = new LogObject();
+        record.Fill("s\r\n1", E_LogType.Info, "g", 2f, "a\r\nb\rc\n", null, null, 3);
+
+        Assert.Equal("s%#NL#1 Info g 2 a%#NL#bc%#NL#%#NL#\n", record.ToString(new StringBuilder(), " ", false, true));
+    }
+
+    [Theory]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(1234.5677f, "1234.5677")]
+    [InlineData(-2f, "-2")]
+    [InlineData(1e-7f, "1E-07")]
+    public void Time_uses_the_invariant_culture_whatever_the_current_culture(float time, string written)
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NegativeSign = "~";
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            LogObject record = Make(E_LogType.Info, "g", time, "m", tries: -12);
+
+            Assert.Equal("S%#PRM#Info%#PRM#g%#PRM#" + written + "%#PRM#-12%#PRM#m%#NL#%#PRM#",
+                record.ToString(new StringBuilder(), PARAM_TOKEN, true, false).Replace(Session, "S"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(E_LogType.Disabled, "Disabled")]
+    [InlineData((E_LogType)5, "Disabled")]
+    [InlineData((E_LogType)(-1), "Disabled")]
+    [InlineData(E_LogType.Assert, "Assert")]
+    public void Type_names_never_index_outside_the_table(E_LogType type, string name)
+    {
+        Assert.Equal(name, GetLogTypeName(type));
+        Assert.StartsWith(Session + " " + name + " ", Make(type, "g", 0f, "m").ToString());
+    }
+
+    [Fact]
+    public void Utf8_bytes_of_a_non_ascii_message_are_the_encoded_text()
+    {
+        LogObject record = Make(E_LogType.Info, "g", 0f, "Grüße ✓");
+
+        byte[] bytes = Encoding.UTF8.GetBytes(record.ToString(new StringBuilder(), " ", false, true));
+
+        Assert.Equal(Encoding.UTF8.GetBytes(Session + " Info g 0 Grüße ✓%#NL#\n"), bytes);
+    }
+
+    [Fact]
+    public void File_form_reads_back_with_the_same_fields_and_writes_the_same_line_again()
+    {
+        LogObject original = Make(E_LogType.Assert, "Cam Rig", 98.125f, "x\ny", "at Z()", tries: 1);
+        string line = original.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+
+        var back = new LogObject(line, PARAM_TOKEN);
+
+        Assert.Equal(Session, back.SessionId);
+        Assert.Equal(E_LogType.Assert, back.Type);
+        Assert.Equal("Cam.Rig", back.Group);
+        Assert.Equal(98.125f, back.TimeSinceStartup);
+        Assert.Equal(1, back.SendTryCount);
+        Assert.Equal("x%#NL#y%#NL#", back.Message);
+        Assert.Equal("at Z()", back.CallStack);
+        Assert.Equal(line, back.ToString(new StringBuilder(), PARAM_TOKEN, true, false));
+        Assert.Equal(Session + " Assert Cam.Rig 98.125 x%#NL#y%#NL#at Z()\n", back.ToString(new StringBuilder(), " ", false, true));
+    }
+
+    public static TheoryData<string, E_LogType, string, float, int, string?, string> BadLines => new()
+    {
+        { "S%#PRM#Nonsense%#PRM#G%#PRM#12,5%#PRM#many%#PRM#m%#NL#%#PRM#st", E_LogType.Info, "G", 0f, 3, "m%#NL#", "st" },
+        { "S%#PRM#eXcEpTiOn%#PRM#G%#PRM#7%#PRM#0%#PRM#m%#NL#%#PRM#", E_LogType.Exception, "G", 7f, 0, "m%#NL#", "" },
+        { "S%#PRM#2%#PRM#G", E_LogType.Info, "G", 0f, 3, null, "" },
+        { "S%#PRM#Warning", E_LogType.Warning, "", 0f, 3, null, "" },
+        { "S", E_LogType.Info, "", 0f, 3, null, "" },
+        { "S%#PRM#Error%#PRM#G%#PRM#1.5", E_LogType.Error, "G", 1.5f, 3, null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void Reading_back_keeps_defaults_for_bad_or_missing_fields(string line, E_LogType type, string group, float time, int tries, string? message, string stack)
+    {
+        var record = new LogObject(line, PARAM_TOKEN);
+
+        Assert.Equal("S", record.SessionId);
+        Assert.Equal(type, record.Type);
+        Assert.Equal(group, record.Group);
+        Assert.Equal(time, record.TimeSinceStartup);
+        Assert.Equal(tries, record.SendTryCount);
+        Assert.Equal(message, record.Message);
+        Assert.Equal(stack, record.CallStack);
+    }
+
+    [Fact]
+    public void Clear_keeps_only_the_session_id()
+    {
+        LogObject record = Make(E_LogType.Error, "G", 5f, "m", "s", tries: 0);
+
+        record.Clear();
+
+        Assert.Equal(Session, record.SessionId);
+        Assert.Equal(E_LogType.Info, record.Type);
+        Assert.Equal(string.Empty, record.Group);
+        Assert.Equal(0f, record.TimeSinceStartup);
+        Assert.Null(record.Message);
+        Assert.Equal(string.Empty, record.CallStack);
+        Assert.Equal(3, record.SendTryCount);
+    }
+
+    [Theory]
+    [InlineData("warning", E_LogType.Warning)]
+    [InlineData(" ERROR ", E_LogType.Error)]
+    [InlineData("Disabled", E_LogType.Disabled)]
+    [InlineData("2", E_LogType.Assert)]
+    [InlineData("666", E_LogType.Assert)]
+    [InlineData("Info, Warning", E_LogType.Assert)]
+    [InlineData("", E_LogType.Assert)]
+    [InlineData(null, E_LogType.Assert)]
+    public void EnumTryParse_accepts_member_names_only(string? text, E_LogType expected)
+    {
+        Assert.Equal(expected, EnumTryParse(text, E_LogType.Assert));
+    }
+}
