@@ -138,7 +138,7 @@ internal static class InputEventJson
                     return false;
                 }
 
-                var names = new string[list.GetArrayLength()];
+                string[] names = new string[list.GetArrayLength()];
                 int i = 0;
                 foreach (JsonElement name in list.EnumerateArray())
                 {

@@ -80,7 +80,7 @@ public sealed class InputState : IEngineSystem
     /// <summary>Touches on the screen this frame.</summary>
     public int TouchCount => _primary.Count;
 
-    /// <summary>This frame's touches on the screen, in the order the fingers came down.</summary>
+    /// <summary>This frame's touches on the screen, in the order the fingers came down (valid until the next frame).</summary>
     public ReadOnlySpan<Touch> Touches => _primary.Touches;
 
     /// <summary>Touches on the secondary surface this frame (0 while it is not enabled).</summary>
@@ -322,7 +322,7 @@ public sealed class InputState : IEngineSystem
             return;
         }
 
-        var copy = new string[names.Length];
+        string[] copy = new string[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             copy[i] = names[i] ?? string.Empty;

@@ -8,6 +8,7 @@ namespace Engine;
 /// reads the source) or at times (real seconds since the source was set; an event fires in the
 /// first frame at or after its time). Events of one frame come in the order they were added, those
 /// by frame before those by time. An entry added for a frame or time already gone fires in the next frame.
+/// A script plays once.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
