@@ -1,0 +1,81 @@
+using System;
+using System.IO;
+using System.Linq;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Input;
+
+public sealed class RecordingTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "input-recording-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_from_its_file_frame_by_frame()
+    {
+        string path = Path.Combine(_folder, "run.jsonl");
+        ScriptedInput script = new ScriptedInput()
+            .Tap(0, new Vector2(100.25f, 50), frame: 2, frames: 3)
+            .Drag(1, new Vector2(10, 10), new Vector2(40, 70), frame: 3, frames: 3)
+            .At(8, InputEvent.TouchBegan(2, new Vector2(5, 5)), InputEvent.TouchEnded(2, new Vector2(5, 5)))
+            .Tap(0, new Vector2(180, 180), frame: 9, frames: 2, secondary: true)
+            .At(1, InputEvent.SecondarySurface(966, 360))
+            .Hold(KeyCode.Space, frame: 4, frames: 5)
+            .Axis("Horizontal", 0.7f, fromFrame: 3, toFrame: 12)
+            .Joysticks(6, "Pad", string.Empty);
+
+        string[] live;
+        int lines;
+        using (var host = new TestHost(dataPath: null))
+        {
+            InputReader reader = InputScene.LoadReader(host);
+            Engine.Input.SecondaryTouchEnabled = true;
+            using var recorder = new InputRecorder(script, path);
+            host.Runtime.Input.Source = recorder;
+            host.Step(20);
+            live = reader.Seen.Select(s => s.Text).ToArray();
+            lines = recorder.LinesWritten;
+            Assert.Empty(host.Errors);
+        }
+
+        string[] replayed;
+        using (var host = new TestHost(dataPath: null))
+        {
+            InputReader reader = InputScene.LoadReader(host);
+            Engine.Input.SecondaryTouchEnabled = true;
+            var recording = new RecordedInput(path);
+            host.Runtime.Input.Source = recording;
+            host.Step(20);
+            replayed = reader.Seen.Select(s => s.Text).ToArray();
+            Assert.Equal(13, recording.LastFrame);
+            Assert.Empty(host.Errors);
+        }
+
+        Assert.Equal(live, replayed);
+        Assert.Equal(lines, File.ReadAllLines(path).Length);
+        Assert.Contains(live, l => l.Contains("Moved", StringComparison.Ordinal) && l.Contains("down held", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_line_that_is_not_valid_is_one_error_and_the_rest_replays()
+    {
+        using var host = new TestHost(dataPath: null);
+        InputReader reader = InputScene.LoadReader(host);
+        host.Runtime.Input.Source = new RecordedInput(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Input", "broken-recording.jsonl"));
+
+        host.Step(4);
+
+        Assert.Equal(new[] { "down held", "held", "up", "-" }, reader.Seen.Select(s => s.KeyText));
+        Assert.Equal(2, host.Errors.Count);
+        Assert.Contains("broken-recording.jsonl:2: events[0]", host.Errors[0].Message, StringComparison.Ordinal);
+        Assert.Contains("broken-recording.jsonl:3: not valid JSON", host.Errors[1].Message, StringComparison.Ordinal);
+    }
+}
