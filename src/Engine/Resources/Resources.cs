@@ -8,6 +8,9 @@ public static class Resources
         where T : EngineObject
         => Runtime.Current.Resources.Load<T>(path);
 
+    /// <summary>True when a resource file has that path.</summary>
+    public static bool Exists(string path) => Runtime.Current.Resources.Exists(path);
+
     /// <summary>Releases resources nothing refers to (here: forgets the cache).</summary>
     public static void UnloadUnusedAssets() => Runtime.Current.Resources.UnloadUnused();
 
