@@ -17,7 +17,7 @@ internal static class AudioClipLoader
             return null;
         }
 
-        if (!root.TryGetProperty("length", out JsonElement lengthJson) || !lengthJson.TryGetDouble(out double length)
+        if (!root.TryGetProperty("length", out JsonElement lengthJson) || lengthJson.ValueKind != JsonValueKind.Number || !lengthJson.TryGetDouble(out double length)
             || !(length >= 0) || double.IsInfinity(length))
         {
             Log.Error(file + ": an audio clip needs a \"length\" of 0 seconds or more");
@@ -25,14 +25,14 @@ internal static class AudioClipLoader
         }
 
         int channels = 1;
-        if (root.TryGetProperty("channels", out JsonElement channelsJson) && (!channelsJson.TryGetInt32(out channels) || channels < 1))
+        if (root.TryGetProperty("channels", out JsonElement channelsJson) && (channelsJson.ValueKind != JsonValueKind.Number || !channelsJson.TryGetInt32(out channels) || channels < 1))
         {
             Log.Error(file + ": \"channels\" is a whole number of 1 or more");
             return null;
         }
 
         int frequency = 44100;
-        if (root.TryGetProperty("frequency", out JsonElement frequencyJson) && (!frequencyJson.TryGetInt32(out frequency) || frequency < 1))
+        if (root.TryGetProperty("frequency", out JsonElement frequencyJson) && (frequencyJson.ValueKind != JsonValueKind.Number || !frequencyJson.TryGetInt32(out frequency) || frequency < 1))
         {
             Log.Error(file + ": \"frequency\" is a whole number of 1 Hz or more");
             return null;
