@@ -66,7 +66,16 @@ public sealed class AudioSystem : IEngineSystem
         // Advancing never registers or unregisters a source (ends only request destroys).
         for (int i = 0; i < _sources.Count; i++)
         {
-            _sources[i].Advance(delta, frame);
+            AudioSource source = _sources[i];
+            if (source.IsDestroyed)
+            {
+                // Destroyed before it was ever enabled, so no OnDisable took it out.
+                Unregister(source);
+                i--;
+                continue;
+            }
+
+            source.Advance(delta, frame);
         }
     }
 

@@ -28,8 +28,6 @@ public sealed class ParticleSimulator : IEngineSystem
         }
     }
 
-    internal Clock Clock => _clock;
-
     void IEngineSystem.Animate()
     {
         float delta = _clock.DeltaTime;

@@ -313,6 +313,26 @@ public sealed class AudioTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Steady_play_allocates_nothing_per_frame()
+    {
+        AudioSource source = LoadSpeaker();
+        source.Loop = true;
+        source.Play();
+        source.PlayOneShot(source.Clip);
+        _host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            _host.Step();
+            source.PlayOneShot(source.Clip);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(source.IsPlaying);
+    }
+
     public sealed class PlayAtPointOnUpdate : Behaviour, IUpdate
     {
         public AudioClip? Clip;

@@ -253,6 +253,28 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Steady_emission_allocates_nothing_per_frame()
+    {
+        ParticleSystem system = LoadEmitter("\"EmissionRate\": 100, \"StartLifetime\": 1");
+        void Run()
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                _host.Step();
+                system.Emit(1);
+            }
+        }
+
+        // The first run grows the ring to the particles alive; the same load again needs nothing new.
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(system.ParticleCount, 100, 200);
+    }
+
     public sealed class BurstOnFirstUpdate : Behaviour, IUpdate
     {
         private bool _done;
