@@ -116,6 +116,12 @@ public sealed class AudioTests : IDisposable
         Assert.True(source.IsPaused);
         Assert.Equal(0.2f, source.Time, 4);
 
+        // A one-shot started during the pause sounds; the held clip does not move.
+        source.PlayOneShot(Resources.Load<AudioClip>("Sounds/named"));
+        _host.Step(3);
+        Assert.Equal(0, source.OneShotCount);
+        Assert.Equal(0.2f, source.Time, 4);
+
         source.UnPause();
         _host.Step();
         Assert.True(source.IsPlaying);
@@ -127,8 +133,8 @@ public sealed class AudioTests : IDisposable
         Assert.False(source.IsPaused);
         Assert.Equal(0f, source.Time);
 
-        // Only the one Play is a start; pausing and resuming are not.
-        Assert.Single(_host.Runtime.Audio.Plays);
+        // Pausing and resuming are not starts.
+        Assert.Equal(["hit", "Swish"], _host.Runtime.Audio.Plays.Select(p => p.Clip));
         Assert.Empty(_host.Errors);
     }
 
@@ -206,6 +212,26 @@ public sealed class AudioTests : IDisposable
         music.SetActive(true);
         Assert.True(source.IsPlaying);
         Assert.Equal(2, _host.Runtime.Audio.Plays.CountOf("music"));
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void A_copy_of_a_playing_source_has_its_settings_but_does_not_play_until_told()
+    {
+        AudioSource source = LoadSpeaker();
+        source.Pitch = 1.5f;
+        source.Loop = true;
+        source.Play();
+        _host.Step(2);
+
+        AudioSource copy = EngineObject.Instantiate(source.GameObject).GetComponent<AudioSource>()!;
+
+        Assert.Same(source.Clip, copy.Clip);
+        Assert.Equal(0.8f, copy.Volume);
+        Assert.Equal(1.5f, copy.Pitch);
+        Assert.True(copy.Loop);
+        Assert.False(copy.IsPlaying);
+        Assert.Equal(0f, copy.Time);
         Assert.Empty(_host.Errors);
     }
 
