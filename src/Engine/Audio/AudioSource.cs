@@ -203,7 +203,7 @@ public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable
         _paused = false;
     }
 
-    /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at the volume times <paramref name="volumeScale"/>.</summary>
+    /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at the volume times <paramref name="volumeScale"/> (0 to 1).</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null)
