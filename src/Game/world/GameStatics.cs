@@ -1,0 +1,18 @@
+namespace Talvane;
+
+/// <summary>
+/// Puts every static of the game back to its start value. The engine's runtime is made fresh for
+/// each run, but statics live as long as the process: a new run in the same process calls this first.
+/// </summary>
+public static class GameStatics
+{
+    /// <summary>Clears the singletons, caches and static settings of the game.</summary>
+    public static void Reset()
+    {
+        Game.ClearInstances();
+        Game.ResetStatics();
+        GameAchievements.Instance = null;
+        ComixLevel.DoneButtonShowDelay = 0f;
+        PlayerPreferences.Install(null);
+    }
+}
