@@ -24,6 +24,10 @@ internal static class HeadlessRun
         }
 
         Directory.CreateDirectory(options.SaveFolder);
+
+        // Scene files name game components; the game's assembly must be known before any load.
+        ComponentTypes.Register(typeof(Game).Assembly);
+        GameStatics.Reset();
         int errors = 0;
         LogCallback countErrors = (_, _, type) =>
         {
