@@ -70,8 +70,9 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Equal(CollisionFlags.Below | CollisionFlags.Sides, walker.LastFlags);
         AssertNear(new Vector3(1.42f, Skin, 3f), Hero.Transform.Position);
 
-        // The controller's velocity is what it really covered: only the parallel part is left.
-        AssertNear(new Vector3(0f, 0f, 3f), Hero.GetComponent<CharacterController>()!.Velocity, 0.01f);
+        // The controller's velocity is what the move really covered: the parallel part, and the drop back
+        // from the walker's lift of 1 m/s.
+        AssertNear(new Vector3(0f, -1f, 3f), Hero.GetComponent<CharacterController>()!.Velocity, 0.01f);
         Assert.Empty(_host.Errors);
     }
 

@@ -46,6 +46,7 @@ public sealed class TriggerEventTests : IDisposable
         // It walked on the ground the whole way, touching nothing but the ground.
         var walker = GameObject.Find("Hero")!.GetComponent<PhysicsWalker>()!;
         Assert.Equal(CollisionFlags.Below, walker.SeenFlags);
+        Assert.Equal(0, walker.FramesOffGround);
         Assert.Equal(0.08f, Hero.Position.Y, 3);
         Assert.Empty(_host.Errors);
     }
