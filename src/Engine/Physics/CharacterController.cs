@@ -103,10 +103,16 @@ public sealed class CharacterController : Collider
     /// <summary>
     /// Moves by <paramref name="motion"/> (metres, world space), stopping at and sliding along every solid,
     /// enabled collider on a layer it collides with (not its own object's or its children's). Returns where it
-    /// touched; a controller that is disabled or switched off does not move.
+    /// touched; a controller that is disabled or switched off does not move (one warning line).
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The motion is not finite.</exception>
     public CollisionFlags Move(Vector3 motion)
     {
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        {
+            throw new ArgumentOutOfRangeException(nameof(motion), motion, "A move is a finite displacement.");
+        }
+
         if (!InWorld)
         {
             Log.Warning("CharacterController.Move on a controller that is not enabled and active: " + Name, this);

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         float groundCos = MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad);
 
         // Nothing beyond the move's length (plus the capsule) can be met: sliding never lengthens it.
-        var area = Shape.Round(bottom, top, radius).Bounds;
+        Bounds area = Shape.Round(bottom, top, radius).Bounds;
         area.Expand(2f * (motion.Magnitude + radius + skin));
         GatherBlockers(controller, area);
 

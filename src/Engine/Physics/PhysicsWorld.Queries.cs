@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = Physics.AllLayers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var sphere = Shape.Round(position, position, MathF.Max(0f, radius));
+        Shape sphere = Shape.Round(position, position, MathF.Max(0f, radius));
         Bounds area = sphere.Bounds;
         int count = 0;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
     /// <summary>True when any collider on a layer of the mask touches the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius, int layerMask = Physics.DefaultRaycastLayers)
     {
-        var sphere = Shape.Round(position, position, MathF.Max(0f, radius));
+        Shape sphere = Shape.Round(position, position, MathF.Max(0f, radius));
         Bounds area = sphere.Bounds;
         for (int i = 0; i < _colliders.Count; i++)
         {

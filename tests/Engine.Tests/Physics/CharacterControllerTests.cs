@@ -44,13 +44,14 @@ public sealed class CharacterControllerTests : IDisposable
     [InlineData("jumps into the ceiling", new[] { -6f, 0.5f, 0f }, new[] { 0f, 1f, 0f }, CollisionFlags.Above, new[] { -6f, 0.92f, 0f })]
     [InlineData("moves through free air", new[] { 0f, 0.5f, 0f }, new[] { 1f, 0f, 0f }, CollisionFlags.None, new[] { 1f, 0.5f, 0f })]
     [InlineData("walks along the ground", new[] { 0f, Skin, 0f }, new[] { 0f, 0f, 1f }, CollisionFlags.None, new[] { 0f, Skin, 1f })]
+    [InlineData("stands sunk into the ground", new[] { 0f, -0.3f, 0f }, new[] { 0f, 0f, 0f }, CollisionFlags.Below, new[] { 0f, Skin, 0f })]
     [InlineData("falls towards the wall", new[] { 0f, Skin, 0f }, new[] { 3f, -0.5f, 0f }, CollisionFlags.Below | CollisionFlags.Sides, new[] { 1.42f, Skin, 0f })]
     public void Move_reports_where_it_touched_and_stops_at_the_skin(string what, float[] start, float[] motion, CollisionFlags expected, float[] end)
     {
         _host.LoadSceneJson(Course(start[0], start[1], start[2], MoveOnce(motion[0], motion[1], motion[2])));
         _host.Step();
 
-        var mover = Hero.GetComponent<PhysicsMoveOnce>()!;
+        PhysicsMoveOnce mover = Hero.GetComponent<PhysicsMoveOnce>()!;
         Assert.True(mover.Moved, what);
         Assert.Equal(expected, mover.Flags);
         AssertNear(new Vector3(end[0], end[1], end[2]), Hero.Transform.Position);
@@ -66,13 +67,36 @@ public sealed class CharacterControllerTests : IDisposable
         _host.LoadSceneJson(Course(0f, Skin, 0f, Walk(3f, 3f)));
         _host.StepSeconds(1f);
 
-        var walker = Hero.GetComponent<PhysicsWalker>()!;
+        PhysicsWalker walker = Hero.GetComponent<PhysicsWalker>()!;
         Assert.Equal(CollisionFlags.Below | CollisionFlags.Sides, walker.LastFlags);
         AssertNear(new Vector3(1.42f, Skin, 3f), Hero.Transform.Position);
 
         // The controller's velocity is what the move really covered: the parallel part, and the drop back
         // from the walker's lift of 1 m/s.
         AssertNear(new Vector3(0f, -1f, 3f), Hero.GetComponent<CharacterController>()!.Velocity, 0.01f);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Walking_across_the_seam_of_two_ground_boxes_stays_on_the_ground()
+    {
+        _host.LoadSceneJson("""
+            { "objects": [
+              { "name": "Near", "layer": 10, "position": [0, -0.5, 0],
+                "components": [ { "type": "BoxCollider", "fields": { "Size": [4, 1, 4] } } ] },
+              { "name": "Far", "layer": 10, "position": [4, -1, 0],
+                "components": [ { "type": "BoxCollider", "fields": { "Size": [4, 2, 4] } } ] },
+              { "name": "Hero", "position": [0, 0.08, 0],
+                "components": [ { "type": "CharacterController", "fields": { "Center": [0, 1, 0] } },
+                                { "type": "PhysicsWalker", "fields": { "Speed": [3, 0, 0] } } ] }
+            ] }
+            """);
+        _host.StepSeconds(1f);
+
+        PhysicsWalker walker = Hero.GetComponent<PhysicsWalker>()!;
+        AssertNear(new Vector3(3f, Skin, 0f), Hero.Transform.Position);
+        Assert.Equal(CollisionFlags.Below, walker.SeenFlags);
+        Assert.Equal(0, walker.FramesOffGround);
         Assert.Empty(_host.Errors);
     }
 
@@ -175,7 +199,7 @@ public sealed class CharacterControllerTests : IDisposable
         _host.LoadSceneJson(scene);
         _host.StepSeconds(1.5f);
 
-        var walker = Hero.GetComponent<PhysicsWalker>()!;
+        PhysicsWalker walker = Hero.GetComponent<PhysicsWalker>()!;
         if (climbs)
         {
             Assert.True(Hero.Transform.Position.Y > 0.3f, "climbed to " + Hero.Transform.Position);

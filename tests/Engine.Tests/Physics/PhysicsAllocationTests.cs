@@ -28,8 +28,8 @@ public sealed class PhysicsAllocationTests : IDisposable
                 "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody", "fields": { "IsKinematic": true } } ] }
             ] }
             """);
-        var controller = GameObject.Find("Hero")!.GetComponent<CharacterController>()!;
-        var crate = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        CharacterController controller = GameObject.Find("Hero")!.GetComponent<CharacterController>()!;
+        Rigidbody crate = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
         IEngineSystem world = _host.Runtime.Physics;
         var hits = new RaycastHit[4];
         var found = new Collider[4];
@@ -59,7 +59,7 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(0, allocated);
 
         // The crate went in and out of the zone on every step; the hero stayed in.
-        var zone = GameObject.Find("Zone")!.GetComponent<PhysicsTriggerCounter>()!;
+        PhysicsTriggerCounter zone = GameObject.Find("Zone")!.GetComponent<PhysicsTriggerCounter>()!;
         Assert.Equal(1 + 110, zone.Enters);
         Assert.Equal(110, zone.Exits);
         Assert.Empty(_host.Errors);

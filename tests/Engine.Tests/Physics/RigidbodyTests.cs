@@ -36,7 +36,7 @@ public sealed class RigidbodyTests : IDisposable
     public void Move_position_waits_for_the_next_physics_step()
     {
         _host.LoadSceneJson("""{ "objects": [ { "name": "Crate", "components": [ { "type": "Rigidbody", "fields": { "IsKinematic": true } } ] } ] }""");
-        var body = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        Rigidbody body = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
         body.MovePosition(new Vector3(1f, 2f, 3f));
         body.MoveRotation(Quaternion.Euler(0f, 90f, 0f));
 
@@ -57,7 +57,7 @@ public sealed class RigidbodyTests : IDisposable
             """);
         GameObject copy = EngineObject.Instantiate(GameObject.Find("Zone")!, new Vector3(10f, 0f, 5f), Quaternion.Identity);
 
-        var box = copy.GetComponent<BoxCollider>()!;
+        BoxCollider box = copy.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(2f, 4f, 2f), box.Size);
         Assert.Equal(new Vector3(0f, 1f, 0f), box.Center);
         Assert.True(box.IsTrigger);

@@ -44,7 +44,7 @@ public sealed class TriggerEventTests : IDisposable
         Assert.Equal(["Zone.Enter(Hero)", "Hero.Enter(Zone)", "Zone.Exit(Hero)", "Hero.Exit(Zone)"], Trace.Lines);
 
         // It walked on the ground the whole way, touching nothing but the ground.
-        var walker = GameObject.Find("Hero")!.GetComponent<PhysicsWalker>()!;
+        PhysicsWalker walker = GameObject.Find("Hero")!.GetComponent<PhysicsWalker>()!;
         Assert.Equal(CollisionFlags.Below, walker.SeenFlags);
         Assert.Equal(0, walker.FramesOffGround);
         Assert.Equal(0.08f, Hero.Position.Y, 3);
