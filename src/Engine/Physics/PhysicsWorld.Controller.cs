@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
 
                 float depth = skin - gap;
                 pushed = true;
+
                 // Ground is a walkable slope, or the edge of a ledge low enough to step onto.
                 bool ground = normal.Y > LevelTolerance
                     && (normal.Y >= groundCos || (onEdge && point.Y - (bottom.Y - radius) <= stepOffset));
