@@ -1,0 +1,253 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private List<TriggerPair> _pairs = new(16);
+    private List<TriggerPair> _nextPairs = new(16);
+    private HashSet<(long, long)> _pairKeys = new();
+    private HashSet<(long, long)> _nextPairKeys = new();
+    private readonly List<TriggerPair> _exits = new(8);
+    private readonly List<TriggerPair> _enters = new(8);
+    private Entry[] _entries = new Entry[64];
+    private int _entryCount;
+
+    /// <summary>The trigger overlaps going on since the last physics step, in the order they were found.</summary>
+    public int TriggerOverlapCount => _pairs.Count;
+
+    // Finds this step's overlaps of triggers with moving bodies, then reports the ended ones and the new
+    // ones (exits first), each in the order trigger creation, then body creation.
+    private void UpdateTriggers()
+    {
+        CollectEntries();
+        _nextPairs.Clear();
+        _nextPairKeys.Clear();
+        for (int t = 0; t < _entryCount; t++)
+        {
+            ref Entry trigger = ref _entries[t];
+            if (!trigger.IsTrigger)
+            {
+                continue;
+            }
+
+            int triggerLayer = trigger.Collider.GameObject.Layer;
+            for (int b = 0; b < _entryCount; b++)
+            {
+                ref Entry body = ref _entries[b];
+                if (body.Body is null || b == t || body.Body == trigger.Body
+                    || !LayersCollide(triggerLayer, body.Collider.GameObject.Layer)
+                    || !trigger.Bounds.Intersects(body.Bounds) || !Geometry.Overlaps(trigger.Shape, body.Shape))
+                {
+                    continue;
+                }
+
+                (long, long) key = Key(trigger.Collider, body.Collider);
+                if (_nextPairKeys.Add(key))
+                {
+                    _nextPairs.Add(new TriggerPair(trigger.Collider, body.Collider, trigger.Body, body.Body, key));
+                }
+            }
+        }
+
+        _exits.Clear();
+        _enters.Clear();
+        foreach (TriggerPair pair in _pairs)
+        {
+            if (!_nextPairKeys.Contains(pair.Key))
+            {
+                _exits.Add(pair);
+            }
+        }
+
+        foreach (TriggerPair pair in _nextPairs)
+        {
+            if (!_pairKeys.Contains(pair.Key))
+            {
+                _enters.Add(pair);
+            }
+        }
+
+        // The new set is in place before any callback runs, so a callback that switches something off
+        // drops that object's pairs from it.
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        (_pairKeys, _nextPairKeys) = (_nextPairKeys, _pairKeys);
+        _nextPairs.Clear();
+        _nextPairKeys.Clear();
+        Array.Clear(_entries, 0, _entryCount);
+
+        for (int i = 0; i < _exits.Count; i++)
+        {
+            TriggerPair pair = _exits[i];
+            if (pair.Trigger.InWorld && pair.Other.InWorld)
+            {
+                Send(pair.Trigger, pair.Other, enter: false);
+                Send(pair.Other, pair.Trigger, enter: false);
+            }
+        }
+
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            TriggerPair pair = _enters[i];
+            if (_pairKeys.Contains(pair.Key))
+            {
+                Send(pair.Trigger, pair.Other, enter: true);
+            }
+
+            if (_pairKeys.Contains(pair.Key))
+            {
+                Send(pair.Other, pair.Trigger, enter: true);
+            }
+        }
+
+        _exits.Clear();
+        _enters.Clear();
+    }
+
+    // Every trigger, and every collider of a moving body, with its solid for this step.
+    private void CollectEntries()
+    {
+        _entryCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            Component? body = BodyOf(c);
+            bool isTrigger = c.IsTrigger;
+            if (body is null && !isTrigger)
+            {
+                continue;
+            }
+
+            if (_entryCount == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+            }
+
+            ref Entry entry = ref _entries[_entryCount++];
+            entry.Collider = c;
+            entry.Body = body;
+            entry.IsTrigger = isTrigger;
+            c.GetShape(out entry.Shape);
+            entry.Bounds = entry.Shape.Bounds;
+        }
+    }
+
+    // The moving body a collider belongs to: the controller itself, or the nearest object up the
+    // hierarchy with an enabled rigid body or controller; none for a static collider.
+    private static Component? BodyOf(Collider c)
+    {
+        if (c is CharacterController controller)
+        {
+            return controller.DetectCollisions ? controller : null;
+        }
+
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            GameObject go = t.GameObject;
+            Rigidbody? body = go.GetComponent<Rigidbody>();
+            if (body is not null && body.InWorld)
+            {
+                return body;
+            }
+
+            CharacterController? owner = go.GetComponent<CharacterController>();
+            if (owner is not null && owner.InWorld)
+            {
+                return owner;
+            }
+        }
+
+        return null;
+    }
+
+    // Switched off, disabled or destroyed: its overlaps are forgotten without exit events.
+    private void DropPairs(Component gone)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            TriggerPair pair = _pairs[i];
+            if (pair.Involves(gone))
+            {
+                _pairKeys.Remove(pair.Key);
+                continue;
+            }
+
+            _pairs[kept++] = pair;
+        }
+
+        _pairs.RemoveRange(kept, _pairs.Count - kept);
+    }
+
+    private static (long, long) Key(Collider a, Collider b) => a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
+
+    // Every enabled behaviour of the receiver's object that listens hears about the other side.
+    private static void Send(Collider receiver, Collider other, bool enter)
+    {
+        GameObject go = receiver.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = go.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (enter)
+                {
+                    (b as ITriggerEnter)?.OnTriggerEnter(other);
+                }
+                else
+                {
+                    (b as ITriggerExit)?.OnTriggerExit(other);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, b);
+            }
+        }
+    }
+
+    private struct Entry
+    {
+        public Collider Collider;
+        public Component? Body;
+        public bool IsTrigger;
+        public Shape Shape;
+        public Bounds Bounds;
+    }
+
+    private readonly struct TriggerPair
+    {
+        public TriggerPair(Collider trigger, Collider other, Component? triggerBody, Component? otherBody, (long, long) key)
+        {
+            Trigger = trigger;
+            Other = other;
+            TriggerBody = triggerBody;
+            OtherBody = otherBody;
+            Key = key;
+        }
+
+        public Collider Trigger { get; }
+
+        public Collider Other { get; }
+
+        public Component? TriggerBody { get; }
+
+        public Component? OtherBody { get; }
+
+        public (long, long) Key { get; }
+
+        public bool Involves(Component c) => Trigger == c || Other == c || TriggerBody == c || OtherBody == c;
+    }
+}
