@@ -10,15 +10,15 @@ namespace Talvane;
 /// </summary>
 public sealed class WorldStateProp
 {
-    // PERF: one value object per type, made on first use and written again on reuse, so that a
-    // pooled property never allocates; PropValue points at the one of the current type.
-    private ValueBool? _bool;
-    private ValueInt? _int;
-    private ValueFloat? _float;
-    private ValueVector? _vector;
-    private ValueAgent? _agent;
-    private ValueEvent? _event;
-    private ValueOrder? _order;
+    // PERF: one value object per type, made with the property and written again on every reuse, so
+    // that only a new property allocates; PropValue points at the one of the current type.
+    private readonly ValueBool _bool = new(false);
+    private readonly ValueInt _int = new(0);
+    private readonly ValueFloat _float = new(0f);
+    private readonly ValueVector _vector = new(Vector3.Zero);
+    private readonly ValueAgent _agent = new(null);
+    private readonly ValueEvent _event = new(E_EventTypes.None);
+    private readonly ValueOrder _order = new(AgentOrder.E_OrderType.E_NONE);
 
     /// <summary>Holds a truth value.</summary>
     public WorldStateProp(bool value) => Set(value);
@@ -120,7 +120,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(bool value)
     {
-        _bool ??= new ValueBool(value);
         _bool.Bool = value;
         Use(_bool, E_PropType.E_BOOL);
     }
@@ -128,7 +127,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(int value)
     {
-        _int ??= new ValueInt(value);
         _int.Int = value;
         Use(_int, E_PropType.E_INT);
     }
@@ -136,7 +134,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(float value)
     {
-        _float ??= new ValueFloat(value);
         _float.Float = value;
         Use(_float, E_PropType.E_FLOAT);
     }
@@ -144,7 +141,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(Vector3 value)
     {
-        _vector ??= new ValueVector(value);
         _vector.Vector = value;
         Use(_vector, E_PropType.E_VECTOR);
     }
@@ -152,7 +148,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(Agent? value)
     {
-        _agent ??= new ValueAgent(value);
         _agent.Agent = value;
         Use(_agent, E_PropType.E_AGENT);
     }
@@ -160,7 +155,6 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(E_EventTypes value)
     {
-        _event ??= new ValueEvent(value);
         _event.Event = value;
         Use(_event, E_PropType.E_EVENT);
     }
@@ -168,19 +162,12 @@ public sealed class WorldStateProp
     [MemberNotNull(nameof(PropValue))]
     internal void Set(AgentOrder.E_OrderType value)
     {
-        _order ??= new ValueOrder(value);
         _order.Order = value;
         Use(_order, E_PropType.E_ORDER);
     }
 
     // A pooled property must not keep a character of an ended fight alive.
-    internal void ReleaseReferences()
-    {
-        if (_agent is not null)
-        {
-            _agent.Agent = null;
-        }
-    }
+    internal void ReleaseReferences() => _agent.Agent = null;
 
     [MemberNotNull(nameof(PropValue))]
     private void Use(Value value, E_PropType type)
