@@ -14,5 +14,10 @@ public static class GameStatics
         GameAchievements.Instance = null;
         ComixLevel.DoneButtonShowDelay = 0f;
         PlayerPreferences.Install(null);
+        AgentActionFactory.ResetStatics();
+        AgentOrderFactory.ResetStatics();
+        WorldStatePropFactory.ResetStatics();
+        FactsFactory.ResetStatics();
+        Fact.ResetStatics();
     }
 }

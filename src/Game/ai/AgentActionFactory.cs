@@ -1,0 +1,141 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>
+/// One pool of agent actions per kind, shared by every character for the whole run. Pools grow on
+/// demand, never shrink, and hand actions out first in, first out.
+/// </summary>
+public static class AgentActionFactory
+{
+    private static readonly Queue<AgentAction>[] m_UnusedActions = MakeQueues();
+    private static readonly List<AgentAction> m_ActionsInAction = new();
+
+    /// <summary>The kinds of agent action.</summary>
+    public enum E_Type
+    {
+        E_IDLE = 0,
+        E_MOVE = 1,
+        E_GOTO = 2,
+        E_COMBAT_MOVE = 3,
+        E_ATTACK = 4,
+        E_ATTACK_ROLL = 5,
+        E_ATTACK_JUMP = 6,
+        E_ATTACK_WHIRL = 7,
+        E_INJURY = 8,
+        E_DAMAGE_BLOCKED = 9,
+        E_BLOCK = 10,
+        E_ROLL = 11,
+        E_INCOMMING_ATTACK = 12,
+        E_WEAPON_SHOW = 13,
+        Rotate = 14,
+        E_USE_LEVER = 15,
+        E_PLAY_ANIM = 16,
+        E_PLAY_IDLE_ANIM = 17,
+        E_DEATH = 18,
+        E_KNOCKDOWN = 19,
+        Teleport = 20,
+        E_COUNT = 21,
+    }
+
+    /// <summary>The actions handed out and not returned, oldest first.</summary>
+    internal static IReadOnlyList<AgentAction> ActionsInAction => m_ActionsInAction;
+
+    /// <summary>
+    /// An active, freshly reset action of the kind: the oldest pooled one, else a new one. A kind
+    /// without a class gives none and one error line.
+    /// </summary>
+    public static AgentAction? Create(E_Type kind)
+    {
+        AgentAction? action = kind is >= 0 and < E_Type.E_COUNT ? m_UnusedActions[(int)kind].Dequeue() : null;
+        action ??= Make(kind);
+        if (action is null)
+        {
+            Log.Error("no AgentAction to create");
+            return null;
+        }
+
+        action.Reset();
+        action.SetActive();
+        m_ActionsInAction.Add(action);
+        return action;
+    }
+
+    /// <summary>Gives a finished action back to the tail of its kind's pool.</summary>
+    public static void Return(AgentAction? action)
+    {
+        if (action is null)
+        {
+            return;
+        }
+
+        // A second return would hand the same object to two posters.
+        if (action.IsUnused())
+        {
+            Log.Warning("AgentActionFactory: " + action.Type + " returned twice; kept once");
+            return;
+        }
+
+        action.SetUnused();
+        m_UnusedActions[(int)action.Type].Enqueue(action);
+        PoolList.RemoveByReference(m_ActionsInAction, action);
+    }
+
+    /// <summary>Logs the number of handed-out actions, then the kind of each.</summary>
+    public static void Report()
+    {
+        Log.Info("Action Factory m_ActionsInAction " + m_ActionsInAction.Count);
+        foreach (AgentAction action in m_ActionsInAction)
+        {
+            Log.Info(action.Type.ToString());
+        }
+    }
+
+    /// <summary>Empties every pool and forgets the handed-out actions, for a new run.</summary>
+    internal static void ResetStatics()
+    {
+        foreach (Queue<AgentAction> queue in m_UnusedActions)
+        {
+            queue.Clear();
+        }
+
+        m_ActionsInAction.Clear();
+    }
+
+    private static AgentAction? Make(E_Type kind) => kind switch
+    {
+        E_Type.E_IDLE => new AgentActionIdle(),
+        E_Type.E_MOVE => new AgentActionMove(),
+        E_Type.E_GOTO => new AgentActionGoTo(),
+        E_Type.E_COMBAT_MOVE => new AgentActioCombatMove(),
+        E_Type.E_ATTACK => new AgentActionAttack(),
+        E_Type.E_ATTACK_ROLL => new AgentActionAttackRoll(),
+        E_Type.E_ATTACK_WHIRL => new AgentActionAttackWhirl(),
+        E_Type.E_INJURY => new AgentActionInjury(),
+        E_Type.E_DAMAGE_BLOCKED => new AgentActionDamageBlocked(),
+        E_Type.E_BLOCK => new AgentActionBlock(),
+        E_Type.E_ROLL => new AgentActionRoll(),
+        E_Type.E_INCOMMING_ATTACK => new AgentActionIncommingAttack(),
+        E_Type.E_WEAPON_SHOW => new AgentActionWeaponShow(),
+        E_Type.Rotate => new AgentActionRotate(),
+        E_Type.E_USE_LEVER => new AgentActionUseLever(),
+        E_Type.E_PLAY_ANIM => new AgentActionPlayAnim(),
+        E_Type.E_PLAY_IDLE_ANIM => new AgentActionPlayIdleAnim(),
+        E_Type.E_DEATH => new AgentActionDeath(),
+        E_Type.E_KNOCKDOWN => new AgentActionKnockdown(),
+        E_Type.Teleport => new AgentActionTeleport(),
+        _ => null,
+    };
+
+    private static Queue<AgentAction>[] MakeQueues()
+    {
+        var queues = new Queue<AgentAction>[(int)E_Type.E_COUNT];
+        for (int i = 0; i < queues.Length; i++)
+        {
+            queues[i] = new Queue<AgentAction>();
+        }
+
+        return queues;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>The pool of player orders, first in, first out; it grows by one order whenever it is empty.</summary>
+public static class AgentOrderFactory
+{
+    private static readonly Queue<AgentOrder> m_UnusedOrders = new();
+    private static readonly List<AgentOrder> m_InAction = new();
+
+    /// <summary>The orders handed out and not returned, oldest first.</summary>
+    internal static IReadOnlyList<AgentOrder> InAction => m_InAction;
+
+    /// <summary>An order of the kind: the oldest pooled one with its other fields as last used, else a new one.</summary>
+    public static AgentOrder Create(AgentOrder.E_OrderType kind)
+    {
+        AgentOrder order = m_UnusedOrders.Dequeue() ?? new AgentOrder();
+        order.InPool = false;
+        order.Type = kind;
+        m_InAction.Add(order);
+        return order;
+    }
+
+    /// <summary>Gives an order back to the tail of the pool.</summary>
+    public static void Return(AgentOrder? order)
+    {
+        if (order is null)
+        {
+            return;
+        }
+
+        // A second return would hand the same object out twice.
+        if (order.InPool)
+        {
+            Log.Warning("AgentOrderFactory: order returned twice; kept once");
+            return;
+        }
+
+        order.InPool = true;
+        m_UnusedOrders.Enqueue(order);
+        PoolList.RemoveByReference(m_InAction, order);
+    }
+
+    /// <summary>Logs the number of handed-out orders.</summary>
+    public static void Report() => Log.Info("Order Factory in action " + m_InAction.Count);
+
+    /// <summary>Empties the pool and forgets the handed-out orders, for a new run.</summary>
+    internal static void ResetStatics()
+    {
+        m_UnusedOrders.Clear();
+        m_InAction.Clear();
+    }
+}

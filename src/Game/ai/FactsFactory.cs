@@ -1,0 +1,65 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>The pool of facts shared by every memory, first in, first out.</summary>
+public static class FactsFactory
+{
+    private static readonly Queue<Fact> m_Unused = new();
+    private static readonly List<Fact> m_InAction = new();
+
+    /// <summary>The facts handed out and not returned, oldest first.</summary>
+    internal static IReadOnlyList<Fact> InAction => m_InAction;
+
+    /// <summary>
+    /// A fact of the kind: the oldest pooled one, with only its kind changed (belief, data and
+    /// <see cref="Fact.Deleted"/> as last left), else a new one.
+    /// </summary>
+    public static Fact Create(Fact.E_FactType kind)
+    {
+        Fact? fact = m_Unused.Dequeue();
+        if (fact is null)
+        {
+            fact = new Fact(kind);
+        }
+        else
+        {
+            fact.FactType = kind;
+        }
+
+        fact.InPool = false;
+        m_InAction.Add(fact);
+        return fact;
+    }
+
+    /// <summary>Gives a fact back to the tail of the pool.</summary>
+    public static void Return(Fact? fact)
+    {
+        if (fact is null)
+        {
+            return;
+        }
+
+        // A second return would hand the same fact to two memories.
+        if (fact.InPool)
+        {
+            Log.Warning("FactsFactory: fact returned twice; kept once");
+            return;
+        }
+
+        fact.InPool = true;
+        m_Unused.Enqueue(fact);
+        PoolList.RemoveByReference(m_InAction, fact);
+    }
+
+    /// <summary>Logs the number of handed-out facts.</summary>
+    public static void Report() => Log.Info("Fact Factory in action " + m_InAction.Count);
+
+    /// <summary>Empties the pool and forgets the handed-out facts, for a new run.</summary>
+    internal static void ResetStatics()
+    {
+        m_Unused.Clear();
+        m_InAction.Clear();
+    }
+}

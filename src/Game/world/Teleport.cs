@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Talvane;
+
+/// <summary>Stand-in: the teleport trigger volume.</summary>
+public sealed class Teleport : Behaviour
+{
+}
