@@ -79,7 +79,7 @@ internal sealed class PoolFields
 
         if (type == typeof(AnimAttackData))
         {
-            return new AnimAttackData();
+            return new AnimAttackData("attackX", null, 1f, 0.3f, 0.6f, 10f, 40f, 1f, E_CriticalHitType.None, false);
         }
 
         if (type == typeof(InteractionGameObject))
