@@ -82,6 +82,15 @@ public static class AgentActionFactory
         PoolList.RemoveByReference(m_ActionsInAction, action);
     }
 
+    /// <summary>
+    /// Forgets an action that an executor may still hold: it leaves the handed-out list without going
+    /// back to its pool, so it can never be handed out while in use. A later <see cref="Return"/> pools it.
+    /// </summary>
+    public static void Abandon(AgentAction action) => PoolList.RemoveByReference(m_ActionsInAction, action);
+
+    /// <summary>Number of actions handed out and not returned.</summary>
+    public static int InActionCount => m_ActionsInAction.Count;
+
     /// <summary>Logs the number of handed-out actions, then the kind of each.</summary>
     public static void Report()
     {

@@ -2,11 +2,39 @@ using Engine;
 
 namespace Talvane;
 
-/// <summary>The pooled combat effects. Stand-in: only the scene instance the game object clears.</summary>
+/// <summary>The pooled combat effects. Stand-in: the calls arrive and play nothing yet.</summary>
 public sealed class CombatEffectsManager : Behaviour, IAwake
 {
     /// <summary>The scene's instance.</summary>
     public static CombatEffectsManager? Instance { get; internal set; }
 
     public void Awake() => Instance = this;
+
+    public void PlayBloodEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayBloodBigEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayBlockHitEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayBlockBreakEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayCriticalEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayKnockdownEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
+    public void PlayDisappearEffect(Vector3 position, Vector3 direction)
+    {
+    }
 }

@@ -12,4 +12,18 @@ public sealed class ComponentPlayer : Behaviour, IAwake
 
     /// <summary>Maximum health with the bought health level.</summary>
     public float RealMaxHealth { get; internal set; }
+
+    /// <summary>Stops or frees the player's movement.</summary>
+    public void StopMove(bool stop)
+    {
+    }
+
+    /// <summary>Experience of a kill goes to the money; the second argument is not used.</summary>
+    public void AddExperience(int exp, float scoreModifier)
+    {
+        if (Game.Instance is { } game)
+        {
+            game.Money += exp;
+        }
+    }
 }

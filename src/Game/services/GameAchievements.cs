@@ -14,6 +14,12 @@ public sealed class GameAchievements : Behaviour, IAwake
 
     public void Awake() => Instance = this;
 
+    /// <summary>Knock-downs dealt by the player.</summary>
+    public int KnockDowns { get; set; }
+
+    /// <summary>Critical hits dealt by the player.</summary>
+    public int Criticals { get; set; }
+
     /// <summary>Stores the percentage (0 to 100) of an achievement.</summary>
     public void ReportAchievement(E_AchievementID achievementID, int progress)
         => PlayerPreferences.SetFloat("Achievement" + ((int)achievementID).ToString(CultureInfo.InvariantCulture), progress);

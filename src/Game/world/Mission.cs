@@ -2,7 +2,7 @@ using Engine;
 
 namespace Talvane;
 
-/// <summary>The runner of one level. Stand-in: only what the game object reads.</summary>
+/// <summary>The runner of one level. Stand-in: only what the game object and the agents call.</summary>
 public sealed class Mission : Behaviour, IAwake
 {
     /// <summary>The level's mission.</summary>
@@ -12,4 +12,10 @@ public sealed class Mission : Behaviour, IAwake
     public int GameZoneIndex { get; internal set; }
 
     public void Awake() => Instance = this;
+
+    /// <summary>A dead body of the agent's kind; none until the pools exist.</summary>
+    public GameObject? GetDeadBody(Agent agent, E_DeadBodyType type) => null;
+
+    /// <summary>Parks an enemy: it is told "Deactivate" (its pool comes with the level runner).</summary>
+    public void ReturnHuman(GameObject enemy) => enemy.SendMessage("Deactivate");
 }

@@ -1,0 +1,126 @@
+using System.Collections;
+using Engine;
+
+namespace Talvane;
+
+// Sounds, fades and the looped sound of the whirl.
+public sealed partial class Agent
+{
+    private const float FadeSpeed = 4f;
+
+    public void SoundPlay(AudioClip? clip)
+    {
+        if (clip is not null && _audio is not null)
+        {
+            _audio.PlayOneShot(clip);
+        }
+    }
+
+    public void SoundPlayStep() => SoundPlay(StepSound);
+
+    public void SoundPlayRoll() => SoundPlay(RollSound);
+
+    public void SoundPlayBerserk() => SoundPlay(BerserkSound);
+
+    public void SoundPlayHit() => SoundPlay(AttackHitSound);
+
+    public void SoundPlayMiss() => SoundPlay(AttackMissSound);
+
+    public void SoundPlayBlockHit() => SoundPlay(AttackBlockSound);
+
+    public void SoundPlayPrepareAttack() => SoundPlay(PrepareAttackSound);
+
+    public void SoundPlayKnockdown() => SoundPlay(SoundDataManager.Instance?.KnockDownSound);
+
+    public void SoundPlayWeaponOff() => SoundPlay(WeaponOff);
+
+    /// <summary>Plays a clip in a loop after a delay, fading it in and, before the end of its time, out.</summary>
+    public void PlayLoopSound(AudioClip clip, float delay, float time, float fadeInTime, float fadeOutTime)
+        => StartCoroutine(LoopSound(clip, delay, time, fadeInTime, fadeOutTime));
+
+    private IEnumerator FadeIn()
+    {
+        if (TransparentMaterial is null || _renderer is null)
+        {
+            yield break;
+        }
+
+        yield return WaitForEndOfFrame.Instance;
+        _renderer.SharedMaterial = TransparentMaterial;
+        Material? material = _renderer.Material;
+        if (material is null)
+        {
+            yield break;
+        }
+
+        float alpha = 0f;
+        material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
+        while (alpha < 1f)
+        {
+            alpha = System.MathF.Min(1f, alpha + (FadeSpeed * Time.DeltaTime));
+            material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        material.SetColor(Material.ColorProperty, Color.White);
+        if (DiffuseMaterial is not null)
+        {
+            _renderer.SharedMaterial = DiffuseMaterial;
+        }
+    }
+
+    private IEnumerator FadeOut(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+
+        // Without a fade material the body simply goes back to its pool after the delay.
+        if (TransparentMaterial is not null && _renderer is not null)
+        {
+            CombatEffectsManager.Instance?.PlayDisappearEffect(Position, Forward);
+            SpriteEffectsManager.Instance?.ReleaseShadow(_gameObject);
+            _renderer.SharedMaterial = TransparentMaterial;
+            Material? material = _renderer.Material;
+            float alpha = 1f;
+            material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
+            while (material is not null && alpha > 0f)
+            {
+                alpha = System.MathF.Max(0f, alpha - (FadeSpeed * Time.DeltaTime));
+                material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
+                yield return null;
+            }
+        }
+
+        Mission.Instance?.ReturnHuman(_gameObject);
+    }
+
+    private IEnumerator LoopSound(AudioClip clip, float delay, float time, float fadeInTime, float fadeOutTime)
+    {
+        if (_audio is null)
+        {
+            yield break;
+        }
+
+        _audio.Volume = 0f;
+        _audio.Loop = true;
+        _audio.Clip = clip;
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitForSeconds(delay);
+        _audio.Play();
+        while (_audio.Volume < 1f)
+        {
+            _audio.Volume = System.MathF.Min(1f, _audio.Volume + (Time.DeltaTime / fadeInTime));
+            yield return null;
+        }
+
+        yield return new WaitForSeconds(time - fadeInTime - fadeOutTime);
+        while (_audio.Volume > 0f)
+        {
+            _audio.Volume = System.MathF.Max(0f, _audio.Volume - (Time.DeltaTime / fadeOutTime));
+            yield return null;
+        }
+
+        _audio.Stop();
+        yield return null;
+        _audio.Volume = 1f;
+    }
+}

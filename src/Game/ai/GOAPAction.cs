@@ -1,0 +1,6 @@
+namespace Talvane;
+
+/// <summary>A planner action. Stand-in: no planner actions exist yet.</summary>
+public class GOAPAction
+{
+}

@@ -1,0 +1,207 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Xunit;
+
+namespace Talvane.Tests.Ai;
+
+public sealed class BlackBoardTests : IDisposable
+{
+    private readonly GameHost _game = new();
+    private readonly Agent _agent;
+    private readonly BlackBoard _bb;
+
+    public BlackBoardTests()
+    {
+        _game.Host.LoadSceneJson("""
+            { "objects": [
+              { "name": "Hero", "components": [ { "type": "CharacterController" }, { "type": "Agent" } ] },
+              { "name": "Foe", "position": [0, 0, 5], "components": [ { "type": "CharacterController" }, { "type": "Agent" } ] }
+            ] }
+            """);
+        _agent = GameObject.Find("Hero")!.GetComponent<Agent>()!;
+        _bb = _agent.BlackBoard;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(AgentOrder.E_OrderType.E_NONE, AgentOrder.E_OrderType.E_ATTACK, true)]
+    [InlineData(AgentOrder.E_OrderType.E_GOTO, AgentOrder.E_OrderType.E_ATTACK, true)]
+    [InlineData(AgentOrder.E_OrderType.E_STOPMOVE, AgentOrder.E_OrderType.E_USE, true)]
+    [InlineData(AgentOrder.E_OrderType.E_ATTACK, AgentOrder.E_OrderType.E_ATTACK, false)]
+    [InlineData(AgentOrder.E_OrderType.E_DODGE, AgentOrder.E_OrderType.E_ATTACK, false)]
+    [InlineData(AgentOrder.E_OrderType.E_USE, AgentOrder.E_OrderType.E_ATTACK, false)]
+    [InlineData(AgentOrder.E_OrderType.E_ATTACK, AgentOrder.E_OrderType.E_DODGE, true)]
+    [InlineData(AgentOrder.E_OrderType.E_DODGE, AgentOrder.E_OrderType.E_DODGE, false)]
+    [InlineData(AgentOrder.E_OrderType.E_USE, AgentOrder.E_OrderType.E_DODGE, false)]
+    [InlineData(AgentOrder.E_OrderType.E_ATTACK, AgentOrder.E_OrderType.E_GOTO, false)]
+    [InlineData(AgentOrder.E_OrderType.E_GOTO, AgentOrder.E_OrderType.E_GOTO, true)]
+    public void An_order_is_possible_by_the_order_pending(AgentOrder.E_OrderType pending, AgentOrder.E_OrderType asked, bool possible)
+    {
+        _agent.WorldState.SetWSProperty(E_PropKey.E_ORDER, pending);
+
+        Assert.Equal(possible, _bb.IsOrderAddPossible(asked));
+    }
+
+    [Fact]
+    public void A_refused_order_still_goes_back_to_the_pool_and_changes_nothing()
+    {
+        _agent.WorldState.SetWSProperty(E_PropKey.E_ORDER, AgentOrder.E_OrderType.E_USE);
+        AgentOrder order = AgentOrderFactory.Create(AgentOrder.E_OrderType.E_GOTO);
+        order.Position = new Vector3(3, 0, 0);
+
+        _bb.OrderAdd(order);
+
+        Assert.Equal(AgentOrder.E_OrderType.E_USE, _agent.WorldState.GetWSProperty(E_PropKey.E_ORDER)!.GetOrder());
+        Assert.True(_bb.DesiredPosition == Vector3.Zero);
+        Assert.Same(order, AgentOrderFactory.Create(AgentOrder.E_OrderType.E_ATTACK));
+    }
+
+    [Fact]
+    public void An_attack_order_sets_the_order_the_range_and_the_desired_attack()
+    {
+        var foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
+        AgentOrder order = AgentOrderFactory.Create(AgentOrder.E_OrderType.E_ATTACK);
+        order.Target = foe;
+        order.AttackType = E_AttackType.O;
+        order.Direction = Vector3.Forward;
+
+        _bb.OrderAdd(order);
+
+        Assert.Equal(AgentOrder.E_OrderType.E_ATTACK, _agent.WorldState.GetWSProperty(E_PropKey.E_ORDER)!.GetOrder());
+        Assert.False(_agent.WorldState.GetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE)!.GetBool()); // 5 m > 2 + 0.2
+        Assert.Same(foe, _bb.DesiredTarget);
+        Assert.Equal(E_AttackType.O, _bb.DesiredAttackType);
+    }
+
+    [Fact]
+    public void Update_retires_one_finished_action_per_call_oldest_first_and_skips_the_range_then()
+    {
+        AgentAction first = AgentActionFactory.Create(AgentActionFactory.E_Type.E_IDLE)!;
+        AgentAction second = AgentActionFactory.Create(AgentActionFactory.E_Type.E_IDLE)!;
+        _bb.ActionAdd(first);
+        _bb.ActionAdd(second);
+        first.SetSuccess();
+        second.SetFailed();
+        _agent.WorldState.SetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE, false);
+
+        _bb.Update();
+        Assert.Equal([second], List(_bb));
+        Assert.False(_agent.WorldState.GetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE)!.GetBool());
+
+        _bb.Update();
+        Assert.Empty(List(_bb));
+        _bb.Update();
+        Assert.True(_agent.WorldState.GetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE)!.GetBool()); // no target: in range
+    }
+
+    [Fact]
+    public void Reset_forgets_running_actions_without_pooling_them_and_pools_finished_ones()
+    {
+        AgentAction running = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        AgentAction done = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        _bb.ActionAdd(running);
+        _bb.ActionAdd(done);
+        done.SetSuccess();
+        int before = AgentActionFactory.InActionCount;
+
+        _bb.Reset();
+
+        Assert.Equal(0, _bb.ActionCount());
+        Assert.Equal(before - 2, AgentActionFactory.InActionCount);
+        AgentAction next = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        Assert.Same(done, next);
+        Assert.NotSame(running, AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO));
+    }
+
+    [Theory]
+    [InlineData(E_GameDifficulty.Hard, false, 1.2f)]
+    [InlineData(E_GameDifficulty.Easy, false, 0.8f)]
+    [InlineData(E_GameDifficulty.Normal, false, 1f)]
+    [InlineData(E_GameDifficulty.Hard, true, 1f)]
+    public void Rage_grows_per_physics_step_by_the_difficulty_factor(E_GameDifficulty difficulty, bool isPlayer, float factor)
+    {
+        _game.Runtime.Scenes.LoadSceneNow("Startup", LoadSceneMode.Additive);
+        Game.Instance!.GameDifficulty = difficulty;
+        _bb.IsPlayer = isPlayer;
+        _bb.RageMin = 0f;
+        _bb.RageMax = 100f;
+        _bb.RageModificator = 10f;
+        _bb.Rage = 0f;
+
+        var driver = new GameObject("Driver").AddComponent<CombatSettingDriver>();
+        driver.BlackBoard = _bb;
+        _game.Host.Step(60); // 50 physics steps of 0.02 s
+
+        Assert.Equal(10f * factor * 1f, _bb.Rage, 3);
+    }
+
+    [Fact]
+    public void Meters_are_clamped_and_a_minimum_above_the_maximum_gives_the_maximum()
+    {
+        _bb.RageMin = 5f;
+        _bb.RageMax = 3f;
+        _bb.SetRage(_bb.RageMin);
+        Assert.Equal(3f, _bb.Rage);
+
+        _bb.FearMin = 0f;
+        _bb.FearMax = 1f;
+        _bb.SetFear(7f);
+        Assert.Equal(1f, _bb.Fear);
+        _bb.SetFear(-2f);
+        Assert.Equal(0f, _bb.Fear);
+    }
+
+    [Fact]
+    public void A_blocked_hit_that_breaks_the_block_adds_half_the_injury_modifiers_and_leaves_berserk()
+    {
+        _bb.FearMax = _bb.RageMax = _bb.BerserkMax = 10f;
+        _bb.FearInjuryModificator = 2f;
+        _bb.RageInjuryModificator = 4f;
+        _bb.BerserkBlockModificator = 3f;
+        _bb.Berserk = 1f;
+        var blocked = (AgentActionDamageBlocked)AgentActionFactory.Create(AgentActionFactory.E_Type.E_DAMAGE_BLOCKED)!;
+        blocked.BreakBlock = true;
+
+        _bb.UpdateCombatSetting(blocked);
+
+        Assert.Equal(1f, _bb.Fear);
+        Assert.Equal(2f, _bb.Rage);
+        Assert.Equal(1f, _bb.Berserk);
+    }
+
+    [Fact]
+    public void Berserk_survives_a_reset_and_the_enemy_health_ignores_the_bought_level()
+    {
+        _game.Runtime.Scenes.LoadSceneNow("Startup", LoadSceneMode.Additive);
+        Game.Instance!.HealthLevel = E_HealthLevel.Three;
+        _bb.Berserk = 4f;
+        _bb.MaxHealth = 100f;
+
+        _bb.Reset();
+
+        Assert.Equal(4f, _bb.Berserk);
+        Assert.Equal(100f, _bb.Health);
+        _bb.IsPlayer = true;
+        Assert.Equal(150f, _bb.RealMaxHealth);
+    }
+
+    private static List<AgentAction> List(BlackBoard bb)
+    {
+        var list = new List<AgentAction>();
+        for (int i = 0; i < bb.ActionCount(); i++)
+        {
+            list.Add(bb.ActionGet(i));
+        }
+
+        return list;
+    }
+
+    public sealed class CombatSettingDriver : Behaviour, IFixedUpdate
+    {
+        public BlackBoard? BlackBoard { get; set; }
+
+        public void FixedUpdate() => BlackBoard?.UpdateCombatSetting();
+    }
+}
