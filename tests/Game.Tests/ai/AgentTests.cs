@@ -247,3 +247,39 @@ public sealed class DeactivateProbe : Behaviour
 
     public void Deactivate() => Count++;
 }
+
+public sealed class AgentLoopSoundTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_looped_whirl_sound_holds_full_volume_for_its_time_less_the_two_fades()
+    {
+        _game.Host.LoadSceneJson("""
+            { "objects": [ { "name": "Whirler", "components": [ { "type": "CharacterController" }, { "type": "AudioSource" }, { "type": "Agent" } ] } ] }
+            """);
+        var agent = GameObject.Find("Whirler")!.GetComponent<Agent>()!;
+        var source = agent.GetComponent<AudioSource>()!;
+        _game.Host.Step();
+
+        agent.PlayLoopSound(new AudioClip("whirl", 0.5f), 1f, 3f, 0.5f, 0.9f);
+        int full = 0;
+        bool played = false;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            _game.Host.Step();
+            played |= source.IsPlaying;
+            if (source.Volume >= 1f && source.IsPlaying)
+            {
+                full++;
+            }
+        }
+
+        Assert.True(played);
+        Assert.InRange(full / 60f, 1.55f, 1.7f); // 3 - 0.5 - 0.9 = 1.6 s
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1f, source.Volume);
+    }
+}
