@@ -1,4 +1,5 @@
 using System;
+using System.Collections;
 using System.Collections.Generic;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -131,6 +132,14 @@ internal static class MessageDispatcher
         Expression call = ps.Length == 0
             ? Expression.Call(instance, method)
             : Expression.Call(instance, method, Expression.Convert(arg, ps[0].ParameterType));
+
+        // A receiver that answers with a routine gets it started, as if it had called StartCoroutine.
+        if (typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            MethodInfo start = typeof(Behaviour).GetMethod(nameof(Behaviour.StartCoroutine))!;
+            call = Expression.Call(Expression.Convert(self, typeof(Behaviour)), start, Expression.Convert(call, typeof(IEnumerator)));
+        }
+
         return Expression.Lambda<Action<object, object?>>(call, self, arg).Compile();
     }
 

@@ -95,6 +95,32 @@ public sealed class MessageTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_method_that_answers_with_a_routine_runs_it_as_a_routine()
+    {
+        var go = new GameObject("Target");
+        var r = go.AddComponent<RoutineReceiver>();
+
+        go.SendMessage("Open");
+        Assert.Equal(1, r.Steps);
+        _host.Step(2);
+        Assert.Equal(3, r.Steps);
+    }
+
+    public sealed class RoutineReceiver : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public System.Collections.IEnumerator Open()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
+    }
+
     public class Receiver : Behaviour
     {
         public List<string> Seen { get; } = new();
