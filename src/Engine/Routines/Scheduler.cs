@@ -289,7 +289,10 @@ internal sealed class Scheduler
     {
         double now = _runtime.Clock.GameTimeExact;
         bool anyCancelled = false;
-        for (int i = 0; i < _calls.Count; i++)
+
+        // Calls scheduled by the calls of this pass wait for the next frame, even at delay 0.
+        int count = _calls.Count;
+        for (int i = 0; i < count; i++)
         {
             DelayedCall c = _calls[i];
             int guard = 0;

@@ -200,6 +200,16 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_call_that_invokes_itself_at_delay_zero_runs_once_per_frame()
+    {
+        var again = new GameObject("Again").AddComponent<SelfInvoker>();
+        again.Invoke(nameof(SelfInvoker.Again), 0f);
+        _host.Step(3);
+
+        Assert.Equal(3, again.Calls);
+    }
+
+    [Fact]
     public void Invoking_an_unknown_method_is_one_error_line()
     {
         _owner.Invoke("NoSuchMethod", 0f);
@@ -239,6 +249,17 @@ public sealed class RoutineTests : IDisposable
         public void Ping() => Pings++;
 
         public void Tick() => Ticks++;
+    }
+
+    public sealed class SelfInvoker : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public void Again()
+        {
+            Calls++;
+            Invoke(nameof(Again), 0f);
+        }
     }
 
     public sealed class DeltaProbe : Behaviour, IUpdate
