@@ -57,6 +57,19 @@ internal static class HeadlessRun
                     output.WriteLine("[" + Program.Format(runtime.Clock.RealTimeExact) + " s] scene " + name + (mode == LoadSceneMode.Additive ? " (additive)" : string.Empty));
             }
 
+            if (options.InputFile is not null)
+            {
+                try
+                {
+                    runtime.Input.Source = new RecordedInput(options.InputFile);
+                }
+                catch (IOException e)
+                {
+                    output.WriteLine("Cannot read the input file: " + e.Message);
+                    return 2;
+                }
+            }
+
             string? first = FirstScene(runtime, options.Scene);
             if (first is null)
             {
@@ -75,6 +88,22 @@ internal static class HeadlessRun
             }
 
             wall.Stop();
+            if (options.AnalyticsFile is not null)
+            {
+                try
+                {
+                    runtime.Platform.WriteAnalytics(options.AnalyticsFile);
+                }
+                catch (IOException e)
+                {
+                    output.WriteLine("Cannot write the analytics file: " + e.Message);
+                }
+                catch (UnauthorizedAccessException e)
+                {
+                    output.WriteLine("Cannot write the analytics file: " + e.Message);
+                }
+            }
+
             double simulated = runtime.Clock.RealTimeExact;
             double speed = wall.Elapsed.TotalSeconds > 0 ? simulated / wall.Elapsed.TotalSeconds : double.PositiveInfinity;
             output.WriteLine(string.Create(

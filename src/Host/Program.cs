@@ -36,6 +36,14 @@ internal static class Program
         {
             Description = "Data folder with scenes/ and resources/ (default: the nearest data/ folder)",
         };
+        var input = new Option<FileInfo?>("--input")
+        {
+            Description = "Recorded input to replay (JSON lines, one line per frame with events)",
+        };
+        var analytics = new Option<FileInfo?>("--analytics")
+        {
+            Description = "File to write the analytics events to, one JSON object per line",
+        };
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors",
@@ -43,7 +51,7 @@ internal static class Program
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows.")
         {
-            scene, seconds, seed, fps, saveDir, dataDir, quiet,
+            scene, seconds, seed, fps, saveDir, dataDir, input, analytics, quiet,
         };
         root.SetAction(result =>
         {
@@ -55,6 +63,8 @@ internal static class Program
                 FrameRate = result.GetValue(fps),
                 SaveFolder = result.GetValue(saveDir)?.FullName ?? DefaultSaveFolder(),
                 DataFolder = result.GetValue(dataDir)?.FullName ?? FindDataFolder(),
+                InputFile = result.GetValue(input)?.FullName,
+                AnalyticsFile = result.GetValue(analytics)?.FullName,
                 Quiet = result.GetValue(quiet),
             };
             return HeadlessRun.Execute(options, Console.Out);

@@ -15,5 +15,9 @@ internal sealed class RunOptions
 
     public string? DataFolder { get; init; }
 
+    public string? InputFile { get; init; }
+
+    public string? AnalyticsFile { get; init; }
+
     public bool Quiet { get; init; }
 }
