@@ -56,6 +56,9 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
 
     public GOAPGoal? CurrentGOAPGoal => m_GoalManager.CurrentGoal;
 
+    /// <summary>The character's goal manager.</summary>
+    public GOAPManager GoalManager => m_GoalManager;
+
     public bool IsPlayer => BlackBoard.IsPlayer;
 
     /// <summary>Health left and the object switched on: a parked character is not alive.</summary>

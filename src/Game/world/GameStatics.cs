@@ -19,5 +19,6 @@ public static class GameStatics
         WorldStatePropFactory.ResetStatics();
         FactsFactory.ResetStatics();
         Fact.ResetStatics();
+        GOAPGoal.ResetStatics();
     }
 }

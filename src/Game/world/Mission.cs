@@ -11,6 +11,9 @@ public sealed class Mission : Behaviour, IAwake
     /// <summary>Index of the current zone.</summary>
     public int GameZoneIndex { get; internal set; }
 
+    /// <summary>The zone the player is in, or none.</summary>
+    public GameZoneBaze? CurrentGameZone { get; set; }
+
     public void Awake() => Instance = this;
 
     /// <summary>A dead body of the agent's kind; none until the pools exist.</summary>

@@ -1,0 +1,139 @@
+namespace Talvane;
+
+/// <summary>
+/// The planner's side of a search: the start node stands for the goal, and a node is finished when
+/// its two states agree and its chain of actions, run forwards, satisfies the goal.
+/// </summary>
+public sealed class AStarGOAPGoal : AStarGoal
+{
+    private const int KeyCount = (int)E_PropKey.E_COUNT;
+
+    /// <summary>The agent planned for.</summary>
+    public Agent? Owner;
+
+    /// <summary>The goal planned for.</summary>
+    public GOAPGoal? Goal;
+
+    /// <summary>The agent's map.</summary>
+    public AStarGOAPMap? Map;
+
+    // The state run forwards by the finished test; one per search object, not one per test.
+    private readonly WorldState _forward = new();
+
+    /// <summary>Takes the agent, its map and the goal of the next search.</summary>
+    public void Initialise(Agent ai, AStarGOAPMap map, GOAPGoal goal)
+    {
+        Owner = ai;
+        Map = map;
+        Goal = goal;
+    }
+
+    /// <summary>Does nothing.</summary>
+    public override void SetDestNode(AStarNode node)
+    {
+    }
+
+    /// <summary>
+    /// The start node takes the goal's satisfaction state; any other node solves its action's effects
+    /// and takes on its preconditions. Then the agent's values fill the keys still unknown, and the
+    /// estimate is the number of keys on which the two states differ.
+    /// </summary>
+    public override float GetHeuristicDistance(Agent ai, AStarNode node, bool firstRun)
+    {
+        if (node is not AStarGOAPNode goapNode)
+        {
+            return 0f;
+        }
+
+        if (firstRun)
+        {
+            goapNode.GoalState.Reset();
+            Goal?.SetWSSatisfactionForPlanning(goapNode.GoalState);
+        }
+        else if (Map?.GetAction(node.NodeID) is { } action)
+        {
+            action.SolvePlanWSVariable(goapNode.CurrentState, goapNode.GoalState);
+            action.SetPlanWSPreconditions(goapNode.GoalState);
+        }
+
+        MergeStates(ai, goapNode.CurrentState, goapNode.GoalState);
+        return goapNode.GoalState.GetNumWorldStateDifferences(goapNode.CurrentState);
+    }
+
+    /// <summary>Copies the states of <paramref name="from"/> into <paramref name="to"/>; the cost of the action of <paramref name="to"/>.</summary>
+    public override float GetActualCost(AStarNode from, AStarNode to)
+    {
+        if (from is AStarGOAPNode source && to is AStarGOAPNode target)
+        {
+            target.CurrentState.CopyWorldState(source.CurrentState);
+            target.GoalState.CopyWorldState(source.GoalState);
+        }
+
+        return Map?.GetAction(to.NodeID) is { } action ? action.Cost : float.MaxValue;
+    }
+
+    /// <summary>True for none; else the plan test.</summary>
+    public override bool IsAStarFinished(AStarNode? node) => node is null || IsPlanValid(node);
+
+    /// <summary>Always true.</summary>
+    public override bool IsAStarNodePassable(short id) => true;
+
+    /// <summary>Does nothing.</summary>
+    public override void Cleanup()
+    {
+    }
+
+    /// <summary>
+    /// The two states agree, and walking from the node to the start each action's effects already
+    /// hold, its preconditions hold and its context check passes, with its effects applied after each;
+    /// the state reached satisfies the goal.
+    /// </summary>
+    public bool IsPlanValid(AStarNode node)
+    {
+        if (node is not AStarGOAPNode goapNode || Goal is null || Owner is null || Map is null)
+        {
+            return false;
+        }
+
+        if (goapNode.GoalState.GetNumWorldStateDifferences(goapNode.CurrentState) != 0)
+        {
+            return false;
+        }
+
+        _forward.CopyWorldState(goapNode.GoalState);
+        for (AStarNode? step = node; step is not null && step.NodeID != -1; step = step.Parent)
+        {
+            GOAPAction? action = Map.GetAction(step.NodeID);
+            if (action is null
+                || !action.ValidateWSEffects(_forward)
+                || !action.ValidateWSPreconditions(_forward)
+                || !action.ValidateContextPreconditions(Owner))
+            {
+                return false;
+            }
+
+            action.ApplyWSEffects(_forward);
+        }
+
+        return Goal.IsWSSatisfiedForPlanning(_forward);
+    }
+
+    /// <summary>For every key the goal state sets and the current state lacks, the agent's own value, where it has one.</summary>
+    public static void MergeStates(Agent ai, WorldState current, WorldState goal)
+    {
+        uint missing = goal.GetPropBitSet() & ~current.GetPropBitSet();
+        if (missing == 0)
+        {
+            return;
+        }
+
+        WorldState own = ai.WorldState;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if ((missing & (1u << k)) != 0)
+            {
+                current.SetWSProperty(own.GetWSProperty((E_PropKey)k));
+            }
+        }
+    }
+}

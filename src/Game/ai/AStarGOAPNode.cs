@@ -1,0 +1,22 @@
+namespace Talvane;
+
+/// <summary>
+/// A node of the planner's backward search: the state still to be reached there and the state that
+/// holds there.
+/// </summary>
+public sealed class AStarGOAPNode : AStarNode
+{
+    /// <summary>The agent's values, changed by the effects of the actions chosen so far.</summary>
+    public readonly WorldState CurrentState = new();
+
+    /// <summary>The goal's demands regressed through the actions chosen so far.</summary>
+    public readonly WorldState GoalState = new();
+
+    /// <inheritdoc/>
+    public override void Recycle(short id)
+    {
+        base.Recycle(id);
+        CurrentState.Reset();
+        GoalState.Reset();
+    }
+}
