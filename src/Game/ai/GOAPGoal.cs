@@ -164,6 +164,19 @@ public abstract class GOAPGoal
     /// <summary>True when the key is set to false in <paramref name="worldState"/>.</summary>
     protected static bool IsFalse(WorldState worldState, E_PropKey key) => worldState.GetWSProperty(key) is { } prop && !prop.GetBool();
 
+    /// <summary>True when the order pending is of that kind.</summary>
+    protected bool IsOrderPending(AgentOrder.E_OrderType order)
+        => WS.GetWSProperty(E_PropKey.E_ORDER) is { } prop && prop.GetOrder() == order;
+
+    /// <summary>Sets the pending order to none when it is of that kind.</summary>
+    protected void ClearOrder(AgentOrder.E_OrderType order)
+    {
+        if (IsOrderPending(order))
+        {
+            WS.SetWSProperty(E_PropKey.E_ORDER, AgentOrder.E_OrderType.E_NONE);
+        }
+    }
+
     /// <summary>A living character stands in that direction from the owner (the current zone's query with 0.4).</summary>
     protected bool IsFriendAt(E_Direction direction)
         => Mission.Instance?.CurrentGameZone?.GetNearestAliveEnemy(Owner, direction, 0.4f) is { IsAlive: true };

@@ -20,5 +20,6 @@ public static class GameStatics
         FactsFactory.ResetStatics();
         Fact.ResetStatics();
         GOAPGoal.ResetStatics();
+        MissionBlackBoard.Instance = null;
     }
 }

@@ -1,0 +1,20 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>Stand-in: the level's shared AI notes; only the time of the last attack an enemy started.</summary>
+public sealed class MissionBlackBoard : Behaviour, IAwake
+{
+    /// <summary>The level's instance.</summary>
+    public static MissionBlackBoard? Instance { get; internal set; }
+
+    public List<Transform> EnemiesTransform = new();
+
+    /// <summary>Seconds since level load when an enemy last took up its kill goal.</summary>
+    public float LastAttackTime;
+
+    public void Awake() => Instance = this;
+
+    public void Reset() => LastAttackTime = 0f;
+}

@@ -1,0 +1,69 @@
+using System;
+using Xunit;
+
+namespace Talvane.Tests.Ai.Planner;
+
+public sealed class GoalSelectionTests : IDisposable
+{
+    private readonly PlannerStage _stage = new();
+    private readonly Agent _foe;
+
+    public GoalSelectionTests()
+    {
+        _foe = _stage.Foe;
+    }
+
+    public void Dispose() => _stage.Dispose();
+
+    [Theory]
+    [InlineData(E_GOAPGoals.E_PLAY_ANIM, E_GOAPGoals.E_TELEPORT)]
+    [InlineData(E_GOAPGoals.E_TELEPORT, E_GOAPGoals.E_PLAY_ANIM)]
+    public void Of_two_equally_relevant_goals_the_one_added_first_is_chosen(E_GOAPGoals first, E_GOAPGoals second)
+    {
+        _foe.BlackBoard.GOAP_PlayAnimRelevancy = 0.9f;
+        _foe.BlackBoard.GOAP_TeleportRelevancy = 0.9f;
+        _foe.WorldState.SetWSProperty(E_PropKey.E_PLAY_ANIM, true);
+        _foe.WorldState.SetWSProperty(E_PropKey.E_TELEPORT, true);
+        _foe.AddGOAPGoal(first);
+        _foe.AddGOAPGoal(second);
+
+        Assert.Equal(first, _foe.GoalManager.GetMostImportantGoal(0f)!.GoalType);
+    }
+
+    [Fact]
+    public void A_goal_that_cannot_beat_the_best_so_far_is_not_even_weighed()
+    {
+        _foe.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
+        _foe.AddGOAPGoal(E_GOAPGoals.E_ALERT);
+        _foe.AddGOAPGoal(E_GOAPGoals.E_CALM);
+        GOAPGoal calm = _foe.GoalManager.GetGoal(E_GOAPGoals.E_CALM)!;
+
+        Assert.Equal(E_GOAPGoals.E_ALERT, _foe.GoalManager.GetMostImportantGoal(0f)!.GoalType);
+        Assert.Equal(0f, calm.NextEvaluationTime); // a weighed calm goal would wait for its delay
+    }
+
+    [Fact]
+    public void A_goal_is_the_same_kind_only_once_in_a_set()
+    {
+        Assert.NotNull(_foe.GoalManager.AddGoal(E_GOAPGoals.E_ALERT));
+        Assert.Null(_foe.GoalManager.AddGoal(E_GOAPGoals.E_ALERT));
+        Assert.Null(_foe.GoalManager.AddGoal(E_GOAPGoals.E_BOSS_ATTACK));
+        Assert.Single(_foe.GoalManager.GoalSet);
+    }
+
+    [Fact]
+    public void A_deactivated_goal_is_passed_over_until_its_evaluation_time()
+    {
+        _foe.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
+        _foe.BlackBoard.GOAP_AlertDelay = 1f;
+        _foe.AddGOAPGoal(E_GOAPGoals.E_ALERT);
+        GOAPGoal alert = _foe.GoalManager.GetGoal(E_GOAPGoals.E_ALERT)!;
+
+        alert.Deactivate();
+        Assert.Null(_foe.GoalManager.GetMostImportantGoal(0f));
+
+        _stage.Host.StepSeconds(1.1f);
+        _foe.WorldState.SetWSProperty(E_PropKey.E_WEAPON_IN_HANDS, false);
+        Assert.Same(alert, _foe.GoalManager.GetMostImportantGoal(0f));
+    }
+}
