@@ -115,6 +115,36 @@ public abstract class GOAPAction
         }
     }
 
+    /// <summary>The desired target when it is alive, else none.</summary>
+    protected Agent? LivingTarget => BB.DesiredTarget is { IsAlive: true } target ? target : null;
+
+    /// <summary>The berserk meter is above three quarters of its maximum: the special attacks may start.</summary>
+    protected static bool IsSpecial(Agent ai) => ai.BlackBoard.Berserk > 0.75f * ai.BlackBoard.BerserkMax;
+
+    /// <summary>The preconditions and effect of an attack, and its cost and precedence; attacks are not interruptible.</summary>
+    protected void InitAttack(float cost, int precedence, bool needsRange, bool needsFacing, bool needsWeapon = true)
+    {
+        if (needsRange)
+        {
+            WorldPreconditions.SetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE, true);
+        }
+
+        if (needsWeapon)
+        {
+            WorldPreconditions.SetWSProperty(E_PropKey.E_WEAPON_IN_HANDS, true);
+        }
+
+        if (needsFacing)
+        {
+            WorldPreconditions.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, true);
+        }
+
+        WorldEffects.SetWSProperty(E_PropKey.E_ATTACK_TARGET, false);
+        Cost = cost;
+        Precedence = precedence;
+        Interruptible = false;
+    }
+
     /// <summary>The owner's world state.</summary>
     protected WorldState OwnerWS => Owner.WorldState;
 

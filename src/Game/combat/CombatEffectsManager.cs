@@ -37,4 +37,9 @@ public sealed class CombatEffectsManager : Behaviour, IAwake
     public void PlayDisappearEffect(Vector3 position, Vector3 direction)
     {
     }
+
+    /// <summary>Plays a particle system and stops it after a while.</summary>
+    public void PlayAndStop(ParticleSystem effect, float delay)
+    {
+    }
 }
