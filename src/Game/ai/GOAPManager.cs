@@ -353,6 +353,9 @@ public sealed class GOAPManager
         return plan;
     }
 
+    /// <summary>Takes back a plan that was built and never activated, for the next build.</summary>
+    public void ReturnPlan(GOAPPlan plan) => plan.Recycle();
+
     /// <summary>Cleans the engine and drops the search objects.</summary>
     public void Clean()
     {

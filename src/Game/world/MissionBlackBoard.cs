@@ -9,12 +9,15 @@ public sealed class MissionBlackBoard : Behaviour, IAwake
     /// <summary>The level's instance.</summary>
     public static MissionBlackBoard? Instance { get; internal set; }
 
+    /// <summary>The enemies' transforms; nothing fills it yet.</summary>
     public List<Transform> EnemiesTransform = new();
 
     /// <summary>Seconds since level load when an enemy last took up its kill goal.</summary>
     public float LastAttackTime;
 
+    /// <summary>Becomes the level's instance.</summary>
     public void Awake() => Instance = this;
 
+    /// <summary>Forgets the last attack.</summary>
     public void Reset() => LastAttackTime = 0f;
 }
