@@ -25,7 +25,7 @@ public class AgentUpdateBenchmark
         _folder = Path.Combine(Path.GetTempPath(), "agent-bench-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
         _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = new SilentHandler();
+        Log.Handler = SilentLogHandler.Instance;
         for (int i = 0; i < Agents; i++)
         {
             var go = new GameObject("Agent" + i);
@@ -74,17 +74,6 @@ public class AgentUpdateBenchmark
             agent.BlackBoard.UpdateCombatSetting();
             agent.UpdateAgent();
             agent.UpdateAgent();
-        }
-    }
-
-    private sealed class SilentHandler : ILogHandler
-    {
-        public void LogMessage(LogType type, string message, EngineObject? context)
-        {
-        }
-
-        public void LogException(Exception exception, EngineObject? context)
-        {
         }
     }
 }

@@ -20,7 +20,7 @@ public class EngineFrameBenchmark
     {
         _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
         _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = new SilentHandler();
+        Log.Handler = SilentLogHandler.Instance;
         for (int i = 0; i < Count; i++)
         {
             _objects[i] = new GameObject("Actor" + i);
@@ -73,17 +73,6 @@ public class EngineFrameBenchmark
                 _ticks++;
                 yield return null;
             }
-        }
-    }
-
-    private sealed class SilentHandler : ILogHandler
-    {
-        public void LogMessage(LogType type, string message, EngineObject? context)
-        {
-        }
-
-        public void LogException(Exception exception, EngineObject? context)
-        {
         }
     }
 }

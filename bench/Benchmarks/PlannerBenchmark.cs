@@ -73,7 +73,7 @@ public class PlannerBenchmark
         _folder = Path.Combine(Path.GetTempPath(), "planner-bench-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
         _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = new SilentHandler();
+        Log.Handler = SilentLogHandler.Instance;
 
         var ground = new GameObject("Ground") { Layer = 10 };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -239,16 +239,5 @@ public class PlannerBenchmark
     {
         _player.WorldState.SetWSProperty(E_PropKey.E_WEAPON_IN_HANDS, false);
         _player.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
-    }
-
-    private sealed class SilentHandler : ILogHandler
-    {
-        public void LogMessage(LogType type, string message, EngineObject? context)
-        {
-        }
-
-        public void LogException(Exception exception, EngineObject? context)
-        {
-        }
     }
 }

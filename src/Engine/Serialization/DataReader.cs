@@ -44,8 +44,7 @@ internal sealed class DataReader
                 continue;
             }
 
-            string where = owner;
-            if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, where, property.Name, out object? value))
+            if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, owner, property.Name, out object? value))
             {
                 try
                 {

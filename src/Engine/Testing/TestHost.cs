@@ -23,7 +23,7 @@ public sealed class TestHost : IDisposable
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(PersistentDataPath);
         Log.MessageReceived += OnLog;
-        Log.Handler = new QuietHandler();
+        Log.Handler = SilentLogHandler.Instance;
         Runtime = new Runtime(new RuntimeOptions
         {
             DataPath = dataPath == string.Empty ? FindDataFolder() : dataPath,
@@ -160,17 +160,5 @@ public sealed class TestHost : IDisposable
         }
 
         return null;
-    }
-
-    // Tests read the captured lines; the console stays quiet.
-    private sealed class QuietHandler : ILogHandler
-    {
-        public void LogMessage(LogType type, string message, EngineObject? context)
-        {
-        }
-
-        public void LogException(Exception exception, EngineObject? context)
-        {
-        }
     }
 }

@@ -80,7 +80,7 @@ public sealed partial class Game
     /// <summary>Zeroes the statistics of the current type, then reads them back.</summary>
     public void ClearStatistics()
     {
-        foreach (string name in StatisticNames)
+        foreach (string name in s_statisticNames)
         {
             PlayerPreferences.SetInt(Key(name), 0);
         }
@@ -115,7 +115,7 @@ public sealed partial class Game
         PlayerPreferences.Save();
     }
 
-    private static readonly string[] StatisticNames =
+    private static readonly string[] s_statisticNames =
         ["NumberOfInjuries", "NumberOfDeath", "NumberOfBlockedHits", "Score", "NumberOfKnockdowns", "NumberOfCriticals", "NumberOfBreakBlocks", "NumberOfBarrels"];
 
     /// <summary>True when the slot of that type holds a checkpoint.</summary>

@@ -134,7 +134,7 @@ public sealed class BlackBoardTests : IDisposable
         driver.BlackBoard = _bb;
         _game.Host.Step(60); // 50 physics steps of 0.02 s
 
-        Assert.Equal(10f * factor * 1f, _bb.Rage, 3);
+        Assert.Equal(10f * factor, _bb.Rage, 3);
     }
 
     [Fact]
