@@ -179,7 +179,14 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponentFromList(Component component) => _components.Remove(component);
+    // Set while destroyed components wait to leave the list (at the end of the destroy pass).
+    internal bool HasDestroyedComponents { get; set; }
+
+    internal void RemoveDestroyedComponents()
+    {
+        _components.RemoveAll(static c => c.IsDestroyed);
+        HasDestroyedComponents = false;
+    }
 
     /// <summary>The first component that is a <typeparamref name="T"/> (class, base class or interface); none when there is none.</summary>
     public T? GetComponent<T>()

@@ -209,6 +209,37 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>
+    /// How many levels one hierarchy may have (a root alone is one). Walks over a hierarchy recurse,
+    /// so the limit keeps any data, however it nests, within the stack.
+    /// </summary>
+    public const int MaxHierarchyDepth = 1000;
+
+    /// <summary>True when <paramref name="child"/> (with what hangs below it) fits under this transform within <see cref="MaxHierarchyDepth"/>.</summary>
+    public bool CanHold(Transform child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        int levels = 1;
+        for (Transform? t = _parent; t is not null; t = t._parent)
+        {
+            levels++;
+        }
+
+        return levels + child.Height() <= MaxHierarchyDepth;
+    }
+
+    // Levels from this transform down to its deepest descendant (itself alone is one); bounded by the limit.
+    private int Height()
+    {
+        int below = 0;
+        foreach (Transform child in _children)
+        {
+            below = Math.Max(below, child.Height());
+        }
+
+        return below + 1;
+    }
+
     /// <summary>True when this is <paramref name="parent"/> or below it.</summary>
     public bool IsChildOf(Transform parent)
     {
@@ -234,6 +265,12 @@ public sealed class Transform : Component
         if (parent is not null && parent.IsChildOf(this))
         {
             throw new InvalidOperationException("Cannot parent " + Name + " under its own descendant " + parent.Name + ".");
+        }
+
+        if (parent is not null && !parent.CanHold(this))
+        {
+            throw new InvalidOperationException("Cannot parent " + Name + " under " + parent.Name + ": the hierarchy would be deeper than "
+                + MaxHierarchyDepth.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels.");
         }
 
         GameObject go = GameObject;

@@ -1,16 +1,32 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Reflection;
 
 namespace Engine;
 
 internal sealed partial class ObjectRegistry
 {
+    /// <summary>How deep copies may be made inside the wake of other copies within one outermost call.</summary>
+    public const int MaxInstantiateDepth = 64;
+
+    /// <summary>How many copies may be made inside the wake of other copies within one outermost call.</summary>
+    public const int MaxNestedInstantiations = 10_000;
+
+    // Copies being made now (each inside the wake of the one before), and how many were made under
+    // the outermost one: a template whose wake copies itself, or two that copy each other, stop there.
+    // Each original that ran away is reported once.
+    private readonly HashSet<GameObject> _runaways = new(ReferenceEqualityComparer.Instance);
+    private int _instantiateDepth;
+    private int _nestedInstantiations;
+
     /// <summary>
     /// Copies an object (template asset or live) with its children and components. Components are
     /// made fresh and get a deep copy of their data fields; references into the copied hierarchy
-    /// point at the copies, references outside it stay. The copy wakes after it is complete.
+    /// point at the copies, references outside it stay. The copy wakes after it is complete. A copy
+    /// asked for past the nesting limits is made switched off, so it does not wake, with one error
+    /// line for each original that ran away.
     /// </summary>
     public T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent)
         where T : EngineObject
@@ -27,12 +43,30 @@ internal sealed partial class ObjectRegistry
             throw new ArgumentException("Cannot instantiate a destroyed object: " + source.Name, nameof(original));
         }
 
+        _nestedInstantiations = _instantiateDepth == 0 ? 0 : _nestedInstantiations + 1;
+        bool runaway = _instantiateDepth >= MaxInstantiateDepth || _nestedInstantiations > MaxNestedInstantiations;
+        if (runaway && _runaways.Add(source))
+        {
+            Log.Error("Instantiate: '" + source.Name + "' is copied " + (_instantiateDepth >= MaxInstantiateDepth
+                    ? MaxInstantiateDepth.ToString(CultureInfo.InvariantCulture) + " deep"
+                    : MaxNestedInstantiations.ToString(CultureInfo.InvariantCulture) + " times")
+                + " inside the wake of other copies (does a template copy itself as it wakes?); copies past that stay switched off",
+                source);
+        }
+
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        _instantiateDepth++;
         BeginBatch();
         GameObject copy;
         try
         {
             copy = CopyTree(source, map);
+            if (runaway)
+            {
+                // Switched off inside the batch, the copy never wakes, so its wake cannot copy again.
+                copy.SetActive(false);
+            }
+
             foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
             {
                 if (pair.Key is Component from && from is not Transform)
@@ -58,7 +92,14 @@ internal sealed partial class ObjectRegistry
         }
         finally
         {
-            EndBatch();
+            try
+            {
+                EndBatch();
+            }
+            finally
+            {
+                _instantiateDepth--;
+            }
         }
 
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];

@@ -13,6 +13,8 @@ internal sealed partial class ObjectRegistry
     private readonly List<GameObject> _objects = new(256);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<EngineObject> _destroyQueue = new(16);
+    private readonly HashSet<EngineObject> _destroyQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _lostComponents = new(4);
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
     private readonly List<GameObject> _batchObjects = new(64);
     private readonly HashSet<GameObject> _batchSet = new();
@@ -282,7 +284,7 @@ internal sealed partial class ObjectRegistry
             return;
         }
 
-        if (!_destroyQueue.Contains(obj))
+        if (_destroyQueued.Add(obj))
         {
             _destroyQueue.Add(obj);
         }
@@ -330,6 +332,19 @@ internal sealed partial class ObjectRegistry
         }
 
         _destroyQueue.Clear();
+        _destroyQueued.Clear();
+
+        // PERF: the component lists drop their destroyed components in one pass each (until then,
+        // OnDestroy callbacks of this pass may still see them, marked destroyed).
+        foreach (GameObject go in _lostComponents)
+        {
+            if (!go.IsDestroyed)
+            {
+                go.RemoveDestroyedComponents();
+            }
+        }
+
+        _lostComponents.Clear();
         CompactLists();
     }
 
@@ -401,24 +416,28 @@ internal sealed partial class ObjectRegistry
         }
 
         c.IsDestroyed = true;
-        c.GameObject.RemoveComponentFromList(c);
+        if (!c.GameObject.HasDestroyedComponents)
+        {
+            c.GameObject.HasDestroyedComponents = true;
+            _lostComponents.Add(c.GameObject);
+        }
     }
 
     private void RemoveFromPhases(Behaviour b)
     {
         if (b is IFixedUpdate)
         {
-            FixedUpdates.Remove(b);
+            FixedUpdates.NoteRemoval();
         }
 
         if (b is IUpdate)
         {
-            Updates.Remove(b);
+            Updates.NoteRemoval();
         }
 
         if (b is ILateUpdate)
         {
-            LateUpdates.Remove(b);
+            LateUpdates.NoteRemoval();
         }
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Engine;
@@ -6,11 +7,15 @@ namespace Engine;
 /// The behaviours that take one callback of the loop, kept in loop order (object creation order,
 /// then component order). Adds wait until the next <see cref="Merge"/> so that a phase never sees
 /// its list change under it; removals only mark and are compacted by <see cref="Compact"/>.
+/// Both cost one pass over the list however many behaviours come or go at once.
 /// </summary>
 internal sealed class PhaseList<T>
     where T : class
 {
-    private readonly List<Entry> _entries = new(256);
+    private static readonly Comparison<Entry> s_byLoopOrder = static (a, b) => Compare(a.Behaviour, b.Behaviour);
+
+    private List<Entry> _entries = new(256);
+    private List<Entry> _merged = new(256);
     private readonly List<Entry> _pending = new(64);
     private bool _hasRemovals;
 
@@ -22,19 +27,8 @@ internal sealed class PhaseList<T>
 
     public void Add(Behaviour behaviour, T callback) => _pending.Add(new Entry(behaviour, callback));
 
-    public void Remove(Behaviour behaviour)
-    {
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            if (_pending[i].Behaviour == behaviour)
-            {
-                _pending.RemoveAt(i);
-                return;
-            }
-        }
-
-        _hasRemovals = true;
-    }
+    /// <summary>Notes that a listed behaviour is being destroyed: it is skipped at the next merge and dropped at the next compaction.</summary>
+    public void NoteRemoval() => _hasRemovals = true;
 
     public void Merge()
     {
@@ -43,16 +37,42 @@ internal sealed class PhaseList<T>
             return;
         }
 
-        foreach (Entry entry in _pending)
+        // Pending entries of behaviours destroyed before their first phase never go in.
+        _pending.RemoveAll(static e => e.Behaviour.IsDestroyed);
+        _pending.Sort(s_byLoopOrder);
+        if (_pending.Count == 0)
         {
-            int index = _entries.Count;
-            // Usually appended at the end: walk back only past later-ordered entries.
-            while (index > 0 && Compare(_entries[index - 1].Behaviour, entry.Behaviour) > 0)
+            return;
+        }
+
+        if (_entries.Count == 0 || Compare(_entries[^1].Behaviour, _pending[0].Behaviour) < 0)
+        {
+            // PERF: the usual case, behaviours of objects made after every listed one.
+            _entries.AddRange(_pending);
+        }
+        else
+        {
+            // One merge pass, so many components added to an old object cost a linear step.
+            _merged.Clear();
+            int a = 0;
+            int b = 0;
+            while (a < _entries.Count && b < _pending.Count)
             {
-                index--;
+                _merged.Add(Compare(_entries[a].Behaviour, _pending[b].Behaviour) < 0 ? _entries[a++] : _pending[b++]);
             }
 
-            _entries.Insert(index, entry);
+            for (; a < _entries.Count; a++)
+            {
+                _merged.Add(_entries[a]);
+            }
+
+            for (; b < _pending.Count; b++)
+            {
+                _merged.Add(_pending[b]);
+            }
+
+            (_entries, _merged) = (_merged, _entries);
+            _merged.Clear();
         }
 
         _pending.Clear();

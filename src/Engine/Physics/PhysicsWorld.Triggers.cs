@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
 
+    // PERF: the entries that belong to a moving body, so each trigger is tested against those alone.
+    private int[] _bodyEntries = new int[16];
+    private int _bodyEntryCount;
+
     /// <summary>The trigger overlaps going on since the last physics step, in the order they were found.</summary>
     public int TriggerOverlapCount => _pairs.Count;
 
@@ -33,8 +37,9 @@ public sealed partial class PhysicsWorld
             }
 
             int triggerLayer = trigger.Collider.GameObject.Layer;
-            for (int b = 0; b < _entryCount; b++)
+            for (int k = 0; k < _bodyEntryCount; k++)
             {
+                int b = _bodyEntries[k];
                 ref Entry body = ref _entries[b];
                 if (body.Body is null || b == t || body.Body == trigger.Body
                     || !LayersCollide(triggerLayer, body.Collider.GameObject.Layer)
@@ -109,10 +114,30 @@ public sealed partial class PhysicsWorld
     private void CollectEntries()
     {
         _entryCount = 0;
+        _bodyEntryCount = 0;
+        GameObject? lastOwner = null;
+        Component? lastBody = null;
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
-            Component? body = BodyOf(c);
+
+            // PERF: the body depends only on the object, and an object's colliders sit side by side,
+            // so many colliders on one object look up its components once, not once each.
+            Component? body;
+            if (c is CharacterController)
+            {
+                body = BodyOf(c);
+            }
+            else if (c.GameObject == lastOwner)
+            {
+                body = lastBody;
+            }
+            else
+            {
+                lastOwner = c.GameObject;
+                body = lastBody = BodyOf(c);
+            }
+
             bool isTrigger = c.IsTrigger;
             if (body is null && !isTrigger)
             {
@@ -122,6 +147,16 @@ public sealed partial class PhysicsWorld
             if (_entryCount == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
+            }
+
+            if (body is not null)
+            {
+                if (_bodyEntryCount == _bodyEntries.Length)
+                {
+                    Array.Resize(ref _bodyEntries, _bodyEntries.Length * 2);
+                }
+
+                _bodyEntries[_bodyEntryCount++] = _entryCount;
             }
 
             ref Entry entry = ref _entries[_entryCount++];

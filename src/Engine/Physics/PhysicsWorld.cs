@@ -11,8 +11,9 @@ namespace Engine;
 public sealed partial class PhysicsWorld : IEngineSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Collider> _colliders = new(64);
-    private readonly List<Rigidbody> _bodies = new(8);
+    // PERF: adds and removes are applied in one pass at the next read, so big objects switch off in linear time.
+    private readonly CreationOrderList<Collider> _colliders = new(64);
+    private readonly CreationOrderList<Rigidbody> _bodies = new(8);
 
     // Bit b of entry a is set while layers a and b collide.
     private readonly int[] _layerCollisions = new int[32];
@@ -59,7 +60,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal bool LayersCollide(int layer1, int layer2) => (_layerCollisions[layer1] & (1 << layer2)) != 0;
 
-    internal void Add(Collider collider) => InsertInOrder(_colliders, collider);
+    internal void Add(Collider collider) => _colliders.Add(collider);
 
     internal void Remove(Collider collider)
     {
@@ -67,7 +68,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         DropPairs(collider);
     }
 
-    internal void Add(Rigidbody body) => InsertInOrder(_bodies, body);
+    internal void Add(Rigidbody body) => _bodies.Add(body);
 
     internal void Remove(Rigidbody body)
     {
@@ -85,19 +86,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         UpdateTriggers();
-    }
-
-    private static void InsertInOrder<T>(List<T> list, T item)
-        where T : Component
-    {
-        // Creation order is the component serial; re-enabled components go back to their place.
-        int index = list.Count;
-        while (index > 0 && list[index - 1].Serial > item.Serial)
-        {
-            index--;
-        }
-
-        list.Insert(index, item);
     }
 
     private static void CheckLayer(int layer, string name)

@@ -14,12 +14,20 @@ public delegate EngineObject? ResourceLoader(string path, JsonElement root);
 /// Resources by path ("Enemies/EnemySwordsMan") from the data folder's resources/. The folder is
 /// listed once; a path is only ever a key into that list, never a file name, so no name can reach
 /// a file outside it. Each file says its "kind" (template when absent); loaded resources are cached.
+/// A resource that refers, directly or through others, to one still being read gets none for that
+/// reference, with one error line; reading it goes on, so no data can recurse without end.
 /// </summary>
 public sealed class ResourceRegistry
 {
+    /// <summary>How many resources may be in the middle of being read at once (each reading the next).</summary>
+    public const int MaxLoadDepth = 64;
+
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ResourceLoader> _kinds = new(StringComparer.Ordinal);
+
+    // The resources being read now, outermost first: the chain a cycle message shows.
+    private readonly List<string> _reading = new();
 
     /// <summary>Lists the resources under <paramref name="dataPath"/>/resources (none when the path is none).</summary>
     public ResourceRegistry(string? dataPath)
@@ -95,7 +103,21 @@ public sealed class ResourceRegistry
         string key = Normalise(path);
         if (!_loaded.TryGetValue(key, out EngineObject? resource))
         {
-            resource = LoadFile(key);
+            if (!CanStartReading(key))
+            {
+                return null;
+            }
+
+            _reading.Add(key);
+            try
+            {
+                resource = LoadFile(key);
+            }
+            finally
+            {
+                _reading.RemoveAt(_reading.Count - 1);
+            }
+
             _loaded[key] = resource;
         }
 
@@ -121,6 +143,49 @@ public sealed class ResourceRegistry
 
         Log.Error("Resources: '" + key + "' is a " + resource.GetType().Name + ", not a " + type.Name);
         return null;
+    }
+
+    /// <summary>
+    /// When the resource at <paramref name="path"/> is being read now, so that a reference to it would
+    /// close a cycle, the chain of resources that leads back to it ("A -> B -> A"); none otherwise.
+    /// </summary>
+    public string? CycleThrough(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string key = Normalise(path);
+        int start = _reading.IndexOf(key);
+        if (start < 0)
+        {
+            return null;
+        }
+
+        return string.Join(" -> ", _reading.GetRange(start, _reading.Count - start)) + " -> " + key;
+    }
+
+    // A resource still being read is not read again inside itself; nor do reads nest past the limit.
+    private bool CanStartReading(string key)
+    {
+        if (_reading.Count == 0)
+        {
+            return true;
+        }
+
+        string reader = RelativeName(_reading[^1]);
+        string? cycle = CycleThrough(key);
+        if (cycle is not null)
+        {
+            Log.Error(reader + ": '" + key + "' leads back to a resource being read (" + cycle + "); the reference is left empty");
+            return false;
+        }
+
+        if (_reading.Count >= MaxLoadDepth)
+        {
+            Log.Error(reader + ": '" + key + "' would be the " + (MaxLoadDepth + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + "th resource read inside one another (from '" + _reading[0] + "'); the reference is left empty");
+            return false;
+        }
+
+        return true;
     }
 
     private EngineObject? LoadFile(string key)

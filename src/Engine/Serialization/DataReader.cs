@@ -232,6 +232,12 @@ internal sealed class DataReader
         if (json.TryGetProperty("resource", out JsonElement resource))
         {
             string path = resource.GetString() ?? string.Empty;
+            string? cycle = _resources.CycleThrough(path);
+            if (cycle is not null)
+            {
+                return Fail("'" + path + "' leads back to a resource being read (" + cycle + ")", out error);
+            }
+
             object? loaded = _resources.Load(path, type);
             if (loaded is null)
             {

@@ -115,7 +115,14 @@ internal static class ObjectReader
             {
                 if (byId.TryGetValue(parent.GetString()!, out GameObject? p) && p != go && !p.Transform.IsChildOf(go.Transform))
                 {
-                    go.Transform.SetParent(p.Transform, false);
+                    if (p.Transform.CanHold(go.Transform))
+                    {
+                        go.Transform.SetParent(p.Transform, false);
+                    }
+                    else
+                    {
+                        Log.Error(file + ": object '" + label + "', field 'parent': the hierarchy would be deeper than " + Transform.MaxHierarchyDepth + " levels");
+                    }
                 }
                 else
                 {

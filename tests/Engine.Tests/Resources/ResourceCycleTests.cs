@@ -1,0 +1,175 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.ResourcesTests;
+
+/// <summary>Templates that refer to or copy themselves, directly or in a ring: one error, and everything else loads.</summary>
+public sealed class ResourceCycleTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "engine-cycles-" + Guid.NewGuid().ToString("N"));
+    private TestHost? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string[], string> Cycles => new()
+    {
+        {
+            // The renderer's material is the template itself.
+            "trails_combo01",
+            [Template("trails_combo01", "{ \"type\": \"MeshRenderer\", \"fields\": { \"SharedMaterial\": { \"resource\": \"trails_combo01\" } } }")],
+            "resources/trails_combo01.json: object 'trails_combo01', component 'MeshRenderer', field 'SharedMaterial': 'trails_combo01' leads back to a resource being read (trails_combo01 -> trails_combo01)"
+        },
+        {
+            // A refers to B, which refers back to A.
+            "Ring/A",
+            [
+                Template("Ring/A", Holder("Ring/B")),
+                Template("Ring/B", Holder("Ring/A")),
+            ],
+            "resources/Ring/B.json: object 'B', component 'CycleHolder', field 'Other': 'Ring/A' leads back to a resource being read (Ring/A -> Ring/B -> Ring/A)"
+        },
+        {
+            // Its behaviour copies the template it sits on as it wakes (as a move set loading its trails would).
+            "trails_combo01",
+            [Template("trails_combo01", Copier("trails_combo01"))],
+            "Instantiate: 'trails_combo01' is copied 64 deep inside the wake of other copies"
+        },
+        {
+            // Two templates copy each other as they wake.
+            "Pair/A",
+            [
+                Template("Pair/A", Copier("Pair/B")),
+                Template("Pair/B", Copier("Pair/A")),
+            ],
+            "Instantiate: 'B' is copied 64 deep inside the wake of other copies"
+        },
+        {
+            // Two copiers on one template: past the depth the copies would still double at each level; the count stops them.
+            "Twice",
+            [Template("Twice", Copier("Twice") + ", " + Copier("Twice"))],
+            "Instantiate: 'Twice' is copied 64 deep inside the wake of other copies"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cycles))]
+    public void A_cycle_is_one_error_and_the_rest_of_the_scene_loads_and_runs(string placed, string[] files, string error)
+    {
+        foreach (string file in files)
+        {
+            string[] parts = file.Split('\n', 2);
+            Write(parts[0], parts[1]);
+        }
+
+        _host = new TestHost(_data);
+        _host.LoadSceneJson(
+            "{ \"objects\": [ { \"id\": \"placed\", \"name\": \"Placed\", \"template\": \"" + placed + "\" },"
+            + " { \"id\": \"after\", \"name\": \"After\", \"components\": [ { \"type\": \"CycleWakeProbe\" } ] } ] }");
+        _host.Step(3);
+
+        // One line says what closed the cycle; the object after it woke and runs; frames go on.
+        LogEntry only = Assert.Single(_host.Errors);
+        Assert.StartsWith(error, only.Message, StringComparison.Ordinal);
+        Assert.NotNull(GameObject.Find("Placed"));
+        CycleWakeProbe after = GameObject.Find("After")!.GetComponent<CycleWakeProbe>()!;
+        Assert.True(after.Woken);
+        Assert.Equal(3, after.Updates);
+    }
+
+    [Fact]
+    public void A_long_chain_of_templates_that_refer_to_and_copy_the_next_loads_whole()
+    {
+        // Each template refers to the next and copies it as it wakes: resource reads and copies nest Depth deep.
+        const int Depth = 60;
+        for (int i = 0; i < Depth; i++)
+        {
+            string next = "Chain/" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            string[] file = Template("Chain/" + i.ToString(CultureInfo.InvariantCulture), i + 1 < Depth ? Holder(next) + ", " + Copier(next) : "{ \"type\": \"CycleWakeProbe\" }").Split('\n', 2);
+            Write(file[0], file[1]);
+        }
+
+        _host = new TestHost(_data);
+        _host.LoadSceneJson("{ \"objects\": [ { \"id\": \"head\", \"template\": \"Chain/0\" } ] }");
+        _host.Step();
+
+        Assert.Empty(_host.Errors);
+        List<GameObject> live = _host.Runtime.AllObjects.Where(static o => !o.IsDestroyed && o.ActiveInHierarchy).ToList();
+        Assert.Equal(Enumerable.Range(0, Depth), live.Select(static o => int.Parse(o.Name, CultureInfo.InvariantCulture)).Order());
+        Assert.True(live.Single(static o => o.Name == (Depth - 1).ToString(CultureInfo.InvariantCulture)).GetComponent<CycleWakeProbe>()!.Woken);
+
+        // The references point at the next template, fully read.
+        var asset = _host.Runtime.Resources.Load<GameObject>("Chain/0")!;
+        GameObject? link = asset;
+        int hops = 0;
+        while (link?.GetComponent<CycleHolder>() is { } holder)
+        {
+            link = holder.Other;
+            hops++;
+        }
+
+        Assert.Equal(Depth - 1, hops);
+        Assert.Equal((Depth - 1).ToString(CultureInfo.InvariantCulture), link!.Name);
+    }
+
+    private static string Template(string path, string components)
+    {
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        return path + "\n{ \"objects\": [ { \"id\": \"root\", \"name\": \"" + name + "\", \"components\": [ " + components + " ] } ] }";
+    }
+
+    private static string Holder(string target) => "{ \"type\": \"CycleHolder\", \"fields\": { \"Other\": { \"resource\": \"" + target + "\" } } }";
+
+    private static string Copier(string target) => "{ \"type\": \"CycleCopier\", \"fields\": { \"Template\": \"" + target + "\" } }";
+
+    private void Write(string path, string json)
+    {
+        string file = Path.Combine(_data, "resources", path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+}
+
+/// <summary>Refers to another resource.</summary>
+public sealed class CycleHolder : Behaviour
+{
+    public GameObject? Other;
+}
+
+/// <summary>Copies a template by path as it wakes.</summary>
+public sealed class CycleCopier : Behaviour, IAwake
+{
+    public string Template = string.Empty;
+
+    public void Awake()
+    {
+        GameObject? template = Resources.Load<GameObject>(Template);
+        if (template is not null)
+        {
+            Instantiate(template);
+        }
+    }
+}
+
+/// <summary>Tells whether it woke and how many updates it had.</summary>
+public sealed class CycleWakeProbe : Behaviour, IAwake, IUpdate
+{
+    public bool Woken { get; private set; }
+
+    public int Updates { get; private set; }
+
+    public void Awake() => Woken = true;
+
+    public void Update() => Updates++;
+}
