@@ -7,8 +7,9 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// Loads a scene whose one object holds many box colliders, then copies that object. Both must cost
-/// in proportion to the number of components: 20,000 should take about four times as long as 5,000.
+/// Loads a scene whose one object holds many box colliders and runs its first frame, then copies that
+/// object and destroys the copy. Both must cost in proportion to the number of components: 20,000
+/// should take about four times as long as 5,000. Frames are 0.02 s, so each holds one physics step.
 /// </summary>
 [MemoryDiagnoser]
 public class LoadManyComponentsBenchmark
@@ -24,7 +25,7 @@ public class LoadManyComponentsBenchmark
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
+        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder, FrameRate = 50f });
         Log.Handler = SilentLogHandler.Instance;
         var json = new StringBuilder("{\"objects\":[{\"id\":\"wall\",\"components\":[");
         for (int i = 0; i < Colliders; i++)
@@ -49,12 +50,13 @@ public class LoadManyComponentsBenchmark
         }
     }
 
-    /// <summary>Reads the scene (each load replaces the last one, whose colliders leave physics).</summary>
+    /// <summary>Reads the scene (each load replaces the last one, whose colliders leave physics) and runs a frame.</summary>
     [Benchmark]
-    public int LoadScene()
+    public int LoadSceneAndStep()
     {
         _runtime.Scenes.LoadSceneNow("wall");
         _loaded = GameObject.Find("GameObject");
+        _runtime.Step();
         return _runtime.Physics.Colliders.Count;
     }
 

@@ -103,8 +103,11 @@ public sealed class ResourceRegistry
         string key = Normalise(path);
         if (!_loaded.TryGetValue(key, out EngineObject? resource))
         {
-            if (!CanStartReading(key))
+            // A resource still being read is not read again inside itself; nor do reads nest past the limit.
+            string? refusal = RefusalReason(key);
+            if (refusal is not null)
             {
+                Log.Error(RelativeName(_reading[^1]) + ": " + refusal + "; the reference is left empty");
                 return null;
             }
 
@@ -146,46 +149,28 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>
-    /// When the resource at <paramref name="path"/> is being read now, so that a reference to it would
-    /// close a cycle, the chain of resources that leads back to it ("A -> B -> A"); none otherwise.
+    /// Why the resource at <paramref name="path"/> cannot be read now: it leads back to a resource still
+    /// being read (the chain, "A -> B -> A"), or reads would nest past <see cref="MaxLoadDepth"/>. None
+    /// when it can be read (or is already loaded).
     /// </summary>
-    public string? CycleThrough(string path)
+    public string? RefusalReason(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         string key = Normalise(path);
-        int start = _reading.IndexOf(key);
-        if (start < 0)
+        if (_reading.Count == 0 || _loaded.ContainsKey(key))
         {
             return null;
         }
 
-        return string.Join(" -> ", _reading.GetRange(start, _reading.Count - start)) + " -> " + key;
-    }
-
-    // A resource still being read is not read again inside itself; nor do reads nest past the limit.
-    private bool CanStartReading(string key)
-    {
-        if (_reading.Count == 0)
+        int start = _reading.IndexOf(key);
+        if (start >= 0)
         {
-            return true;
+            return "'" + key + "' leads back to a resource being read (" + string.Join(" -> ", _reading.GetRange(start, _reading.Count - start)) + " -> " + key + ")";
         }
 
-        string reader = RelativeName(_reading[^1]);
-        string? cycle = CycleThrough(key);
-        if (cycle is not null)
-        {
-            Log.Error(reader + ": '" + key + "' leads back to a resource being read (" + cycle + "); the reference is left empty");
-            return false;
-        }
-
-        if (_reading.Count >= MaxLoadDepth)
-        {
-            Log.Error(reader + ": '" + key + "' would be the " + (MaxLoadDepth + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + "th resource read inside one another (from '" + _reading[0] + "'); the reference is left empty");
-            return false;
-        }
-
-        return true;
+        return _reading.Count < MaxLoadDepth
+            ? null
+            : "'" + key + "' would nest resources deeper than " + MaxLoadDepth.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (from '" + _reading[0] + "')";
     }
 
     private EngineObject? LoadFile(string key)

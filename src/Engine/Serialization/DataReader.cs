@@ -232,10 +232,10 @@ internal sealed class DataReader
         if (json.TryGetProperty("resource", out JsonElement resource))
         {
             string path = resource.GetString() ?? string.Empty;
-            string? cycle = _resources.CycleThrough(path);
-            if (cycle is not null)
+            string? refusal = _resources.RefusalReason(path);
+            if (refusal is not null)
             {
-                return Fail("'" + path + "' leads back to a resource being read (" + cycle + ")", out error);
+                return Fail(refusal, out error);
             }
 
             object? loaded = _resources.Load(path, type);

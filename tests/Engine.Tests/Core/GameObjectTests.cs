@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine.Testing;
 using Xunit;
 
@@ -94,6 +95,35 @@ public sealed class GameObjectTests : IDisposable
         b.Transform.SetParent(a.Transform);
 
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void A_hierarchy_is_kept_within_its_depth_limit_and_one_at_the_limit_copies_and_destroys()
+    {
+        // A chain five levels longer than allowed: the first object past the limit stays a root.
+        const int Limit = Transform.MaxHierarchyDepth;
+        var json = new System.Text.StringBuilder("{ \"objects\": [ { \"id\": \"o0\", \"name\": \"Top\" }");
+        for (int i = 1; i < Limit + 5; i++)
+        {
+            json.Append(", { \"id\": \"o").Append(i).Append("\", \"name\": \"N").Append(i).Append("\", \"parent\": \"o").Append(i - 1).Append("\" }");
+        }
+
+        _host.LoadSceneJson(json.Append(" ] }").ToString(), "Deep");
+
+        LogEntry error = Assert.Single(_host.Errors);
+        Assert.Equal("inline scene 'Deep': object 'N" + Limit + "', field 'parent': the hierarchy would be deeper than " + Limit + " levels", error.Message);
+        Transform bottom = GameObject.Find("N" + (Limit - 1))!.Transform;
+        Assert.Same(GameObject.Find("Top")!.Transform, bottom.Root);
+        Assert.Null(GameObject.Find("N" + Limit)!.Transform.Parent);
+        Assert.Throws<InvalidOperationException>(() => GameObject.Find("N" + Limit)!.Transform.SetParent(bottom));
+
+        // The chain at the limit copies and destroys whole.
+        GameObject copy = EngineObject.Instantiate(GameObject.Find("Top")!);
+        Assert.NotNull(copy.Transform.Find(string.Join('/', Enumerable.Range(1, Limit - 1).Select(static i => "N" + i))));
+        EngineObject.Destroy(copy);
+        _host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Single(_host.Errors);
     }
 
     [Fact]

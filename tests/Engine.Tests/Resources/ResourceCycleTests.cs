@@ -123,6 +123,34 @@ public sealed class ResourceCycleTests : IDisposable
         Assert.Equal((Depth - 1).ToString(CultureInfo.InvariantCulture), link!.Name);
     }
 
+    [Fact]
+    public void Resources_read_inside_one_another_past_the_limit_are_one_error_and_the_rest_still_loads()
+    {
+        // Each template refers to the next, one more than the limit allows.
+        int count = ResourceRegistry.MaxLoadDepth + 1;
+        for (int i = 0; i < count; i++)
+        {
+            string name = "Chain/" + i.ToString(CultureInfo.InvariantCulture);
+            string[] file = Template(name, i + 1 < count ? Holder("Chain/" + (i + 1).ToString(CultureInfo.InvariantCulture)) : string.Empty).Split('\n', 2);
+            Write(file[0], file[1]);
+        }
+
+        _host = new TestHost(_data);
+        _host.LoadSceneJson("{ \"objects\": [ { \"id\": \"head\", \"name\": \"Head\", \"template\": \"Chain/0\" } ] }");
+
+        string last = (count - 2).ToString(CultureInfo.InvariantCulture);
+        LogEntry only = Assert.Single(_host.Errors);
+        Assert.Equal(
+            "resources/Chain/" + last + ".json: object '" + last + "', component 'CycleHolder', field 'Other': 'Chain/" + (count - 1).ToString(CultureInfo.InvariantCulture)
+                + "' would nest resources deeper than " + ResourceRegistry.MaxLoadDepth.ToString(CultureInfo.InvariantCulture) + " (from 'Chain/0')",
+            only.Message);
+        Assert.NotNull(GameObject.Find("Head"));
+
+        // Read on its own, the last one loads.
+        Assert.NotNull(_host.Runtime.Resources.Load<GameObject>("Chain/" + (count - 1).ToString(CultureInfo.InvariantCulture)));
+        Assert.Single(_host.Errors);
+    }
+
     private static string Template(string path, string components)
     {
         string name = path[(path.LastIndexOf('/') + 1)..];
