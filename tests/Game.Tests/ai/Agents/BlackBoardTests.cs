@@ -115,6 +115,45 @@ public sealed class BlackBoardTests : IDisposable
         Assert.NotSame(running, AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO));
     }
 
+    // Posted, and still running when the sheet is reset; then the steps given.
+    [Theory]
+    [InlineData("end, update, update, reset", true)]
+    [InlineData("update, end, update", true)]
+    [InlineData("end, reset", true)] // ended while the AI did not run: the next reset pools it
+    [InlineData("update, update", false)] // still running: kept aside, not pooled
+    [InlineData("reset, end, update, reset", false)] // still running at the next reset: dropped for good
+    public void An_action_running_at_a_reset_is_pooled_once_after_it_ends_and_dropped_at_the_next_reset_otherwise(string steps, bool pooled)
+    {
+        AgentAction running = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        _bb.ActionAdd(running);
+        _bb.Reset();
+        Assert.DoesNotContain(running, AgentActionFactory.ActionsInAction);
+
+        foreach (string step in steps.Split(", "))
+        {
+            switch (step)
+            {
+                case "end":
+                    running.SetSuccess();
+                    break;
+                case "update":
+                    _game.Host.Step(3); // holds a fixed step: the agent's AI update
+                    break;
+                default:
+                    _bb.Reset();
+                    break;
+            }
+        }
+
+        // In the pool at most once, and only when it ended before it was dropped.
+        Assert.Equal(pooled, running.IsUnused());
+        AgentAction first = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        AgentAction second = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        Assert.Equal(pooled, ReferenceEquals(running, first));
+        Assert.NotSame(running, second);
+        Assert.Empty(_game.Host.Logs); // no second return was even tried
+    }
+
     [Theory]
     [InlineData(E_GameDifficulty.Hard, false, 1.2f)]
     [InlineData(E_GameDifficulty.Easy, false, 0.8f)]
