@@ -324,9 +324,9 @@ internal sealed class DataReader
                 value = null;
             }
         }
-        else if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out object? parsed))
+        else if (json.ValueKind == JsonValueKind.String)
         {
-            value = parsed;
+            value = ParseNames(type, json.GetString()!);
         }
 
         if (value is not null && IsMember(type, value))
@@ -336,6 +336,25 @@ internal sealed class DataReader
 
         value = null;
         return Fail("no value " + json.GetRawText() + " in " + type.Name, out error);
+    }
+
+    // A member's name; for flags, names joined by commas. Numbers in text are not names.
+    private static object? ParseNames(Type type, string text)
+    {
+        bool flags = type.IsDefined(typeof(FlagsAttribute), inherit: false);
+        ulong bits = 0;
+        foreach (string part in flags ? text.Split(',') : [text])
+        {
+            string name = flags ? part.Trim() : part;
+            if (Array.IndexOf(Enum.GetNames(type), name) < 0)
+            {
+                return null;
+            }
+
+            bits |= Bits(Enum.Parse(type, name));
+        }
+
+        return Enum.ToObject(type, bits);
     }
 
     private static bool IsMember(Type type, object value)
