@@ -95,6 +95,27 @@ public sealed class BadDataTests : IDisposable
         Assert.DoesNotContain(host.Logs, e => e.Type != LogType.Log);
     }
 
+    [Fact]
+    public void A_reader_that_reads_data_as_the_wrong_kind_is_one_line_but_its_own_faults_still_surface()
+    {
+        Write("data/resources/Number.json", """{ "kind": "careless", "data": 5 }""");
+        Write("data/resources/Boom.json", """{ "kind": "careless", "data": "boom" }""");
+        using var host = new TestHost(Path.Combine(_root, "data"), persistentDataPath: Path.Combine(_root, "persistent"));
+
+        // A kind as game code might register it, reading "data" as text without checking.
+        host.Runtime.Resources.RegisterKind("careless", static (path, root) =>
+        {
+            string text = root.GetProperty("data").GetString()!;
+            return text == "boom" ? throw new InvalidOperationException("a bug in the reader") : new Material(text);
+        });
+
+        Assert.Null(Resources.Load("Number"));
+        Assert.StartsWith("resources/Number.json: cannot be read as data: ", Assert.Single(host.Errors).Message, StringComparison.Ordinal);
+
+        // The reader's own exception is no data fault: it is not swallowed as one.
+        Assert.Equal("a bug in the reader", Assert.Throws<InvalidOperationException>(() => Resources.Load("Boom")).Message);
+    }
+
     private void Write(string file, string content)
     {
         string path = Path.Combine(_root, file);
