@@ -1,6 +1,7 @@
 using System;
 using System.Buffers;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -48,7 +49,7 @@ internal static class JsonData
         }
         catch (EncoderFallbackException e)
         {
-            throw new JsonException("text that is not valid UTF-16 at character " + e.Index, e);
+            throw new JsonException("text that is not valid UTF-16 at character " + e.Index.ToString(CultureInfo.InvariantCulture), e);
         }
 
         return Parse(utf8);
@@ -166,7 +167,7 @@ internal static class JsonData
             {
                 if (step.Index >= 0)
                 {
-                    text.Append('[').Append(step.Index).Append(']');
+                    text.Append('[').Append(step.Index.ToString(CultureInfo.InvariantCulture)).Append(']');
                 }
             }
             else if (step.NameLength >= 0)
