@@ -256,9 +256,10 @@ public sealed partial class ExceptionAppender
             }
 
             string[] lines;
+            string? damage;
             try
             {
-                lines = File.ReadAllLines(path, Encoding.UTF8);
+                lines = SplitLines(ReadLogFile(path, out damage));
                 File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -267,12 +268,42 @@ public sealed partial class ExceptionAppender
                 return;
             }
 
+            // A damaged line is still read as far as it goes: a part of a record is worth more than none.
+            int damaged = 0;
+            string? first = null;
+            int read = 0;
             for (int i = newest < 0 ? 0 : Math.Max(0, lines.Length - newest); i < lines.Length; i++)
             {
-                if (lines[i].Length > 0)
+                if (lines[i].Length == 0)
                 {
-                    m_PendingLogs.AddLast(new LogObject(lines[i], PARAM_TOKEN));
+                    continue;
                 }
+
+                var record = new LogObject(lines[i], PARAM_TOKEN);
+                m_PendingLogs.AddLast(record);
+                read++;
+                if (record.ReadProblem is not null)
+                {
+                    damaged++;
+                    first ??= "line " + (i + 1).ToString(CultureInfo.InvariantCulture) + ": " + record.ReadProblem;
+                }
+            }
+
+            if (damage is not null || first is not null)
+            {
+                var report = new StringBuilder("ExceptionAppender: Damaged log file ").Append(path).Append(": ");
+                if (damage is not null)
+                {
+                    report.Append(damage).Append(first is null ? string.Empty : "; ");
+                }
+
+                if (first is not null)
+                {
+                    report.Append(damaged.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(read.ToString(CultureInfo.InvariantCulture))
+                        .Append(" records read as far as they go, first ").Append(first);
+                }
+
+                EngineLogWriter.Error(Services, report.ToString());
             }
         }
 

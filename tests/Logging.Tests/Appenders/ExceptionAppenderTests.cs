@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Quellbrook.Logging;
+using Quellbrook.Logging.Platform;
 using Quellbrook.Logging.Tests.Fakes;
 using Xunit;
 using static Quellbrook.Logging.LoggerUtility;
@@ -233,6 +234,50 @@ public sealed class ExceptionAppenderTests : IDisposable
         Assert.True(_server.WaitForLines(3));
         Assert.Equal(new[] { "old Error G 1 m1%#NL#", "old Error G 2 m2%#NL#", "now Exception CorvaneCrashReport 0 crash%#NL#" }, _server.Lines);
         Assert.False(File.Exists(CrashFile));
+    }
+
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    {
+        {
+            "/session_pending.log",
+            Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "whole") + "\nold%#PRM#Error%#PRM#G\n"),
+            "1 of 2 records read as far as they go, first line 2: it ends after the group"
+        },
+        {
+            "/session_pending.log",
+            [.. Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "bad ")), 0xFF, 0xFE, (byte)'\n'],
+            "it is not UTF-8 text"
+        },
+        {
+            "/session.log",
+            Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "whole") + "\n\0\0\0\0\n"),
+            "it holds NUL characters; 1 of 2 records read as far as they go, first line 2: it ends after the session id"
+        },
+        {
+            "/session.log",
+            Encoding.UTF8.GetBytes("old%#PRM#Error%#PRM#G%#PRM#1%#PRM#3%#PRM#a%#PRM#b%#NL#%#PRM#\n"),
+            "1 of 1 records read as far as they go, first line 1: its text holds the field separator (written before such texts were escaped)"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_of_the_last_run_is_reported_in_one_line_and_read_as_far_as_it_goes(string file, byte[] content, string damage)
+    {
+        File.WriteAllBytes(_test.Platform.PathOf(file), content);
+        ExceptionAppender appender = Make(null);
+        appender.LogMessage(E_LogType.Exception, "CorvaneCrashReport", 0f, "crash", null, null);
+
+        appender.CheckFromLastRunFinished();
+
+        Assert.True(Poll.Until(() => _test.Log.ContainsStart("ExceptionAppender: Damaged")));
+        EngineLine line = Assert.Single(_test.Log.Lines, l => l.Text.Contains("Damaged", StringComparison.Ordinal));
+        Assert.Equal("ExceptionAppender: Damaged log file " + _test.Platform.PathOf(file) + ": " + damage, line.Text);
+        Assert.Equal(EngineLogType.Error, line.Type);
+        Assert.True(line.Marked);
+        int records = content.Count(b => b == (byte)'\n') + 1;
+        Assert.True(Poll.Until(() => LinesOf(PendingFile).Length == records));
+        Assert.Contains("crash%#NL#", LinesOf(PendingFile)[^1], StringComparison.Ordinal);
     }
 
     [Fact]
