@@ -37,6 +37,7 @@ public sealed partial class ExceptionAppender
         private readonly Worker? _predecessor;
         private int _started;
         private volatile int _rounds;
+        private bool _fatalStored;
 
         /// <summary>
         /// A worker made before the start-up step was done waits for the crash pickup and then does it; a worker made
@@ -171,6 +172,14 @@ public sealed partial class ExceptionAppender
                     Round();
                     _rounds++;
                     Thread.Sleep(10);
+                }
+
+                // Asked to quit by a pause or a dispose: what was queued until then still reaches the file, and the pending
+                // list, whose file was read and deleted, goes back to it. Before the start-up step both belong to a successor.
+                if (m_InitialLogsProceed)
+                {
+                    StoreQueue();
+                    StorePending();
                 }
             }
             finally
@@ -329,9 +338,12 @@ public sealed partial class ExceptionAppender
             }
         }
 
+        // Every queued record is stored; only a fatal one stops the storing. Once quitting, no more than a ring's worth
+        // is taken, so that a writer that never stops cannot keep the worker alive.
         private void StoreQueue()
         {
-            while (!IsQuitting && Queue.Dequeue() is { } record)
+            int afterQuit = Queue.Size;
+            while (!_fatalStored && (!IsQuitting || afterQuit-- > 0) && Queue.Dequeue() is { } record)
             {
                 Store(record);
             }
@@ -351,6 +363,7 @@ public sealed partial class ExceptionAppender
                     EngineLogWriter.Error(Services, "Cannot store exception due: " + e.Message);
                 }
 
+                _fatalStored = true;
                 Quit();
                 return;
             }

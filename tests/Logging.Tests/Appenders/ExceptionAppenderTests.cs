@@ -221,6 +221,49 @@ public sealed class ExceptionAppenderTests : IDisposable
     }
 
     [Fact]
+    public void Records_queued_at_a_pause_reach_the_main_file_before_the_worker_ends()
+    {
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        ExceptionAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+        ExceptionAppender.Worker worker = appender.CurrentWorker!;
+        gate.ReleaseWhen(() => worker.IsQuitting);
+        appender.CheckFromLastRunFinished();
+
+        // Held while it tries to send the pending list: what is logged now stays queued.
+        Assert.True(gate.WaitHeld());
+        appender.LogMessage(E_LogType.Error, "g", 2f, "one", null, null);
+        appender.LogMessage(E_LogType.Assert, "g", 3f, "two", null, null);
+        Assert.Equal(2, appender.Queue.Count());
+
+        appender.OnApplicationPause(true);
+
+        Assert.False(worker.IsRunning);
+        Assert.Equal(new[] { FileLine("now", E_LogType.Error, "g", 2f, "one"), FileLine("now", E_LogType.Assert, "g", 3f, "two") }, LinesOf(MainFile));
+        Assert.Equal([FileLine("old", E_LogType.Error, "G", 1f, "unsent")], LinesOf(PendingFile));
+    }
+
+    [Fact]
+    public void A_fatal_record_stops_the_storing_even_at_a_pause()
+    {
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        ExceptionAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+        ExceptionAppender.Worker worker = appender.CurrentWorker!;
+        gate.ReleaseWhen(() => worker.IsQuitting);
+        appender.CheckFromLastRunFinished();
+        Assert.True(gate.WaitHeld());
+        appender.LogMessage(E_LogType.Error, "g", 2f, "before", null, null);
+        appender.LogMessage(E_LogType.Exception, "g", 3f, "fatal", null, null);
+        appender.LogMessage(E_LogType.Error, "g", 4f, "after", null, null);
+
+        appender.OnApplicationPause(true);
+
+        Assert.Equal([FileLine("now", E_LogType.Error, "g", 2f, "before")], LinesOf(MainFile));
+        Assert.Equal("now Exception g 3 fatal%#NL#", File.ReadAllText(CrashFile));
+    }
+
+    [Fact]
     public void A_pause_before_the_crash_pickup_does_not_skip_the_last_runs_files()
     {
         File.WriteAllLines(MainFile, [FileLine("old", E_LogType.Error, "G", 1f, "m1"), FileLine("old", E_LogType.Error, "G", 2f, "m2")]);
@@ -234,6 +277,36 @@ public sealed class ExceptionAppenderTests : IDisposable
         Assert.True(_server.WaitForLines(3));
         Assert.Equal(new[] { "old Error G 1 m1%#NL#", "old Error G 2 m2%#NL#", "now Exception CorvaneCrashReport 0 crash%#NL#" }, _server.Lines);
         Assert.False(File.Exists(CrashFile));
+    }
+
+    [Fact]
+    public void A_record_whose_text_holds_the_separator_survives_restarts_and_reaches_the_server_unchanged()
+    {
+        ExceptionAppender first = Make(null);
+        first.CheckFromLastRunFinished();
+        first.LogMessage(E_LogType.Error, "g", 1f, "cut %#PRM# here%#PRM#", "at %#PRM#()", null);
+        string[] main = [];
+        Assert.True(Poll.Until(() => (main = LinesOf(MainFile)).Length == 1));
+        first.Dispose();
+
+        // The next run crashed: the main file goes to the pending list, and is stored again at every pause.
+        ExceptionAppender next = Make(null);
+        next.LogMessage(E_LogType.Exception, "CorvaneCrashReport", 0f, "crash", null, null);
+        next.CheckFromLastRunFinished();
+        string[] pending = [];
+        Assert.True(Poll.Until(() => (pending = LinesOf(PendingFile)).Length == 2));
+        Assert.Equal(main[0], pending[0]);
+        next.OnApplicationPause(true);
+        next.OnApplicationPause(false);
+        next.OnApplicationPause(true);
+        Assert.Equal(pending, LinesOf(PendingFile));
+
+        next.Servers = Servers.Ordered(_test, _server.Address);
+        next.OnApplicationPause(false);
+
+        Assert.True(_server.WaitForLines(2));
+        Assert.Equal(new[] { "now Error g 1 cut %#PRM# here%#PRM#%#NL#at %#PRM#()", "now Exception CorvaneCrashReport 0 crash%#NL#" }, _server.Lines);
+        Assert.False(_test.Log.ContainsStart("ExceptionAppender: Damaged"));
     }
 
     public static TheoryData<string, byte[], string> DamagedFiles => new()
