@@ -420,6 +420,20 @@ public sealed partial class ExceptionAppender
                 return;
             }
 
+            // Connecting and sending may take seconds, during which nothing is stored: a writer facing a full ring must not wait.
+            Queue.ReaderActive = false;
+            try
+            {
+                ConnectAndSend(servers);
+            }
+            finally
+            {
+                Queue.ReaderActive = true;
+            }
+        }
+
+        private void ConnectAndSend(ServerList servers)
+        {
             SocketSender? sender = null;
             for (int attempt = 1; attempt <= MAX_CONNECTION_TRY_COUNT && !IsQuitting; attempt++)
             {

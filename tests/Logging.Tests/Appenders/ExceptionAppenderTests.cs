@@ -264,6 +264,30 @@ public sealed class ExceptionAppenderTests : IDisposable
     }
 
     [Fact]
+    public void While_the_pending_list_is_being_sent_a_waiting_writer_drops_instead_of_blocking()
+    {
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        _appender = new ExceptionAppender(
+            Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()), E_LogType.Error, E_LogType.Exception, 32, true, -1, 1000, 120f, _test.Environment);
+        ExceptionAppender appender = _appender;
+        appender.CheckFromLastRunFinished();
+        Assert.True(gate.WaitHeld());
+
+        var writer = new System.Threading.Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                appender.LogMessage(E_LogType.Error, "g", 1f, "m" + i, null, null);
+            }
+        });
+        writer.Start();
+
+        Assert.True(writer.Join(Poll.DefaultTimeout), "the writer waited for a worker that is not storing");
+        Assert.True(gate.IsHolding);
+    }
+
+    [Fact]
     public void A_pause_before_the_crash_pickup_does_not_skip_the_last_runs_files()
     {
         File.WriteAllLines(MainFile, [FileLine("old", E_LogType.Error, "G", 1f, "m1"), FileLine("old", E_LogType.Error, "G", 2f, "m2")]);
