@@ -21,7 +21,7 @@ public static partial class LoggerUtility
         private const string EscapedParam = ESCAPE_TOKEN + "PRM#";
         private const string EscapedEscape = ESCAPE_TOKEN + "ESC#";
 
-        private static readonly string[] FieldNames = ["session id", "level", "group", "time", "try count", "message", "call stack"];
+        private static readonly string[] s_fieldNames = ["session id", "level", "group", "time", "try count", "message", "call stack"];
 
         /// <summary>The record's level.</summary>
         public E_LogType Type;
@@ -93,10 +93,10 @@ public static partial class LoggerUtility
             }
             else if (fileForm && fields.Length < FileFieldCount)
             {
-                problem = "it ends after the " + FieldNames[fields.Length - 1];
+                problem = "it ends after the " + s_fieldNames[fields.Length - 1];
             }
 
-            SessionId = escaped ? Unescape(fields[0], FieldNames[0], ref problem) : fields[0];
+            SessionId = escaped ? Unescape(fields[0], s_fieldNames[0], ref problem) : fields[0];
             if (fields.Length > 1)
             {
                 Type = EnumTryParse(fields[1], (E_LogType)int.MinValue);
@@ -109,7 +109,7 @@ public static partial class LoggerUtility
 
             if (fields.Length > 2)
             {
-                Group = escaped ? Unescape(fields[2], FieldNames[2], ref problem) : fields[2];
+                Group = escaped ? Unescape(fields[2], s_fieldNames[2], ref problem) : fields[2];
             }
 
             if (fields.Length > 3)
@@ -138,14 +138,14 @@ public static partial class LoggerUtility
 
             if (fields.Length > 5)
             {
-                string message = escaped ? Unescape(fields[5], FieldNames[5], ref problem) : fields[5];
+                string message = escaped ? Unescape(fields[5], s_fieldNames[5], ref problem) : fields[5];
                 Message = message;
                 _messageHasLineToken = message.EndsWith(NEW_LINE_TOKEN, StringComparison.Ordinal);
             }
 
             if (fields.Length > 6)
             {
-                CallStack = escaped ? Unescape(fields[6], FieldNames[6], ref problem) : fields[6];
+                CallStack = escaped ? Unescape(fields[6], s_fieldNames[6], ref problem) : fields[6];
             }
 
             ReadProblem = fileForm ? problem : null;
