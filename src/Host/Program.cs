@@ -1,5 +1,6 @@
 using System;
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
 
@@ -7,7 +8,15 @@ namespace Talvane.Host;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the command line in this process: the timeline and summary go to <paramref name="output"/>, the
+    /// log and the host's messages to <paramref name="error"/>. <paramref name="defaultSaveFolder"/> gives the
+    /// save folder used without --save-dir (default: "Talvane" in the user's local application data; null
+    /// when there is no home to hold it).
+    /// </summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<string?>? defaultSaveFolder = null)
     {
         var scene = new Option<string?>("--scene")
         {
@@ -15,66 +24,115 @@ internal static class Program
         };
         var seconds = new Option<double>("--seconds")
         {
-            Description = "Seconds of simulated time to run",
+            Description = "Seconds of simulated time to run (finite, 0 or more)",
             DefaultValueFactory = _ => 30,
+            CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)),
         };
         var seed = new Option<int>("--seed")
         {
             Description = "Seed of the engine's random numbers",
             DefaultValueFactory = _ => 1,
+            CustomParser = static result => Parse(result, "--seed", static (string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)),
         };
         var fps = new Option<float>("--fps")
         {
-            Description = "Frames per second of the simulated clock",
+            Description = "Frames per second of the simulated clock (finite, above 0, one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
+            CustomParser = static result => Parse(result, "--fps", static (string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)),
         };
-        var saveDir = new Option<DirectoryInfo?>("--save-dir")
+        var saveDir = new Option<string?>("--save-dir")
         {
-            Description = "Folder for saved settings (default: the user's local application data)",
+            Description = "Folder for saved settings, made when something is saved (default: Talvane in the user's local application data)",
         };
-        var dataDir = new Option<DirectoryInfo?>("--data")
+        var dataDir = new Option<string?>("--data")
         {
             Description = "Data folder with scenes/ and resources/ (default: the nearest data/ folder)",
         };
-        var input = new Option<FileInfo?>("--input")
+        var input = new Option<string?>("--input")
         {
             Description = "Recorded input to replay (JSON lines, one line per frame with events)",
         };
-        var analytics = new Option<FileInfo?>("--analytics")
+        var record = new Option<string?>("--record")
+        {
+            Description = "File to record the run's input into, in the format --input replays",
+        };
+        var analytics = new Option<string?>("--analytics")
         {
             Description = "File to write the analytics events to, one JSON object per line",
         };
         var quiet = new Option<bool>("--quiet")
         {
-            Description = "Print only the summary and errors",
+            Description = "Print only the summary and errors (warnings are still counted)",
         };
 
-        var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows.")
+        var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
+            + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran.")
         {
-            scene, seconds, seed, fps, saveDir, dataDir, input, analytics, quiet,
+            scene, seconds, seed, fps, saveDir, dataDir, input, record, analytics, quiet,
         };
         root.SetAction(result =>
         {
+            string? save = result.GetValue(saveDir);
+            bool isDefault = save is null;
+            save ??= (defaultSaveFolder ?? DefaultSaveFolder)();
+            if (save is null)
+            {
+                error.WriteLine(HeadlessRun.MessagePrefix + "no home folder to hold the default save folder; give one with --save-dir");
+                return ExitCodes.BadOptionsOrData;
+            }
+
             var options = new RunOptions
             {
                 Scene = result.GetValue(scene),
                 Seconds = result.GetValue(seconds),
                 Seed = result.GetValue(seed),
                 FrameRate = result.GetValue(fps),
-                SaveFolder = result.GetValue(saveDir)?.FullName ?? DefaultSaveFolder(),
-                DataFolder = result.GetValue(dataDir)?.FullName ?? FindDataFolder(),
-                InputFile = result.GetValue(input)?.FullName,
-                AnalyticsFile = result.GetValue(analytics)?.FullName,
+                SaveFolder = save,
+                SaveFolderIsDefault = isDefault,
+                DataFolder = result.GetValue(dataDir) ?? FindDataFolder(),
+                InputFile = result.GetValue(input),
+                RecordFile = result.GetValue(record),
+                AnalyticsFile = result.GetValue(analytics),
                 Quiet = result.GetValue(quiet),
             };
-            return HeadlessRun.Execute(options, Console.Out);
+            return HeadlessRun.Execute(options, output, error);
         });
 
-        return root.Parse(args).Invoke();
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // The first mistake is the one to mend; what follows it is often the same mistake again.
+            error.WriteLine(HeadlessRun.MessagePrefix + parsed.Errors[0].Message + " (see --help)");
+            return ExitCodes.BadOptionsOrData;
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    private static string DefaultSaveFolder()
-        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Talvane");
+    internal static string Format(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private delegate bool TryParser<T>(string text, out T value);
+
+    // Numbers on the command line are read in the invariant culture, whatever the machine's.
+    private static T Parse<T>(ArgumentResult result, string option, TryParser<T> parse)
+        where T : struct
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (parse(text, out T value))
+        {
+            return value;
+        }
+
+        result.AddError(option + " '" + text + "' is not a number");
+        return default;
+    }
+
+    // Not made here: the settings store makes it when it first saves.
+    private static string? DefaultSaveFolder()
+    {
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return local.Length == 0 ? null : Path.Combine(local, "Talvane");
+    }
 
     private static string? FindDataFolder()
     {
@@ -92,6 +150,4 @@ internal static class Program
 
         return null;
     }
-
-    internal static string Format(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -1,7 +1,7 @@
 namespace Talvane.Host;
 
 /// <summary>What one headless run does.</summary>
-internal sealed class RunOptions
+internal sealed record RunOptions
 {
     public string? Scene { get; init; }
 
@@ -13,9 +13,14 @@ internal sealed class RunOptions
 
     public required string SaveFolder { get; init; }
 
+    /// <summary>True when <see cref="SaveFolder"/> is the default one, not given with --save-dir (for messages).</summary>
+    public bool SaveFolderIsDefault { get; init; }
+
     public string? DataFolder { get; init; }
 
     public string? InputFile { get; init; }
+
+    public string? RecordFile { get; init; }
 
     public string? AnalyticsFile { get; init; }
 

@@ -534,8 +534,18 @@ public sealed class QBKLogger : LogHandler
                 return null;
             }
 
-            text = File.ReadAllText(path);
+            text = LoggerUtility.ReadLogFile(path, out string? damage);
             File.Delete(path);
+            if (damage is null && text.Length == 0)
+            {
+                damage = "it is empty";
+            }
+
+            // Still picked up: whatever the last run managed to write is all there is of its crash.
+            if (damage is not null)
+            {
+                EngineLogWriter.Error(_environment, "QBKLogger: Damaged crash file " + path + ": " + damage);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -349,6 +349,26 @@ public sealed class QBKLoggerTests : IDisposable
         Assert.Equal(1, appender.LastRunFinished);
     }
 
+    [Theory]
+    [InlineData(new byte[] { (byte)'o', (byte)'k', 0xC3, (byte)'(' }, "it is not UTF-8 text", "System.Exception: ok\uFFFD(")]
+    [InlineData(new byte[] { (byte)'c', 0, 0, 0 }, "it holds NUL characters", "System.Exception: c\0\0\0")]
+    [InlineData(new byte[0], "it is empty", "System.Exception")]
+    public void A_damaged_crash_file_is_reported_in_one_line_of_its_own_and_still_picked_up(byte[] content, string damage, string message)
+    {
+        string crashFile = _test.Platform.PathOf("/session_crash.log");
+        File.WriteAllBytes(crashFile, content);
+        Make();
+        RecordingAppender appender = QBKLogger.AddAppender(new RecordingAppender());
+
+        QBKLogger.CheckForExceptionsFromLastRun();
+
+        EngineLine line = Assert.Single(_test.Log.Lines);
+        Assert.Equal((EngineLogType.Error, "QBKLogger: Damaged crash file " + crashFile + ": " + damage, true), (line.Type, line.Text, line.Marked));
+        Received record = Assert.Single(appender.Records);
+        Assert.Equal((E_LogType.Exception, "CorvaneCrashReport", (object?)message), (record.Type, record.Group, record.Message));
+        Assert.False(File.Exists(crashFile));
+    }
+
     [Fact]
     public void Crash_pickup_without_reports_only_tells_the_appenders_it_is_done()
     {

@@ -10,7 +10,7 @@ namespace Engine;
 /// updates); clip events call methods by name on the object's behaviours. Nothing is posed: game
 /// code moves the objects and reads the states.
 /// </summary>
-public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable
+public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheckData
 {
     [SerializeField]
     private AnimationClipTable? _clips;
@@ -349,6 +349,15 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable
     }
 
     void IAwake.Awake() => EnsureBuilt();
+
+    // A warning, not an error: code may still add the clip before it plays.
+    void ICheckData.CheckData(DataCheck check)
+    {
+        if (_clips is not null && !string.IsNullOrEmpty(DefaultClip) && _clips.GetClip(DefaultClip) is null)
+        {
+            check.Warning(nameof(DefaultClip), "no clip '" + DefaultClip + "' in the clip table '" + _clips.Name + "'");
+        }
+    }
 
     void IOnEnable.OnEnable()
     {

@@ -18,9 +18,10 @@ internal static class AudioClipLoader
         }
 
         if (!root.TryGetProperty("length", out JsonElement lengthJson) || lengthJson.ValueKind != JsonValueKind.Number || !lengthJson.TryGetDouble(out double length)
-            || !(length >= 0) || double.IsInfinity(length))
+            || !(length >= 0) || !float.IsFinite((float)length))
         {
-            Log.Error(file + ": an audio clip needs a \"length\" of 0 seconds or more");
+            // A clip keeps its length as a float: 1e308 is a number, but not a length it can hold.
+            Log.Error(file + ": an audio clip needs a \"length\" of 0 seconds or more that fits a float");
             return null;
         }
 

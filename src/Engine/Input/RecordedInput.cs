@@ -28,11 +28,15 @@ public sealed class RecordedInput : IInputSource
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
-        int lineNumber = 0;
-        foreach (string line in File.ReadLines(path))
+
+        // Bytes, not text: a line that is not UTF-8 is refused like any other bad line.
+        ReadOnlyMemory<byte> rest = File.ReadAllBytes(path);
+        for (int lineNumber = 1; !rest.IsEmpty; lineNumber++)
         {
-            lineNumber++;
-            if (line.Length > 0 && !string.IsNullOrWhiteSpace(line))
+            int end = rest.Span.IndexOf((byte)'\n');
+            ReadOnlyMemory<byte> line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlyMemory<byte>.Empty : rest[(end + 1)..];
+            if (!line.Span.Trim(" \t\r"u8).IsEmpty)
             {
                 ReadLine(line, lineNumber);
             }
@@ -61,12 +65,12 @@ public sealed class RecordedInput : IInputSource
         }
     }
 
-    private void ReadLine(string line, int lineNumber)
+    private void ReadLine(ReadOnlyMemory<byte> line, int lineNumber)
     {
         string where = Path + ":" + lineNumber + ": ";
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(line);
+            using JsonDocument doc = JsonData.Parse(line);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("frame", out JsonElement f) || f.ValueKind != JsonValueKind.Number
@@ -97,9 +101,9 @@ public sealed class RecordedInput : IInputSource
                 index++;
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error(where + "not valid JSON: " + e.Message);
+            Log.Error(where + JsonData.Describe(e));
         }
     }
 }

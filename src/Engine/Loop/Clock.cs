@@ -8,8 +8,12 @@ namespace Engine;
 /// </summary>
 public sealed class Clock
 {
+    /// <summary>The default <see cref="MaximumDeltaTime"/>: a third of a second.</summary>
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
+    private float _maximumDeltaTime = DefaultMaximumDeltaTime;
 
     /// <summary>Frames stepped so far (the current frame's number during a step).</summary>
     public int FrameCount { get; internal set; }
@@ -71,5 +75,35 @@ public sealed class Clock
 
             _fixedDeltaTime = value;
         }
+    }
+
+    /// <summary>
+    /// Most scaled seconds one frame may add to game time (a third of a second unless changed). A longer
+    /// frame still advances real time in full, but game time, and so the fixed steps it runs, only by this
+    /// much: a stalled or very slow frame cannot make the loop catch up for ever.
+    /// </summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum frame delta is finite and more than 0.");
+            }
+
+            _maximumDeltaTime = value;
+        }
+    }
+
+    // Step 1 of a frame: real time in full, scaled time capped by MaximumDeltaTime.
+    internal void Advance(float realDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        RealTimeExact += realDelta;
+        float delta = MathF.Min(realDelta * _timeScale, _maximumDeltaTime);
+        DeltaTime = delta;
+        FrameGameTime += delta;
     }
 }

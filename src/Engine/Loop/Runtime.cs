@@ -4,7 +4,8 @@ using System.Collections.Generic;
 namespace Engine;
 
 // Frame order of one Step():
-//   1. advance the clock (frame count, real, unscaled and scaled time); due delayed destroys are queued
+//   1. advance the clock (frame count, real, unscaled and scaled time, the scaled time capped at
+//      Clock.MaximumDeltaTime); due delayed destroys are queued
 //   2. systems' BeginFrame (input)
 //   3. fixed steps, as many as the frame's scaled time holds (none at time scale 0), each:
 //      pending Starts, FixedUpdate, systems' FixedStep (physics, triggers), WaitForFixedUpdate routines
@@ -23,6 +24,8 @@ namespace Engine;
 //   flush (before fixed steps, Update or LateUpdate), so it can start and late-update in the frame
 //   it was made in.
 // - Time.DeltaTime is the fixed step inside fixed steps; Time.GameTime is that step's time.
+// - A frame longer than Clock.MaximumDeltaTime of scaled time (1/3 s by default) adds only that much
+//   game time, so it runs at most MaximumDeltaTime / FixedDeltaTime fixed steps (rounded up).
 // - At time scale 0 there are no fixed steps; Update still runs with a delta of 0 and scaled
 //   waits freeze; real-time waits go on.
 // - An exception in a callback is logged with its behaviour and the loop goes on.
@@ -50,7 +53,7 @@ public sealed partial class Runtime : IDisposable
         Options = options;
         FrameDelta = 1f / options.FrameRate;
         s_current = this;
-        Clock = new Clock();
+        Clock = new Clock { MaximumDeltaTime = options.MaximumDeltaTime };
         Random = new RandomGenerator(options.Seed);
         Objects = new ObjectRegistry(this);
         Routines = new Scheduler(this);
@@ -166,12 +169,7 @@ public sealed partial class Runtime : IDisposable
         Clock clock = Clock;
 
         // 1. Clock.
-        clock.FrameCount++;
-        clock.UnscaledDeltaTime = realDelta;
-        clock.RealTimeExact += realDelta;
-        float delta = realDelta * clock.TimeScale;
-        clock.DeltaTime = delta;
-        clock.FrameGameTime += delta;
+        clock.Advance(realDelta);
         Objects.QueueDueDelayedDestroys();
 
         // 2. Input.

@@ -12,6 +12,9 @@ public sealed class RuntimeOptions
     /// <summary>Frames per second of the simulated clock.</summary>
     public float FrameRate { get; init; } = 60f;
 
+    /// <summary>Most scaled seconds one frame adds to game time (see <see cref="Clock.MaximumDeltaTime"/>).</summary>
+    public float MaximumDeltaTime { get; init; } = Clock.DefaultMaximumDeltaTime;
+
     /// <summary>Seed of the engine's random generator.</summary>
     public int Seed { get; init; } = 1;
 }

@@ -18,6 +18,13 @@ public static class Time
         set => Clock.FixedDeltaTime = value;
     }
 
+    /// <summary>Most scaled seconds one frame adds to game time (1/3 s by default); longer frames are cut to it.</summary>
+    public static float MaximumDeltaTime
+    {
+        get => Clock.MaximumDeltaTime;
+        set => Clock.MaximumDeltaTime = value;
+    }
+
     /// <summary>Scaled seconds since start; inside a fixed step, the time of that step.</summary>
     public static float GameTime => (float)Clock.GameTimeExact;
 

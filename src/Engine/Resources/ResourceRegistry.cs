@@ -183,7 +183,7 @@ public sealed class ResourceRegistry
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using JsonDocument doc = JsonData.Parse(File.ReadAllBytes(file));
             JsonElement root = doc.RootElement;
             string kind = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("kind", out JsonElement k) && k.ValueKind == JsonValueKind.String
                 ? k.GetString()!
@@ -202,12 +202,12 @@ public sealed class ResourceRegistry
 
             return loaded;
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error(RelativeName(key) + ": not valid JSON: " + e.Message);
+            Log.Error(RelativeName(key) + ": " + JsonData.Describe(e));
             return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error(RelativeName(key) + ": cannot be read: " + e.Message);
             return null;

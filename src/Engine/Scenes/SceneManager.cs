@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -128,7 +130,15 @@ public sealed class SceneManager
             }
 
             _history.Add(mode == LoadSceneMode.Single ? name : name + " (additive)");
-            ObjectReader.Read(doc.RootElement, file, _runtime, _runtime.Resources, name);
+            try
+            {
+                ObjectReader.Read(doc.RootElement, file, _runtime, _runtime.Resources, name);
+            }
+            catch (Exception e) when (JsonData.IsBadData(e))
+            {
+                // What was read before the fault stays loaded.
+                Log.Error(file + ": " + JsonData.Describe(e));
+            }
         }
 
         SceneLoaded?.Invoke(name, mode);
@@ -140,29 +150,23 @@ public sealed class SceneManager
         {
             if (_inline.TryGetValue(name, out string? json))
             {
-                return JsonDocument.Parse(json, Options);
+                return JsonData.Parse(json);
             }
 
             string path = Path.Combine(_runtime.Options.DataPath!, "scenes", name + ".json");
-            return JsonDocument.Parse(File.ReadAllBytes(path), Options);
+            return JsonData.Parse(File.ReadAllBytes(path));
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error(file + ": not valid JSON: " + e.Message);
+            Log.Error(file + ": " + JsonData.Describe(e));
         }
-        catch (IOException e)
-        {
-            Log.Error(file + ": cannot be read: " + e.Message);
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error(file + ": cannot be read: " + e.Message);
         }
 
         return null;
     }
-
-    private static JsonDocumentOptions Options => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private void ReadBuildList(string path)
     {
@@ -173,8 +177,9 @@ public sealed class SceneManager
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path), Options);
-            if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            using JsonDocument doc = JsonData.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out JsonElement scenes)
+                || scenes.ValueKind != JsonValueKind.Array)
             {
                 Log.Error("scenes/build.json: no \"scenes\" list");
                 return;
@@ -183,19 +188,42 @@ public sealed class SceneManager
             foreach (JsonElement s in scenes.EnumerateArray())
             {
                 string? name = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
-                if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.']) >= 0)
+                if (!IsPlainName(name))
                 {
                     // Scene names become file names: keep them plain.
-                    Log.Error("scenes/build.json: bad scene name " + s.GetRawText());
+                    Log.Error("scenes/build.json: bad scene name " + s.GetRawText() + " (left out)");
                     continue;
                 }
 
                 _buildList.Add(name);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error("scenes/build.json: not valid JSON: " + e.Message);
+            Log.Error("scenes/build.json: " + JsonData.Describe(e));
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("scenes/build.json: cannot be read: " + e.Message);
+        }
+    }
+
+    // The same characters are refused on every system, so a build list that loads here loads everywhere.
+    private static bool IsPlainName([NotNullWhen(true)] string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || Encoding.UTF8.GetByteCount(name) > 200 || char.IsWhiteSpace(name[0]) || char.IsWhiteSpace(name[^1]))
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (char.IsControl(c) || c is '/' or '\\' or '.' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

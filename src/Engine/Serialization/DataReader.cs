@@ -132,7 +132,13 @@ internal sealed class DataReader
 
             if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
             {
-                value = Convert.ChangeType(json.GetDouble(), type, CultureInfo.InvariantCulture);
+                double number = json.GetDouble();
+                if (type == typeof(float) ? !float.IsFinite((float)number) : !double.IsFinite(number))
+                {
+                    return Fail(json.GetRawText() + " does not fit a " + type.Name, out error);
+                }
+
+                value = Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
                 return true;
             }
 
@@ -145,9 +151,14 @@ internal sealed class DataReader
             return true;
         }
 
-        if (TryReadMaths(json, type, out value))
+        if (TryReadMaths(json, type, out value, out error))
         {
             return true;
+        }
+
+        if (error is not null)
+        {
+            return false;
         }
 
         if (typeof(EngineObject).IsAssignableFrom(type) && json.ValueKind == JsonValueKind.Object)
@@ -231,7 +242,12 @@ internal sealed class DataReader
         error = null;
         if (json.TryGetProperty("resource", out JsonElement resource))
         {
-            string path = resource.GetString() ?? string.Empty;
+            if (resource.ValueKind != JsonValueKind.String)
+            {
+                return Fail("expected {\"resource\": path} with a path", out error);
+            }
+
+            string path = resource.GetString()!;
             string? refusal = _resources.RefusalReason(path);
             if (refusal is not null)
             {
@@ -262,7 +278,12 @@ internal sealed class DataReader
 
         if (json.TryGetProperty("component", out JsonElement componentElement))
         {
-            string typeName = componentElement.GetString() ?? string.Empty;
+            if (componentElement.ValueKind != JsonValueKind.String)
+            {
+                return Fail("expected a type name in \"component\"", out error);
+            }
+
+            string typeName = componentElement.GetString()!;
             Component? c = go.GetComponent(typeName);
             if (c is null || !type.IsInstanceOfType(c))
             {
@@ -295,28 +316,84 @@ internal sealed class DataReader
         return true;
     }
 
+    // By name or number; either way it must be a member (or, for flags, members joined).
     private static bool ReadEnum(JsonElement json, Type type, out object? value, out string? error)
     {
         error = null;
         value = null;
-        if (json.ValueKind == JsonValueKind.Number)
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long number))
         {
-            value = Enum.ToObject(type, json.GetInt64());
+            value = Enum.ToObject(type, number);
+            if (Bits(value) != unchecked((ulong)number))
+            {
+                // Wrapped round by a small underlying type.
+                value = null;
+            }
+        }
+        else if (json.ValueKind == JsonValueKind.String)
+        {
+            value = ParseNames(type, json.GetString()!);
+        }
+
+        if (value is not null && IsMember(type, value))
+        {
             return true;
         }
 
-        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out object? parsed))
-        {
-            value = parsed;
-            return true;
-        }
-
+        value = null;
         return Fail("no value " + json.GetRawText() + " in " + type.Name, out error);
     }
 
-    private static bool TryReadMaths(JsonElement json, Type type, out object? value)
+    // A member's name; for flags, names joined by commas. Numbers in text are not names.
+    private static object? ParseNames(Type type, string text)
+    {
+        bool flags = type.IsDefined(typeof(FlagsAttribute), inherit: false);
+        ulong bits = 0;
+        foreach (string part in flags ? text.Split(',') : [text])
+        {
+            string name = flags ? part.Trim() : part;
+            if (Array.IndexOf(Enum.GetNames(type), name) < 0)
+            {
+                return null;
+            }
+
+            bits |= Bits(Enum.Parse(type, name));
+        }
+
+        return Enum.ToObject(type, bits);
+    }
+
+    private static bool IsMember(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value))
+        {
+            return true;
+        }
+
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        {
+            return false;
+        }
+
+        ulong known = 0;
+        foreach (object member in Enum.GetValues(type))
+        {
+            known |= Bits(member);
+        }
+
+        return (Bits(value) & ~known) == 0;
+    }
+
+    // The enum's value as bits, whatever its underlying type.
+    private static ulong Bits(object value)
+        => Type.GetTypeCode(value.GetType()) == TypeCode.UInt64
+            ? Convert.ToUInt64(value, CultureInfo.InvariantCulture)
+            : unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
+
+    private static bool TryReadMaths(JsonElement json, Type type, out object? value, out string? error)
     {
         value = null;
+        error = null;
         if (json.ValueKind != JsonValueKind.Array)
         {
             return false;
@@ -331,7 +408,14 @@ internal sealed class DataReader
                 return false;
             }
 
-            n[count++] = item.GetSingle();
+            n[count] = item.GetSingle();
+            if (!float.IsFinite(n[count]))
+            {
+                error = item.GetRawText() + " does not fit a float";
+                return false;
+            }
+
+            count++;
         }
 
         if (type == typeof(Vector2) && count == 2)

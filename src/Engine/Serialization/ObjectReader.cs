@@ -7,8 +7,9 @@ namespace Engine;
 /// <summary>
 /// Builds objects from the object list of a scene or template file. Order of work: every object,
 /// then parents and poses, then every component, then data fields (so references to any object or
-/// component of the file resolve), then active flags. Live objects are built inside one wake batch:
-/// all of them wake after the whole file is read, before any of them starts.
+/// component of the file resolve), then the components' own checks of their data (<see cref="ICheckData"/>),
+/// then active flags. Live objects are built inside one wake batch: all of them wake after the whole
+/// file is read, before any of them starts.
 /// </summary>
 internal static class ObjectReader
 {
@@ -237,7 +238,16 @@ internal static class ObjectReader
             }
         }
 
-        // 5. Active flags.
+        // 5. Checks of what the fields name, now that every field of the file is set.
+        foreach ((Component c, JsonElement _, string label) in components)
+        {
+            if (c is ICheckData checks)
+            {
+                checks.CheckData(new DataCheck(file, label, c.GetType().Name));
+            }
+        }
+
+        // 6. Active flags.
         var result = new List<GameObject>(entries.Count);
         foreach ((JsonElement json, GameObject go, string label) in entries)
         {

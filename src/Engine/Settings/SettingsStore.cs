@@ -16,7 +16,7 @@ namespace Engine;
 /// <para>
 /// The file is read lazily, on the first call of any member, so constructing a store does no I/O.
 /// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, unreadable)
-/// is logged once, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>, <c>.damaged.2</c>, …)
+/// is logged once as an error, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>, <c>.damaged.2</c>, …)
 /// and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace it.
 /// </para>
 /// <para>
@@ -299,7 +299,8 @@ public sealed class SettingsStore
 
         // Nothing is left at the path, so the first save writes a good file even without changes.
         _changeCount++;
-        return (LogType.Warning, "Settings file '" + _filePath + "' " + problem + "; kept as '" + asidePath
+        // An error, not a warning: the player's progress is gone from play until someone restores it.
+        return (LogType.Error, "Settings file '" + _filePath + "' " + problem + "; kept as '" + asidePath
             + "', starting with empty settings.");
     }
 
@@ -346,16 +347,9 @@ public sealed class SettingsStore
 
     private static bool TryParse(byte[] bytes, Dictionary<string, object> values, out string problem)
     {
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith("\uFEFF"u8))
-        {
-            // Editors may add a byte order mark; the reader does not accept one.
-            json = json[3..];
-        }
-
         try
         {
-            using JsonDocument document = JsonDocument.Parse(json);
+            using JsonDocument document = JsonData.Parse(bytes);
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -364,7 +358,7 @@ public sealed class SettingsStore
             }
 
             if (!root.TryGetProperty(VersionProperty, out JsonElement version)
-                || !version.TryGetInt32(out int versionNumber) || versionNumber != FormatVersion)
+                || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int versionNumber) || versionNumber != FormatVersion)
             {
                 problem = "has no version " + FormatVersion.ToString(CultureInfo.InvariantCulture);
                 return false;
@@ -394,15 +388,9 @@ public sealed class SettingsStore
             problem = string.Empty;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
-            problem = "is not valid JSON (" + e.Message + ")";
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
-            // Raised by GetString for text that is not valid UTF-16 once unescaped.
-            problem = "has bad text (" + e.Message + ")";
+            problem = "holds bad data: " + JsonData.Describe(e);
             return false;
         }
     }

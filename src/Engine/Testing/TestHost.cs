@@ -22,15 +22,30 @@ public sealed class TestHost : IDisposable
         _ownsPersistentFolder = persistentDataPath is null;
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(PersistentDataPath);
+
+        // Subscribed before the runtime is built, so the lines it logs while starting are captured;
+        // a constructor that throws takes everything back, or the half-built host would hold every
+        // later line of the process.
+        ILogHandler handler = Log.Handler;
         Log.MessageReceived += OnLog;
         Log.Handler = SilentLogHandler.Instance;
-        Runtime = new Runtime(new RuntimeOptions
+        try
         {
-            DataPath = dataPath == string.Empty ? FindDataFolder() : dataPath,
-            PersistentDataPath = PersistentDataPath,
-            Seed = seed,
-            FrameRate = frameRate,
-        });
+            Runtime = new Runtime(new RuntimeOptions
+            {
+                DataPath = dataPath == string.Empty ? FindDataFolder() : dataPath,
+                PersistentDataPath = PersistentDataPath,
+                Seed = seed,
+                FrameRate = frameRate,
+            });
+        }
+        catch
+        {
+            Log.MessageReceived -= OnLog;
+            Log.Handler = handler;
+            DeletePersistentFolder();
+            throw;
+        }
     }
 
     /// <summary>The engine under test.</summary>
@@ -126,6 +141,11 @@ public sealed class TestHost : IDisposable
         Runtime.Dispose();
         Log.MessageReceived -= OnLog;
         Log.Handler = ConsoleLogHandler.Instance;
+        DeletePersistentFolder();
+    }
+
+    private void DeletePersistentFolder()
+    {
         if (_ownsPersistentFolder)
         {
             try

@@ -37,6 +37,7 @@ public sealed partial class ExceptionAppender
         private readonly Worker? _predecessor;
         private int _started;
         private volatile int _rounds;
+        private bool _fatalStored;
 
         /// <summary>
         /// A worker made before the start-up step was done waits for the crash pickup and then does it; a worker made
@@ -172,6 +173,14 @@ public sealed partial class ExceptionAppender
                     _rounds++;
                     Thread.Sleep(10);
                 }
+
+                // Asked to quit by a pause or a dispose: what was queued until then still reaches the file, and the pending
+                // list, whose file was read and deleted, goes back to it. Before the start-up step both belong to a successor.
+                if (m_InitialLogsProceed)
+                {
+                    StoreQueue();
+                    StorePending();
+                }
             }
             finally
             {
@@ -256,9 +265,10 @@ public sealed partial class ExceptionAppender
             }
 
             string[] lines;
+            string? damage;
             try
             {
-                lines = File.ReadAllLines(path, Encoding.UTF8);
+                lines = SplitLines(ReadLogFile(path, out damage));
                 File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -267,12 +277,42 @@ public sealed partial class ExceptionAppender
                 return;
             }
 
+            // A damaged line is still read as far as it goes: a part of a record is worth more than none.
+            int damaged = 0;
+            string? first = null;
+            int read = 0;
             for (int i = newest < 0 ? 0 : Math.Max(0, lines.Length - newest); i < lines.Length; i++)
             {
-                if (lines[i].Length > 0)
+                if (lines[i].Length == 0)
                 {
-                    m_PendingLogs.AddLast(new LogObject(lines[i], PARAM_TOKEN));
+                    continue;
                 }
+
+                var record = new LogObject(lines[i], PARAM_TOKEN);
+                m_PendingLogs.AddLast(record);
+                read++;
+                if (record.ReadProblem is not null)
+                {
+                    damaged++;
+                    first ??= "line " + (i + 1).ToString(CultureInfo.InvariantCulture) + ": " + record.ReadProblem;
+                }
+            }
+
+            if (damage is not null || first is not null)
+            {
+                var report = new StringBuilder("ExceptionAppender: Damaged log file ").Append(path).Append(": ");
+                if (damage is not null)
+                {
+                    report.Append(damage).Append(first is null ? string.Empty : "; ");
+                }
+
+                if (first is not null)
+                {
+                    report.Append(damaged.ToString(CultureInfo.InvariantCulture)).Append(" of ").Append(read.ToString(CultureInfo.InvariantCulture))
+                        .Append(" records read as far as they go, first ").Append(first);
+                }
+
+                EngineLogWriter.Error(Services, report.ToString());
             }
         }
 
@@ -298,9 +338,12 @@ public sealed partial class ExceptionAppender
             }
         }
 
+        // Every queued record is stored; only a fatal one stops the storing. Once quitting, no more than a ring's worth
+        // is taken, so that a writer that never stops cannot keep the worker alive.
         private void StoreQueue()
         {
-            while (!IsQuitting && Queue.Dequeue() is { } record)
+            int afterQuit = Queue.Size;
+            while (!_fatalStored && (!IsQuitting || afterQuit-- > 0) && Queue.Dequeue() is { } record)
             {
                 Store(record);
             }
@@ -320,6 +363,7 @@ public sealed partial class ExceptionAppender
                     EngineLogWriter.Error(Services, "Cannot store exception due: " + e.Message);
                 }
 
+                _fatalStored = true;
                 Quit();
                 return;
             }
@@ -376,6 +420,20 @@ public sealed partial class ExceptionAppender
                 return;
             }
 
+            // Connecting and sending may take seconds, during which nothing is stored: a writer facing a full ring must not wait.
+            Queue.ReaderActive = false;
+            try
+            {
+                ConnectAndSend(servers);
+            }
+            finally
+            {
+                Queue.ReaderActive = true;
+            }
+        }
+
+        private void ConnectAndSend(ServerList servers)
+        {
             SocketSender? sender = null;
             for (int attempt = 1; attempt <= MAX_CONNECTION_TRY_COUNT && !IsQuitting; attempt++)
             {

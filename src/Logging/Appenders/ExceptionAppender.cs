@@ -112,6 +112,8 @@ public sealed partial class ExceptionAppender : LogAppender
 
     internal int WorkerRounds => m_Worker?.Rounds ?? 0;
 
+    internal Worker? CurrentWorker => m_Worker;
+
     /// <summary>Queues records at or above the storing level under the appender's session identifier.</summary>
     public override void LogMessage(E_LogType type, string group, float timeSinceStartup, object? message, object? stack, object? uObject)
     {
@@ -136,7 +138,10 @@ public sealed partial class ExceptionAppender : LogAppender
         }
     }
 
-    /// <summary>Pausing stops the worker (waiting up to 1000 ms); resuming starts a resumed worker unless one is running.</summary>
+    /// <summary>
+    /// Pausing stops the worker, which first stores the records queued so far (waiting up to 1000 ms for it); resuming
+    /// starts a resumed worker unless one is running.
+    /// </summary>
     public override void OnApplicationPause(bool pause)
     {
         if (pause)

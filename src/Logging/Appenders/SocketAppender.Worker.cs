@@ -28,6 +28,7 @@ public sealed partial class SocketAppender
 
         private readonly Worker? _predecessor;
         private readonly StringBuilder _builder = new(2048);
+        private bool _sendFailed;
 
         /// <summary>Validates the queue; the thread waits for <paramref name="predecessor"/> to end before it reads the queue.</summary>
         public Worker(SocketAppender parent, Worker? predecessor)
@@ -167,9 +168,10 @@ public sealed partial class SocketAppender
                     continue;
                 }
 
-                Queue.ReaderActive = true;
                 if (m_Socket is not { Connected: true })
                 {
+                    // Connecting may take seconds per address: a writer facing a full ring must not wait for it.
+                    Queue.ReaderActive = false;
                     try
                     {
                         ConnectionTryCount++;
@@ -190,29 +192,52 @@ public sealed partial class SocketAppender
                     }
                 }
 
+                // A writer waits for this thread only while it is connected and its sends go through.
+                SocketSender? connected = m_Socket is { Connected: true } current ? current : null;
+                Queue.ReaderActive = connected is not null && !_sendFailed;
                 pause = 100;
                 if (Queue.IsSomethingToRead())
                 {
                     pause = 17;
-                    SocketSender? sender = m_Socket;
-                    if (sender is { Connected: true } && !SendOne(Queue, _builder, sender.Send, Services))
+                    if (connected is not null)
                     {
-                        ConnectionTryCount = 0;
-                        try
-                        {
-                            sender.Disconnect();
-                        }
-                        catch (Exception e)
-                        {
-                            EngineLogWriter.Error(Services, "m_Soket.Close() exception " + e.Message);
-                        }
-
-                        m_Socket = null;
+                        SendNext(connected);
                     }
                 }
 
                 Thread.Sleep(pause);
             }
+        }
+
+        // After a failed send every further one may take the whole send time-out, so a writer facing a full ring stops
+        // waiting for this thread until a send has gone out again.
+        private void SendNext(SocketSender sender)
+        {
+            bool sending = Queue.Peek() is { SendTryCount: > 0 };
+            if (SendOne(Queue, _builder, sender.Send, Services))
+            {
+                if (sending)
+                {
+                    _sendFailed = false;
+                    Queue.ReaderActive = true;
+                }
+
+                return;
+            }
+
+            _sendFailed = true;
+            Queue.ReaderActive = false;
+            ConnectionTryCount = 0;
+            try
+            {
+                sender.Disconnect();
+            }
+            catch (Exception e)
+            {
+                EngineLogWriter.Error(Services, "m_Soket.Close() exception " + e.Message);
+            }
+
+            m_Socket = null;
         }
     }
 }

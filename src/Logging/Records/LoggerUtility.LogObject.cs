@@ -17,6 +17,11 @@ public static partial class LoggerUtility
 
         private const string NullMessage = "!!! Message is null";
         private const string NoGroup = "NoGroup";
+        private const int FileFieldCount = 7;
+        private const string EscapedParam = ESCAPE_TOKEN + "PRM#";
+        private const string EscapedEscape = ESCAPE_TOKEN + "ESC#";
+
+        private static readonly string[] s_fieldNames = ["session id", "level", "group", "time", "try count", "message", "call stack"];
 
         /// <summary>The record's level.</summary>
         public E_LogType Type;
@@ -47,6 +52,12 @@ public static partial class LoggerUtility
         // Set when the message was read back from a line, where it keeps its closing line token.
         private bool _messageHasLineToken;
 
+        /// <summary>
+        /// For a record read back from a file line: what made the line differ from a whole record written by this library
+        /// (the first thing found), or null when it read cleanly.
+        /// </summary>
+        internal string? ReadProblem { get; private set; }
+
         /// <summary>An empty record.</summary>
         public LogObject()
         {
@@ -56,42 +67,88 @@ public static partial class LoggerUtility
         /// Reads a record back from a line cut by <paramref name="separators"/> (<see cref="PARAM_TOKEN"/> when none are given):
         /// session id, type (by name, <see cref="E_LogType.Info"/> when unknown), group, time (0 when not a number),
         /// try count (3 when not a number), message, call stack. Fields missing at the end keep their defaults.
-        /// The message keeps the line token that closes it in the file form.
+        /// The message keeps the line token that closes it in the file form. A file line opened by <see cref="ESCAPE_TOKEN"/>
+        /// has its texts unescaped; a file line with more fields than a record keeps the extra ones in the message.
         /// </summary>
         public LogObject(string line, params string[] separators)
         {
-            string[] fields = (line ?? string.Empty).Split(separators is { Length: > 0 } ? separators : [PARAM_TOKEN], StringSplitOptions.None);
-            SessionId = fields[0];
+            string text = line ?? string.Empty;
+            bool fileForm = separators is not { Length: > 0 } || separators is [PARAM_TOKEN];
+            bool escaped = fileForm && text.StartsWith(ESCAPE_TOKEN, StringComparison.Ordinal);
+            if (escaped)
+            {
+                text = text[ESCAPE_TOKEN.Length..];
+            }
+
+            string[] fields = text.Split(fileForm ? [PARAM_TOKEN] : separators, StringSplitOptions.None);
+            string? problem = null;
+            if (fileForm && fields.Length > FileFieldCount)
+            {
+                // Before texts were escaped, a message holding the separator was cut apart: its pieces go back together,
+                // and the stack, which practically never holds the separator, is the last piece.
+                problem = escaped
+                    ? "more fields than a record has"
+                    : "its text holds the field separator (written before such texts were escaped)";
+                fields = [.. fields[..5], string.Join(PARAM_TOKEN, fields, 5, fields.Length - 6), fields[^1]];
+            }
+            else if (fileForm && fields.Length < FileFieldCount)
+            {
+                problem = "it ends after the " + s_fieldNames[fields.Length - 1];
+            }
+
+            SessionId = escaped ? Unescape(fields[0], s_fieldNames[0], ref problem) : fields[0];
             if (fields.Length > 1)
             {
-                Type = EnumTryParse(fields[1], E_LogType.Info);
+                Type = EnumTryParse(fields[1], (E_LogType)int.MinValue);
+                if (Type == (E_LogType)int.MinValue)
+                {
+                    problem ??= "the level '" + Quote(fields[1]) + "' is no level";
+                    Type = E_LogType.Info;
+                }
             }
 
             if (fields.Length > 2)
             {
-                Group = fields[2];
+                Group = escaped ? Unescape(fields[2], s_fieldNames[2], ref problem) : fields[2];
             }
 
-            if (fields.Length > 3 && float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float time))
+            if (fields.Length > 3)
             {
-                TimeSinceStartup = time;
+                if (float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float time))
+                {
+                    TimeSinceStartup = time;
+                }
+                else
+                {
+                    problem ??= "the time '" + Quote(fields[3]) + "' is not a number";
+                }
             }
 
-            if (fields.Length > 4 && int.TryParse(fields[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tries))
+            if (fields.Length > 4)
             {
-                SendTryCount = tries;
+                if (int.TryParse(fields[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tries))
+                {
+                    SendTryCount = tries;
+                }
+                else
+                {
+                    problem ??= "the try count '" + Quote(fields[4]) + "' is not a number";
+                }
             }
 
             if (fields.Length > 5)
             {
-                Message = fields[5];
-                _messageHasLineToken = fields[5].EndsWith(NEW_LINE_TOKEN, StringComparison.Ordinal);
+                string message = escaped ? Unescape(fields[5], s_fieldNames[5], ref problem) : fields[5];
+                Message = message;
+                _messageHasLineToken = message.EndsWith(NEW_LINE_TOKEN, StringComparison.Ordinal);
             }
 
             if (fields.Length > 6)
             {
-                CallStack = fields[6];
+                CallStack = escaped ? Unescape(fields[6], s_fieldNames[6], ref problem) : fields[6];
             }
+
+            ReadProblem = fileForm ? problem : null;
         }
 
         /// <summary>Sets every field; the context object is not kept.</summary>
@@ -105,6 +162,7 @@ public static partial class LoggerUtility
             CallStack = callStack;
             SendTryCount = sendTryCount;
             _messageHasLineToken = false;
+            ReadProblem = null;
         }
 
         /// <summary>Back to an empty record, keeping the session id.</summary>
@@ -117,6 +175,7 @@ public static partial class LoggerUtility
             CallStack = string.Empty;
             SendTryCount = DefaultSendTryCount;
             _messageHasLineToken = false;
+            ReadProblem = null;
         }
 
         /// <summary>
@@ -124,26 +183,36 @@ public static partial class LoggerUtility
         /// time, the try count only when <paramref name="toFile"/>, each followed by <paramref name="separator"/>; then the message,
         /// "%#NL#", the separator only when <paramref name="toFile"/>, and the call stack. Line breaks become "%#NL#",
         /// carriage returns are removed, and one "\n" ends the text when <paramref name="addLineEnd"/> is set.
-        /// Numbers use the invariant culture.
+        /// Numbers use the invariant culture. In the file form a record whose texts hold <see cref="PARAM_TOKEN"/> or
+        /// <see cref="ESCAPE_TOKEN"/> is written escaped, so that it reads back as the same record.
         /// </summary>
         public string ToString(StringBuilder stringBuilder, string separator, bool toFile, bool addLineEnd)
         {
             ArgumentNullException.ThrowIfNull(stringBuilder);
+            string group = string.IsNullOrEmpty(Group) ? NoGroup : Group.Replace(' ', '.');
+            string message = Message is null ? NullMessage : Message.ToString() ?? string.Empty;
+            string? stack = CallStack?.ToString();
+
+            // A message read back from a file already carries its closing token; a second one would grow at every store.
+            bool closeMessage = !_messageHasLineToken || !message.EndsWith(NEW_LINE_TOKEN, StringComparison.Ordinal);
+
+            if (toFile && separator == PARAM_TOKEN && (HoldsToken(SessionId) || HoldsToken(group) || HoldsToken(message) || HoldsToken(stack)))
+            {
+                return ToEscapedFileLine(stringBuilder, group, message, closeMessage, stack, addLineEnd);
+            }
+
             StringBuilder text = stringBuilder.Clear();
             text.Append(SessionId).Append(separator);
             text.Append(GetLogTypeName(Type)).Append(separator);
-            text.Append(string.IsNullOrEmpty(Group) ? NoGroup : Group.Replace(' ', '.')).Append(separator);
+            text.Append(group).Append(separator);
             text.Append(TimeSinceStartup.ToString(CultureInfo.InvariantCulture)).Append(separator);
             if (toFile)
             {
                 text.Append(SendTryCount.ToString(CultureInfo.InvariantCulture)).Append(separator);
             }
 
-            string message = Message is null ? NullMessage : Message.ToString() ?? string.Empty;
             text.Append(message);
-
-            // A message read back from a file already carries its closing token; a second one would grow at every store.
-            if (!_messageHasLineToken || !message.EndsWith(NEW_LINE_TOKEN, StringComparison.Ordinal))
+            if (closeMessage)
             {
                 text.Append(NEW_LINE_TOKEN);
             }
@@ -153,11 +222,7 @@ public static partial class LoggerUtility
                 text.Append(separator);
             }
 
-            if (CallStack is not null)
-            {
-                text.Append(CallStack.ToString());
-            }
-
+            text.Append(stack);
             text.Replace(LINE_END, NEW_LINE_TOKEN).Replace(CARRIAGE_RET, string.Empty);
             if (addLineEnd)
             {
@@ -182,6 +247,98 @@ public static partial class LoggerUtility
             Slot = other.Slot;
             Sequence = other.Sequence;
             _messageHasLineToken = other._messageHasLineToken;
+            ReadProblem = other.ReadProblem;
+        }
+
+        // Whether a text, once its carriage returns are gone, would hold a token that makes the line escaped.
+        private static bool HoldsToken(string? text)
+        {
+            if (text is null || !text.Contains('%', StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            string written = text.Contains('\r', StringComparison.Ordinal) ? text.Replace(CARRIAGE_RET, string.Empty, StringComparison.Ordinal) : text;
+            return written.Contains(PARAM_TOKEN, StringComparison.Ordinal) || written.Contains(ESCAPE_TOKEN, StringComparison.Ordinal);
+        }
+
+        private string ToEscapedFileLine(StringBuilder stringBuilder, string group, string message, bool closeMessage, string? stack, bool addLineEnd)
+        {
+            StringBuilder text = stringBuilder.Clear();
+            text.Append(ESCAPE_TOKEN);
+            AppendEscaped(text, SessionId).Append(PARAM_TOKEN);
+            text.Append(GetLogTypeName(Type)).Append(PARAM_TOKEN);
+            AppendEscaped(text, group).Append(PARAM_TOKEN);
+            text.Append(TimeSinceStartup.ToString(CultureInfo.InvariantCulture)).Append(PARAM_TOKEN);
+            text.Append(SendTryCount.ToString(CultureInfo.InvariantCulture)).Append(PARAM_TOKEN);
+            AppendEscaped(text, message);
+            if (closeMessage)
+            {
+                text.Append(NEW_LINE_TOKEN);
+            }
+
+            text.Append(PARAM_TOKEN);
+            AppendEscaped(text, stack);
+            if (addLineEnd)
+            {
+                text.Append(LINE_END);
+            }
+
+            return text.ToString();
+        }
+
+        // Line breaks and carriage returns are dealt with first, per text, so that removing a carriage return can never
+        // join a token across the escape.
+        private static StringBuilder AppendEscaped(StringBuilder text, string? value)
+        {
+            int start = text.Length;
+            text.Append(value);
+            text.Replace(LINE_END, NEW_LINE_TOKEN, start, text.Length - start);
+            text.Replace(CARRIAGE_RET, string.Empty, start, text.Length - start);
+            text.Replace(ESCAPE_TOKEN, EscapedEscape, start, text.Length - start);
+            text.Replace(PARAM_TOKEN, EscapedParam, start, text.Length - start);
+            return text;
+        }
+
+        // Junk can be long: a report shows its start.
+        private static string Quote(string field) => field.Length <= 40 ? field : field[..40] + "...";
+
+        private static string Unescape(string field, string name, ref string? problem)
+        {
+            int at = field.IndexOf(ESCAPE_TOKEN, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                return field;
+            }
+
+            var text = new StringBuilder(field.Length);
+            int from = 0;
+            while (at >= 0)
+            {
+                text.Append(field, from, at - from);
+                ReadOnlySpan<char> after = field.AsSpan(at + ESCAPE_TOKEN.Length);
+                if (after.StartsWith("PRM#", StringComparison.Ordinal))
+                {
+                    text.Append(PARAM_TOKEN);
+                    from = at + EscapedParam.Length;
+                }
+                else if (after.StartsWith("ESC#", StringComparison.Ordinal))
+                {
+                    text.Append(ESCAPE_TOKEN);
+                    from = at + EscapedEscape.Length;
+                }
+                else
+                {
+                    problem ??= "a broken escape in the " + name;
+                    text.Append(ESCAPE_TOKEN);
+                    from = at + ESCAPE_TOKEN.Length;
+                }
+
+                at = field.IndexOf(ESCAPE_TOKEN, from, StringComparison.Ordinal);
+            }
+
+            text.Append(field, from, field.Length - from);
+            return text.ToString();
         }
     }
 }

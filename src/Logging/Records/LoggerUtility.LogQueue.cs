@@ -51,8 +51,10 @@ public static partial class LoggerUtility
         public bool WaitIfFull => m_WaitIfFull;
 
         /// <summary>
-        /// Set by the reader while it is draining the queue. A writer waits for room only while it is set: without an active
-        /// reader a full ring drops its oldest records, so that a writer never waits for a reader that is not coming.
+        /// Set by the reader while it is taking records at its working pace (the socket appender's worker: while connected
+        /// and its sends go through; not while it connects, nor after a failed send). A writer waits for room only while it
+        /// is set: without an active reader a full ring drops its oldest records, so that a writer never waits for a reader
+        /// that is not coming.
         /// </summary>
         public bool ReaderActive
         {

@@ -18,6 +18,12 @@ public static partial class LoggerUtility
     /// <summary>Separates the fields of a record in files.</summary>
     public const string PARAM_TOKEN = "%#PRM#";
 
+    /// <summary>
+    /// Opens a file line whose texts hold <see cref="PARAM_TOKEN"/> or this token; inside such a line each of them is
+    /// written as this token followed by "PRM#" or "ESC#". A line without it reads as every file line always has.
+    /// </summary>
+    public const string ESCAPE_TOKEN = "%#ESC#";
+
     /// <summary>The crash file, under the persistent data path.</summary>
     public const string FILE_CRASH = "/session_crash.log";
 

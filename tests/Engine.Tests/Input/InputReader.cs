@@ -99,7 +99,7 @@ internal static class InputScene
     public static string FixtureData => System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "Input", "data");
 
     /// <summary>Loads one object with a reader (its fields as JSON, "" for none) and returns the reader.</summary>
-    public static InputReader LoadReader(Testing.TestHost host, string fields = "")
+    public static InputReader LoadReader(Engine.Testing.TestHost host, string fields = "")
     {
         host.LoadSceneJson("{ \"objects\": [ { \"name\": \"Reader\", \"components\": [ { \"type\": \"InputReader\", \"fields\": { " + fields + " } } ] } ] }");
         return EngineObject.FindObjectOfType<InputReader>()!;

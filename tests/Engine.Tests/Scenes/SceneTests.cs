@@ -92,6 +92,64 @@ public sealed class SceneTests : IDisposable
         Assert.NotNull(GameObject.Find("X"));
     }
 
+    [Theory]
+    [InlineData("1", "Heavy")]
+    [InlineData("\"Heavy\"", "Heavy")]
+    [InlineData("2", null)]
+    [InlineData("\"2\"", null)]
+    [InlineData("-1", null)]
+    [InlineData("\"Light, Heavy\"", null)]
+    public void An_enum_field_takes_a_member_by_name_or_number_and_refuses_any_other(string value, string? expected)
+    {
+        _host.LoadSceneJson("""{ "objects": [ { "name": "X", "components": [ { "type": "DataHolder", "fields": { "Kind": """ + value + " } } ] } ] }");
+
+        var data = GameObject.Find("X")!.GetComponent<DataHolder>()!;
+        if (expected is null)
+        {
+            // Refused: one line, the field keeps its value.
+            Assert.Contains("field 'Kind': no value " + value + " in WeightKind", Assert.Single(_host.Errors).Message, StringComparison.Ordinal);
+            Assert.Equal(DataHolder.WeightKind.Light, data.Kind);
+        }
+        else
+        {
+            Assert.Empty(_host.Errors);
+            Assert.Equal(expected, data.Kind.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData("3", DataHolder.Slots.Left | DataHolder.Slots.Right)]
+    [InlineData("\"Left, Back\"", DataHolder.Slots.Left | DataHolder.Slots.Back)]
+    [InlineData("0", DataHolder.Slots.None)]
+    [InlineData("8", null)]
+    public void A_flags_field_takes_members_joined_and_refuses_unknown_bits(string value, DataHolder.Slots? expected)
+    {
+        _host.LoadSceneJson("""{ "objects": [ { "name": "X", "components": [ { "type": "DataHolder", "fields": { "Worn": """ + value + " } } ] } ] }");
+
+        var data = GameObject.Find("X")!.GetComponent<DataHolder>()!;
+        if (expected is null)
+        {
+            Assert.Contains("field 'Worn': no value 8 in Slots", Assert.Single(_host.Errors).Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(_host.Errors);
+            Assert.Equal(expected, data.Worn);
+        }
+    }
+
+    [Fact]
+    public void An_inline_scene_with_a_lone_surrogate_is_one_line_and_the_running_scene_stays()
+    {
+        _host.LoadScene("First");
+
+        // A raw lone surrogate, not an escape: only a string given in code can hold one.
+        _host.LoadSceneJson("{ \"objects\": [ { \"name\": \"\ud800\" } ] }", "lone");
+
+        Assert.Contains("inline scene 'lone': not valid JSON: text that is not valid UTF-16", Assert.Single(_host.Errors).Message, StringComparison.Ordinal);
+        Assert.Equal("First", Engine.Scenes.ActiveSceneName);
+    }
+
     [Fact]
     public void A_broken_scene_file_is_one_line_and_the_running_scene_stays()
     {
@@ -151,9 +209,19 @@ public sealed class DataHolder : Behaviour, IAwake
         Heavy,
     }
 
+    [Flags]
+    public enum Slots
+    {
+        None = 0,
+        Left = 1,
+        Right = 2,
+        Back = 4,
+    }
+
     public int Health;
     public float Speed;
     public WeightKind Kind;
+    public Slots Worn;
     public Vector3[] Offsets = [];
     public StatBlock Stats = new();
     public GameObject? Weapon;

@@ -336,7 +336,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(0, store.GetInt("a"));
 
             var line = Assert.Single(log.Lines);
-            Assert.True(line.Type is LogType.Warning or LogType.Error, line.Type.ToString());
+            Assert.Equal(LogType.Error, line.Type);
             Assert.Contains(_path, line.Message, StringComparison.Ordinal);
         }
 

@@ -10,8 +10,10 @@ namespace Talvane.Tests.HostRuns;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _saves = Path.Combine(Path.GetTempPath(), "host-run-" + Guid.NewGuid().ToString("N"));
+    private readonly HostFixture _fixture = new();
     private readonly List<string> _lines = new();
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _error = new();
 
     public HeadlessRunTests() => Log.MessageReceived += OnLog;
 
@@ -19,10 +21,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         Log.MessageReceived -= OnLog;
         GameStatics.Reset();
-        if (Directory.Exists(_saves))
-        {
-            Directory.Delete(_saves, recursive: true);
-        }
+        _fixture.Dispose();
     }
 
     private void OnLog(string message, string stackTrace, LogType type)
@@ -36,31 +35,103 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_sample_scene_walks_a_controller_into_a_trigger_that_plays_a_clip()
     {
-        var output = new StringWriter();
-        int code = HeadlessRun.Execute(Options("Sample", 12), output);
+        int code = HeadlessRun.Execute(Options("Sample", 12), _output, _error);
 
-        Assert.Equal(0, code);
+        Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("Log: Sample: Walker entered Gate, playing 'open'", _lines);
-        Assert.Contains("frames 720, game seconds 12.00", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("errors 0", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("frames 720, game seconds 12.00", _output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("warnings 0, errors 0", _output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void The_start_scene_runs_with_the_game_object_and_an_unknown_scene_is_refused()
     {
-        var output = new StringWriter();
-        Assert.Equal(0, HeadlessRun.Execute(Options(null, 5), output));
-        Assert.Contains("scene Startup", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("errors 0", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(ExitCodes.Ok, HeadlessRun.Execute(Options(null, 5), _output, _error));
+        Assert.Contains("scene Startup", _output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("errors 0", _output.ToString(), StringComparison.Ordinal);
 
-        Assert.Equal(2, HeadlessRun.Execute(Options("Nowhere", 1), new StringWriter()));
+        Assert.Equal(ExitCodes.BadOptionsOrData, HeadlessRun.Execute(Options("Nowhere", 1), new StringWriter(), new StringWriter()));
     }
+
+    [Fact]
+    public void The_timeline_and_summary_go_to_standard_output_and_the_log_to_standard_error()
+    {
+        int code = HeadlessRun.Execute(Options("Sample", 12) with { Quiet = false }, _output, _error);
+
+        // Standard output holds the scene loaded and the summary, nothing else.
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] output = Lines(_output);
+        Assert.Equal(2, output.Length);
+        Assert.Equal("[0.00 s] scene Sample", output[0]);
+        Assert.StartsWith("frames 720, game seconds 12.00, simulated seconds 12.00, scene Sample, scenes loaded 1, input events 0, warnings 0, errors 0; wall time ", output[1], StringComparison.Ordinal);
+        Assert.Contains("Sample: Walker entered Gate, playing 'open' (Gate)", Lines(_error));
+    }
+
+    // Invalid JSON or a missing file is a failed start (nothing runs); a scene that loads with a fault runs and fails.
+    [Theory]
+    [InlineData("Broken", ExitCodes.BadOptionsOrData, "not valid JSON")]
+    [InlineData("Missing", ExitCodes.BadOptionsOrData, "cannot be read")]
+    [InlineData("Faulty", ExitCodes.RunLoggedErrors, "NoSuchComponent")]
+    [InlineData("Fine", ExitCodes.Ok, null)]
+    public void A_start_scene_that_does_not_load_fails_the_run_and_one_with_errors_fails_after_it(string scene, int expected, string? logged)
+    {
+        int code = HeadlessRun.Execute(Options(scene, 1) with { DataFolder = _fixture.Data }, _output, _error);
+
+        Assert.Equal(expected, code);
+        string[] errors = Lines(_error);
+        if (expected == ExitCodes.BadOptionsOrData)
+        {
+            // The engine's line naming the file, then the host's: no summary, no run.
+            Assert.Equal(2, errors.Length);
+            Assert.Contains(logged!, errors[0], StringComparison.Ordinal);
+            Assert.Equal("talvane: the start scene '" + scene + "' did not load from '" + Path.Combine(_fixture.Data, "scenes", scene + ".json") + "' (see the error above)", errors[1]);
+            Assert.Empty(_output.ToString());
+        }
+        else
+        {
+            Assert.Equal(logged is null ? 0 : 1, errors.Length);
+            Assert.Contains("frames 60, game seconds 1.00, simulated seconds 1.00, scene " + scene + ", scenes loaded 1, input events 0, warnings 0, errors " + (logged is null ? "0" : "1"), _output.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Quiet_prints_the_summary_with_warnings_and_errors_and_shows_only_the_errors()
+    {
+        var options = Options("Faulty", 1) with { DataFolder = _fixture.Data, InputFile = _fixture.Input };
+
+        int code = HeadlessRun.Execute(options, _output, _error);
+
+        // The unknown axis of the recording is a warning: counted, not shown; the unknown component is both.
+        Assert.Equal(ExitCodes.RunLoggedErrors, code);
+        string summary = Assert.Single(Lines(_output));
+        Assert.StartsWith("frames 60, game seconds 1.00, simulated seconds 1.00, scene Faulty, scenes loaded 1, input events 5, warnings 1, errors 1; ", summary, StringComparison.Ordinal);
+        string shown = Assert.Single(Lines(_error));
+        Assert.StartsWith("Error: ", shown, StringComparison.Ordinal);
+        Assert.Contains("NoSuchComponent", shown, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Fine", false)]
+    [InlineData("Saver", true)]
+    public void The_save_folder_is_made_only_when_something_is_saved(string scene, bool saved)
+    {
+        string saves = _fixture.At("home/.local/share/Talvane");
+
+        int code = HeadlessRun.Execute(Options(scene, 1) with { DataFolder = _fixture.Data, SaveFolder = saves, SaveFolderIsDefault = true }, _output, _error);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(saved, File.Exists(Path.Combine(saves, "settings.json")));
+        Assert.Equal(saved, Directory.Exists(_fixture.At("home")));
+    }
+
+    private static string[] Lines(StringWriter writer)
+        => writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     private RunOptions Options(string? scene, double seconds) => new()
     {
         Scene = scene,
         Seconds = seconds,
-        SaveFolder = _saves,
+        SaveFolder = _fixture.Saves,
         DataFolder = TestHost.FindDataFolder(),
         Quiet = true,
     };

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Quellbrook.Logging;
+using Quellbrook.Logging.Platform;
 using Quellbrook.Logging.Tests.Fakes;
 using Xunit;
 using static Quellbrook.Logging.LoggerUtility;
@@ -220,6 +221,73 @@ public sealed class ExceptionAppenderTests : IDisposable
     }
 
     [Fact]
+    public void Records_queued_at_a_pause_reach_the_main_file_before_the_worker_ends()
+    {
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        ExceptionAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+        ExceptionAppender.Worker worker = appender.CurrentWorker!;
+        gate.ReleaseWhen(() => worker.IsQuitting);
+        appender.CheckFromLastRunFinished();
+
+        // Held while it tries to send the pending list: what is logged now stays queued.
+        Assert.True(gate.WaitHeld());
+        appender.LogMessage(E_LogType.Error, "g", 2f, "one", null, null);
+        appender.LogMessage(E_LogType.Assert, "g", 3f, "two", null, null);
+        Assert.Equal(2, appender.Queue.Count());
+
+        appender.OnApplicationPause(true);
+
+        Assert.False(worker.IsRunning);
+        Assert.Equal(new[] { FileLine("now", E_LogType.Error, "g", 2f, "one"), FileLine("now", E_LogType.Assert, "g", 3f, "two") }, LinesOf(MainFile));
+        Assert.Equal([FileLine("old", E_LogType.Error, "G", 1f, "unsent")], LinesOf(PendingFile));
+    }
+
+    [Fact]
+    public void A_fatal_record_stops_the_storing_even_at_a_pause()
+    {
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        ExceptionAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+        ExceptionAppender.Worker worker = appender.CurrentWorker!;
+        gate.ReleaseWhen(() => worker.IsQuitting);
+        appender.CheckFromLastRunFinished();
+        Assert.True(gate.WaitHeld());
+        appender.LogMessage(E_LogType.Error, "g", 2f, "before", null, null);
+        appender.LogMessage(E_LogType.Exception, "g", 3f, "fatal", null, null);
+        appender.LogMessage(E_LogType.Error, "g", 4f, "after", null, null);
+
+        appender.OnApplicationPause(true);
+
+        Assert.Equal([FileLine("now", E_LogType.Error, "g", 2f, "before")], LinesOf(MainFile));
+        Assert.Equal("now Exception g 3 fatal%#NL#", File.ReadAllText(CrashFile));
+    }
+
+    [Fact]
+    public void While_the_pending_list_is_being_sent_a_waiting_writer_drops_instead_of_blocking()
+    {
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        _appender = new ExceptionAppender(
+            Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()), E_LogType.Error, E_LogType.Exception, 32, true, -1, 1000, 120f, _test.Environment);
+        ExceptionAppender appender = _appender;
+        appender.CheckFromLastRunFinished();
+        Assert.True(gate.WaitHeld());
+
+        var writer = new System.Threading.Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                appender.LogMessage(E_LogType.Error, "g", 1f, "m" + i, null, null);
+            }
+        });
+        writer.Start();
+
+        Assert.True(writer.Join(Poll.DefaultTimeout), "the writer waited for a worker that is not storing");
+        Assert.True(gate.IsHolding);
+    }
+
+    [Fact]
     public void A_pause_before_the_crash_pickup_does_not_skip_the_last_runs_files()
     {
         File.WriteAllLines(MainFile, [FileLine("old", E_LogType.Error, "G", 1f, "m1"), FileLine("old", E_LogType.Error, "G", 2f, "m2")]);
@@ -233,6 +301,80 @@ public sealed class ExceptionAppenderTests : IDisposable
         Assert.True(_server.WaitForLines(3));
         Assert.Equal(new[] { "old Error G 1 m1%#NL#", "old Error G 2 m2%#NL#", "now Exception CorvaneCrashReport 0 crash%#NL#" }, _server.Lines);
         Assert.False(File.Exists(CrashFile));
+    }
+
+    [Fact]
+    public void A_record_whose_text_holds_the_separator_survives_restarts_and_reaches_the_server_unchanged()
+    {
+        ExceptionAppender first = Make(null);
+        first.CheckFromLastRunFinished();
+        first.LogMessage(E_LogType.Error, "g", 1f, "cut %#PRM# here%#PRM#", "at %#PRM#()", null);
+        string[] main = [];
+        Assert.True(Poll.Until(() => (main = LinesOf(MainFile)).Length == 1));
+        first.Dispose();
+
+        // The next run crashed: the main file goes to the pending list, and is stored again at every pause.
+        ExceptionAppender next = Make(null);
+        next.LogMessage(E_LogType.Exception, "CorvaneCrashReport", 0f, "crash", null, null);
+        next.CheckFromLastRunFinished();
+        string[] pending = [];
+        Assert.True(Poll.Until(() => (pending = LinesOf(PendingFile)).Length == 2));
+        Assert.Equal(main[0], pending[0]);
+        next.OnApplicationPause(true);
+        next.OnApplicationPause(false);
+        next.OnApplicationPause(true);
+        Assert.Equal(pending, LinesOf(PendingFile));
+
+        next.Servers = Servers.Ordered(_test, _server.Address);
+        next.OnApplicationPause(false);
+
+        Assert.True(_server.WaitForLines(2));
+        Assert.Equal(new[] { "now Error g 1 cut %#PRM# here%#PRM#%#NL#at %#PRM#()", "now Exception CorvaneCrashReport 0 crash%#NL#" }, _server.Lines);
+        Assert.False(_test.Log.ContainsStart("ExceptionAppender: Damaged"));
+    }
+
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    {
+        {
+            "/session_pending.log",
+            Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "whole") + "\nold%#PRM#Error%#PRM#G\n"),
+            "1 of 2 records read as far as they go, first line 2: it ends after the group"
+        },
+        {
+            "/session_pending.log",
+            [.. Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "bad ")), 0xFF, 0xFE, (byte)'\n'],
+            "it is not UTF-8 text"
+        },
+        {
+            "/session.log",
+            Encoding.UTF8.GetBytes(FileLine("old", E_LogType.Error, "G", 1f, "whole") + "\n\0\0\0\0\n"),
+            "it holds NUL characters; 1 of 2 records read as far as they go, first line 2: it ends after the session id"
+        },
+        {
+            "/session.log",
+            Encoding.UTF8.GetBytes("old%#PRM#Error%#PRM#G%#PRM#1%#PRM#3%#PRM#a%#PRM#b%#NL#%#PRM#\n"),
+            "1 of 1 records read as far as they go, first line 1: its text holds the field separator (written before such texts were escaped)"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_of_the_last_run_is_reported_in_one_line_and_read_as_far_as_it_goes(string file, byte[] content, string damage)
+    {
+        File.WriteAllBytes(_test.Platform.PathOf(file), content);
+        ExceptionAppender appender = Make(null);
+        appender.LogMessage(E_LogType.Exception, "CorvaneCrashReport", 0f, "crash", null, null);
+
+        appender.CheckFromLastRunFinished();
+
+        Assert.True(Poll.Until(() => _test.Log.ContainsStart("ExceptionAppender: Damaged")));
+        EngineLine line = Assert.Single(_test.Log.Lines, l => l.Text.Contains("Damaged", StringComparison.Ordinal));
+        Assert.Equal("ExceptionAppender: Damaged log file " + _test.Platform.PathOf(file) + ": " + damage, line.Text);
+        Assert.Equal(EngineLogType.Error, line.Type);
+        Assert.True(line.Marked);
+        int records = content.Count(b => b == (byte)'\n') + 1;
+        Assert.True(Poll.Until(() => LinesOf(PendingFile).Length == records));
+        Assert.Contains("crash%#NL#", LinesOf(PendingFile)[^1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -74,6 +74,74 @@ public sealed class SocketAppenderTests : IDisposable
         Assert.Equal(numbers.OrderBy(n => n).Distinct(), numbers);
     }
 
+    // A writer that fills the ring while the worker is held at a known point: it must come back, having dropped the
+    // oldest records, without waiting for the worker.
+    private static void FillTheRingFromAnotherThread(SocketAppender appender)
+    {
+        var writer = new Thread(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                appender.LogMessage(E_LogType.Info, "g", 1f, "m" + i, null, null);
+            }
+        });
+        writer.Start();
+        Assert.True(writer.Join(Poll.DefaultTimeout), "the writer waited for a worker that is not sending");
+    }
+
+    [Fact]
+    public void While_the_worker_is_still_connecting_a_waiting_writer_drops_instead_of_blocking()
+    {
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        SocketAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()), waitIfFull: true);
+        Assert.True(gate.WaitHeld());
+
+        FillTheRingFromAnotherThread(appender);
+
+        // Still inside the first connection attempt, and never connected.
+        Assert.True(gate.IsHolding);
+        Assert.False(_test.Log.ContainsStart("Socket connected: "));
+    }
+
+    [Fact]
+    public void After_a_failed_send_a_waiting_writer_drops_until_a_send_goes_through_again()
+    {
+        using var server = new SilentServer();
+        using var gate = new Gate(_test.Log, "Socket send timeout!", occurrence: 2);
+        SocketAppender appender = Make(Servers.Ordered(_test, server.Address), waitIfFull: true);
+
+        // Far more than the silent server's buffers take: the first send times out, and so does the same record's
+        // second send on a new connection, where the worker is held.
+        appender.LogMessage(E_LogType.Info, "g", 1f, new string('x', 16 << 20), null, null);
+        Assert.True(gate.WaitHeld());
+        Assert.Equal(2, _test.Log.Texts.Count(t => t.StartsWith("Socket connected: ", StringComparison.Ordinal)));
+
+        FillTheRingFromAnotherThread(appender);
+
+        Assert.True(gate.IsHolding);
+    }
+
+    [Fact]
+    public void Once_connected_and_sending_the_worker_makes_a_full_ring_wait_and_nothing_is_dropped()
+    {
+        SocketAppender appender = Make(Servers.Ordered(_test, _server.Address), waitIfFull: true);
+        appender.LogMessage(E_LogType.Info, "g", 1f, "first", null, null);
+        Assert.True(_server.WaitForLines(1));
+
+        var writer = new Thread(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                appender.LogMessage(E_LogType.Info, "g", 1f, "m" + i, null, null);
+            }
+        });
+        writer.Start();
+
+        Assert.True(_server.WaitForLines(61));
+        Assert.True(writer.Join(Poll.DefaultTimeout));
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => Session + " Info g 1 m" + i + "%#NL#"), _server.Lines.Skip(1));
+    }
+
     [Fact]
     public void A_pool_below_32_is_raised_with_an_error_line()
     {

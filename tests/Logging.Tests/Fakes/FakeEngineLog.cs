@@ -17,6 +17,9 @@ public sealed class FakeEngineLog : IEngineLog
 
     public event EngineLogCallback? MessageReceived;
 
+    /// <summary>Called on the writing thread for each line once it is kept: a test can hold a worker thread there.</summary>
+    public Action<EngineLine>? OnLine { get; set; }
+
     public IReadOnlyList<EngineLine> Lines
     {
         get
@@ -47,11 +50,13 @@ public sealed class FakeEngineLog : IEngineLog
 
     private void Write(EngineLogType type, string text, string stack, object? context)
     {
+        var line = new EngineLine(type, text, context, LogAppender.CorvaneMsgSet, Environment.CurrentManagedThreadId);
         lock (_gate)
         {
-            _lines.Add(new EngineLine(type, text, context, LogAppender.CorvaneMsgSet, Environment.CurrentManagedThreadId));
+            _lines.Add(line);
         }
 
+        OnLine?.Invoke(line);
         MessageReceived?.Invoke(text, stack, type);
     }
 }

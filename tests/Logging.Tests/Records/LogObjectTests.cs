@@ -158,6 +158,122 @@ public sealed class LogObjectTests
         Assert.Equal(stack, record.CallStack);
     }
 
+    public static TheoryData<string, string?, string, string?> TextsHoldingTokens => new()
+    {
+        { Session, "G", "a %#PRM# b", "at A()" },
+        { Session, "G", "%#PRM#", null },
+        { Session, "G", "%#PRM#%#PRM#%#PRM#", "%#PRM#" },
+        { Session, "G", "ends with %#PRM#", "%#PRM#starts" },
+        { Session, "G", "%#PR\rM# joined by a removed carriage return", "at A()\n" },
+        { Session, "G", "%#ESC# alone", "" },
+        { Session, "G", "%#ESC#PRM# looks escaped", "%#ESC#ESC#" },
+        { Session, "G", "%#ESC%#PRM#ESC#PRM#", "%%#PRM#%" },
+        { Session, "G", "two\nlines %#PRM# and %#NL# tokens%#NL#", "x" },
+        { Session, "A %#PRM# B", "m", "at B()" },
+        { "%#ESC#", "G", "m", null },
+        { "id %#PRM# x", "G", "m", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextsHoldingTokens))]
+    public void A_file_line_whose_texts_hold_the_separator_or_the_escape_reads_back_as_the_same_record(string session, string? group, string message, string? stack)
+    {
+        var original = new LogObject();
+        original.Fill(session, E_LogType.Error, group, 4.5f, message, stack, null, 2);
+        string line = original.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+
+        var back = new LogObject(line, PARAM_TOKEN);
+
+        Assert.Null(back.ReadProblem);
+        Assert.Equal(7, line[ESCAPE_TOKEN.Length..].Split(PARAM_TOKEN).Length);
+        Assert.Equal(session, back.SessionId);
+        Assert.Equal(E_LogType.Error, back.Type);
+        Assert.Equal(group?.Replace(' ', '.'), back.Group);
+        Assert.Equal(4.5f, back.TimeSinceStartup);
+        Assert.Equal(2, back.SendTryCount);
+        Assert.Equal(message.Replace("\r", string.Empty).Replace("\n", NEW_LINE_TOKEN) + NEW_LINE_TOKEN, back.Message);
+        Assert.Equal(stack?.Replace("\n", NEW_LINE_TOKEN) ?? string.Empty, back.CallStack);
+
+        // Stored again at every start: the line must not change.
+        string again = back.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+        Assert.Equal(line, again);
+        Assert.Equal(line, new LogObject(again, PARAM_TOKEN).ToString(new StringBuilder(), PARAM_TOKEN, true, false));
+        Assert.Equal(original.ToString(new StringBuilder(), " ", false, true), back.ToString(new StringBuilder(), " ", false, true));
+    }
+
+    [Fact]
+    public void Only_the_file_form_escapes_a_separator_in_the_text()
+    {
+        LogObject record = Make(E_LogType.Info, "g", 1f, "a%#PRM#b", "%#ESC#");
+
+        Assert.Equal(Session + " Info g 1 a%#PRM#b%#NL#%#ESC#\n", record.ToString(new StringBuilder(), " ", false, true));
+        Assert.Equal(
+            "%#ESC#" + Session + "%#PRM#Info%#PRM#g%#PRM#1%#PRM#3%#PRM#a%#ESC#PRM#b%#NL#%#PRM#%#ESC#ESC#",
+            record.ToString(new StringBuilder(), PARAM_TOKEN, true, false));
+    }
+
+    // Lines as files written before escaping existed hold them: none has a separator inside a text, some hold text that
+    // looks like the escape. Each must read into the fields it always gave and be written back byte for byte.
+    public static TheoryData<string, string, E_LogType, string, float, int, string, string> OldFileLines => new()
+    {
+        { "S A%#PRM#Error%#PRM#G%#PRM#1.5%#PRM#3%#PRM#boom%#NL#%#PRM#at A()%#NL#at B()", "S A", E_LogType.Error, "G", 1.5f, 3, "boom%#NL#", "at A()%#NL#at B()" },
+        { "S%#PRM#Exception%#PRM#CorvaneCrashReport%#PRM#0%#PRM#1%#PRM#System.Exception: x%#NL#%#PRM#", "S", E_LogType.Exception, "CorvaneCrashReport", 0f, 1, "System.Exception: x%#NL#", "" },
+        { "S%#PRM#Error%#PRM#G%#PRM#2%#PRM#3%#PRM#text with %#ESC#PRM# in it%#NL#%#PRM#%#ESC#ESC#", "S", E_LogType.Error, "G", 2f, 3, "text with %#ESC#PRM# in it%#NL#", "%#ESC#ESC#" },
+        { "S%#PRM#Error%#PRM#G%#PRM#2%#PRM#3%#PRM#%#ESC# and %#PRM and PRM#%#NL#%#PRM#", "S", E_LogType.Error, "G", 2f, 3, "%#ESC# and %#PRM and PRM#%#NL#", "" },
+        { "%#PRM#Assert%#PRM#NoGroup%#PRM#-3E-05%#PRM#0%#PRM#!!! Message is null%#NL#%#PRM#st", "", E_LogType.Assert, "NoGroup", -3e-5f, 0, "!!! Message is null%#NL#", "st" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OldFileLines))]
+    public void Old_file_lines_read_as_they_always_did_and_are_written_back_unchanged(string line, string session, E_LogType type, string group, float time, int tries, string message, string stack)
+    {
+        var record = new LogObject(line, PARAM_TOKEN);
+
+        Assert.Equal((session, type, group, time, tries), (record.SessionId, record.Type, record.Group, record.TimeSinceStartup, record.SendTryCount));
+        Assert.Equal(message, record.Message);
+        Assert.Equal(stack, record.CallStack);
+        Assert.Null(record.ReadProblem);
+        if (!message.Contains(ESCAPE_TOKEN, System.StringComparison.Ordinal) && !stack.Contains(ESCAPE_TOKEN, System.StringComparison.Ordinal))
+        {
+            Assert.Equal(line, record.ToString(new StringBuilder(), PARAM_TOKEN, true, false));
+        }
+        else
+        {
+            // Written escaped from now on, as the same record.
+            string again = record.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+            Assert.Equal((message, stack), ((string?)new LogObject(again, PARAM_TOKEN).Message, (string?)new LogObject(again, PARAM_TOKEN).CallStack));
+        }
+    }
+
+    [Fact]
+    public void An_old_line_whose_message_held_the_separator_keeps_all_its_text_and_is_stable_from_then_on()
+    {
+        const string old = "S%#PRM#Error%#PRM#G%#PRM#1%#PRM#3%#PRM#a%#PRM#b%#PRM#c%#NL#%#PRM#at A()";
+
+        var record = new LogObject(old, PARAM_TOKEN);
+
+        Assert.Equal("a%#PRM#b%#PRM#c%#NL#", record.Message);
+        Assert.Equal("at A()", record.CallStack);
+        Assert.Contains("separator", record.ReadProblem, System.StringComparison.Ordinal);
+        string stored = record.ToString(new StringBuilder(), PARAM_TOKEN, true, false);
+        var back = new LogObject(stored, PARAM_TOKEN);
+        Assert.Null(back.ReadProblem);
+        Assert.Equal(stored, back.ToString(new StringBuilder(), PARAM_TOKEN, true, false));
+        Assert.Equal("S Error G 1 a%#PRM#b%#PRM#c%#NL#at A()", back.ToString(new StringBuilder(), " ", false, false));
+    }
+
+    [Theory]
+    [InlineData("S%#PRM#Error%#PRM#G", "it ends after the group")]
+    [InlineData("S", "it ends after the session id")]
+    [InlineData("S%#PRM#Eror%#PRM#G%#PRM#1%#PRM#3%#PRM#m%#NL#%#PRM#", "the level 'Eror' is no level")]
+    [InlineData("S%#PRM#Error%#PRM#G%#PRM#1,5%#PRM#3%#PRM#m%#NL#%#PRM#", "the time '1,5' is not a number")]
+    [InlineData("S%#PRM#Error%#PRM#G%#PRM#1%#PRM#x%#PRM#m%#NL#%#PRM#", "the try count 'x' is not a number")]
+    [InlineData("%#ESC#S%#PRM#Error%#PRM#G%#PRM#1%#PRM#3%#PRM#m%#ESC#X%#NL#%#PRM#", "a broken escape in the message")]
+    public void A_damaged_file_line_says_what_is_wrong_with_it(string line, string problem)
+    {
+        Assert.Equal(problem, new LogObject(line, PARAM_TOKEN).ReadProblem);
+    }
+
     [Fact]
     public void Clear_keeps_only_the_session_id()
     {

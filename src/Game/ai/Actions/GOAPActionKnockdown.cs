@@ -2,13 +2,13 @@ using Engine;
 
 namespace Talvane;
 
-/// <summary>Go down under a knockdown blow; a further blow while down kills.</summary>
+/// <summary>Go down under a knockdown blow; a blow that kills while down ends it in death.</summary>
 public sealed class GOAPActionKnockdown : GOAPActionReaction
 {
     /// <summary>The knockdown posted last.</summary>
     public AgentActionKnockdown? Action;
 
-    /// <summary>The death of a blow while down, or none.</summary>
+    /// <summary>The death of a killing blow while down, or none.</summary>
     public AgentActionDeath? ActionKill;
 
     /// <summary>Makes the action for a character.</summary>
@@ -42,10 +42,12 @@ public sealed class GOAPActionKnockdown : GOAPActionReaction
         OwnerWS.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Knockdown);
     }
 
-    /// <summary>A hit or a death while down: the character dies and its AI stops.</summary>
+    /// <summary>A death while down: the death is posted and the character's AI stops.</summary>
     public override void Update()
     {
-        if (CurrentEvent is not (E_EventTypes.Hit or E_EventTypes.Died))
+        // A hit that does not kill (a knockdown that is not deadly) leaves the character lying: a death
+        // posted for a living character would freeze it, and it would never go back to its pool.
+        if (CurrentEvent != E_EventTypes.Died)
         {
             return;
         }

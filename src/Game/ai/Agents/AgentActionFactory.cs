@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -94,7 +95,7 @@ public static class AgentActionFactory
     /// <summary>Logs the number of handed-out actions, then the kind of each.</summary>
     public static void Report()
     {
-        Log.Info("Action Factory m_ActionsInAction " + m_ActionsInAction.Count);
+        Log.Info("Action Factory m_ActionsInAction " + m_ActionsInAction.Count.ToString(CultureInfo.InvariantCulture));
         foreach (AgentAction action in m_ActionsInAction)
         {
             Log.Info(action.Type.ToString());

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -43,7 +44,7 @@ public static class AgentOrderFactory
     }
 
     /// <summary>Logs the number of handed-out orders.</summary>
-    public static void Report() => Log.Info("Order Factory in action " + m_InAction.Count);
+    public static void Report() => Log.Info("Order Factory in action " + m_InAction.Count.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Empties the pool and forgets the handed-out orders, for a new run.</summary>
     internal static void ResetStatics()

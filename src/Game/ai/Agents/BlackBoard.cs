@@ -27,8 +27,7 @@ public sealed class BlackBoard
     [NonSerialized]
     private bool _Stop;
 
-    // Actions still running when the sheet was reset: pooled once their executor ends them, and
-    // dropped for good at the next reset if it never does.
+    // Actions still running when the sheet was last reset; see Reset.
     [NonSerialized]
     private List<AgentAction> _orphans = new(4);
 
@@ -188,9 +187,12 @@ public sealed class BlackBoard
     /// <summary>Prepares the sheet for a new life. Berserk and the tuning values keep their values.</summary>
     public void Reset()
     {
-        // Finished actions go back to their pool; those still running may be held by an executor,
-        // so the pool forgets them instead of taking them back while in use.
-        _orphans.Clear();
+        // A running action may still be held by its executor (an animation state that has not ended
+        // it): pooled now, it could be handed to another poster while the old executor still writes
+        // to it. Forgotten, it would make the pool build a new object for every life. So it is kept
+        // aside and pooled once it ends (Update); one still running at the next reset is dropped,
+        // so an executor that never ends it cannot hold it here for ever.
+        SweepOrphans(dropRunning: true);
         for (int i = 0; i < m_ActiveActions.Count; i++)
         {
             AgentAction action = m_ActiveActions[i];
@@ -231,14 +233,7 @@ public sealed class BlackBoard
     public void Update()
     {
         IdleTimer += Engine.Time.DeltaTime;
-        for (int i = _orphans.Count - 1; i >= 0; i--)
-        {
-            if (!_orphans[i].IsActive())
-            {
-                AgentActionFactory.Return(_orphans[i]);
-                _orphans.RemoveAt(i);
-            }
-        }
+        SweepOrphans(dropRunning: false);
 
         for (int i = 0; i < m_ActiveActions.Count; i++)
         {
@@ -441,4 +436,22 @@ public sealed class BlackBoard
         => Owner?.WorldState.GetWSProperty(E_PropKey.E_ORDER)?.GetOrder() ?? AgentOrder.E_OrderType.E_NONE;
 
     private bool GetBool(E_PropKey key) => Owner?.WorldState.GetWSProperty(key)?.GetBool() ?? false;
+
+    // Pools the actions kept aside at the last reset that have ended since; drops the others when asked.
+    private void SweepOrphans(bool dropRunning)
+    {
+        for (int i = _orphans.Count - 1; i >= 0; i--)
+        {
+            AgentAction action = _orphans[i];
+            if (!action.IsActive())
+            {
+                AgentActionFactory.Return(action);
+                _orphans.RemoveAt(i);
+            }
+            else if (dropRunning)
+            {
+                _orphans.RemoveAt(i);
+            }
+        }
+    }
 }

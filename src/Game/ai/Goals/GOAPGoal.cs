@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -147,7 +148,7 @@ public abstract class GOAPGoal
 
     /// <summary>The class name, the relevancy, and whether it is active and disabled; used in the planner's log lines.</summary>
     public override string ToString()
-        => GetType().Name + " Releavancy: " + GoalRelevancy + (Active ? "Active " : " Deactive ") + (IsDisabled() ? " Disabled " : " Enabled ");
+        => GetType().Name + " Releavancy: " + GoalRelevancy.ToString(CultureInfo.InvariantCulture) + (Active ? "Active " : " Deactive ") + (IsDisabled() ? " Disabled " : " Enabled ");
 
     /// <summary>The world-state property of a key, or none.</summary>
     protected WorldStateProp? Prop(E_PropKey key) => WS.GetWSProperty(key);

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -54,7 +55,7 @@ public static class FactsFactory
     }
 
     /// <summary>Logs the number of handed-out facts.</summary>
-    public static void Report() => Log.Info("Fact Factory in action " + m_InAction.Count);
+    public static void Report() => Log.Info("Fact Factory in action " + m_InAction.Count.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Empties the pool and forgets the handed-out facts, for a new run.</summary>
     internal static void ResetStatics()

@@ -72,9 +72,15 @@ public static class WorldStatePropFactory
     /// <summary>Gives a property back to the tail of the pool; its key becomes <see cref="E_PropKey.E_INVALID"/>.</summary>
     public static void Return(WorldStateProp? prop)
     {
-        // A second return would hand the same property to two slots.
-        if (prop is null || prop.InPool)
+        if (prop is null)
         {
+            return;
+        }
+
+        // A second return would hand the same property to two slots.
+        if (prop.InPool)
+        {
+            Log.Warning("WorldStatePropFactory: property returned twice; kept once");
             return;
         }
 

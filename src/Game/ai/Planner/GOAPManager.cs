@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -298,7 +299,7 @@ public sealed class GOAPManager
         GOAPPlan? plan = BuildPlan(goal);
         if (plan is null)
         {
-            Log.Error(Now + " " + goal + " - BUILD PLAN FAILED !!!");
+            Log.Error(Stamp + " " + goal + " - BUILD PLAN FAILED !!!");
             return;
         }
 
@@ -325,7 +326,7 @@ public sealed class GOAPManager
         AStarNode? node = AStar.CurrentNode;
         if (node is null || node.NodeID == -1)
         {
-            Log.Error(Now + " " + goal + " - FAILED , no node ");
+            Log.Error(Stamp + " " + goal + " - FAILED , no node ");
             return null;
         }
 
@@ -335,7 +336,7 @@ public sealed class GOAPManager
             GOAPAction? action = Owner.GetAction((E_GOAPAction)node.NodeID);
             if (action is null)
             {
-                Log.Error(Now + " " + goal + ": canot find action (" + node.NodeID + ")");
+                Log.Error(Stamp + " " + goal + ": canot find action (" + Text(node.NodeID) + ")");
                 plan.Recycle();
                 return null;
             }
@@ -345,7 +346,7 @@ public sealed class GOAPManager
 
         if (plan.IsDone())
         {
-            Log.Error(Now + " " + goal + ": plan is already  done !!! (" + plan.CurrentStep + "," + plan.NumberOfSteps + ")");
+            Log.Error(Stamp + " " + goal + ": plan is already  done !!! (" + Text(plan.CurrentStep) + "," + Text(plan.NumberOfSteps) + ")");
             plan.Recycle();
             return null;
         }
@@ -366,7 +367,10 @@ public sealed class GOAPManager
         Goal = null;
     }
 
-    private static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
+    // The time that opens each error line; log text never follows the host's culture.
+    private static string Stamp => (Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f).ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private void DropCurrentGoal()
     {

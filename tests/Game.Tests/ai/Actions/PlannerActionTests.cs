@@ -223,25 +223,60 @@ public sealed class PlannerActionTests : IDisposable
         Assert.False(boss.BlackBoard.Invulnerable);
     }
 
-    [Fact]
-    public void A_character_hit_while_knocked_down_is_told_to_die()
+    [Theory]
+    [InlineData(true, 10f, "dies")]
+    [InlineData(false, 500f, "dies")]
+    [InlineData(false, 10f, "lies on")]
+    public void A_blow_on_a_character_lying_down_kills_it_only_when_the_character_dies_of_it(bool deadly, float damage, string outcome)
     {
         Agent foe = _stage.Foe;
-        (GOAPAction knockdown, ActionRecorder recorder) = Take(foe, "swordsman", E_GOAPAction.knockdown);
-        foe.WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Knockdown);
+        Agent hero = _stage.Hero;
+        Characters.SetUp(foe, "swordsman");
+        var recorder = ActionRecorder.On(foe);
         foe.BlackBoard.MaxKnockdownTime = 4f;
+        foe.BlackBoard.KnockDownDamageDeadly = deadly;
+        var blow = new AnimAttackData("attackX", null, 1f, 0.3f, 0.6f, 10f, 40f, 2f, E_CriticalHitType.None, false);
 
-        knockdown.Activate();
-        knockdown.Update();
-        Assert.InRange(recorder.Last<AgentActionKnockdown>().Time, 2.8f, 4f);
-        Assert.Equal(0, recorder.Count<AgentActionDeath>());
+        foe.ReceiveKnockDown(hero, hero.Forward);
+        _stage.Host.Step();
 
-        foe.WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Hit);
-        knockdown.Update();
+        // The reaction step lays the character down; its animation side then reports it lying.
+        AgentActionKnockdown down = recorder.Last<AgentActionKnockdown>();
+        Assert.InRange(down.Time, 2.8f, 4f);
+        Assert.Equal(E_GOAPAction.knockdown, foe.CurrentGOAPGoal!.Plan!.CurrentAction!.Type);
+        foe.BlackBoard.MotionType = E_MotionType.Knockdown;
 
-        Assert.Equal(1, recorder.Count<AgentActionDeath>());
-        Assert.True(foe.BlackBoard.DontUpdate);
-        Assert.Equal(E_EventTypes.None, foe.WorldState.GetWSProperty(E_PropKey.E_EVENT)!.GetEvent());
+        foe.ReceiveDamage(hero, E_WeaponType.Katana, damage, blow);
+        _stage.Host.Step(3);
+
+        if (outcome == "dies")
+        {
+            // One death, and the AI stops until the character is reset.
+            Assert.False(foe.IsAlive);
+            Assert.Equal(1, recorder.Count<AgentActionDeath>());
+            Assert.True(foe.BlackBoard.DontUpdate);
+            Assert.Equal(E_EventTypes.None, foe.WorldState.GetWSProperty(E_PropKey.E_EVENT)!.GetEvent());
+        }
+        else
+        {
+            // Still alive: the knockdown runs on, and the character gets up when it ends.
+            Assert.True(foe.IsAlive);
+            Assert.Equal(0, recorder.Count<AgentActionDeath>());
+            Assert.False(foe.BlackBoard.DontUpdate);
+            Assert.True(down.IsActive());
+            Assert.Equal(E_GOAPAction.knockdown, foe.CurrentGOAPGoal!.Plan!.CurrentAction!.Type);
+
+            down.SetSuccess();
+            foe.BlackBoard.MotionType = E_MotionType.None;
+            _stage.Host.Step(3);
+
+            Assert.NotEqual(E_GOAPGoals.E_REACT_TO_DAMAGE, foe.CurrentGOAPGoal?.GoalType);
+            Assert.Equal(E_EventTypes.None, foe.WorldState.GetWSProperty(E_PropKey.E_EVENT)!.GetEvent());
+            Assert.Equal(0, recorder.Count<AgentActionDeath>());
+            Assert.False(foe.BlackBoard.DontUpdate);
+        }
+
+        Assert.Empty(_stage.Host.Errors);
     }
 
     [Fact]

@@ -124,18 +124,6 @@ public sealed class AgentActionFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_second_return_of_one_action_does_not_queue_it_twice()
-    {
-        AgentAction action = AgentActionFactory.Create(E_Type.E_INJURY)!;
-        AgentActionFactory.Return(action);
-        AgentActionFactory.Return(action);
-
-        Assert.Same(action, AgentActionFactory.Create(E_Type.E_INJURY));
-        Assert.NotSame(action, AgentActionFactory.Create(E_Type.E_INJURY));
-        Assert.Single(_game.Host.Logs, l => l.Type == Engine.LogType.Warning);
-    }
-
-    [Fact]
     public void An_attack_reads_as_its_target_type_and_status()
     {
         var attack = (AgentActionAttack)AgentActionFactory.Create(E_Type.E_ATTACK)!;

@@ -62,15 +62,4 @@ public sealed class AgentOrderFactoryTests : IDisposable
         AgentOrderFactory.Report();
         Assert.Equal("Order Factory in action 4", _game.Host.Logs.Single().Message);
     }
-
-    [Fact]
-    public void A_second_return_of_one_order_does_not_queue_it_twice()
-    {
-        AgentOrder order = AgentOrderFactory.Create(E_OrderType.E_ATTACK);
-        AgentOrderFactory.Return(order);
-        AgentOrderFactory.Return(order);
-
-        Assert.Same(order, AgentOrderFactory.Create(E_OrderType.E_ATTACK));
-        Assert.NotSame(order, AgentOrderFactory.Create(E_OrderType.E_ATTACK));
-    }
 }

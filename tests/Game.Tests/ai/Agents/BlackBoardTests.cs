@@ -115,6 +115,45 @@ public sealed class BlackBoardTests : IDisposable
         Assert.NotSame(running, AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO));
     }
 
+    // Posted, and still running when the sheet is reset; then the steps given.
+    [Theory]
+    [InlineData("end, update, update, reset", true)]
+    [InlineData("update, end, update", true)]
+    [InlineData("end, reset", true)] // ended while the AI did not run: the next reset pools it
+    [InlineData("update, update", false)] // still running: kept aside, not pooled
+    [InlineData("reset, end, update, reset", false)] // still running at the next reset: dropped for good
+    public void An_action_running_at_a_reset_is_pooled_once_after_it_ends_and_dropped_at_the_next_reset_otherwise(string steps, bool pooled)
+    {
+        AgentAction running = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        _bb.ActionAdd(running);
+        _bb.Reset();
+        Assert.DoesNotContain(running, AgentActionFactory.ActionsInAction);
+
+        foreach (string step in steps.Split(", "))
+        {
+            switch (step)
+            {
+                case "end":
+                    running.SetSuccess();
+                    break;
+                case "update":
+                    _game.Host.Step(3); // holds a fixed step: the agent's AI update
+                    break;
+                default:
+                    _bb.Reset();
+                    break;
+            }
+        }
+
+        // In the pool at most once, and only when it ended before it was dropped.
+        Assert.Equal(pooled, running.IsUnused());
+        AgentAction first = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        AgentAction second = AgentActionFactory.Create(AgentActionFactory.E_Type.E_GOTO)!;
+        Assert.Equal(pooled, ReferenceEquals(running, first));
+        Assert.NotSame(running, second);
+        Assert.Empty(_game.Host.Logs); // no second return was even tried
+    }
+
     [Theory]
     [InlineData(E_GameDifficulty.Hard, false, 1.2f)]
     [InlineData(E_GameDifficulty.Easy, false, 0.8f)]
@@ -153,6 +192,44 @@ public sealed class BlackBoardTests : IDisposable
         Assert.Equal(0f, _bb.Fear);
     }
 
+    // Every meter starts at 10; each modifier and minimum is a different number, so each result
+    // shows which rule ran. The first rule that matches the action's class is the only one.
+    [Theory]
+    [InlineData("blocked, breaking the block", 12f, 11f, 10f, 10f)]
+    [InlineData("blocked", 13f, 11f, 10f, 15f)]
+    [InlineData("injury", 14f, 12f, 16f, 18f)]
+    [InlineData("whirl", 10f, 10f, 10f, 4f)] // berserk to its minimum, and not the attack rule
+    [InlineData("roll", 10f, 10f, 10f, 4f)]
+    [InlineData("attack", 1f, 19f, 17f, 21f)]
+    [InlineData("block", 10f, 10f, 3f, 10f)]
+    [InlineData("combat move backward", 10f, 2f, 10f, 10f)]
+    [InlineData("combat move forward", 10f, 10f, 10f, 10f)]
+    [InlineData("idle", 10f, 10f, 10f, 10f)]
+    [InlineData("none", 10f, 10f, 10f, 10f)]
+    public void An_action_moves_the_meters_by_the_first_rule_its_class_matches(string posted, float rage, float fear, float dodge, float berserk)
+    {
+        _bb.RageMin = 1f;
+        _bb.FearMin = 2f;
+        _bb.DodgeMin = 3f;
+        _bb.BerserkMin = 4f;
+        _bb.RageMax = _bb.FearMax = _bb.DodgeMax = _bb.BerserkMax = 100f;
+        _bb.Rage = _bb.Fear = _bb.Dodge = _bb.Berserk = 10f;
+        _bb.FearInjuryModificator = 2f;
+        _bb.RageInjuryModificator = 4f;
+        _bb.DodgeInjuryModificator = 6f;
+        _bb.BerserkInjuryModificator = 8f;
+        _bb.FearBlockModificator = 1f;
+        _bb.RageBlockModificator = 3f;
+        _bb.BerserkBlockModificator = 5f;
+        _bb.DodgeAttackModificator = 7f;
+        _bb.FearAttackModificator = 9f;
+        _bb.BerserkAttackModificator = 11f;
+
+        _bb.UpdateCombatSetting(Posted(posted));
+
+        Assert.Equal((rage, fear, dodge, berserk), (_bb.Rage, _bb.Fear, _bb.Dodge, _bb.Berserk));
+    }
+
     [Fact]
     public void A_blocked_hit_that_breaks_the_block_adds_half_the_injury_modifiers_and_leaves_berserk()
     {
@@ -185,6 +262,38 @@ public sealed class BlackBoardTests : IDisposable
         Assert.Equal(100f, _bb.Health);
         _bb.IsPlayer = true;
         Assert.Equal(150f, _bb.RealMaxHealth);
+    }
+
+    private static AgentAction? Posted(string kind)
+    {
+        if (kind == "none")
+        {
+            return null;
+        }
+
+        AgentAction action = AgentActionFactory.Create(kind switch
+        {
+            "blocked" or "blocked, breaking the block" => AgentActionFactory.E_Type.E_DAMAGE_BLOCKED,
+            "injury" => AgentActionFactory.E_Type.E_INJURY,
+            "whirl" => AgentActionFactory.E_Type.E_ATTACK_WHIRL,
+            "roll" => AgentActionFactory.E_Type.E_ATTACK_ROLL,
+            "attack" => AgentActionFactory.E_Type.E_ATTACK,
+            "block" => AgentActionFactory.E_Type.E_BLOCK,
+            "combat move backward" or "combat move forward" => AgentActionFactory.E_Type.E_COMBAT_MOVE,
+            "idle" => AgentActionFactory.E_Type.E_IDLE,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+        })!;
+        switch (action)
+        {
+            case AgentActionDamageBlocked blocked:
+                blocked.BreakBlock = kind == "blocked, breaking the block";
+                break;
+            case AgentActioCombatMove move:
+                move.MoveType = kind == "combat move backward" ? E_MoveType.Backward : E_MoveType.Forward;
+                break;
+        }
+
+        return action;
     }
 
     private static List<AgentAction> List(BlackBoard bb)

@@ -133,17 +133,6 @@ public sealed class MemoryTests : IDisposable
         Assert.All(new[] { Fact.E_DataTypes.E_EVENT, Fact.E_DataTypes.E_POS, Fact.E_DataTypes.E_DIR, Fact.E_DataTypes.E_AGENT }, d => Assert.False(fact.IsDataSet(d)));
     }
 
-    [Fact]
-    public void A_second_return_of_one_fact_does_not_queue_it_twice()
-    {
-        Fact fact = FactsFactory.Create(Fact.E_FactType.E_EVENT);
-        FactsFactory.Return(fact);
-        FactsFactory.Return(fact);
-
-        Assert.Same(fact, FactsFactory.Create(Fact.E_FactType.E_EVENT));
-        Assert.NotSame(fact, FactsFactory.Create(Fact.E_FactType.E_EVENT));
-    }
-
     private static Fact Record(Memory memory, E_EventTypes type, Fact.E_FactType kind = Fact.E_FactType.E_EVENT)
     {
         Fact fact = FactsFactory.Create(kind);

@@ -30,6 +30,41 @@ public sealed class GoalSelectionTests : IDisposable
         Assert.Equal(first, _foe.GoalManager.GetMostImportantGoal(0f)!.GoalType);
     }
 
+    [Theory]
+    [InlineData(0.5f, false, false)]
+    [InlineData(0.5f, true, false)] // earlier in the set does not settle a tie with the current goal
+    [InlineData(0.51f, false, true)]
+    [InlineData(0.51f, true, true)]
+    public void At_an_interruptible_step_only_a_strictly_more_relevant_goal_takes_over(float challenger, bool challengerFirst, bool takesOver)
+    {
+        Agent hero = _stage.Hero;
+        foreach (E_GOAPAction action in Characters.Actions("player"))
+        {
+            hero.AddGOAPAction(action);
+        }
+
+        hero.AddGOAPGoal(challengerFirst ? E_GOAPGoals.E_PLAY_ANIM : E_GOAPGoals.E_GOTO);
+        hero.AddGOAPGoal(challengerFirst ? E_GOAPGoals.E_GOTO : E_GOAPGoals.E_PLAY_ANIM);
+        hero.InitializeGOAP();
+        hero.BlackBoard.GOAP_GoToRelevancy = 0.5f;
+        hero.BlackBoard.GOAP_PlayAnimRelevancy = challenger;
+        hero.BlackBoard.DesiredAnimation = "idle";
+        hero.WorldState.SetWSProperty(E_PropKey.E_AT_TARGET_POS, false);
+        GOAPManager manager = hero.GoalManager;
+        manager.FindNewGoal();
+        GOAPGoal goTo = manager.CurrentGoal!;
+        Assert.Equal(E_GOAPGoals.E_GOTO, goTo.GoalType);
+        Assert.True(goTo.IsPlanInterruptible());
+
+        // A clip is asked for while the walk runs.
+        hero.WorldState.SetWSProperty(E_PropKey.E_PLAY_ANIM, true);
+        manager.FindMostImportantGoal();
+
+        Assert.Equal(takesOver ? E_GOAPGoals.E_PLAY_ANIM : E_GOAPGoals.E_GOTO, manager.CurrentGoal!.GoalType);
+        Assert.Equal(!takesOver, goTo.Active);
+        Assert.Empty(_stage.Host.Errors);
+    }
+
     [Fact]
     public void A_goal_that_cannot_beat_the_best_so_far_is_not_even_weighed()
     {

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using Xunit;
 
@@ -89,6 +90,41 @@ public sealed class PlanSearchTests : IDisposable
         Assert.Equal(-1, foe.GoalManager.AStar!.CurrentNode!.NodeID);
         Assert.Null(foe.CurrentGOAPGoal);
         Assert.Equal("0 GOAPGoalLookAtTarget Releavancy: 0 Deactive  Enabled  - FAILED , no node ", _stage.Host.Errors[0].Message);
+    }
+
+    [Fact]
+    public void The_planner_error_lines_write_numbers_the_invariant_way_under_a_comma_culture()
+    {
+        Agent foe = _stage.Foe;
+        Characters.SetUp(foe, "swordsman");
+        GOAPGoal look = foe.GoalManager.GetGoal(E_GOAPGoals.E_LOOK_AT_TARGET)!;
+        foe.WorldState.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, true);
+        _stage.Host.Step(31);
+        float now = Engine.Time.TimeSinceLevelLoad;
+        Assert.NotEqual(MathF.Floor(now), now); // a time with decimals, so the separator shows
+        look.GoalRelevancy = 0.75f;
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NegativeSign = "~";
+        try
+        {
+            CultureInfo.CurrentCulture = comma;
+
+            foe.GoalManager.CreatePlan(look);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+
+        string stamp = now.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(
+            [
+                stamp + " GOAPGoalLookAtTarget Releavancy: 0.75 Deactive  Enabled  - FAILED , no node ",
+                stamp + " GOAPGoalLookAtTarget Releavancy: 0.75 Deactive  Enabled  - BUILD PLAN FAILED !!!",
+            ],
+            _stage.Host.Errors.Select(e => e.Message));
     }
 
     [Fact]

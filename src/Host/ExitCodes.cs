@@ -1,0 +1,14 @@
+namespace Talvane.Host;
+
+/// <summary>What the host's exit code says about a run.</summary>
+internal static class ExitCodes
+{
+    /// <summary>The run did what was asked and logged no error.</summary>
+    public const int Ok = 0;
+
+    /// <summary>The run went to its end but logged errors (or exceptions).</summary>
+    public const int RunLoggedErrors = 1;
+
+    /// <summary>Nothing ran, or not as asked: a bad option, a missing or unusable file or folder, a start scene that did not load.</summary>
+    public const int BadOptionsOrData = 2;
+}

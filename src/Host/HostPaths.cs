@@ -1,0 +1,163 @@
+using System;
+using System.IO;
+
+namespace Talvane.Host;
+
+/// <summary>
+/// Checks of the files and folders a run is given, made before anything runs so that a mistake is one
+/// line naming the path. Each check returns what is wrong (to follow the path in a message) or null.
+/// Nothing is created: a folder to write into is only made when something is written there.
+/// </summary>
+internal static class HostPaths
+{
+    /// <summary>A folder the run may write into, made when first needed.</summary>
+    public static string? FolderToWrite(string path)
+    {
+        if (!TryGetFullPath(path, out string full, out string? problem))
+        {
+            return problem;
+        }
+
+        if (File.Exists(full))
+        {
+            return "is a file, not a folder";
+        }
+
+        return FileAbove(full) is { } file ? "lies under the file '" + file + "'" : CanCreateIn(full);
+    }
+
+    /// <summary>A file the run writes (made or replaced), its folder made when needed.</summary>
+    public static string? FileToWrite(string path)
+    {
+        if (!TryGetFullPath(path, out string full, out string? problem))
+        {
+            return problem;
+        }
+
+        if (Directory.Exists(full))
+        {
+            return "is a folder, not a file";
+        }
+
+        if (FileAbove(full) is { } file)
+        {
+            return "lies under the file '" + file + "'";
+        }
+
+        if (!File.Exists(full))
+        {
+            return CanCreateIn(full);
+        }
+
+        try
+        {
+            // Opening without truncating leaves the file as it was until the run writes it.
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>A file the run reads.</summary>
+    public static string? FileToRead(string path)
+    {
+        if (!TryGetFullPath(path, out string full, out string? problem))
+        {
+            return problem;
+        }
+
+        if (Directory.Exists(full))
+        {
+            return "is a folder, not a file";
+        }
+
+        if (!File.Exists(full))
+        {
+            return "does not exist";
+        }
+
+        try
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be read (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>Whether two paths name the same file (as written, after making them full).</summary>
+    public static bool Same(string a, string b)
+        => TryGetFullPath(a, out string fullA, out _) && TryGetFullPath(b, out string fullB, out _)
+            && string.Equals(fullA, fullB, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    private static bool TryGetFullPath(string path, out string full, out string? problem)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = string.Empty;
+            problem = "is not a valid path (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    // The nearest file among the folders above the path: nothing can be made below it.
+    private static string? FileAbove(string full)
+    {
+        for (string? dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir))
+            {
+                return dir;
+            }
+
+            if (Directory.Exists(dir))
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    // Whether the path, or what is missing of it, can be made: a file is made in the nearest folder
+    // that exists and deleted at once.
+    private static string? CanCreateIn(string full)
+    {
+        string? folder = Directory.Exists(full) ? full : Path.GetDirectoryName(full);
+        while (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        if (string.IsNullOrEmpty(folder))
+        {
+            return "has no folder above it that exists";
+        }
+
+        string probe = Path.Combine(folder, ".talvane-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "cannot be made: '" + folder + "' does not let this user write in it";
+        }
+        catch (IOException e)
+        {
+            return "cannot be made: nothing can be written in '" + folder + "' (" + e.Message + ")";
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Talvane.Host;
+using Xunit;
+
+namespace Talvane.Tests.HostRuns;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly HostFixture _fixture = new();
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _error = new();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        _fixture.Dispose();
+    }
+
+    // Arguments split on spaces and "{tmp}" stands for the fixture's folder; the default save folder is
+    // always below it, so no run writes into the user's home.
+    public static TheoryData<string, string, string> UserMistakes()
+    {
+        const string Home = "{tmp}/home/.local/share/Talvane";
+        var rows = new TheoryData<string, string, string>
+        {
+            { "--save-dir {tmp}/file", Home, "--save-dir '{tmp}/file' is a file, not a folder" },
+            { "--save-dir {tmp}/file/saves", Home, "--save-dir '{tmp}/file/saves' lies under the file '{tmp}/file'" },
+            { string.Empty, "{tmp}/file/.local/share/Talvane", "the default save folder '{tmp}/file/.local/share/Talvane' lies under the file '{tmp}/file'; give another with --save-dir" },
+            { "--input {tmp}/dir", Home, "--input '{tmp}/dir' is a folder, not a file" },
+            { "--input {tmp}/none.jsonl", Home, "--input '{tmp}/none.jsonl' does not exist" },
+            { "--input {tmp}/locked.jsonl", Home, "--input '{tmp}/locked.jsonl' cannot be read (" },
+            { "--data {tmp}/nowhere", Home, "--data '{tmp}/nowhere' does not exist" },
+            { "--data {tmp}/file", Home, "--data '{tmp}/file' is a file, not a folder" },
+            { "--data {tmp}/dir", Home, "--data '{tmp}/dir' has no scenes/build.json (the build list)" },
+            { "--data {tmp}/data --scene Nowhere", Home, "--scene 'Nowhere' is not in the build list: Fine, Broken, Missing, Faulty, Saver" },
+            { "--data {tmp}/data --scene 5", Home, "--scene 5: the build list has 5 scenes (indices from 0): Fine, Broken, Missing, Faulty, Saver" },
+            { "--seconds NaN", Home, "--seconds NaN: give a finite number of seconds, 0 or more" },
+            { "--seconds 1e400", Home, "--seconds Infinity: give a finite number of seconds, 0 or more" },
+            { "--seconds -1", Home, "--seconds -1: give a finite number of seconds, 0 or more" },
+            { "--seconds ten", Home, "--seconds 'ten' is not a number (see --help)" },
+            { "--fps 0", Home, "--fps 0: give a finite frame rate above 0" },
+            { "--fps -Infinity", Home, "--fps -Infinity: give a finite frame rate above 0" },
+            { "--fps 1e39", Home, "--fps Infinity: give a finite frame rate above 0" },
+            { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
+            { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
+            { "--record {tmp}/dir", Home, "--record '{tmp}/dir' is a folder, not a file" },
+            { "--record {tmp}/file/input.jsonl", Home, "--record '{tmp}/file/input.jsonl' lies under the file '{tmp}/file'" },
+            { "--input {tmp}/input.jsonl --record {tmp}/input.jsonl", Home, "--record '{tmp}/input.jsonl' is the --input file; record into another file" },
+            { "--analytics {tmp}/dir", Home, "--analytics '{tmp}/dir' is a folder, not a file" },
+            { "--frames 10", Home, "Unrecognized command or argument '--frames'" },
+        };
+
+        // A home where nothing can be written, even as root.
+        if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
+        {
+            rows.Add(string.Empty, "/sys/talvane-test-home/Talvane", "the default save folder '/sys/talvane-test-home/Talvane' cannot be made: '/sys' does not let this user write in it; give another with --save-dir");
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UserMistakes))]
+    public void A_user_mistake_is_one_line_naming_it_and_the_exit_code_for_bad_options(string args, string defaultSaveFolder, string expected)
+    {
+        File.WriteAllText(_fixture.At("locked.jsonl"), string.Empty);
+        using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        string home = _fixture.Expand(defaultSaveFolder);
+
+        int code = Run(_fixture.Expand(args), home);
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("talvane: ", line, StringComparison.Ordinal);
+        Assert.Contains(_fixture.Expand(expected), line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", _error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(_output.ToString());
+
+        // Nothing ran, so nothing was made: neither the save folder nor a recording.
+        Assert.False(Directory.Exists(home));
+        Assert.False(Directory.Exists(_fixture.At("home")));
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_summary_and_records_the_same_input_again()
+    {
+        string first = _fixture.At("first.jsonl");
+        string second = _fixture.At("second.jsonl");
+
+        // Record the fixture's input, then replay the recording twice (once recording it again).
+        string recorded = Summary("--scene Sample --input " + _fixture.Input + " --record " + first);
+        string replayed = Summary("--scene Sample --input " + first + " --record " + second);
+        string again = Summary("--scene Sample --input " + first);
+
+        Assert.Equal("frames 120, game seconds 2.00, simulated seconds 2.00, scene Sample, scenes loaded 1, input events 5, warnings 1, errors 0", recorded);
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(recorded, again);
+        Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
+        Assert.Equal(3, File.ReadAllLines(first).Length);
+    }
+
+    [Fact]
+    public void Numbers_are_read_in_the_invariant_culture_whatever_the_machine_uses()
+    {
+        CultureInfo before = CultureInfo.CurrentCulture;
+        var commaDecimals = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        commaDecimals.NumberFormat.NumberDecimalSeparator = ",";
+        commaDecimals.NumberFormat.NumberGroupSeparator = ".";
+        CultureInfo.CurrentCulture = commaDecimals;
+        try
+        {
+            // With comma decimals "0.5" would be five: the run must be half a second.
+            int code = Run("--scene Sample --seconds 0.5 --fps 30 --quiet --save-dir " + _fixture.Saves, null);
+
+            Assert.Equal(ExitCodes.Ok, code);
+            Assert.StartsWith("frames 15, game seconds 0.50, simulated seconds 0.50, ", _output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void A_tiny_frame_rate_finishes_with_game_time_capped_per_frame()
+    {
+        // Three frames of 1000 s each: real time advances in full, game time a third of a second a frame.
+        int code = Run("--scene Sample --seconds 3000 --fps 0.001 --quiet --save-dir " + _fixture.Saves, null);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.StartsWith("frames 3, game seconds 1.00, simulated seconds 3000.00, ", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    private int Run(string args, string? defaultSaveFolder)
+    {
+        string[] split = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return Program.Run(split, _output, _error, () => defaultSaveFolder ?? _fixture.At("home/.local/share/Talvane"));
+    }
+
+    // The part of the summary that does not depend on the wall clock.
+    private string Summary(string args)
+    {
+        _output.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Ok, Run(args + " --seconds 2 --quiet --save-dir " + _fixture.Saves, null));
+        string summary = _output.ToString();
+        return summary[..summary.IndexOf(';', StringComparison.Ordinal)];
+    }
+}
