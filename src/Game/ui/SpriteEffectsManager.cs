@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -7,6 +9,9 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake
 {
     /// <summary>The scene's instance.</summary>
     public static SpriteEffectsManager? Instance { get; internal set; }
+
+    /// <summary>The shadow and blood-sprite calls asked for, in order ("CreateShadow Name 1 1", "ReleaseBloodSprites").</summary>
+    public List<string> Calls { get; } = new();
 
     public void Awake() => Instance = this;
 
@@ -18,7 +23,12 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake
     {
     }
 
-    public void ReleaseShadow(GameObject parent)
-    {
-    }
+    /// <summary>A shadow that follows <paramref name="parent"/>.</summary>
+    public void CreateShadow(GameObject parent, float width, float height)
+        => Calls.Add(nameof(CreateShadow) + " " + parent.Name + " " + width.ToString(CultureInfo.InvariantCulture) + " " + height.ToString(CultureInfo.InvariantCulture));
+
+    public void ReleaseShadow(GameObject parent) => Calls.Add(nameof(ReleaseShadow) + " " + parent.Name);
+
+    /// <summary>Removes every blood decal.</summary>
+    public void ReleaseBloodSprites() => Calls.Add(nameof(ReleaseBloodSprites));
 }

@@ -1,0 +1,152 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>
+/// The pool of one enemy type: every copy is made when the level starts, kept switched off on the
+/// free layer, handed out parked far away until its "Activate" places it, and free again 0.5 s after
+/// it is given back.
+/// </summary>
+public sealed class LiveHumanCache
+{
+    public const int cache_inuse = 20;
+    public const int cache_free = 21;
+
+    /// <summary>Where a taken copy waits for its "Activate".</summary>
+    public static readonly Vector3 ParkPosition = new(0f, 0f, 10000f);
+
+    private const float ReleaseDelay = 0.5f;
+
+    [NonSerialized]
+    public GameObject? Prefab;
+
+    public E_EnemyType EnemyType = E_EnemyType.None;
+
+    public int MaxCount;
+
+    [NonSerialized]
+    public List<GameObject> Cache = new();
+
+    /// <summary>The template of each enemy type; none for the types that have no template.</summary>
+    public static string? TemplatePath(E_EnemyType type) => type switch
+    {
+        E_EnemyType.SwordsMan => "Enemies/EnemySwordsMan",
+        E_EnemyType.Peasant => "Enemies/EnemyPeasant",
+        E_EnemyType.TwoSwordsMan => "Enemies/EnemyDoubleSwordsman",
+        E_EnemyType.Bowman => "Enemies/EnemyBowman",
+        E_EnemyType.PeasantLow => "Enemies/EnemyPeasantEasy",
+        E_EnemyType.MiniBoss01 => "Enemies/EnemyMiniBoss",
+        E_EnemyType.SwordsManLow => "Enemies/EnemySwordsManEasy",
+        E_EnemyType.BossOrochi => "Enemies/EnemyBossOrochi",
+        _ => null,
+    };
+
+    /// <summary>Makes the pool's copies; called once by the mission's start.</summary>
+    public void Init()
+    {
+        string? path = TemplatePath(EnemyType);
+        if (path is null)
+        {
+            Log.Error("HumanCache::Init -  Unknow enemy type");
+            return;
+        }
+
+        Prefab = LoadTemplate(nameof(LiveHumanCache), EnemyType, path);
+        if (Prefab is null)
+        {
+            return;
+        }
+
+        if (Prefab.GetComponent<Agent>() is null)
+        {
+            Log.Error("resources/" + path + ".json: the enemy template '" + Prefab.Name + "' has no Agent");
+        }
+
+        for (int i = 0; i < MaxCount; i++)
+        {
+            GameObject copy = EngineObject.Instantiate(Prefab);
+            if (copy.GetComponent<Agent>() is { } agent)
+            {
+                agent.EnemyType = EnemyType;
+            }
+
+            copy.Name += i.ToString(CultureInfo.InvariantCulture);
+            copy.SetActive(false);
+            copy.Layer = cache_free;
+            Cache.Add(copy);
+        }
+    }
+
+    /// <summary>A free copy, switched on and parked; none when every copy is in use.</summary>
+    public GameObject? Get() => Take(Cache);
+
+    /// <summary>True when the enemy is one of this pool's copies; it is switched off now and free 0.5 s later.</summary>
+    public bool Return(GameObject enemy)
+    {
+        if (!Cache.Contains(enemy))
+        {
+            return false;
+        }
+
+        Release(enemy, Hide(enemy));
+        return true;
+    }
+
+    /// <summary>Switches a given-back copy off at once and frees it after the delay.</summary>
+    public IEnumerator Hide(GameObject enemy) => HideRoutine(enemy);
+
+    // Shared by both pool kinds: a missing template is one line naming the pool, the type and the path.
+    internal static GameObject? LoadTemplate(string pool, E_EnemyType type, string path)
+    {
+        if (!Resources.Exists(path))
+        {
+            Log.Error(pool + " Prefab " + type.ToString() + " is null: no template '" + path + "'");
+            return null;
+        }
+
+        // A template that exists but does not read is reported by the engine, naming the file.
+        return Resources.Load<GameObject>(path);
+    }
+
+    // PERF: a scan by layer over at most MaxCount objects; nothing allocated per take.
+    internal static GameObject? Take(List<GameObject> cache)
+    {
+        for (int i = 0; i < cache.Count; i++)
+        {
+            GameObject candidate = cache[i];
+            if (!candidate.IsDestroyed && candidate.Layer == cache_free)
+            {
+                candidate.SetActive(true);
+                candidate.Transform.Position = ParkPosition;
+                candidate.Layer = cache_inuse;
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    internal static IEnumerator HideRoutine(GameObject enemy)
+    {
+        enemy.SetActive(false);
+        yield return new WaitForSeconds(ReleaseDelay);
+        enemy.Layer = cache_free;
+    }
+
+    // The release runs on the mission's component; without a running mission the copy is free at once.
+    internal static void Release(GameObject enemy, IEnumerator hide)
+    {
+        if (Mission.Instance is { IsActiveAndEnabled: true } mission)
+        {
+            mission.StartCoroutine(hide);
+            return;
+        }
+
+        enemy.SetActive(false);
+        enemy.Layer = cache_free;
+    }
+}

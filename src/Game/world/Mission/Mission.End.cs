@@ -1,0 +1,109 @@
+using System.Collections;
+using Engine;
+
+namespace Talvane;
+
+// The end of the mission by game type, and the checkpoint reload in place after a death.
+public sealed partial class Mission
+{
+    private const float SurvivalEndDelay = 3f;
+    private static readonly Vector3 s_outOfSight = new(0f, -1000f, 0f);
+
+    /// <summary>Ends the level: survival ends through the score screen, a death elsewhere reloads the checkpoint, a success fades out.</summary>
+    public void EndOfMission(bool success)
+    {
+        GuiManager? gui = GuiManager.Instance;
+        if (Game.Instance is { GameType: E_GameType.Survival })
+        {
+            if (!success)
+            {
+                gui?.ShowMessage(GuiManager.E_HudMessageType.E_DEATH);
+            }
+
+            StartCoroutine(EndOfSurvival(SurvivalEndDelay));
+            return;
+        }
+
+        if (success)
+        {
+            StartCoroutine(FadeOutMusic(1f));
+            gui?.FadeOut();
+            return;
+        }
+
+        gui?.ShowMessage(GuiManager.E_HudMessageType.E_DEATH);
+        StartCoroutine(ReloadCheckpoint());
+    }
+
+    private IEnumerator EndOfSurvival(float delay)
+    {
+        Game? game = Game.Instance;
+        Log.Info("mission - end of survival  " + (game?.GameType.ToString() ?? string.Empty), this);
+        if (Player.Instance?.Owner is { } player)
+        {
+            player.BlackBoard.Stop = true;
+        }
+
+        StartCoroutine(FadeOutMusic(2f));
+        yield return new WaitForSeconds(delay);
+
+        GuiManager.Instance?.ShowMessage(GuiManager.E_HudMessageType.E_NONE);
+        GuiManager.Instance?.FadeOut();
+
+        // The run is over: a finished survival run cannot be resumed.
+        game?.Save_Clear();
+        yield return new WaitForSeconds(1.1f);
+
+        game?.LoadScoreScreen();
+    }
+
+    // No scene load: the level's own objects are put back as they were at the last checkpoint.
+    private IEnumerator ReloadCheckpoint()
+    {
+        StartCoroutine(FadeOutMusic(2f));
+        yield return new WaitForSeconds(3f);
+
+        GuiManager.Instance?.FadeOut();
+        yield return new WaitForSeconds(1f);
+
+        if (Player.Instance?.Owner is { } hidden)
+        {
+            hidden.Transform.Position = s_outOfSight;
+        }
+
+        yield return new WaitForSeconds(0.1f);
+
+        if (CurrentGameZone is { } left)
+        {
+            left.Reset();
+            left.Disable();
+        }
+
+        foreach (GameObject? piece in ManagedGameObject)
+        {
+            piece?.SetActive(true);
+        }
+
+        SpriteEffectsManager.Instance?.ReleaseBloodSprites();
+        Game? game = Game.Instance;
+        game?.Save_Load();
+        yield return WaitForEndOfFrame.Instance;
+
+        int index = ZoneToStartIn(game?.CurrentGameZone ?? 0);
+        if (index >= 0)
+        {
+            CurrentGameZone = GameZones[index];
+            CurrentGameZone!.Enable();
+        }
+
+        ActivatePlayerIn(CurrentGameZone);
+        GuiManager.Instance?.ShowMessage(GuiManager.E_HudMessageType.E_NONE);
+        PlayCalmMusic();
+        CurrentGameZone?.Restart();
+        if (GuiManager.Instance is { } gui)
+        {
+            gui.Reset();
+            gui.FadeIn(OpeningFadeIn);
+        }
+    }
+}
