@@ -6,10 +6,11 @@ namespace Talvane.Tests;
 /// <summary>A fresh engine on the bundled data with the game's statics reset, for one test.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(string? persistentDataPath = null)
+    /// <summary>A fresh engine; <paramref name="dataPath"/> "" is the bundled data, else a data folder of the test's own.</summary>
+    public GameHost(string? persistentDataPath = null, string? dataPath = "")
     {
         GameStatics.Reset();
-        Host = new TestHost(persistentDataPath: persistentDataPath);
+        Host = new TestHost(dataPath: dataPath, persistentDataPath: persistentDataPath);
     }
 
     public TestHost Host { get; }

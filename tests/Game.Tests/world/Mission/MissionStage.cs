@@ -131,7 +131,7 @@ internal sealed class MissionStage : IDisposable
     public void Walk(Vector3 position)
     {
         Hero.Transform.Position = position;
-        Host.Step(3);
+        Host.Step(6);
     }
 
     public void Dispose() => _game.Dispose();
@@ -166,10 +166,14 @@ internal sealed class MissionStage : IDisposable
     }
 }
 
-/// <summary>Records the spawn transforms of the "Activate" messages its object receives, with the frame.</summary>
+/// <summary>Records the "Activate" messages its object receives (spawn transform and frame) and counts the "Deactivate" ones.</summary>
 public sealed class ActivateProbe : Behaviour
 {
     public List<(Transform Spawn, int Frame)> Received { get; } = new();
 
+    public int Deactivations { get; private set; }
+
     public void Activate(Transform spawn) => Received.Add((spawn, Time.FrameCount));
+
+    public void Deactivate() => Deactivations++;
 }
