@@ -90,10 +90,10 @@ public sealed partial class Mission
         yield return WaitForEndOfFrame.Instance;
 
         int index = ZoneToStartIn(game?.CurrentGameZone ?? 0);
-        if (index >= 0)
+        if (index >= 0 && GameZones[index] is { } saved)
         {
-            CurrentGameZone = GameZones[index];
-            CurrentGameZone!.Enable();
+            CurrentGameZone = saved;
+            saved.Enable();
         }
 
         ActivatePlayerIn(CurrentGameZone);

@@ -34,7 +34,8 @@ public class GameZoneBaze : Behaviour
         Mission? mission = Mission.Instance;
         for (int i = Enemies.Count - 1; i >= 0; i--)
         {
-            if (Enemies[i] is { } enemy && !enemy.IsDestroyed)
+            Agent enemy = Enemies[i];
+            if (!enemy.IsDestroyed)
             {
                 mission?.ReturnHuman(enemy.GameObject);
             }

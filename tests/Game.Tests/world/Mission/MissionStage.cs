@@ -166,14 +166,21 @@ internal sealed class MissionStage : IDisposable
     }
 }
 
-/// <summary>Records the "Activate" messages its object receives (spawn transform and frame) and counts the "Deactivate" ones.</summary>
-public sealed class ActivateProbe : Behaviour
+/// <summary>
+/// Records the "Activate" messages its object receives (spawn transform and frame), counts the
+/// "Deactivate" ones, and notes at every late update how many activations had arrived by then.
+/// </summary>
+public sealed class ActivateProbe : Behaviour, ILateUpdate
 {
     public List<(Transform Spawn, int Frame)> Received { get; } = new();
+
+    public int ReceivedByLateUpdate { get; private set; }
 
     public int Deactivations { get; private set; }
 
     public void Activate(Transform spawn) => Received.Add((spawn, Time.FrameCount));
 
     public void Deactivate() => Deactivations++;
+
+    public void LateUpdate() => ReceivedByLateUpdate = Received.Count;
 }

@@ -129,12 +129,14 @@ public sealed class MissionTests
         stage.Host.Step();
         Assert.Equal(-1000f, stage.Hero.Position.Y);
 
-        // 0.1 s later, the level is put back and, at the end of that frame, the saved zone starts again.
+        // 0.1 s later the level is put back and the slot loaded; the saved zone starts again only at
+        // the end of that frame, after every late update of it.
         stage.Host.Step(5);
         Assert.Equal(activations, stage.Probe.Received.Count);
         Assert.False(stage.Piece.ActiveSelf);
         stage.Host.Step();
-        Assert.Equal(stage.Spawns[1], stage.Probe.Received[^1].Spawn);
+        Assert.Equal(activations, stage.Probe.ReceivedByLateUpdate);
+        Assert.Equal((stage.Spawns[1], Time.FrameCount), stage.Probe.Received[^1]);
         Assert.Equal(activations + 1, stage.Probe.Received.Count);
         Assert.Same(stage.Zones[1], stage.Mission.CurrentGameZone);
         Assert.True(stage.Zones[1].GameObject.ActiveSelf);
