@@ -9,7 +9,7 @@ namespace Talvane.Tests.Combat;
 /// <summary>
 /// Flat ground on layer 10 (its top at y = 0, 60 m across) and one character at the origin facing +z,
 /// made as a template makes it: animation on its shipped clip table, animation set, controller with its
-/// feet at the transform, agent, animation component. Started and stepped once.
+/// feet at the transform, agent, animation component. Started and stepped once; its AI update is off.
 /// </summary>
 internal sealed class StateStage : IDisposable
 {
@@ -49,6 +49,9 @@ internal sealed class StateStage : IDisposable
         Hero = GameObject.Find("Hero")!.GetComponent<Agent>()!;
         Anim = Hero.GetComponent<AnimComponent>()!;
         Host.Step();
+
+        // The AI update stays off: it would give ended actions back to their pool under the test's eyes.
+        BB.DontUpdate = true;
     }
 
     public TestHost Host => _game.Host;
