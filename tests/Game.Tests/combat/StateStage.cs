@@ -87,17 +87,21 @@ internal sealed class StateStage : IDisposable
     public void Dispose() => _game.Dispose();
 
     /// <summary>The animation set and shipped clip table of each actor kind; an unknown kind gets the swordsman's.</summary>
-    public static (string Set, string Clips) KindOf(E_AnimFSMTypes type) => type switch
+    public static (string Set, string Clips) KindOf(E_AnimFSMTypes type)
     {
-        E_AnimFSMTypes.Player => ("AnimSetPlayer", "Clips/Player"),
-        E_AnimFSMTypes.Archer => ("AnimSetEnemyArcher", "Clips/Archer"),
-        E_AnimFSMTypes.Peasant => ("AnimSetEnemyPeasant", "Clips/Peasant"),
-        E_AnimFSMTypes.DoubleSwordsman or E_AnimFSMTypes.Musketeer => ("AnimSetEnemyDoubleSwordsman", "Clips/DoubleSwordsman"),
-        E_AnimFSMTypes.MiniBoss01 or E_AnimFSMTypes.MiniBoss02 => ("AnimSetEnemyMiniBoss", "Clips/MiniBoss"),
-        E_AnimFSMTypes.Boss01 => ("AnimSetEnemyBoss01", "Clips/Boss01"),
-        E_AnimFSMTypes.Boss02 => ("AnimSetEnemyBoss02", "Clips/Boss02"),
-        E_AnimFSMTypes.Boss03 => ("AnimSetEnemyBoss03", "Clips/Boss03"),
-        E_AnimFSMTypes.BossOrochi => ("AnimSetEnemyBossOrochi", "Clips/BossOrochi"),
-        _ => ("AnimSetEnemySwordsMan", "Clips/SwordsMan"),
-    };
+        string set = type switch
+        {
+            E_AnimFSMTypes.Player => "AnimSetPlayer",
+            E_AnimFSMTypes.Archer => "AnimSetEnemyArcher",
+            E_AnimFSMTypes.Peasant => "AnimSetEnemyPeasant",
+            E_AnimFSMTypes.DoubleSwordsman or E_AnimFSMTypes.Musketeer => "AnimSetEnemyDoubleSwordsman",
+            E_AnimFSMTypes.MiniBoss01 or E_AnimFSMTypes.MiniBoss02 => "AnimSetEnemyMiniBoss",
+            E_AnimFSMTypes.Boss01 => "AnimSetEnemyBoss01",
+            E_AnimFSMTypes.Boss02 => "AnimSetEnemyBoss02",
+            E_AnimFSMTypes.Boss03 => "AnimSetEnemyBoss03",
+            E_AnimFSMTypes.BossOrochi => "AnimSetEnemyBossOrochi",
+            _ => "AnimSetEnemySwordsMan",
+        };
+        return Array.Find(Actors.Kinds, k => k.Set == set);
+    }
 }

@@ -20,11 +20,15 @@ internal sealed class TrailDustRoutine : IEnumerator, IDisposable
     private bool _started;
     private bool _done;
 
+    // Guards the pool against a second dispose handing one routine out twice.
+    private bool _pooled;
+
     public object? Current { get; private set; }
 
     public static TrailDustRoutine Take(AnimAttackData data)
     {
         TrailDustRoutine routine = s_free.Count > 0 ? s_free.Pop() : new TrailDustRoutine();
+        routine._pooled = false;
         routine._data = data;
         routine._started = false;
         routine._done = false;
@@ -80,6 +84,11 @@ internal sealed class TrailDustRoutine : IEnumerator, IDisposable
 
     public void Dispose()
     {
+        if (_pooled)
+        {
+            return;
+        }
+
         // Stopped half way: the dust must not stay on screen.
         if (_started && !_done)
         {
@@ -89,6 +98,7 @@ internal sealed class TrailDustRoutine : IEnumerator, IDisposable
         _data = null;
         Current = null;
         _done = true;
+        _pooled = true;
         s_free.Push(this);
     }
 }

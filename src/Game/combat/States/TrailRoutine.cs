@@ -35,12 +35,16 @@ internal sealed class TrailRoutine : IEnumerator, IDisposable
         Done,
     }
 
+    // Guards the pool against a second dispose handing one routine out twice.
+    private bool _pooled;
+
     public object? Current { get; private set; }
 
     public static TrailRoutine Take(Agent owner, AnimAttackData data, float speed, float delay, float dustDelay)
     {
         TrailRoutine routine = s_free.Count > 0 ? s_free.Pop() : new TrailRoutine();
         routine._owner = owner;
+        routine._pooled = false;
         routine._data = data;
         routine._speed = speed;
         routine._delay = delay;
@@ -89,6 +93,11 @@ internal sealed class TrailRoutine : IEnumerator, IDisposable
 
     public void Dispose()
     {
+        if (_pooled)
+        {
+            return;
+        }
+
         // Stopped half way (the owner's routines were stopped): the trail must not stay on screen.
         if (_step is Step.WaitForDust or Step.WaitForFade or Step.Fade)
         {
@@ -99,6 +108,7 @@ internal sealed class TrailRoutine : IEnumerator, IDisposable
         _owner = null;
         Current = null;
         _step = Step.Done;
+        _pooled = true;
         s_free.Push(this);
     }
 

@@ -109,6 +109,21 @@ public sealed class AnimFSMTests
     }
 
     [Fact]
+    public void An_action_the_running_state_refused_is_not_routed_again()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Swordsman);
+        var refusing = new RefusingState(stage.Anim.Animation, stage.Hero);
+        refusing.OnActivate(null);
+        stage.FSM.CurrentAnimState = refusing;
+
+        AgentActionGoTo goTo = stage.Post<AgentActionGoTo>(E_Type.E_GOTO, a => a.FinalPosition = new Vector3(0f, 0f, 10f));
+
+        Assert.True(goTo.IsFailed());
+        Assert.Same(refusing, stage.Current);
+        Assert.True(stage.State<AnimStateGoTo>().IsFinished());
+    }
+
+    [Fact]
     public void A_failed_action_is_dropped_by_the_component()
     {
         using var stage = new StateStage(E_AnimFSMTypes.Swordsman);
@@ -277,5 +292,15 @@ public sealed class AnimFSMTests
 
         Assert.Single(stage.Host.Errors, e => e.Message.StartsWith("Hero unkown type of FSM", StringComparison.Ordinal));
         Assert.Single(stage.Host.Errors);
+    }
+
+    // A state that gives every new action up without saying it took it.
+    private sealed class RefusingState(Animation? animation, Agent owner) : AnimState(animation, owner)
+    {
+        public override bool HandleNewAction(AgentAction action)
+        {
+            action.SetFailed();
+            return false;
+        }
     }
 }
