@@ -47,8 +47,9 @@ public sealed class AnimStateRotateTests
     public void A_turn_towards_a_moving_target_leads_it_by_half_a_second()
     {
         using var stage = new StateStage(E_AnimFSMTypes.Swordsman, extra: """
-            , { "name": "Foe", "position": [0, 0, 4], "components": [ { "type": "Agent", "fields": { "BlackBoard": { "Speed": 4, "MoveDir": [1, 0, 0] } } } ] }
+            , { "name": "Foe", "position": [0, 0, 4], "components": [ { "type": "Agent" } ] }
             """);
+        // Running right at 4 m/s (the agent's reset at its creation cleared any value from the file).
         Agent foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
         foe.BlackBoard.Speed = 4f;
         foe.BlackBoard.MoveDir = Vector3.Right;
