@@ -38,8 +38,15 @@ public sealed class CombatEffectsManager : Behaviour, IAwake
     {
     }
 
-    /// <summary>Plays a particle system and stops it after a while.</summary>
+    /// <summary>How often <see cref="PlayAndStop"/> was asked, and for what last.</summary>
+    public int PlayAndStopCount { get; private set; }
+
+    public (ParticleSystem? Effect, float Delay) LastPlayAndStop { get; private set; }
+
+    /// <summary>Plays a particle system and stops it after a while. Stand-in: the call is recorded.</summary>
     public void PlayAndStop(ParticleSystem effect, float delay)
     {
+        PlayAndStopCount++;
+        LastPlayAndStop = (effect, delay);
     }
 }
