@@ -17,7 +17,8 @@ internal sealed class StateStage : IDisposable
         { "objects": [
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [60, 1, 60] } } ] },
-          { "id": "hero", "name": "Hero", "position": [0, 0, 0], "components": [
+          { "id": "rig", "name": "Rig" },
+          { "id": "hero", "name": "Hero", "parent": "rig", "active": ACTIVE, "position": [0, 0, 0], "components": [
             { "type": "Animation", "fields": { CLIPS "PlayAutomatically": false } },
             { "type": "SET" },
             { "type": "CharacterController", "fields": { "Center": [0, 1, 0] } },
@@ -38,16 +39,28 @@ internal sealed class StateStage : IDisposable
     public StateStage(E_AnimFSMTypes type, string? clips = "", string blackboard = "", string extra = "")
     {
         (string set, string shipped) = KindOf(type);
+
+        // The data reader refuses a number that is no machine type, so such a type is set in code
+        // on a switched-off hero, before it wakes.
+        bool known = Enum.IsDefined(type);
         string clipField = clips is null ? string.Empty : "\"Clips\": { \"resource\": \"" + (clips.Length == 0 ? shipped : clips) + "\" },";
         string scene = Scene.Replace("CLIPS", clipField, StringComparison.Ordinal)
             .Replace("SET", set, StringComparison.Ordinal)
             .Replace("PLAYER", type == E_AnimFSMTypes.Player ? "true" : "false", StringComparison.Ordinal)
             .Replace("BLACKBOARD", blackboard, StringComparison.Ordinal)
-            .Replace("TYPE", ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("ACTIVE", known ? "true" : "false", StringComparison.Ordinal)
+            .Replace("TYPE", ((int)(known ? type : E_AnimFSMTypes.Player)).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("EXTRA", extra, StringComparison.Ordinal);
         _game.Host.LoadSceneJson(scene);
-        Hero = GameObject.Find("Hero")!.GetComponent<Agent>()!;
-        Anim = Hero.GetComponent<AnimComponent>()!;
+        GameObject hero = GameObject.Find("Rig")!.Transform.GetChild(0).GameObject;
+        Hero = hero.GetComponent<Agent>()!;
+        Anim = hero.GetComponent<AnimComponent>()!;
+        if (!known)
+        {
+            Anim.TypeOfFSM = type;
+            hero.SetActive(true);
+        }
+
         Host.Step();
 
         // The AI update stays off: it would give ended actions back to their pool under the test's eyes.
