@@ -51,4 +51,7 @@ public sealed class GuiManager : Behaviour, IAwake
     public void Reset() => Calls.Add(nameof(Reset));
 
     public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
+
+    /// <summary>Shows the name of the combo that was just completed.</summary>
+    public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));
 }
