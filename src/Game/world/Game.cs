@@ -342,7 +342,7 @@ public sealed partial class Game : Behaviour, IAwake, IStart, IUpdate, IFixedUpd
     }
 
     public static void EnableSleepTimeout()
-        => Screen.SleepTimeout = Gamepad.IsGamepadConnected ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
+        => Screen.SleepTimeout = Gamepad.IsGamepadConnected() ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
 
     public static void DisableSleepTimeout() => Screen.SleepTimeout = SleepTimeout.NeverSleep;
 

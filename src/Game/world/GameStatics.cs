@@ -21,5 +21,9 @@ public static class GameStatics
         Fact.ResetStatics();
         GOAPGoal.ResetStatics();
         MissionBlackBoard.Instance = null;
+        MenuController.ResetStatics();
+        Gamepad.ResetStatics();
+        GamepadConfig.ResetStatics();
+        Xperia.ResetStatics();
     }
 }
