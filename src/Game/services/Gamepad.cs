@@ -5,4 +5,7 @@ public static class Gamepad
 {
     /// <summary>True while a gamepad is connected.</summary>
     public static bool IsGamepadConnected => false;
+
+    /// <summary>True while a polled gamepad is connected.</summary>
+    public static bool IsConnected => false;
 }

@@ -1,3 +1,5 @@
+using GuiObjectsDataNamespace;
+
 namespace Talvane;
 
 /// <summary>
@@ -21,5 +23,6 @@ public static class GameStatics
         Fact.ResetStatics();
         GOAPGoal.ResetStatics();
         MissionBlackBoard.Instance = null;
+        GuiLayoutStatics.Reset();
     }
 }
