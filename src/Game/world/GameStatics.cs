@@ -15,6 +15,7 @@ public static class GameStatics
         Game.ResetStatics();
         GameAchievements.Instance = null;
         ComixLevel.DoneButtonShowDelay = 0f;
+        GuiLayoutStatics.Reset();
         PlayerPreferences.Install(null);
         AgentActionFactory.ResetStatics();
         AgentOrderFactory.ResetStatics();
@@ -23,6 +24,5 @@ public static class GameStatics
         Fact.ResetStatics();
         GOAPGoal.ResetStatics();
         MissionBlackBoard.Instance = null;
-        GuiLayoutStatics.Reset();
     }
 }
