@@ -1,4 +1,5 @@
 using Engine;
+using GuiObjectsDataNamespace;
 
 namespace Talvane;
 

@@ -1,3 +1,5 @@
+using GuiObjectsDataNamespace;
+
 namespace Talvane;
 
 /// <summary>
@@ -13,6 +15,7 @@ public static class GameStatics
         Game.ResetStatics();
         GameAchievements.Instance = null;
         ComixLevel.DoneButtonShowDelay = 0f;
+        GuiLayoutStatics.Reset();
         PlayerPreferences.Install(null);
         AgentActionFactory.ResetStatics();
         AgentOrderFactory.ResetStatics();
