@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Engine;
+using GuiObjectsDataNamespace;
 
 namespace Talvane;
 
@@ -23,6 +24,9 @@ public sealed class GuiManager : Behaviour, IAwake
 
     /// <summary>The fades, messages, resets and saves asked for, in order ("FadeIn 2", "ShowMessage E_DEATH").</summary>
     public List<string> Calls { get; } = new();
+
+    /// <summary>The screen layer of every level screen (scene data).</summary>
+    public SpriteUI? DefaultSpriteUI;
 
     public void Awake() => Instance = this;
 
@@ -54,4 +58,56 @@ public sealed class GuiManager : Behaviour, IAwake
 
     /// <summary>Shows the name of the combo that was just completed.</summary>
     public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Writes a number into a digit row, right to left without leading zeros: at most five digits,
+    /// the value clamped to <paramref name="max"/>; -1 hides the row. Sprite 5 is never touched.
+    /// Showing what is already shown changes nothing, so this may run every frame.
+    /// </summary>
+    public void ShowNumbers(GuiNumbers numbers, int number, int max)
+    {
+        SpriteUI? layer = DefaultSpriteUI;
+        if (layer is null)
+        {
+            return;
+        }
+
+        Sprite?[] sprites = numbers.Sprites;
+        if (number == -1)
+        {
+            for (int i = 0; i < 5 && i < sprites.Length; i++)
+            {
+                if (sprites[i] is { } sprite)
+                {
+                    layer.HideSprite(sprite);
+                }
+            }
+
+            return;
+        }
+
+        int value = System.Math.Min(number, max);
+        ShowDigit(layer, numbers, 0, value % 10, true);
+        ShowDigit(layer, numbers, 1, value % 100 / 10, value >= 10);
+        ShowDigit(layer, numbers, 2, value % 1000 / 100, value >= 100);
+        ShowDigit(layer, numbers, 3, value % 10000 / 1000, value >= 1000);
+        ShowDigit(layer, numbers, 4, value / 10000, value >= 10000);
+    }
+
+    private static void ShowDigit(SpriteUI layer, GuiNumbers numbers, int index, int digit, bool show)
+    {
+        if (index >= numbers.Sprites.Length || numbers.Sprites[index] is not { } sprite)
+        {
+            return;
+        }
+
+        if (!show)
+        {
+            layer.HideSprite(sprite);
+            return;
+        }
+
+        layer.ShowSprite(sprite);
+        sprite.lowerLeftUV = layer.PixelCoordToUVCoord(numbers.UvLeft + (digit * numbers.UvWidth), numbers.UvTop);
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using GuiObjectsDataNamespace;
 
 namespace Talvane;
 
@@ -342,7 +343,7 @@ public sealed partial class Game : Behaviour, IAwake, IStart, IUpdate, IFixedUpd
     }
 
     public static void EnableSleepTimeout()
-        => Screen.SleepTimeout = Gamepad.IsGamepadConnected ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
+        => Screen.SleepTimeout = Gamepad.IsGamepadConnected() ? SleepTimeout.NeverSleep : SleepTimeout.SystemSetting;
 
     public static void DisableSleepTimeout() => Screen.SleepTimeout = SleepTimeout.NeverSleep;
 

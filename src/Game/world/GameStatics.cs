@@ -1,3 +1,5 @@
+using GuiObjectsDataNamespace;
+
 namespace Talvane;
 
 /// <summary>
@@ -13,6 +15,7 @@ public static class GameStatics
         Game.ResetStatics();
         GameAchievements.Instance = null;
         ComixLevel.DoneButtonShowDelay = 0f;
+        GuiLayoutStatics.Reset();
         PlayerPreferences.Install(null);
         AgentActionFactory.ResetStatics();
         AgentOrderFactory.ResetStatics();
@@ -21,5 +24,9 @@ public static class GameStatics
         Fact.ResetStatics();
         GOAPGoal.ResetStatics();
         MissionBlackBoard.Instance = null;
+        MenuController.ResetStatics();
+        Gamepad.ResetStatics();
+        GamepadConfig.ResetStatics();
+        Xperia.ResetStatics();
     }
 }

@@ -1,0 +1,65 @@
+namespace GuiObjectsDataNamespace;
+
+/// <summary>Puts the layout records back to not yet made, so a new run makes them afresh on first use.</summary>
+internal static class GuiLayoutStatics
+{
+    public static void Reset()
+    {
+        GuiButtonX.ResetStatics();
+        GuiButtonY.ResetStatics();
+        GuiButtonRoll.ResetStatics();
+        GuiButtonUse.ResetStatics();
+        GuiJoystick.ResetStatics();
+        GuiJoystickHat.ResetStatics();
+        GuiButtonInGameMenu.ResetStatics();
+        GuiButtonSelect.ResetStatics();
+        GuiHealthBarBg.ResetStatics();
+        GuiHealthBarHealthIndicator.ResetStatics();
+        GuiHealthBarHealthIndicatorBg.ResetStatics();
+        GuiMoneyNumbers.ResetStatics();
+        GuiSaving.ResetStatics();
+        GuiCombatProgress.ResetStatics();
+        GuiComboMessage.ResetStatics();
+        GuiHitMessage.ResetStatics();
+        GuiHitNumbers.ResetStatics();
+        GuiMessageDeath.ResetStatics();
+        GuiMessageHajime.ResetStatics();
+        GuiMessageRoundDone.ResetStatics();
+        GuiInGameMenuResumeButton.ResetStatics();
+        GuiInGameMenuAchievementsButton.ResetStatics();
+        GuiInGameMenuControlsButton.ResetStatics();
+        GuiInGameMenuExitButton.ResetStatics();
+        GuiInGameMenuControlsButtonsBg.ResetStatics();
+        GuiInGameMenuControlsCancelButton.ResetStatics();
+        GuiInGameMenuControlsOkButton.ResetStatics();
+        GuiInGameMenuControlsResetButton.ResetStatics();
+        GuiShopComboLabels.ResetStatics();
+        GuiShopBackgroundTop.ResetStatics();
+        GuiShopBackgroundTopTop.ResetStatics();
+        GuiShopBackgroundTopMiddle.ResetStatics();
+        GuiShopBackgroundTopBottom.ResetStatics();
+        GuiShopBackgroundMiddle.ResetStatics();
+        GuiShopBackgroundMiddleTop.ResetStatics();
+        GuiShopBackgroundMiddleMiddle.ResetStatics();
+        GuiShopBackgroundMiddleBottom.ResetStatics();
+        GuiShopBackgroundDownTop.ResetStatics();
+        GuiShopBackgroundDownMiddle.ResetStatics();
+        GuiShopBackgroundDownBottom.ResetStatics();
+        GuiShopBackgroundBottom.ResetStatics();
+        GuiShopKarmaCaption.ResetStatics();
+        GuiShopKarmaNumbers.ResetStatics();
+        GuiShopComboCaption.ResetStatics();
+        GuiShopButtonOk.ResetStatics();
+        GuiShopButtonBack.ResetStatics();
+        GuiShopBuyInfoBlackBg.ResetStatics();
+        GuiShopBuyInfoBg.ResetStatics();
+        GuiShopBuyInfoTitle.ResetStatics();
+        GuiShopBuyInfoText.ResetStatics();
+        GuiShopBuyInfoOkButton.ResetStatics();
+        GuiShopBuyInfoCancelButton.ResetStatics();
+        GuiHealthNumbers.ResetStatics();
+        GuiNewComboNumbers.ResetStatics();
+        GuiHealthLevel.ResetStatics();
+        GuiComboNumbers.ResetStatics();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>What a screen asked of a sprite batch (stand-in record).</summary>
+public enum SpriteCallKind
+{
+    HideSprite = 0,
+    ShowSprite = 1,
+    PixelCoordToUVCoord = 2,
+}
+
+/// <summary>One call to a sprite batch: the sprite, or the pixel position converted.</summary>
+public readonly record struct SpriteCall(SpriteCallKind Kind, Sprite? Sprite, int X = 0, int Y = 0);
+
+/// <summary>
+/// A batch of sprites cut from one atlas. Stand-in until the batcher exists: it records the calls
+/// it receives, keeps the hidden flags and converts atlas pixels; it draws nothing.
+/// </summary>
+public class SpriteManager : Behaviour
+{
+    private readonly List<SpriteCall> _calls = [];
+
+    /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
+    public Material? material;
+
+    /// <summary>The calls received so far, in order.</summary>
+    public IReadOnlyList<SpriteCall> Calls => _calls;
+
+    /// <summary>Forgets the calls recorded so far.</summary>
+    public void ClearCalls() => _calls.Clear();
+
+    /// <summary>Hides a sprite that keeps its slot.</summary>
+    public void HideSprite(Sprite? sprite)
+    {
+        _calls.Add(new SpriteCall(SpriteCallKind.HideSprite, sprite));
+        if (sprite is not null)
+        {
+            sprite.hidden = true;
+        }
+    }
+
+    /// <summary>Shows a hidden sprite again; a shown sprite stays as it is.</summary>
+    public void ShowSprite(Sprite? sprite)
+    {
+        _calls.Add(new SpriteCall(SpriteCallKind.ShowSprite, sprite));
+        if (sprite is not null)
+        {
+            sprite.hidden = false;
+        }
+    }
+
+    /// <summary>
+    /// A pixel position counted from the atlas's top-left corner as an atlas coordinate with its
+    /// origin at the bottom: (x / width, 1 - y / height); zero without an atlas.
+    /// </summary>
+    public Vector2 PixelCoordToUVCoord(int x, int y)
+    {
+        _calls.Add(new SpriteCall(SpriteCallKind.PixelCoordToUVCoord, null, x, y));
+        Texture2D? atlas = material?.MainTexture;
+        return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, 1f - ((float)y / atlas.Height));
+    }
+}

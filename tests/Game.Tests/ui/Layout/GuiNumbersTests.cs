@@ -1,0 +1,117 @@
+using System;
+using System.Linq;
+using System.Text;
+using Engine;
+using GuiObjectsDataNamespace;
+using Xunit;
+
+namespace Talvane.Tests.Ui.Layout;
+
+public sealed class GuiNumbersTests : IDisposable
+{
+    private const int Atlas = 1024;
+
+    private readonly GameHost _game = new();
+    private readonly SpriteUI _layer;
+    private readonly GuiManager _gui;
+
+    public GuiNumbersTests()
+    {
+        _layer = new GameObject("ui").AddComponent<SpriteUI>();
+        _layer.material = new Material("ui") { MainTexture = new Texture2D(Atlas, Atlas) };
+        _gui = new GameObject("gui").AddComponent<GuiManager>();
+        _gui.DefaultSpriteUI = _layer;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    // The shop's digit strip, with as many sprites as the row has digits.
+    private static GuiNumbers Row(int digits)
+    {
+        var row = new GuiNumbers
+        {
+            UvLeft = GuiShopNumbers.UvLeft,
+            UvTop = GuiShopNumbers.UvTop,
+            UvWidth = GuiShopNumbers.UvWidth,
+            UvHeight = GuiShopNumbers.UvHeight,
+        };
+        for (int i = 0; i < digits; i++)
+        {
+            row.Sprites[i] = new GameObject("digit" + i).AddComponent<Sprite>();
+        }
+
+        return row;
+    }
+
+    // Sprite i as the i-th character: its digit when the last call showed it, '-' when it hid it,
+    // '.' when nothing touched it; least significant first.
+    private string Shown(GuiNumbers row)
+    {
+        var text = new StringBuilder();
+        foreach (Sprite? sprite in row.Sprites.Where(s => s is not null))
+        {
+            SpriteCall[] calls = _layer.Calls.Where(c => ReferenceEquals(c.Sprite, sprite)).ToArray();
+            if (calls.Length == 0)
+            {
+                text.Append('.');
+            }
+            else if (calls[^1].Kind == SpriteCallKind.HideSprite)
+            {
+                text.Append('-');
+            }
+            else
+            {
+                // Digit d's cell starts d cells right of digit 0, on the strip's row.
+                Vector2 uv = sprite!.lowerLeftUV;
+                Assert.Equal(1f - ((float)row.UvTop / Atlas), uv.Y);
+                text.Append((char)('0' + (((int)(uv.X * Atlas) - row.UvLeft) / row.UvWidth)));
+            }
+        }
+
+        return text.ToString();
+    }
+
+    [Theory]
+    [InlineData(7, 99999, "7----.")]
+    [InlineData(120, 99999, "021--.")]
+    [InlineData(10000, 99999, "00001.")]
+    [InlineData(123456, 99999, "99999.")] // clamped
+    [InlineData(12345, 9999, "9999-.")]
+    [InlineData(0, 99999, "0----.")]
+    [InlineData(-1, 99999, "-----.")] // hides the row; the sixth sprite is never touched
+    public void A_number_is_written_right_to_left_without_leading_zeros(int number, int max, string shown)
+    {
+        GuiNumbers row = Row(6);
+
+        _gui.ShowNumbers(row, number, max);
+
+        Assert.Equal(shown, Shown(row));
+    }
+
+    [Fact]
+    public void A_shorter_row_shows_the_digits_it_has_and_a_smaller_number_hides_the_ones_it_no_longer_needs()
+    {
+        GuiNumbers hits = Row(2);
+
+        _gui.ShowNumbers(hits, 120, 99999);
+        Assert.Equal("02", Shown(hits));
+
+        _gui.ShowNumbers(hits, 4, 99999);
+        Assert.Equal("4-", Shown(hits));
+
+        _gui.ShowNumbers(hits, -1, 99999);
+        Assert.Equal("--", Shown(hits));
+        Assert.Empty(_game.Host.Errors);
+    }
+
+    [Fact]
+    public void Without_a_screen_layer_nothing_is_written()
+    {
+        GuiNumbers row = Row(6);
+        _gui.DefaultSpriteUI = null;
+
+        _gui.ShowNumbers(row, 120, 99999);
+
+        Assert.Empty(_layer.Calls);
+    }
+}
