@@ -58,8 +58,8 @@ public class AgentUpdateBenchmark
         Log.Handler = SilentLogHandler.Instance;
         _fight = LevelFight.Start(_runtime);
 
-        // Warm-up: every round of every character has run a few times; pools and lists are at size.
-        for (int i = 0; i < 1200; i++)
+        // Warm-up: pools and lists have grown to the fight's peak.
+        for (int i = 0; i < LevelFight.WarmUpFrames; i++)
         {
             FightFrame();
         }

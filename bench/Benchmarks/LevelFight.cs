@@ -11,12 +11,20 @@ namespace Benchmarks;
 /// peasants, four swordsmen) in a ring around the player in the first zone. Every frame, each
 /// character whose last action has ended gets the next of its round: enemies go back to their post,
 /// turn to the player, step in and strike; the player strikes the nearest enemy with the first three
-/// blows of its first combo and steps back to its spawn. Health is topped up, so nobody dies and the
-/// fight stays in its steady state. Also compiled into the tests, which check that it allocates nothing.
+/// blows of its first combo and steps back to its spawn. Nobody dies, so the fight stays in its steady
+/// state: health is topped up every frame and the enemies take no critical blows (a kill and the
+/// enemy's return to its pool is not part of a steady fight). Also compiled into the tests, which
+/// check that it allocates nothing.
 /// </summary>
 internal sealed class LevelFight
 {
     public const int EnemyCount = 10;
+
+    /// <summary>
+    /// Frames after which the fight allocates nothing: the pools of actions and facts and the lists
+    /// have grown to the fight's peak (the last growth comes after about 80 s of play).
+    /// </summary>
+    public const int WarmUpFrames = 6000;
 
     private const float Ring = 3.5f;
     private const int PlayerBlows = 3;
@@ -25,6 +33,7 @@ internal sealed class LevelFight
     private readonly Vector3[] _posts = new Vector3[EnemyCount];
     private readonly AgentAction?[] _enemyActions = new AgentAction?[EnemyCount];
     private readonly int[] _enemyRound = new int[EnemyCount];
+    private readonly float[] _enemyHealth = new float[EnemyCount];
     private readonly Runtime _runtime;
     private readonly GameZoneBaze _zone;
     private readonly Agent _player;
@@ -32,6 +41,7 @@ internal sealed class LevelFight
     private readonly Vector3 _playerSpawn;
     private AgentAction? _playerAction;
     private int _playerRound;
+    private float _playerHealth;
 
     private LevelFight(Runtime runtime)
     {
@@ -53,10 +63,14 @@ internal sealed class LevelFight
             E_EnemyType type = i % 5 < 3 ? E_EnemyType.Peasant : E_EnemyType.SwordsMan;
             GameObject enemy = mission.GetHuman(type, marker.Transform) ?? throw new InvalidOperationException("the pool of " + type + " is used up");
             _enemies[i] = enemy.GetComponent<Agent>()!;
+            _enemies[i].BlackBoard.CriticalAllowed = false;
             _zone.AddEnemy(_enemies[i]);
         }
 
         EngineObject.Destroy(marker);
+
+        // A copy taken for the first time starts in the next frame; only then does it take actions.
+        runtime.Step();
     }
 
     /// <summary>The player.</summary>
@@ -64,6 +78,12 @@ internal sealed class LevelFight
 
     /// <summary>The enemies in the fight.</summary>
     public ReadOnlySpan<Agent> Enemies => _enemies;
+
+    /// <summary>Health the enemies lost to blows so far.</summary>
+    public float DamageToEnemies { get; private set; }
+
+    /// <summary>Health the player lost to blows so far.</summary>
+    public float DamageToPlayer { get; private set; }
 
     /// <summary>Loads level01 on the running engine, runs its opening and sets the fight up.</summary>
     public static LevelFight Start(Runtime runtime)
@@ -87,31 +107,38 @@ internal sealed class LevelFight
         for (int i = 0; i < EnemyCount; i++)
         {
             Agent enemy = _enemies[i];
-            if (_enemyActions[i] is { } running && running.IsActive())
+            _enemyHealth[i] = TopUp(enemy);
+            if (_enemyActions[i] is not { } running || !running.IsActive())
             {
-                continue;
+                _enemyActions[i] = NextEnemyAction(enemy, i, _enemyRound[i]++ & 3);
             }
-
-            _enemyActions[i] = NextEnemyAction(enemy, i, _enemyRound[i]++ & 3);
-            TopUp(enemy);
         }
 
+        _playerHealth = TopUp(_player);
         if (_playerAction is not { } own || !own.IsActive())
         {
             _playerAction = NextPlayerAction(_playerRound++ % (PlayerBlows + 1));
-            TopUp(_player);
         }
 
         _runtime.Step();
+        for (int i = 0; i < EnemyCount; i++)
+        {
+            DamageToEnemies += MathF.Max(0f, _enemyHealth[i] - _enemies[i].BlackBoard.Health);
+        }
+
+        DamageToPlayer += MathF.Max(0f, _playerHealth - _player.BlackBoard.Health);
     }
 
-    private static void TopUp(Agent agent)
+    // Below half health a character is healed: no blow of this fight takes half a health bar.
+    private static float TopUp(Agent agent)
     {
         BlackBoard bb = agent.BlackBoard;
         if (bb.Health < bb.MaxHealth * 0.5f)
         {
             bb.Health = bb.MaxHealth;
         }
+
+        return bb.Health;
     }
 
     private AgentAction? NextEnemyAction(Agent enemy, int index, int round)

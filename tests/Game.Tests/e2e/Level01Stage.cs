@@ -45,7 +45,10 @@ internal sealed class Level01Stage : IDisposable
     /// <summary>The scene's marker of that name.</summary>
     public static Transform Marker(string name) => GameObject.Find(name)!.Transform;
 
-    /// <summary>An enemy from the mission's pool, woken at a marker and added to the current zone.</summary>
+    /// <summary>
+    /// An enemy from the mission's pool, woken at a marker and added to the current zone. A copy taken
+    /// for the first time starts (and takes actions) in the next frame.
+    /// </summary>
     public Agent Spawn(E_EnemyType type, string marker)
     {
         GameObject enemy = Mission.GetHuman(type, Marker(marker))

@@ -100,6 +100,9 @@ internal sealed class MeleeStage : IDisposable
         spawn.Rotation = Quaternion.Euler(0f, yaw, 0f);
         Agent enemy = Mission.GetHuman(E_EnemyType.SwordsMan, spawn)!.GetComponent<Agent>()!;
         enemy.BlackBoard.DontUpdate = true;
+
+        // Its state machine stays off too: idle would overwrite the motion a case sets.
+        enemy.GetComponent<AnimComponent>()!.Enabled = false;
         enemy.BlackBoard.BerserkBlockModificator = 1f;
         GiveSounds(enemy);
         Zone.AddEnemy(enemy);
