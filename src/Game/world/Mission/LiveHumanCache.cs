@@ -21,6 +21,9 @@ public sealed class LiveHumanCache
 
     private const float ReleaseDelay = 0.5f;
 
+    // PERF: a wait carries no state, so every release shares one.
+    private static readonly WaitForSeconds s_releaseWait = new(ReleaseDelay);
+
     [NonSerialized]
     public GameObject? Prefab;
 
@@ -133,16 +136,17 @@ public sealed class LiveHumanCache
     internal static IEnumerator HideRoutine(GameObject enemy)
     {
         enemy.SetActive(false);
-        yield return new WaitForSeconds(ReleaseDelay);
+        yield return s_releaseWait;
         enemy.Layer = cache_free;
     }
 
-    // The release runs on the mission's component; without a running mission the copy is free at once.
+    // The release runs on the mission's component (without a handle, which would cost one per
+    // give-back); without a running mission the copy is free at once.
     internal static void Release(GameObject enemy, IEnumerator hide)
     {
         if (Mission.Instance is { IsActiveAndEnabled: true } mission)
         {
-            mission.StartCoroutine(hide);
+            mission.RunCoroutine(hide);
             return;
         }
 
