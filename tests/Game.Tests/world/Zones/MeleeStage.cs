@@ -11,8 +11,8 @@ namespace Talvane.Tests.World;
 /// that the player opens standing at the origin facing +z, a pool of five swordsmen with their dead
 /// bodies, the camera, HUD and effects. The player is a full character (animation, set, controller,
 /// agent, animation component); it and the enemies taken from the pool carry one sound clip per
-/// kind ("hit", "miss", "block"), the level one for knockdowns. Every AI update is off: nothing but
-/// the blows under test moves or ends anything.
+/// kind ("hit", "miss", "block"), the level one for knockdowns. Every AI update and the enemies'
+/// animation components are off: nothing but the blows under test moves or ends anything.
 /// </summary>
 internal sealed class MeleeStage : IDisposable
 {
@@ -101,8 +101,12 @@ internal sealed class MeleeStage : IDisposable
         Agent enemy = Mission.GetHuman(E_EnemyType.SwordsMan, spawn)!.GetComponent<Agent>()!;
         enemy.BlackBoard.DontUpdate = true;
 
-        // Its state machine stays off too: idle would overwrite the motion a case sets.
-        enemy.GetComponent<AnimComponent>()!.Enabled = false;
+        // Its states would set its motion (a guard, a knockdown) afresh every frame.
+        if (enemy.GetComponent<AnimComponent>() is { } anim)
+        {
+            anim.Enabled = false;
+        }
+
         enemy.BlackBoard.BerserkBlockModificator = 1f;
         GiveSounds(enemy);
         Zone.AddEnemy(enemy);
