@@ -93,6 +93,9 @@ public sealed partial class PlayerControls
     public void Start()
     {
         _Temp = new GameObject("PlayerControlsTemp").Transform;
+
+        // A device with a touch surface besides the screen steers with it; without one nothing comes.
+        Engine.Input.SecondaryTouchEnabled = true;
         MainCameraTransfom = Camera.Main?.Transform;
         Game? game = Game.Instance;
 
