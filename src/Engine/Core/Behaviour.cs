@@ -47,6 +47,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine: it runs at once up to its first yield, then as its yields say.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does but gives no handle back, so the loop reuses
+    /// its record once it has ended: starting one allocates nothing once warmed up. It ends on its own,
+    /// with <see cref="StopAllCoroutines"/> or when its object is switched off.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => Runtime.Current.Routines.StartPooled(this, routine);
+
     /// <summary>Stops one routine of this behaviour; safe from inside that routine.</summary>
     public void StopCoroutine(Coroutine? routine) => Runtime.Current.Routines.Stop(this, routine);
 

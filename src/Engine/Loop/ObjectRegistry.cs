@@ -154,9 +154,11 @@ internal sealed partial class ObjectRegistry
 
     private void DeactivateSubtree(GameObject go)
     {
-        foreach (Component c in go.Components)
+        // PERF: an index loop; a foreach over the read-only list boxes its enumerator at every switch-off.
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b)
+            if (components[i] is Behaviour b)
             {
                 DeactivateBehaviour(b);
                 _runtime.Routines.StopAll(b);

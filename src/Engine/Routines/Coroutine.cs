@@ -12,11 +12,14 @@ public sealed class Coroutine : YieldInstruction
         Order = order;
     }
 
-    internal Behaviour Owner { get; }
+    internal Behaviour Owner { get; set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; set; }
 
-    internal long Order { get; }
+    internal long Order { get; set; }
+
+    // Started without a handle: nobody can hold it, so the scheduler reuses it once it has ended.
+    internal bool Pooled;
 
     internal WaitKind Wait;
 

@@ -14,10 +14,14 @@ internal sealed class Scheduler
     // Waits are given in float seconds: a wait of exactly n frames must not miss by a rounding error.
     private const double TimeTolerance = 1e-6;
 
+    // What a reused routine record holds while it waits in the pool: nothing of its last owner.
+    private static readonly IEnumerator s_noBody = Array.Empty<object>().GetEnumerator();
+
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _routines = new(256);
     private readonly List<DelayedCall> _calls = new(32);
     private readonly Stack<DelayedCall> _freeCalls = new();
+    private readonly Stack<Coroutine> _freeRoutines = new();
     private long _nextOrder;
     private bool _inEndOfFramePass;
     private bool _hasDone;
@@ -42,6 +46,41 @@ internal sealed class Scheduler
         owner.RoutineCount++;
         Advance(co);
         return co;
+    }
+
+    /// <summary>Starts a routine whose record is never handed out, so it is reused once the routine has ended.</summary>
+    public void StartPooled(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        Coroutine co;
+        if (_freeRoutines.Count > 0)
+        {
+            co = _freeRoutines.Pop();
+            co.Owner = owner;
+            co.Body = body;
+            co.Order = ++_nextOrder;
+            co.IsDone = false;
+            co.WaitingOn = null;
+            co.ResumeAt = 0d;
+            co.Wait = Coroutine.WaitKind.NextFrame;
+        }
+        else
+        {
+            co = new Coroutine(owner, body, ++_nextOrder) { Pooled = true };
+        }
+
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive", owner);
+            (body as IDisposable)?.Dispose();
+            Recycle(co);
+            return;
+        }
+
+        _routines.Add(co);
+        owner.RoutineCount++;
+        Advance(co);
     }
 
     public void Stop(Behaviour owner, Coroutine? co)
@@ -222,11 +261,36 @@ internal sealed class Scheduler
 
     private void Compact()
     {
-        if (_hasDone)
+        if (!_hasDone)
         {
-            _routines.RemoveAll(static c => c.IsDone);
-            _hasDone = false;
+            return;
         }
+
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Coroutine co = _routines[i];
+            if (!co.IsDone)
+            {
+                _routines[kept++] = co;
+            }
+            else if (co.Pooled)
+            {
+                Recycle(co);
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+        _hasDone = false;
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Owner = null!;
+        co.Body = s_noBody;
+        co.WaitingOn = null;
+        _freeRoutines.Push(co);
     }
 
     public void Invoke(Behaviour owner, string methodName, float delay, float repeatRate)

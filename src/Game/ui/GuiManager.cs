@@ -54,6 +54,9 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
 
+    /// <summary>Shows the name of the combo that was just completed.</summary>
+    public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>
     /// Writes a number into a digit row, right to left without leading zeros: at most five digits,
     /// the value clamped to <paramref name="max"/>; -1 hides the row. Sprite 5 is never touched.

@@ -143,6 +143,24 @@ public sealed class GameObjectTests : IDisposable
     }
 
     [Fact]
+    public void Switching_a_tree_with_behaviours_off_and_on_allocates_nothing_once_warmed_up()
+    {
+        _host.LoadSceneJson(Tree);
+        GameObject root = GameObject.Find("Root")!;
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Instantiating_a_live_object_copies_its_children_and_points_inner_references_at_the_copies()
     {
         _host.LoadSceneJson("""

@@ -179,6 +179,48 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_run_without_a_handle_runs_as_a_started_one_and_its_record_is_reused()
+    {
+        var ticker = new Ticker(3);
+        _owner.RunCoroutine(ticker);
+        Assert.Equal(1, ticker.Steps);
+        _host.Step(5);
+        Assert.Equal(4, ticker.Steps);
+        Assert.Equal(1, ticker.Disposals);
+
+        // Stopped with its owner's routines and by switching the owner off, disposed once each time.
+        var stopped = new Ticker(100);
+        _owner.RunCoroutine(stopped);
+        _owner.StopAllCoroutines();
+        var parked = new Ticker(100);
+        _owner.RunCoroutine(parked);
+        _owner.GameObject.SetActive(false);
+        _host.Step(2);
+        Assert.Equal((1, 1), (stopped.Steps, stopped.Disposals));
+        Assert.Equal((1, 1), (parked.Steps, parked.Disposals));
+        Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
+
+        // On a switched-off owner it does not run: one warning, and the body is disposed at once.
+        var refused = new Ticker(3);
+        _owner.RunCoroutine(refused);
+        Assert.Equal((0, 1), (refused.Steps, refused.Disposals));
+        Assert.Single(_host.Logs, l => l.Type == LogType.Warning);
+
+        // Warmed up, a start costs nothing: the loop reuses the record.
+        _owner.GameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            ticker.Restart(2);
+            _owner.RunCoroutine(ticker);
+            _host.Step(3);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51, ticker.Disposals);
+    }
+
+    [Fact]
     public void Invoke_calls_by_name_after_the_delay_and_repeats_until_cancelled()
     {
         _owner.Invoke(nameof(Host.Ping), 0.25f);
@@ -249,6 +291,30 @@ public sealed class RoutineTests : IDisposable
         public void Ping() => Pings++;
 
         public void Tick() => Ticks++;
+    }
+
+    // A reusable routine body: yields its count of frames, then ends.
+    private sealed class Ticker(int frames) : IEnumerator, IDisposable
+    {
+        private int _left = frames;
+
+        public int Steps { get; private set; }
+
+        public int Disposals { get; private set; }
+
+        public object? Current => null;
+
+        public void Restart(int frames) => _left = frames;
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return _left-- > 0;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Disposals++;
     }
 
     public sealed class SelfInvoker : Behaviour

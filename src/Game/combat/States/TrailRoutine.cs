@@ -72,7 +72,7 @@ internal sealed class TrailRoutine : IEnumerator, IDisposable
                     return true;
                 }
 
-                _owner?.StartCoroutine(TrailDustRoutine.Take(data));
+                _owner?.RunCoroutine(TrailDustRoutine.Take(data));
                 return WaitThenFade();
             case Step.WaitForFade:
                 if (!IsDue())

@@ -8,7 +8,7 @@ namespace Talvane;
 /// the player and the hit resolution), and range queries about them. The story zone and the
 /// survival arena derive from it.
 /// </summary>
-public class GameZoneBaze : Behaviour
+public partial class GameZoneBaze : Behaviour
 {
     /// <summary>Where the player is placed when the zone starts or is restored.</summary>
     public SpawnPointPlayer? PlayerSpawn;

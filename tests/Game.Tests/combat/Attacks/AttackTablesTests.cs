@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
+using System.Reflection;
 using Engine;
 using Xunit;
 
@@ -123,6 +125,49 @@ public sealed class AttackTablesTests : IDisposable
         Assert.Empty(_game.Host.Errors);
     }
 
+    [Fact]
+    public void Every_shipped_attack_record_hits_before_its_attack_phase_ends()
+    {
+        // The attack phase ends at the record's attack end, or, for the player's records, which its
+        // component may hand out as the last of a combo, at 0.9 of the clip; the melee state resolves
+        // the hit only inside it. Every record of every set is found by its fields, so a new record is
+        // checked without being listed here.
+        var late = new List<string>();
+        int records = 0;
+        foreach ((string setName, string _) in Actors.Kinds)
+        {
+            AnimSet set = Actors.Make(_game, setName);
+            Animation animation = set.GetComponent<Animation>()!;
+            foreach (AnimAttackData record in RecordsOf(set))
+            {
+                records++;
+                string where = setName + " " + record.AnimName;
+                if (record.HitTime >= record.AttackEndTime)
+                {
+                    late.Add(where + ": hit at " + Text(record.HitTime) + " s, attack phase ends at " + Text(record.AttackEndTime) + " s");
+                }
+
+                // The mini boss's roll attack names no clip: its state plays its own.
+                if (record.AnimName.Length == 0)
+                {
+                    continue;
+                }
+
+                if (animation[record.AnimName] is not { } clip)
+                {
+                    late.Add(where + ": no such clip in the set's table");
+                }
+                else if (set is AnimSetPlayer && record.HitTime >= 0.9f * clip.Length)
+                {
+                    late.Add(where + ": hit at " + Text(record.HitTime) + " s, a combo's last attack phase ends at " + Text(0.9f * clip.Length) + " s");
+                }
+            }
+        }
+
+        Assert.True(late.Count == 0, string.Join("; ", late));
+        Assert.Equal(25 + 21, records);
+    }
+
     private static void AssertNumbers(string where, ReadOnlySpan<string> cells, AnimAttackData record)
     {
         AssertClose(where + " MoveDistance", cells[0], record.MoveDistance);
@@ -140,6 +185,34 @@ public sealed class AttackTablesTests : IDisposable
         float value = float.Parse(expected, CultureInfo.InvariantCulture);
         Assert.True(Math.Abs(value - actual) < 1e-5f, what + ": expected " + expected + ", was " + actual.ToString(CultureInfo.InvariantCulture));
     }
+
+    private static IEnumerable<AnimAttackData> RecordsOf(AnimSet set)
+    {
+        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (Type? type = set.GetType(); type is not null && type != typeof(AnimSet); type = type.BaseType)
+        {
+            foreach (FieldInfo field in type.GetFields(Fields | BindingFlags.DeclaredOnly))
+            {
+                object? value = field.GetValue(set);
+                if (value is AnimAttackData record)
+                {
+                    yield return record;
+                }
+                else if (value is AnimAttackData?[] array)
+                {
+                    foreach (AnimAttackData? item in array)
+                    {
+                        if (item is not null)
+                        {
+                            yield return item;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string[][] Rows(string table)
         => Array.ConvertAll(table.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), static line => line.Split('|'));

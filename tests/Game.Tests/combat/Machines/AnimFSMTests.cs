@@ -271,6 +271,13 @@ public sealed class AnimFSMTests
             E_Type.Rotate => stage.Post<AgentActionRotate>(kind, a => a.Direction = Vector3.Right),
             E_Type.E_ROLL => stage.Post<AgentActionRoll>(kind, a => a.Direction = Vector3.Forward),
             E_Type.E_WEAPON_SHOW => stage.Post<AgentActionWeaponShow>(kind, a => a.Show = true),
+
+            // A light attack; the player's set hands none out by kind (its component picks combos), so its first one.
+            E_Type.E_ATTACK => stage.Post<AgentActionAttack>(kind, a =>
+            {
+                a.AttackType = E_AttackType.X;
+                a.Data = (stage.Hero.AnimSet as AnimSetPlayer)?.AttackData[0];
+            }),
             _ => stage.Post<AgentAction>(kind),
         };
     }
