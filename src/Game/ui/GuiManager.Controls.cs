@@ -4,27 +4,29 @@ using Engine;
 namespace Talvane;
 
 // Stand-in: what the player component and its controls ask of the HUD, the on-screen controls and
-// the shop. Calls made once per press, mode change or dialog land in ControlCalls; the ones made
-// every frame (health bar, shop highlights, the joystick hat) draw nothing and record nothing, so a
-// level in play allocates nothing for them.
+// the shop. Calls made once per press, mode change or dialog land in ControlCalls, which keeps the
+// last ones only; the ones made every frame (health bar, shop highlights, the joystick hat) draw
+// nothing and record nothing. So a level in play allocates nothing for them.
 public sealed partial class GuiManager
 {
-    /// <summary>The control, shop and combo calls asked for, in order.</summary>
-    public List<GuiCall> ControlCalls { get; } = new();
+    private const int KeptControlCalls = 256;
+
+    /// <summary>The control, shop and combo calls asked for, in order; the last 256.</summary>
+    public List<GuiCall> ControlCalls { get; } = new(KeptControlCalls);
 
     /// <summary>The presses of the combo in progress as last shown.</summary>
-    public List<E_AttackType> ShownComboProgress { get; } = new();
+    public List<E_AttackType> ShownComboProgress { get; } = new(8);
 
     /// <summary>The health shown last: current and maximum.</summary>
     public Vector2 ShownHealth { get; private set; }
 
-    public void ShowShop() => ControlCalls.Add(new GuiCall(nameof(ShowShop)));
+    public void ShowShop() => Record(new GuiCall(nameof(ShowShop)));
 
-    public void HideShop(bool saveResult) => ControlCalls.Add(new GuiCall(nameof(HideShop), 0, saveResult));
+    public void HideShop(bool saveResult) => Record(new GuiCall(nameof(HideShop), 0, saveResult));
 
-    public void ShowShopInfo(bool showBuy, int index) => ControlCalls.Add(new GuiCall(nameof(ShowShopInfo), index, showBuy));
+    public void ShowShopInfo(bool showBuy, int index) => Record(new GuiCall(nameof(ShowShopInfo), index, showBuy));
 
-    public void HideShopInfo(bool ok) => ControlCalls.Add(new GuiCall(nameof(HideShopInfo), 0, ok));
+    public void HideShopInfo(bool ok) => Record(new GuiCall(nameof(HideShopInfo), 0, ok));
 
     public void ShowSelectedShopButton(int selIndex, bool show)
     {
@@ -38,30 +40,40 @@ public sealed partial class GuiManager
     {
         ShownComboProgress.Clear();
         ShownComboProgress.AddRange(comboProgress);
-        ControlCalls.Add(new GuiCall(nameof(ShowComboProgress), comboProgress.Count));
+        Record(new GuiCall(nameof(ShowComboProgress), comboProgress.Count));
     }
 
-    public void SwitchToUseMode() => ControlCalls.Add(new GuiCall(nameof(SwitchToUseMode)));
+    public void SwitchToUseMode() => Record(new GuiCall(nameof(SwitchToUseMode)));
 
-    public void SwitchToCombatMode() => ControlCalls.Add(new GuiCall(nameof(SwitchToCombatMode)));
+    public void SwitchToCombatMode() => Record(new GuiCall(nameof(SwitchToCombatMode)));
 
-    public void JoystickDown() => ControlCalls.Add(new GuiCall(nameof(JoystickDown)));
+    public void JoystickDown() => Record(new GuiCall(nameof(JoystickDown)));
 
-    public void JoystickUp() => ControlCalls.Add(new GuiCall(nameof(JoystickUp)));
+    public void JoystickUp() => Record(new GuiCall(nameof(JoystickUp)));
 
     public void JoystickUpdate(Vector2 dir)
     {
     }
 
-    public void ButtonDown(PlayerControls.E_ButtonsName button) => ControlCalls.Add(new GuiCall(nameof(ButtonDown), (int)button));
+    public void ButtonDown(PlayerControls.E_ButtonsName button) => Record(new GuiCall(nameof(ButtonDown), (int)button));
 
-    public void ButtonUp(PlayerControls.E_ButtonsName button) => ControlCalls.Add(new GuiCall(nameof(ButtonUp), (int)button));
+    public void ButtonUp(PlayerControls.E_ButtonsName button) => Record(new GuiCall(nameof(ButtonUp), (int)button));
 
-    public void ResetControls() => ControlCalls.Add(new GuiCall(nameof(ResetControls)));
+    public void ResetControls() => Record(new GuiCall(nameof(ResetControls)));
 
-    public void PlayButtonSound() => ControlCalls.Add(new GuiCall(nameof(PlayButtonSound)));
+    public void PlayButtonSound() => Record(new GuiCall(nameof(PlayButtonSound)));
 
-    public void PlaySelectSound() => ControlCalls.Add(new GuiCall(nameof(PlaySelectSound)));
+    public void PlaySelectSound() => Record(new GuiCall(nameof(PlaySelectSound)));
+
+    private void Record(GuiCall call)
+    {
+        if (ControlCalls.Count == KeptControlCalls)
+        {
+            ControlCalls.RemoveAt(0);
+        }
+
+        ControlCalls.Add(call);
+    }
 
     private void ShowHealth(float currentHealth, float maxHealth) => ShownHealth = new Vector2(currentHealth, maxHealth);
 }
