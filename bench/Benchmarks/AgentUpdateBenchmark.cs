@@ -8,7 +8,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// One AI update of an agent that is hit, posts an agent action and sees it finish: blackboard,
-/// pools, world state and memory. Reported per agent update.
+/// pools, world state and memory. Reported per agent update. The fighting variant runs level01 with
+/// ten enemies and the player through their state machines (<see cref="LevelFight"/>), reported per
+/// engine frame.
 /// </summary>
 [MemoryDiagnoser]
 public class AgentUpdateBenchmark
@@ -18,8 +20,9 @@ public class AgentUpdateBenchmark
     private Runtime _runtime = null!;
     private Agent _attacker = null!;
     private string _folder = string.Empty;
+    private LevelFight _fight = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(UpdateAll))]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "agent-bench-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +46,22 @@ public class AgentUpdateBenchmark
         for (int i = 0; i < 200; i++)
         {
             UpdateAll();
+        }
+    }
+
+    [GlobalSetup(Target = nameof(FightFrame))]
+    public void SetupFight()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "agent-bench-" + Guid.NewGuid().ToString("N"));
+        GameStatics.Reset();
+        _runtime = new Runtime(new RuntimeOptions { DataPath = Engine.Testing.TestHost.FindDataFolder(), PersistentDataPath = _folder });
+        Log.Handler = SilentLogHandler.Instance;
+        _fight = LevelFight.Start(_runtime);
+
+        // Warm-up: pools and lists have grown to the fight's peak.
+        for (int i = 0; i < LevelFight.WarmUpFrames; i++)
+        {
+            FightFrame();
         }
     }
 
@@ -76,4 +95,7 @@ public class AgentUpdateBenchmark
             agent.UpdateAgent();
         }
     }
+
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void FightFrame() => _fight.Frame();
 }

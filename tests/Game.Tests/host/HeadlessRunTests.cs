@@ -54,6 +54,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_minute_of_the_first_level_runs_without_a_warning_or_an_error()
+    {
+        int code = HeadlessRun.Execute(Options("level01", 60), _output, _error);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("frames 3600, game seconds 60.00", _output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("warnings 0, errors 0", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_timeline_and_summary_go_to_standard_output_and_the_log_to_standard_error()
     {
         int code = HeadlessRun.Execute(Options("Sample", 12) with { Quiet = false }, _output, _error);
