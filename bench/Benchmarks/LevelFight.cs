@@ -52,6 +52,10 @@ internal sealed class LevelFight
         _playerSet = (AnimSetPlayer)_player.AnimSet!;
         _playerSpawn = _player.Position;
 
+        // The player's own planner would answer every enemy blow with an injury that cuts its round
+        // short; like a boss in its special attack, it takes the hits without reacting.
+        _player.BlackBoard.ReactOnHits = false;
+
         // One marker, moved to each post in turn: the pools wake their enemies at a transform.
         var marker = new GameObject("FightPost");
         for (int i = 0; i < EnemyCount; i++)

@@ -6,7 +6,7 @@ using GuiObjectsDataNamespace;
 namespace Talvane;
 
 /// <summary>The HUD facade. Stand-in: the calls the game makes land here and draw nothing yet.</summary>
-public sealed class GuiManager : Behaviour, IAwake
+public sealed partial class GuiManager : Behaviour, IAwake
 {
     /// <summary>The messages the HUD can show in the middle of the screen.</summary>
     public enum E_HudMessageType
@@ -40,9 +40,7 @@ public sealed class GuiManager : Behaviour, IAwake
 
     public void ShowSaveProgress() => Calls.Add(nameof(ShowSaveProgress));
 
-    public void SetHealthPercent(float currentHealth, float maxHealth)
-    {
-    }
+    public void SetHealthPercent(float currentHealth, float maxHealth) => ShowHealth(currentHealth, maxHealth);
 
     public void ShowMessage(E_HudMessageType message) => Calls.Add(nameof(ShowMessage) + " " + message.ToString());
 

@@ -28,5 +28,8 @@ public static class GameStatics
         Gamepad.ResetStatics();
         GamepadConfig.ResetStatics();
         Xperia.ResetStatics();
+        Player.Instance = null;
+        InputComponent.ResetStatics();
+        TouchEvent.ResetStatics();
     }
 }

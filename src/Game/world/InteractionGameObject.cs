@@ -25,5 +25,8 @@ public abstract class InteractionGameObject : Behaviour
         Calls.Add(nameof(Enable) + " " + enable.ToString());
     }
 
+    /// <summary>Where a user stands to use the object; the object's own place until the objects have their entry points.</summary>
+    public virtual Transform GetEntryTransform() => Transform;
+
     public virtual void Restart() => Calls.Add(nameof(Restart));
 }

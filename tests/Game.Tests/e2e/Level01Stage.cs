@@ -42,6 +42,19 @@ internal sealed class Level01Stage : IDisposable
     /// <summary>Runs the opening: the start, 0.1 s to the player's placement, and a few frames after it.</summary>
     public void Open() => Host.StepSeconds(0.2f);
 
+    /// <summary>
+    /// The player draws its sword as it does when alerted, before a test posts its blows: a blow
+    /// posted with the sword away alerts the player, whose planner then draws the sword and cuts the blow short.
+    /// </summary>
+    public void DrawSword()
+    {
+        Hero.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
+        if (!Host.StepUntil(() => Hero.WorldState.GetWSProperty(E_PropKey.E_WEAPON_IN_HANDS)!.GetBool() && Hero.BlackBoard.ActionCount() == 0, 3f))
+        {
+            throw new InvalidOperationException("the player did not draw its sword");
+        }
+    }
+
     /// <summary>The scene's marker of that name.</summary>
     public static Transform Marker(string name) => GameObject.Find(name)!.Transform;
 

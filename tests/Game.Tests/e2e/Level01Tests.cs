@@ -113,6 +113,7 @@ public sealed class Level01Tests
         Assert.True(stage.Host.StepUntil(() => walks.All(w => !w.IsActive()), 10f));
 
         // Each blow of this attack deals 15 straight ahead, never critical: a peasant (40) falls at the third.
+        stage.DrawSword();
         AnimAttackData blow = ((AnimSetPlayer)stage.Hero.AnimSet!).AttackData[7]!;
         int hits = game.Hits;
         int score = game.Score;
@@ -172,6 +173,7 @@ public sealed class Level01Tests
     {
         using var stage = new Level01Stage();
         stage.Open();
+        stage.DrawSword();
 
         // The swordsman stands 1.5 m ahead of the player with its back to it.
         Agent swordsman = stage.Spawn(E_EnemyType.SwordsMan, "SpawnPoint01a");

@@ -13,8 +13,9 @@ public sealed class AgentTests : IDisposable
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [40, 1, 40] } } ] },
           { "id": "hero", "name": "Hero", "position": [0, 1, 0], "components": [
-            { "type": "CharacterController" }, { "type": "AudioSource" }, { "type": "ComponentPlayer" },
-            { "type": "Agent", "fields": { "Experience": 0, "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } } ] },
+            { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } }, { "type": "AnimSetPlayer" }, { "type": "CharacterController" }, { "type": "AudioSource" },
+            { "type": "Agent", "fields": { "Experience": 0, "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } },
+            { "type": "AnimComponent" }, { "type": "ComponentPlayer" } ] },
           { "id": "foe", "name": "Foe", "position": [0, 1, 2], "rotation": [0, 180, 0], "components": [
             { "type": "CharacterController" }, { "type": "AudioSource" },
             { "type": "Agent", "fields": { "Experience": 40,

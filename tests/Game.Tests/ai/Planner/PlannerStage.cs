@@ -16,7 +16,7 @@ internal sealed class PlannerStage : IDisposable
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [40, 1, 40] } } ] },
           { "id": "hero", "name": "Hero", "position": [0, 0, 0], "components": [ HERO_SET
-            { "type": "CharacterController" }, { "type": "AudioSource" }, { "type": "ComponentPlayer" },
+            { "type": "CharacterController" }, { "type": "AudioSource" },
             { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } } ] },
           { "id": "foe", "name": "Foe", "position": [0, 0, 3], "rotation": [0, 180, 0], "components": [ FOE_SET
             { "type": "CharacterController" }, { "type": "AudioSource" },

@@ -90,6 +90,10 @@ public sealed class ActorPoolTests
         stage.Open();
         stage.Mission.HumansCache[0]!.Cache[0].AddComponent<ActivateProbe>();
 
+        // The player's own shadow is made when its component starts.
+        Assert.Equal(["CreateShadow root 1.3 1.3"], stage.Effects.Calls);
+        stage.Effects.Calls.Clear();
+
         GameObject enemy = Take(stage, stage.Spawns[2], type)!;
 
         Assert.Equal([stage.Spawns[2]], enemy.GetComponent<ActivateProbe>()!.Received.Select(r => r.Spawn));
@@ -105,6 +109,7 @@ public sealed class ActorPoolTests
     {
         using var stage = new MissionStage();
         stage.Open();
+        stage.Effects.Calls.Clear();
 
         Assert.Null(Take(stage, stage.Spawns[0], E_EnemyType.Peasant));
         Assert.Empty(stage.Effects.Calls);

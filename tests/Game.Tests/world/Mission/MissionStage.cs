@@ -32,11 +32,12 @@ internal sealed class MissionStage : IDisposable
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [200, 1, 200] } } ] },
           { "id": "piece", "name": "Piece" },
-          { "id": "hero", "name": "Hero", "position": [0, 0, -60], "components": [
+          { "id": "hero", "name": "Hero", "position": [0, 0, -60], "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } }, { "type": "AnimSetPlayer" },
             { "type": "CharacterController", "fields": { "Center": [0, 1, 0], "Radius": 0.4, "Height": 2 } },
-            { "type": "AudioSource" }, { "type": "ComponentPlayer" },
+            { "type": "AudioSource" },
             { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } },
-            { "type": "ActivateProbe" } ] },
+            { "type": "AnimComponent" }, { "type": "ComponentPlayer" }, { "type": "ActivateProbe" } ] },
+          { "id": "heroRoot", "name": "root", "parent": "hero" },
           { "id": "spawn0", "name": "Spawn0", "position": [0, 0.5, 0], "components": [ { "type": "SpawnPointPlayer" } ] },
           { "id": "spawn1", "name": "Spawn1", "position": [0, 0.5, 20], "components": [ { "type": "SpawnPointPlayer" } ] },
           { "id": "spawn2", "name": "Spawn2", "position": [0, 0.5, 40], "rotation": [0, 180, 0], "components": [ { "type": "SpawnPointPlayer" } ] },
@@ -123,6 +124,17 @@ internal sealed class MissionStage : IDisposable
 
     /// <summary>The player's collider is in zone <paramref name="index"/>'s box.</summary>
     public bool InZone(int index) => (Hero.Position - Zones[index].Transform.Position).SqrMagnitude < 16f;
+
+    /// <summary>
+    /// How many heals run now: the health the player gains in the next frame over the heal's 33 a
+    /// second. Each heal adds its own share, so two running at once gain twice as much.
+    /// </summary>
+    public int HealsRunning()
+    {
+        float before = Hero.BlackBoard.Health;
+        Host.Step();
+        return (int)MathF.Round((Hero.BlackBoard.Health - before) / (33f * Time.DeltaTime));
+    }
 
     /// <summary>Runs the level's opening: the start, 0.1 s to the player's placement, and the physics step that sees it in its zone.</summary>
     public void Open() => Host.Step(10);

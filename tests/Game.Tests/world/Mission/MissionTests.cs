@@ -77,8 +77,9 @@ public sealed class MissionTests
         game.Host.LoadSceneJson("""
             { "objects": [
               { "id": "mission", "name": "Mission", "components": [ { "type": "Mission" } ] },
-              { "id": "hero", "name": "Hero", "components": [ { "type": "CharacterController" }, { "type": "ComponentPlayer" },
-                { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true } } }, { "type": "ActivateProbe" } ] }
+              { "id": "hero", "name": "Hero", "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } }, { "type": "AnimSetPlayer" }, { "type": "CharacterController" },
+                { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true } } }, { "type": "AnimComponent" },
+                { "type": "ComponentPlayer" }, { "type": "ActivateProbe" } ] }
             ] }
             """, mode: LoadSceneMode.Additive);
         var probe = GameObject.Find("Hero")!.GetComponent<ActivateProbe>()!;

@@ -12,8 +12,9 @@ public sealed class GameZoneTests
     private const string PropsScene = """
         { "objects": [
           { "id": "mission", "name": "Mission", "components": [ { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ] } } ] },
-          { "id": "hero", "name": "Hero", "components": [ { "type": "CharacterController" }, { "type": "ComponentPlayer" },
-            { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true, "WeaponRange": 2 } } } ] },
+          { "id": "hero", "name": "Hero", "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } }, { "type": "AnimSetPlayer" }, { "type": "CharacterController" },
+            { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true, "WeaponRange": 2 } } }, { "type": "AnimComponent" },
+            { "type": "ComponentPlayer" } ] },
           { "id": "foe", "name": "Foe", "components": [ { "type": "CharacterController" },
             { "type": "Agent", "fields": { "BlackBoard": { "WeaponRange": 2 } } } ] },
           { "id": "zone", "name": "Zone", "components": [ { "type": "GameZone", "fields": {
@@ -41,14 +42,18 @@ public sealed class GameZoneTests
 
         // Leaving zone 0, which has no fights, opens zone 1 and heals; entering zone 1 saves it.
         stage.Game.Score = 42;
+        stage.Hero.BlackBoard.Health = 40f;
         stage.Walk(stage.Spawns[1].Position);
         Assert.Same(stage.Zones[1], stage.Mission.CurrentGameZone);
         Assert.Equal(2, Saves(stage));
         Assert.Equal(1, PlayerPreferences.GetInt("ChapterOnlyGameZone", -1));
         Assert.Equal(42, PlayerPreferences.GetInt("ChapterOnlyScore", -1));
         Assert.Equal([false, true, false], stage.Zones.Select(z => z.GameObject.ActiveSelf));
-        Assert.Equal(["HealToFullHealth"], stage.Player.Calls);
         Assert.Empty(stage.Host.Errors);
+
+        // One heal, 1.5 s after the exit.
+        stage.Host.StepSeconds(1.5f);
+        Assert.Equal(1, stage.HealsRunning());
     }
 
     [Fact]
@@ -80,7 +85,10 @@ public sealed class GameZoneTests
         stage.Open();
         stage.Walk(stage.Spawns[1].Position);
         GameZone zone = stage.Zones[1];
-        int heals = stage.Player.Calls.Count;
+
+        // The heal of leaving zone 0 is over; the player is wounded for the fight.
+        stage.Host.StepSeconds(2f);
+        stage.Hero.BlackBoard.Health = 40f;
         zone.SetInProgress();
         stage.Fights[0].State = SpawnZone.E_State.E_FINISHED;
         stage.Fights[1].State = SpawnZone.E_State.E_FINISHED;
@@ -95,14 +103,17 @@ public sealed class GameZoneTests
         stage.Host.Step(2);
         Assert.Equal(GameZone.E_State.E_ACCOMPLISHED, zone.State);
         Assert.Equal(!exit, stage.Zones[2].GameObject.ActiveSelf);
-        Assert.Equal(heals + (exit ? 0 : 1), stage.Player.Calls.Count);
         if (exit)
         {
             Assert.True(zone.LoadNextLevel!.GameObject.ActiveSelf);
         }
 
+        // One heal 1.5 s later (none with the exit), and no second one asked in the half second after.
+        stage.Host.StepSeconds(1.5f);
+        Assert.Equal(exit ? 0 : 1, stage.HealsRunning());
         stage.Host.Step(30);
-        Assert.Equal(heals + (exit ? 0 : 1), stage.Player.Calls.Count);
+        Assert.Equal(exit ? 0 : 1, stage.HealsRunning());
+        Assert.Equal(exit, stage.Hero.BlackBoard.Health == 40f);
     }
 
     [Fact]
@@ -111,12 +122,14 @@ public sealed class GameZoneTests
         using var stage = new MissionStage(startZone: 2);
         stage.Open();
 
+        stage.Hero.BlackBoard.Health = 40f;
         stage.Zones[2].SetInProgress();
         stage.Host.Step(2);
 
         Assert.Equal(GameZone.E_State.E_ACCOMPLISHED, stage.Zones[2].State);
         Assert.Equal([false, false, true], stage.Zones.Select(z => z.GameObject.ActiveSelf));
-        Assert.Equal(["HealToFullHealth"], stage.Player.Calls);
+        stage.Host.StepSeconds(1.5f);
+        Assert.Equal(1, stage.HealsRunning());
     }
 
     [Fact]

@@ -1,0 +1,138 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Engine;
+using Engine.Testing;
+
+namespace Talvane.Tests.Combat.Player;
+
+/// <summary>
+/// A small level run through the real loop: the start-up scene (the game and its pad watch), then
+/// ground, a main camera turned by a yaw, the HUD, a mission with one zone holding a lever 6 m to
+/// the right of the player's marker, and the player with its animation kit, placed at the origin
+/// facing +z by the opening. Input comes from a script; a probe notes the controls every frame
+/// after the player's own step.
+/// </summary>
+internal sealed class PlayerStage : IDisposable
+{
+    private const string Scene = """
+        { "objects": [
+          { "id": "mission", "name": "Mission", "components": [ { "type": "AudioSource" },
+            { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ] } }, { "type": "MissionBlackBoard" } ] },
+          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" }, { "type": "SpriteEffectsManager" } ] },
+          CAMERA
+          { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
+            "components": [ { "type": "BoxCollider", "fields": { "Size": [200, 1, 200] } } ] },
+          { "id": "hero", "name": "Hero", "position": [0, 0, -20], "components": [
+            { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } },
+            { "type": "AnimSetPlayer" },
+            { "type": "CharacterController", "fields": { "Center": [0, 1, 0], "Radius": 0.4, "Height": 2 } },
+            { "type": "AudioSource" },
+            { "type": "Agent", "fields": { "Experience": 0, "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } },
+            { "type": "AnimComponent" }, { "type": "ComponentPlayer" } ] },
+          { "id": "heroRoot", "name": "root", "parent": "hero" },
+          { "id": "spawn", "name": "Spawn", "position": [0, 0.5, 0], "components": [ { "type": "SpawnPointPlayer" } ] },
+          { "id": "zone", "name": "Zone", "position": [0, 1, 0], "components": [
+            { "type": "BoxCollider", "fields": { "IsTrigger": true, "Size": [30, 4, 30] } },
+            { "type": "GameZone", "fields": { "PlayerSpawn": { "ref": "spawn" }, "InteractionObjects": [ { "ref": "lever" } ] } } ] },
+          { "id": "lever", "name": "Lever", "position": [6, 0, 0], "components": [ { "type": "InteractionLever" } ] },
+          { "id": "probe", "name": "Probe", "components": [ { "type": "ControlsProbe" } ] }
+        ] }
+        """;
+
+    private const string CameraObject = """
+          { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 10, -10], "rotation": [35, YAW, 0],
+            "components": [ { "type": "Camera" } ] },
+        """;
+
+    private readonly GameHost _game = new();
+
+    /// <summary>
+    /// The stage; the camera looks along <paramref name="cameraYaw"/> degrees, or there is no camera.
+    /// With <paramref name="survival"/> the game starts the survival mode first and the stage replaces its scene.
+    /// </summary>
+    public PlayerStage(float? cameraYaw = 0f, bool survival = false)
+    {
+        Host.Runtime.Input.Source = Input;
+        Host.LoadScene("Startup");
+        LoadSceneMode mode = LoadSceneMode.Additive;
+        if (survival)
+        {
+            Game.Instance!.StartSurvivalMode();
+            Host.Step();
+            mode = LoadSceneMode.Single;
+        }
+
+        string camera = cameraYaw is { } yaw
+            ? CameraObject.Replace("YAW", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : string.Empty;
+        Host.LoadSceneJson(Scene.Replace("CAMERA", camera, StringComparison.Ordinal), mode: mode);
+        Component = Talvane.Player.Instance!;
+        Hero = Component.Owner!;
+        Zone = GameObject.Find("Zone")!.GetComponent<GameZone>()!;
+        Lever = GameObject.Find("Lever")!.GetComponent<InteractionLever>()!;
+        Probe = GameObject.Find("Probe")!.GetComponent<ControlsProbe>()!;
+        Gui = GuiManager.Instance!;
+    }
+
+    /// <summary>The script the engine reads input from; frames count from the first step.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    public TestHost Host => _game.Host;
+
+    /// <summary>The script's number of the next frame: the script was set before the first step.</summary>
+    public static int NextFrame => Time.FrameCount + 1;
+
+    public ComponentPlayer Component { get; }
+
+    public PlayerControls Controls => Component.Controls;
+
+    public Agent Hero { get; }
+
+    public GameZone Zone { get; }
+
+    public InteractionLever Lever { get; }
+
+    public ControlsProbe Probe { get; }
+
+    public GuiManager Gui { get; }
+
+    /// <summary>The warnings and errors logged so far.</summary>
+    public LogEntry[] Complaints => Host.Logs.Where(l => l.Type != LogType.Log).ToArray();
+
+    /// <summary>The opening: the start, the player placed at the marker 0.1 s later, and a few frames after.</summary>
+    public void Open() => Host.StepSeconds(0.2f);
+
+    /// <summary>An enemy standing at an offset from the player, in the zone's list.</summary>
+    public Agent Enemy(string name, Vector3 offset)
+    {
+        var body = new GameObject(name);
+        body.Transform.Position = Hero.Position + offset;
+        Agent enemy = body.AddComponent<Agent>();
+        Zone.AddEnemy(enemy);
+        return enemy;
+    }
+
+    /// <summary>The HUD's control calls of one name.</summary>
+    public IEnumerable<GuiCall> GuiCalls(string name) => Gui.ControlCalls.Where(c => c.Name == name);
+
+    public void Dispose() => _game.Dispose();
+}
+
+/// <summary>Notes the controls after the player's step of every frame: a button's status and the stick.</summary>
+public sealed class ControlsProbe : Behaviour, IUpdate
+{
+    /// <summary>The button whose status is noted.</summary>
+    public PlayerControls.E_ButtonsName Watched { get; set; } = PlayerControls.E_ButtonsName.AttackX;
+
+    /// <summary>Per frame: the watched button's status and the level time.</summary>
+    public List<(PlayerControls.E_ButtonStatus Status, float Time)> Statuses { get; } = new();
+
+    public void Update()
+    {
+        if (Talvane.Player.Instance is { } player)
+        {
+            Statuses.Add((player.Controls[Watched].Status, Time.TimeSinceLevelLoad));
+        }
+    }
+}
