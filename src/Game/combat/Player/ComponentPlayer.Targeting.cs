@@ -72,6 +72,13 @@ public sealed partial class ComponentPlayer
     {
         yield return new WaitForSeconds(HealingDelay);
 
+        // The dead are not healed: the death state takes the body out of the zone's box, which may ask
+        // for a heal, and a health above 0 would make the player alive again before the reload.
+        if (Health <= 0f)
+        {
+            yield break;
+        }
+
         float healingHP = RealMaxHealth - Health + 1f;
         while (healingHP > 0f)
         {
