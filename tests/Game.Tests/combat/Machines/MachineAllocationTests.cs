@@ -73,4 +73,95 @@ public sealed class MachineAllocationTests
         Assert.Empty(stage.Host.Errors);
         Assert.Equal(0, stage.ClipWarnings);
     }
+
+    [Fact]
+    public void Blocking_knockdowns_and_bow_shots_allocate_nothing_once_warmed_up()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Swordsman, extra: """
+            , { "name": "Foe", "position": [0, 0, 3], "rotation": [0, 180, 0], "components": [ { "type": "Agent" } ] }
+            """);
+        Agent foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
+        stage.BB.DontUpdate = false;
+        BlackBoard bb = stage.BB;
+        void Round()
+        {
+            var block = (AgentActionBlock)AgentActionFactory.Create(E_Type.E_BLOCK)!;
+            block.Attacker = foe;
+            block.Time = 1f;
+            bb.ActionAdd(block);
+            stage.Host.Step(20);
+            var hit = (AgentActionDamageBlocked)AgentActionFactory.Create(E_Type.E_DAMAGE_BLOCKED)!;
+            hit.Attacker = foe;
+            bb.ActionAdd(hit);
+            stage.Host.Step(40);
+            var broken = (AgentActionDamageBlocked)AgentActionFactory.Create(E_Type.E_DAMAGE_BLOCKED)!;
+            broken.Attacker = foe;
+            broken.BreakBlock = true;
+            bb.ActionAdd(broken);
+            stage.Host.Step(70);
+
+            var knockdown = (AgentActionKnockdown)AgentActionFactory.Create(E_Type.E_KNOCKDOWN)!;
+            knockdown.Attacker = foe;
+            knockdown.Impuls = new Vector3(0f, 0f, -0.2f);
+            knockdown.Time = 0.5f;
+            bb.ActionAdd(knockdown);
+            stage.Host.Step(150);
+
+            var injury = (AgentActionInjury)AgentActionFactory.Create(E_Type.E_INJURY)!;
+            injury.Attacker = foe;
+            injury.Impuls = new Vector3(0f, 0f, 0.05f);
+            bb.ActionAdd(injury);
+            stage.Host.Step(50);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            Round();
+        }
+
+        int inAction = AgentActionFactory.InActionCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(inAction, AgentActionFactory.InActionCount);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
+    public void Bow_shots_allocate_nothing_once_warmed_up()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Archer, extra: """
+            , { "name": "Foe", "position": [2, 0, 6], "components": [ { "type": "Agent" } ] }
+            , { "name": "Projectiles", "components": [ { "type": "ProjectileManager" } ] }
+            """);
+        Agent foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
+        stage.BB.DontUpdate = false;
+        BlackBoard bb = stage.BB;
+        void Round()
+        {
+            var shot = (AgentActionAttack)AgentActionFactory.Create(E_Type.E_ATTACK)!;
+            shot.Target = foe;
+            bb.ActionAdd(shot);
+            stage.Host.Step(200);
+        }
+
+        for (int i = 0; i < 70; i++)
+        {
+            Round();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(80, ProjectileManager.Instance!.ShotCount);
+        Assert.Empty(stage.Host.Errors);
+    }
 }
