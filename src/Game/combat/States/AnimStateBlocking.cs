@@ -86,7 +86,9 @@ public sealed class AnimStateBlocking : AnimState
         switch (action)
         {
             case AgentActionDamageBlocked blocked:
-                // A hit still being answered is replaced, not ended: its answer is cut short.
+                // A hit still being answered is replaced and ended: left running it would stay on the
+                // blackboard until the next reset, and the pool would build a new one for every such blow.
+                ActionDamageBlocked?.SetSuccess();
                 ActionDamageBlocked = blocked;
                 if (blocked.BreakBlock)
                 {

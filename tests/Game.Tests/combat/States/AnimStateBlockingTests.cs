@@ -124,6 +124,29 @@ public sealed class AnimStateBlockingTests
     }
 
     [Fact]
+    public void A_blocked_hit_arriving_while_another_is_answered_replaces_and_ends_it()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Swordsman, extra: Foe);
+        Agent foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
+        stage.Post<AgentActionBlock>(E_Type.E_BLOCK, a =>
+        {
+            a.Attacker = foe;
+            a.Time = 3f;
+        });
+        stage.Host.StepSeconds(0.6f);
+        AgentActionDamageBlocked first = stage.Post<AgentActionDamageBlocked>(E_Type.E_DAMAGE_BLOCKED, a => a.Attacker = foe);
+        stage.Host.StepSeconds(0.2f);
+
+        AgentActionDamageBlocked second = stage.Post<AgentActionDamageBlocked>(E_Type.E_DAMAGE_BLOCKED, a => a.Attacker = foe);
+
+        Assert.True(first.IsSuccess());
+        Assert.True(second.IsActive());
+        Assert.Same(second, stage.State<AnimStateBlocking>().ActionDamageBlocked);
+        Assert.True(stage.Host.StepUntil(() => !second.IsActive(), 1f));
+        Assert.True(second.IsSuccess());
+    }
+
+    [Fact]
     public void A_second_block_is_refused_with_one_error_line_and_the_first_goes_on()
     {
         using var stage = new StateStage(E_AnimFSMTypes.Swordsman, extra: Foe);
