@@ -115,5 +115,25 @@ public sealed class SpawnZoneTests
         Assert.Equal(PadLock.E_State.E_OFF, stage.GateOut.State);
     }
 
+    [Fact]
+    public void A_fight_in_progress_allocates_nothing_per_frame()
+    {
+        using var stage = new SpawnStage(FlatFour);
+        stage.EnterFight();
+        stage.Host.StepUntil(() => stage.Fight.State == SpawnZone.E_State.E_IN_PROGRESS, 10f);
+        stage.Host.Step(30);
+
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.Step(60);
+        for (int i = 0; i < 1000; i++)
+        {
+            stage.Fight.FixedUpdate();
+            stage.Fight.GetAvailableSpawnPoint(stage.Points);
+        }
+
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, stage.Fight.EnemiesAlive.Count);
+    }
+
     private static float MathFRound(float x) => System.MathF.Round(x);
 }
