@@ -365,14 +365,21 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
     // An enemy from the mission's pool; served is false when nothing can ever serve the type (no mission, no pool).
     private GameObject? TakeHuman(E_EnemyType type, Transform t, out bool served)
     {
-        served = Mission.Instance is { } mission && mission.HasPool(type);
-        if (!served)
+        served = false;
+        if (Mission.Instance is not { } mission)
+        {
+            Log.Warning("SpawnZone " + GameObject.Name + ": no mission to bring a " + type.ToString() + "; that spawn is skipped");
+            return null;
+        }
+
+        if (!mission.HasPool(type))
         {
             Log.Warning("SpawnZone " + GameObject.Name + ": the mission has no pool for " + type.ToString() + "; that spawn is skipped");
             return null;
         }
 
-        return Mission.Instance!.GetHuman(type, t);
+        served = true;
+        return mission.GetHuman(type, t);
     }
 
     private Agent? Arrived(GameObject enemy)

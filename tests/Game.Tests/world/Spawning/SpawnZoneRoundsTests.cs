@@ -177,7 +177,7 @@ public sealed class SpawnZoneRoundsTests
         stage.Host.StepSeconds(1f);
         Assert.Equal(SpawnZone.E_State.E_FINISHED, stage.Fight.State);
         Assert.Empty(stage.Fight.EnemiesAlive);
-        Assert.Equal(2, stage.Host.Logs.Count(l => l.Message.Contains("no pool", System.StringComparison.Ordinal)));
+        Assert.Equal(2, stage.Host.Logs.Count(l => l.Message.Contains("no mission", System.StringComparison.Ordinal)));
     }
 
     private static SpawnPointEnemy?[] Layout(SpawnStage stage, string layout)
