@@ -41,6 +41,10 @@ public sealed class CombatEffectsManager : Behaviour, IAwake
     {
     }
 
+    public void PlaySpawnEffect(Vector3 position, Vector3 direction)
+    {
+    }
+
     public void PlayDisappearEffect(Vector3 position, Vector3 direction)
     {
     }

@@ -37,6 +37,9 @@ public sealed class PadFightTests
         hero.Transform.Position = new Vector3(0f, 0f, -12f);
         Agent peasant = mission.GetHuman(E_EnemyType.Peasant, Level01Stage.Marker("SpawnPoint01c"))!.GetComponent<Agent>()!;
         first.AddEnemy(peasant);
+
+        // The zone's own fight is not this test's: taken as over, walking through its box brings no one.
+        first.SpawnZones[0]!.State = SpawnZone.E_State.E_FINISHED;
         game.Host.Step(3);
         int saves = gui.Calls.Count(c => c == "ShowSaveProgress");
         int money = chapter.Money;

@@ -68,6 +68,9 @@ public sealed partial class Mission
         }
     }
 
+    /// <summary>Whether a pool of the level serves the type (it may still be used up).</summary>
+    public bool HasPool(E_EnemyType type) => PoolOf(type) is not null;
+
     private LiveHumanCache? PoolOf(E_EnemyType type)
     {
         foreach (LiveHumanCache? pool in HumansCache)

@@ -9,7 +9,7 @@ namespace Talvane.Tests.World;
 /// A small level run through the real loop: the game started in a mode, then a level with ground,
 /// a camera, the HUD and sound registry, the player far outside, and three zones in a row along +z
 /// (at 0, 20 and 40; zone 0 without fights, zone 1 with three spawn zones, zone 2 the last), each
-/// with its player marker, a managed level piece and the mission's pools.
+/// with its player marker (zone 1's fights each with a gate), a managed level piece and the mission's pools.
 /// </summary>
 internal sealed class MissionStage : IDisposable
 {
@@ -48,9 +48,12 @@ internal sealed class MissionStage : IDisposable
             { "type": "BoxCollider", "fields": { "IsTrigger": true, "Size": [10, 4, 10] } },
             { "type": "GameZone", "fields": { "PlayerSpawn": { "ref": "spawn1" },
               "SpawnZones": [ { "ref": "fight1" }, { "ref": "fight2" }, { "ref": "fight3" } ] EXIT } } ] },
-          { "id": "fight1", "name": "Fight1", "parent": "zone1", "components": [ { "type": "SpawnZone" } ] },
-          { "id": "fight2", "name": "Fight2", "parent": "zone1", "components": [ { "type": "SpawnZone" } ] },
-          { "id": "fight3", "name": "Fight3", "parent": "zone1", "components": [ { "type": "SpawnZone" } ] },
+          { "id": "fight1", "name": "Fight1", "parent": "zone1", "components": [ { "type": "SpawnZone", "fields": { "LockIn": { "ref": "gate1", "component": "PadLock" } } } ] },
+          { "id": "gate1", "name": "Gate1", "parent": "zone1", "components": [ { "type": "PadLock" } ] },
+          { "id": "fight2", "name": "Fight2", "parent": "zone1", "components": [ { "type": "SpawnZone", "fields": { "LockIn": { "ref": "gate2", "component": "PadLock" } } } ] },
+          { "id": "gate2", "name": "Gate2", "parent": "zone1", "components": [ { "type": "PadLock" } ] },
+          { "id": "fight3", "name": "Fight3", "parent": "zone1", "components": [ { "type": "SpawnZone", "fields": { "LockIn": { "ref": "gate3", "component": "PadLock" } } } ] },
+          { "id": "gate3", "name": "Gate3", "parent": "zone1", "components": [ { "type": "PadLock" } ] },
           { "id": "exit", "name": "Exit", "parent": "zone1", "components": [ { "type": "LoadNextLevel" } ] },
           { "id": "zone2", "name": "Zone2", "position": [0, 1, 40], "components": [
             { "type": "BoxCollider", "fields": { "IsTrigger": true, "Size": [10, 4, 10] } },
@@ -88,6 +91,7 @@ internal sealed class MissionStage : IDisposable
         Probe = Hero.GetComponent<ActivateProbe>()!;
         Zones = [Zone("Zone0"), Zone("Zone1"), Zone("Zone2")];
         Fights = [Fight("Fight1"), Fight("Fight2"), Fight("Fight3")];
+        Gates = [Fights[0].LockIn!, Fights[1].LockIn!, Fights[2].LockIn!];
         Gui = GuiManager.Instance!;
         Effects = SpriteEffectsManager.Instance!;
         Piece = GameObject.Find("Piece")!;
@@ -111,6 +115,9 @@ internal sealed class MissionStage : IDisposable
 
     /// <summary>The three spawn zones of zone 1.</summary>
     public SpawnZone[] Fights { get; }
+
+    /// <summary>The gate each spawn zone of zone 1 locks behind the player.</summary>
+    public PadLock[] Gates { get; }
 
     public GuiManager Gui { get; }
 

@@ -14,6 +14,15 @@ public sealed class MissionTests
     public void Start_switches_on_the_saved_zone_only_and_places_the_player_at_its_marker_a_tenth_of_a_second_later()
     {
         using var stage = new MissionStage(startZone: 1);
+        foreach (PadLock gate in stage.Gates)
+        {
+            gate.Lock();
+        }
+
+        foreach (SpawnZone fight in stage.Fights)
+        {
+            fight.State = SpawnZone.E_State.E_FINISHED;
+        }
 
         stage.Host.Step();
 
@@ -23,7 +32,9 @@ public sealed class MissionTests
         Assert.Equal(E_GameState.Game, stage.Game.GameState);
         Assert.Equal(Scenes.ActiveSceneName, stage.Game.CurrentLevel);
         Assert.Equal(E_LeaderboardID.TLV2_LVL02, stage.Game.LeaderBoardID);
-        Assert.All(stage.Fights, f => Assert.Equal(["Enable"], f.Calls));
+        // The zone's enabling opened its fights' gates (still playing away) and restarted nothing.
+        Assert.All(stage.Gates, g => Assert.Equal((PadLock.E_State.E_OFF, true), (g.State, g.GameObject.ActiveSelf)));
+        Assert.All(stage.Fights, f => Assert.Equal(SpawnZone.E_State.E_FINISHED, f.State));
 
         stage.Host.Step(5);
         Assert.Empty(stage.Probe.Received);
@@ -33,7 +44,9 @@ public sealed class MissionTests
         Assert.Equal([stage.Spawns[1]], stage.Probe.Received.Select(r => r.Spawn));
         Assert.True(stage.InZone(1));
         Assert.Equal(["Reset", "FadeIn 2"], stage.Gui.Calls);
-        Assert.All(stage.Fights, f => Assert.Equal(["Enable", "Restart"], f.Calls));
+        // The opening restarted the fights: waiting again, their gates put away at once.
+        Assert.All(stage.Fights, f => Assert.Equal(SpawnZone.E_State.E_WAITING_FOR_START, f.State));
+        Assert.All(stage.Gates, g => Assert.False(g.GameObject.ActiveSelf));
         Assert.True(stage.Mission.Music!.IsPlaying);
         Assert.Equal("ambi_quiet1", stage.Mission.Music.Clip!.Name);
         Assert.Empty(stage.Host.Errors);

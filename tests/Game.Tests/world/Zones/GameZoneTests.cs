@@ -92,7 +92,7 @@ public sealed class GameZoneTests
         zone.SetInProgress();
         stage.Fights[0].State = SpawnZone.E_State.E_FINISHED;
         stage.Fights[1].State = SpawnZone.E_State.E_FINISHED;
-        stage.Fights[2].State = SpawnZone.E_State.E_IN_PROGRESS;
+        stage.Fights[2].State = SpawnZone.E_State.E_SPAWNING_ENEMIES;
 
         stage.Host.Step(10);
         Assert.Equal(GameZone.E_State.E_IN_PROGRESS, zone.State);
@@ -165,12 +165,16 @@ public sealed class GameZoneTests
         zone.AddEnemy(enemies[0]);
         zone.AddEnemy(enemies[1]);
         zone.LoadNextLevel!.GameObject.SetActive(true);
+        foreach (SpawnZone fight in stage.Fights)
+        {
+            fight.State = SpawnZone.E_State.E_SPAWNING_ENEMIES;
+        }
 
         zone.Reset();
 
         Assert.Empty(zone.Enemies);
         Assert.All(enemies, e => Assert.False(e.GameObject.ActiveSelf));
-        Assert.All(stage.Fights, f => Assert.Equal(["Enable", "Restart"], f.Calls));
+        Assert.All(stage.Fights, f => Assert.Equal(SpawnZone.E_State.E_WAITING_FOR_START, f.State));
         Assert.False(zone.LoadNextLevel.GameObject.ActiveSelf);
 
         // Given back through the mission: free in the pool half a second later.

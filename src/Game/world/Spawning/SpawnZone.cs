@@ -1,0 +1,398 @@
+using System.Collections;
+using System.Collections.Generic;
+using Engine;
+
+namespace Talvane;
+
+/// <summary>
+/// A fight inside a story zone: the player walking into its box locks the gates, switches to the
+/// fight music and brings enemies from the mission's pools, all along its points or in rounds. When
+/// the spawning is over and every enemy it brought is dead, the way out opens and calm returns.
+/// </summary>
+public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
+{
+    public enum E_State
+    {
+        E_WAITING_FOR_START = 0,
+        E_SPAWNING_ENEMIES = 1,
+        E_IN_PROGRESS = 2,
+        E_FINISHED = 3,
+    }
+
+    /// <summary>One round: its spawns, brought once the earlier rounds have thinned out or its delay has passed.</summary>
+    public sealed class RoundInfo
+    {
+        public SpawnInfo?[] Spawns = [];
+
+        /// <summary>The longest wait before the round starts, in seconds.</summary>
+        public float SpawnDelay;
+
+        /// <summary>The round starts early once at most this many enemies are alive.</summary>
+        public int MinEnemiesFomLastRound;
+
+        /// <summary>One enemy of a round.</summary>
+        public sealed class SpawnInfo
+        {
+            public E_EnemyType EnemyType = E_EnemyType.None;
+
+            /// <summary>Where it may arrive; none = the zone's points.</summary>
+            public SpawnPointEnemy?[] SpawnPoint = [];
+
+            /// <summary>Seconds before this spawn.</summary>
+            public float SpawnDelay;
+
+            public bool RotateToPlayer = true;
+
+            /// <summary>Once this enemy is dead, no further round starts.</summary>
+            public bool WhenKilledStopSpawn;
+        }
+    }
+
+    private const float RetryDelay = 0.2f;
+    private const float RoundTick = 0.5f;
+    private const float SpawnEffectDelay = 0.1f;
+    private const float FlatSettleTime = 4f;
+    private const float UseDelayAfterFight = 1.5f;
+
+    // PERF: waits carry no state, so every spawn zone shares them.
+    private static readonly WaitForSeconds s_retry = new(RetryDelay);
+    private static readonly WaitForSeconds s_roundTick = new(RoundTick);
+    private static readonly WaitForSeconds s_effectDelay = new(SpawnEffectDelay);
+    private static readonly WaitForSeconds s_settle = new(FlatSettleTime);
+
+    /// <summary>Empty for a flat spawn along <see cref="SpawnPoints"/>.</summary>
+    public RoundInfo?[] SpawnRounds = [];
+
+    public SpawnPointEnemy?[] SpawnPoints = [];
+
+    public PadLock? LockIn;
+
+    public PadLock? LockOut;
+
+    public E_State State = E_State.E_WAITING_FOR_START;
+
+    // Flat spawns still on their way; the fight is not in progress before they have all arrived or given up.
+    private int _pending;
+    private Agent? _importantEnemy;
+
+    /// <summary>The enemies this spawn zone brought that are still alive.</summary>
+    public List<Agent> EnemiesAlive { get; } = new();
+
+    /// <summary>The zone on the parent object; none when the spawn zone stands alone.</summary>
+    public GameZone? MyGameZone { get; private set; }
+
+    public void Awake()
+    {
+        MyGameZone = Transform.Parent?.GameObject.GetComponent<GameZone>();
+        if (MyGameZone is null)
+        {
+            Log.Warning("SpawnZone " + GameObject.Name + ": no GameZone on its parent; it never starts a fight");
+        }
+    }
+
+    public void Enable()
+    {
+        LockIn?.Unlock();
+        LockOut?.Unlock();
+    }
+
+    public void Restart()
+    {
+        StopAllCoroutines();
+        _pending = 0;
+        _importantEnemy = null;
+        EnemiesAlive.Clear();
+        State = E_State.E_WAITING_FOR_START;
+        LockIn?.Reset();
+        LockOut?.Reset();
+    }
+
+    public bool IsActive() => EnemiesAlive.Count > 0;
+
+    public Agent GetEnemy(int index) => EnemiesAlive[index];
+
+    public int GetEnemyCount() => EnemiesAlive.Count;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (State != E_State.E_WAITING_FOR_START || MyGameZone is not { } zone || !IsPlayerController(other))
+        {
+            return;
+        }
+
+        zone.SetInProgress();
+        zone.EnableAllActiveInteraction(false);
+        StartCoroutine(SpawnRounds.Length > 0 ? SpawnEnemiesInRounds() : SpawnEnemies());
+        LockIn?.Lock();
+        LockOut?.Lock();
+        if (SoundDataManager.Instance is { } sounds)
+        {
+            Mission.Instance?.SetNewMusic(sounds.ActionMusic, sounds.ActionMusicVolume, sounds.ActionMusicFadeOutTime, sounds.ActionMusicFadeInTime);
+        }
+    }
+
+    public void FixedUpdate()
+    {
+        for (int i = EnemiesAlive.Count - 1; i >= 0; i--)
+        {
+            if (!EnemiesAlive[i].IsAlive)
+            {
+                EnemiesAlive.RemoveAt(i);
+            }
+        }
+
+        if (State != E_State.E_IN_PROGRESS || EnemiesAlive.Count > 0)
+        {
+            return;
+        }
+
+        State = E_State.E_FINISHED;
+        LockOut?.Unlock();
+        if (SoundDataManager.Instance is { } sounds)
+        {
+            Mission.Instance?.SetNewMusic(sounds.CalmMusic, sounds.CalmMusicVolume, sounds.CalmMusicFadeOutTime, sounds.CalmMusicFadeInTime);
+        }
+
+        MyGameZone?.EnableAllActiveInteraction(true);
+        if (Game.Instance is { } game)
+        {
+            game.DelayInteractionHack = UseDelayAfterFight;
+        }
+    }
+
+    /// <summary>Every point in order; the difficulty leaves some out. In progress once every spawn has arrived or given up.</summary>
+    public IEnumerator SpawnEnemies()
+    {
+        State = E_State.E_SPAWNING_ENEMIES;
+        yield return WaitForEndOfFrame.Instance;
+        for (int i = 0; i < SpawnPoints.Length; i++)
+        {
+            yield return s_retry;
+            SpawnPointEnemy? point = SpawnPoints[i];
+            if (point is null)
+            {
+                Log.Warning("SpawnZone " + GameObject.Name + ": SpawnPoints has an empty element; that spawn is skipped");
+                continue;
+            }
+
+            E_GameDifficulty difficulty = Game.Instance?.GameDifficulty ?? E_GameDifficulty.Normal;
+            if (difficulty < point.Difficulty)
+            {
+                continue;
+            }
+
+            _pending++;
+            StartCoroutine(SpawnEnemy(point));
+            yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
+        }
+
+        yield return s_settle;
+        while (_pending > 0)
+        {
+            yield return s_retry;
+        }
+
+        State = E_State.E_IN_PROGRESS;
+    }
+
+    /// <summary>One enemy of a flat spawn: the effect, then the enemy as soon as its pool has one free.</summary>
+    public IEnumerator SpawnEnemy(SpawnPointEnemy spawnpoint)
+    {
+        Transform t = spawnpoint.Transform;
+        CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
+        yield return s_effectDelay;
+        GameObject? enemy;
+        while ((enemy = TakeHuman(spawnpoint.EnemyType, t, out bool served)) is null)
+        {
+            if (!served)
+            {
+                _pending--;
+                yield break;
+            }
+
+            yield return s_retry;
+        }
+
+        _pending--;
+        if (Arrived(enemy) is { } agent && spawnpoint.SpawnAnimation is { } clip)
+        {
+            agent.PlayAnim(clip.Name);
+        }
+    }
+
+    /// <summary>The rounds in order; an important enemy's death during a round's wait ends the spawning.</summary>
+    public IEnumerator SpawnEnemiesInRounds()
+    {
+        State = E_State.E_SPAWNING_ENEMIES;
+        _importantEnemy = null;
+        for (int r = 0; r < SpawnRounds.Length; r++)
+        {
+            if (SpawnRounds[r] is not { } round)
+            {
+                Log.Warning("SpawnZone " + GameObject.Name + ": SpawnRounds has an empty element; that round is skipped");
+                continue;
+            }
+
+            for (float d = round.SpawnDelay; d > 0f; d -= RoundTick)
+            {
+                if (_importantEnemy is not null && !_importantEnemy.IsAlive)
+                {
+                    State = E_State.E_IN_PROGRESS;
+                    yield break;
+                }
+
+                if (EnemiesAlive.Count == 0 || EnemiesAlive.Count <= round.MinEnemiesFomLastRound)
+                {
+                    break;
+                }
+
+                yield return s_roundTick;
+            }
+
+            foreach (RoundInfo.SpawnInfo? spawn in round.Spawns)
+            {
+                if (spawn is null)
+                {
+                    Log.Warning("SpawnZone " + GameObject.Name + ": a round's Spawns has an empty element; that spawn is skipped");
+                    continue;
+                }
+
+                yield return new WaitForSeconds(spawn.SpawnDelay);
+                SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
+                if (GetAvailableSpawnPoint(points) is not { } point)
+                {
+                    Log.Warning("SpawnZone " + GameObject.Name + ": no spawn point for a " + spawn.EnemyType.ToString() + "; that spawn is skipped");
+                    continue;
+                }
+
+                Transform t = point.Transform;
+                if (spawn.RotateToPlayer && AlivePlayer() is { } player)
+                {
+                    Vector3 toPlayer = player.Position - t.Position;
+                    if (toPlayer.SqrMagnitude > 0f)
+                    {
+                        t.Forward = toPlayer.Normalized;
+                    }
+                }
+
+                GameObject? enemy;
+                bool served = true;
+                while ((enemy = TakeHuman(spawn.EnemyType, t, out served)) is null && served)
+                {
+                    yield return s_retry;
+                }
+
+                if (enemy is null)
+                {
+                    continue;
+                }
+
+                CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
+                if (Arrived(enemy) is { } agent && spawn.WhenKilledStopSpawn)
+                {
+                    _importantEnemy = agent;
+                }
+
+                yield return s_effectDelay;
+            }
+        }
+
+        State = E_State.E_IN_PROGRESS;
+    }
+
+    /// <summary>
+    /// The free point that keeps the best distance from the player (7 units or more is best, the
+    /// first such in order wins); a random point when every one is near an enemy; none when the
+    /// array holds no point.
+    /// </summary>
+    public SpawnPointEnemy? GetAvailableSpawnPoint(SpawnPointEnemy?[]? spawnPoints)
+    {
+        if (spawnPoints is null || spawnPoints.Length == 0)
+        {
+            return null;
+        }
+
+        // Without a player every point scores 0, so the choice falls to chance.
+        Agent? player = AlivePlayer();
+        SpawnPointEnemy? best = null;
+        float bestScore = 0f;
+        int count = 0;
+        foreach (SpawnPointEnemy? point in spawnPoints)
+        {
+            if (point is null)
+            {
+                continue;
+            }
+
+            count++;
+            Vector3 position = point.Transform.Position;
+            if (player is null || (MyGameZone is { } zone && zone.IsEnemyInRange(position, 2f)))
+            {
+                continue;
+            }
+
+            float distance = (position - player.Position).Magnitude;
+            float score = Mathfx.Hermite(0f, 7f, (distance < 14f ? distance : 14f) / 7f);
+            if (score > bestScore)
+            {
+                best = point;
+                bestScore = score;
+            }
+        }
+
+        if (best is not null || count == 0)
+        {
+            return best;
+        }
+
+        int pick = Random.Range(0, count);
+        foreach (SpawnPointEnemy? point in spawnPoints)
+        {
+            if (point is not null && pick-- == 0)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsPlayerController(Collider other)
+        => AlivePlayer() is { CharacterController: { } controller } && ReferenceEquals(controller, other);
+
+    private static Agent? AlivePlayer() => Player.Instance?.Owner is { IsAlive: true } agent ? agent : null;
+
+    // An enemy from the mission's pool; served is false when nothing can ever serve the type (no mission, no pool).
+    private GameObject? TakeHuman(E_EnemyType type, Transform t, out bool served)
+    {
+        served = false;
+        if (Mission.Instance is not { } mission)
+        {
+            Log.Warning("SpawnZone " + GameObject.Name + ": no mission to bring a " + type.ToString() + "; that spawn is skipped");
+            return null;
+        }
+
+        if (!mission.HasPool(type))
+        {
+            Log.Warning("SpawnZone " + GameObject.Name + ": the mission has no pool for " + type.ToString() + "; that spawn is skipped");
+            return null;
+        }
+
+        served = true;
+        return mission.GetHuman(type, t);
+    }
+
+    private Agent? Arrived(GameObject enemy)
+    {
+        if (enemy.GetComponent<Agent>() is not { } agent)
+        {
+            Log.Warning("SpawnZone " + GameObject.Name + ": " + enemy.Name + " from the pool has no Agent");
+            return null;
+        }
+
+        agent.PrepareForStart();
+        MyGameZone?.AddEnemy(agent);
+        EnemiesAlive.Add(agent);
+        return agent;
+    }
+}
