@@ -79,4 +79,36 @@ public sealed class ComponentEnemyTests
         Assert.Same(stage.Hero, enemy.BlackBoard.DesiredTarget);
         Assert.DoesNotContain(stage.Host.Logs, l => l.Type is LogType.Error or LogType.Exception);
     }
+
+    /// <summary>Half a minute before a player who takes the blows and never strikes back.</summary>
+    [Theory]
+    [InlineData(E_EnemyType.SwordsMan, true, "AgentActionBlock")]
+    [InlineData(E_EnemyType.Peasant, true, "")]
+    [InlineData(E_EnemyType.TwoSwordsMan, true, "AgentActionAttackWhirl")]
+    [InlineData(E_EnemyType.Bowman, true, "")]
+    [InlineData(E_EnemyType.MiniBoss01, false, "AgentActionAttackRoll")]
+    [InlineData(E_EnemyType.BossOrochi, false, "AgentActionPlayIdleAnim")]
+    public void Each_tuned_kind_in_a_long_fight_strikes_again_and_backs_off_blocks_or_uses_its_special(E_EnemyType type, bool backsOff, string special)
+    {
+        using var stage = new EnemyStage();
+        stage.Open();
+        Agent enemy = stage.Enemy(type, new Vector3(0f, 0f, 5.5f));
+        var log = new ActionLog();
+        enemy.BlackBoard.ActionHandlerAdd(log);
+        for (int i = 0; i < 1800; i++)
+        {
+            stage.Host.Step();
+            stage.Hero.BlackBoard.Health = stage.Hero.BlackBoard.MaxHealth;
+        }
+
+        string posted = string.Join(", ", log.Posted.Select(t => t.Name));
+        Assert.True(log.Posted.Count(t => t == typeof(AgentActionAttack)) >= 2, posted);
+        Assert.Equal(backsOff, log.BackedOff);
+        if (special.Length > 0)
+        {
+            Assert.Contains(special, log.Posted.Select(t => t.Name));
+        }
+
+        Assert.DoesNotContain(stage.Host.Logs, l => l.Type != LogType.Log);
+    }
 }

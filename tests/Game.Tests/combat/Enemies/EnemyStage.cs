@@ -104,7 +104,14 @@ internal sealed class ActionLog : IActionHandler
 {
     public List<Type> Posted { get; } = new();
 
-    public void HandleAction(AgentAction action) => Posted.Add(action.GetType());
+    /// <summary>Whether a backward combat move was posted.</summary>
+    public bool BackedOff { get; private set; }
+
+    public void HandleAction(AgentAction action)
+    {
+        Posted.Add(action.GetType());
+        BackedOff |= action is AgentActioCombatMove { MoveType: E_MoveType.Backward };
+    }
 
     /// <summary>Whether a blow of any kind (melee, bow, whirl, roll, the boss's) was posted.</summary>
     public bool Attacked => Posted.Any(t => typeof(AgentActionAttack).IsAssignableFrom(t)
