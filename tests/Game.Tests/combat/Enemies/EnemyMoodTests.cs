@@ -59,6 +59,22 @@ public sealed class EnemyMoodTests
         AgentActionFactory.Return(posted);
     }
 
+    [Theory]
+    [InlineData(E_GameType.SinglePlayer, 100f)]
+    [InlineData(E_GameType.ChapterOnly, 0f)]
+    [InlineData(E_GameType.Survival, 0f)]
+    public void The_last_boss_reports_its_achievement_when_it_dies_in_the_story_only(E_GameType type, float stored)
+    {
+        using var stage = new EnemyStage(type);
+        stage.Open();
+        Assert.Equal(type, Game.Instance!.GameType);
+        Agent boss = Calm(stage, E_EnemyType.BossOrochi, 3f);
+        AgentAction death = AgentActionFactory.Create(E_Type.E_DEATH)!;
+        boss.GetComponent<ComponentEnemyBossOrochi>()!.HandleAction(death);
+        Assert.Equal(stored, PlayerPreferences.GetFloat("Achievement" + ((int)E_AchievementID.TLV2_OROCHI).ToString(System.Globalization.CultureInfo.InvariantCulture), 0f));
+        AgentActionFactory.Return(death);
+    }
+
     // An enemy of that kind at a distance before the player, its own mind off, meters at 50 of 0..100.
     private static Agent Calm(EnemyStage stage, E_EnemyType type, float distance)
     {

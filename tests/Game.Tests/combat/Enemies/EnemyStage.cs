@@ -48,10 +48,30 @@ internal sealed class EnemyStage : IDisposable
     private readonly GameHost _game = new();
     private int _markers;
 
-    public EnemyStage()
+    /// <summary>The stage in the chapter mode the start-up leaves, or after the start of <paramref name="type"/> (story or survival).</summary>
+    public EnemyStage(E_GameType type = E_GameType.ChapterOnly)
     {
         Host.LoadScene("Startup");
-        Host.LoadSceneJson(Scene, mode: LoadSceneMode.Additive);
+        LoadSceneMode mode = LoadSceneMode.Additive;
+        if (type != E_GameType.ChapterOnly)
+        {
+            if (type == E_GameType.SinglePlayer)
+            {
+                PlayerPreferences.SetInt("firstTime", 1);
+                Game.Instance!.StartNewGame(E_GameDifficulty.Normal);
+            }
+            else
+            {
+                Game.Instance!.StartSurvivalMode();
+            }
+
+            // The mode start's own scene loads run, then the stage replaces them; the game object stays.
+            Host.Step();
+            mode = LoadSceneMode.Single;
+        }
+
+        Host.LoadSceneJson(Scene, mode: mode);
+        new GameObject("Achievements").AddComponent<GameAchievements>();
         Mission = Mission.Instance!;
         Hero = Talvane.Player.Instance!.Owner!;
         Zone = GameObject.Find("Zone")!.GetComponent<GameZone>()!;
