@@ -66,6 +66,7 @@ internal sealed class LevelFight
             marker.Transform.Rotation = Quaternion.LookRotation(_playerSpawn - _posts[i]);
             E_EnemyType type = i % 5 < 3 ? E_EnemyType.Peasant : E_EnemyType.SwordsMan;
             GameObject enemy = mission.GetHuman(type, marker.Transform) ?? throw new InvalidOperationException("the pool of " + type + " is used up");
+            SwitchOffMind(enemy);
             _enemies[i] = enemy.GetComponent<Agent>()!;
             _enemies[i].BlackBoard.CriticalAllowed = false;
             _zone.AddEnemy(_enemies[i]);
@@ -221,6 +222,20 @@ internal sealed class LevelFight
         }
 
         return best;
+    }
+
+    // The fight posts every enemy action itself: the enemy's own planner and eyes would post theirs too.
+    private static void SwitchOffMind(GameObject enemy)
+    {
+        if (enemy.GetComponent<ComponentEnemy>() is { } mind)
+        {
+            mind.Enabled = false;
+        }
+
+        if (enemy.GetComponent<SensorEyes>() is { } eyes)
+        {
+            eyes.Enabled = false;
+        }
     }
 
     private static T Take<T>(E_Type kind)

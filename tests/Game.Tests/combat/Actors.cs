@@ -37,4 +37,24 @@ internal static class Actors
     public static T Make<T>(GameHost game)
         where T : AnimSet
         => (T)Make(game, typeof(T).Name);
+
+    /// <summary>
+    /// Switches an enemy's own mind off before its first frame, for a test that posts its actions
+    /// itself: its enemy component never starts (no planner actions, goals or meters) and its eyes
+    /// stay shut (no target, no ranges).
+    /// </summary>
+    public static GameObject Mindless(GameObject enemy)
+    {
+        if (enemy.GetComponent<ComponentEnemy>() is { } mind)
+        {
+            mind.Enabled = false;
+        }
+
+        if (enemy.GetComponent<SensorEyes>() is { } eyes)
+        {
+            eyes.Enabled = false;
+        }
+
+        return enemy;
+    }
 }

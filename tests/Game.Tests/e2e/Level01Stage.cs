@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Engine;
 using Engine.Testing;
+using Talvane.Tests.Combat;
 using E_Type = Talvane.AgentActionFactory.E_Type;
 
 namespace Talvane.Tests.EndToEnd;
@@ -66,6 +67,7 @@ internal sealed class Level01Stage : IDisposable
     {
         GameObject enemy = Mission.GetHuman(type, Marker(marker))
             ?? throw new InvalidOperationException("the pool of " + type + " is used up");
+        Actors.Mindless(enemy);
         Agent agent = enemy.GetComponent<Agent>()!;
         Mission.CurrentGameZone!.AddEnemy(agent);
         return agent;

@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Engine;
+using Talvane.Tests.Combat;
 using Xunit;
 
 namespace Talvane.Tests.World;
@@ -123,7 +124,7 @@ public sealed class MissionTests
         stage.Piece.SetActive(false);
         int saved = stage.Game.Money;
         stage.Game.Money = saved + 500;
-        GameObject enemy = stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!;
+        GameObject enemy = Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!);
         stage.Zones[1].AddEnemy(enemy.GetComponent<Agent>()!);
         stage.Gui.Calls.Clear();
         int activations = stage.Probe.Received.Count;

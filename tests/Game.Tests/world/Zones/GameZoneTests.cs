@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Engine;
+using Talvane.Tests.Combat;
 using Xunit;
 
 namespace Talvane.Tests.World;
@@ -246,7 +247,7 @@ public sealed class GameZoneTests
         stage.Walk(stage.Spawns[1].Position);
         GameZone zone = stage.Zones[1];
         zone.SetInProgress();
-        zone.AddEnemy(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!.GetComponent<Agent>()!);
+        zone.AddEnemy(Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!).GetComponent<Agent>()!);
         stage.Fights[0].State = SpawnZone.E_State.E_IN_PROGRESS;
         stage.Mission.SetNewMusic(SoundDataManager.Instance!.ActionMusic, 1f, 2f, 2f);
         stage.Host.Step(30);
@@ -266,7 +267,7 @@ public sealed class GameZoneTests
 
     private static int Saves(MissionStage stage) => stage.Gui.Calls.Count(c => c == "ShowSaveProgress");
 
-    private static Agent Enemy(MissionStage stage) => stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[0])!.GetComponent<Agent>()!;
+    private static Agent Enemy(MissionStage stage) => Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[0])!).GetComponent<Agent>()!;
 
     private static GameHost Props(out GameZone zone)
     {

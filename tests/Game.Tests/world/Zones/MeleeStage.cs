@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Engine;
 using Engine.Testing;
+using Talvane.Tests.Combat;
 
 namespace Talvane.Tests.World;
 
@@ -98,7 +99,7 @@ internal sealed class MeleeStage : IDisposable
         Transform spawn = new GameObject("EnemySpawn" + (++_spawns).ToString(System.Globalization.CultureInfo.InvariantCulture)).Transform;
         spawn.Position = position;
         spawn.Rotation = Quaternion.Euler(0f, yaw, 0f);
-        Agent enemy = Mission.GetHuman(E_EnemyType.SwordsMan, spawn)!.GetComponent<Agent>()!;
+        Agent enemy = Actors.Mindless(Mission.GetHuman(E_EnemyType.SwordsMan, spawn)!).GetComponent<Agent>()!;
         enemy.BlackBoard.DontUpdate = true;
 
         // Its states would set its motion (a guard, a knockdown) afresh every frame.
