@@ -34,6 +34,16 @@ public sealed class AStarGOAPMap : AStarMap
         _nodesInUse = 0;
     }
 
+    /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
+    public void ReleaseNodeStates()
+    {
+        for (int i = 0; i < _nodesInUse; i++)
+        {
+            _nodes[i].CurrentState.Reset();
+            _nodes[i].GoalState.Reset();
+        }
+    }
+
     /// <summary>Lists, for every key, the agent's actions that set it. Once per agent, after its actions are added.</summary>
     public void BuildActionsEffectsTable()
     {

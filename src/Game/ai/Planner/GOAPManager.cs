@@ -322,8 +322,17 @@ public sealed class GOAPManager
         Storage.ResetStorage(Map);
         AStar.End = -1;
         AStar.RunAStar(Owner);
+        GOAPPlan? plan = PlanFromSearch(goal, AStar.CurrentNode);
 
-        AStarNode? node = AStar.CurrentNode;
+        // The search's states go back to the shared pool now, not when each node is next reused:
+        // every agent's idle nodes holding on to their last states made the pool grow for minutes.
+        Map.ReleaseNodeStates();
+        return plan;
+    }
+
+    // The plan along the finished node's parents; none, with one error line, when it cannot be made.
+    private GOAPPlan? PlanFromSearch(GOAPGoal goal, AStarNode? node)
+    {
         if (node is null || node.NodeID == -1)
         {
             Log.Error(Stamp + " " + goal + " - FAILED , no node ");
