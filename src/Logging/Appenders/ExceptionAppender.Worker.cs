@@ -20,6 +20,8 @@ public sealed partial class ExceptionAppender
 
         private const FileShare Sharing = FileShare.ReadWrite | FileShare.Delete;
 
+        private const string AsideSuffix = ".new";
+
         private readonly ExceptionAppender m_Parent;
         private volatile bool m_IsRunning;
         private int m_TerminateSelf;
@@ -147,7 +149,9 @@ public sealed partial class ExceptionAppender
         {
             try
             {
-                while (_predecessor is { IsRunning: true } && !IsQuitting)
+                // Even when asked to quit: the files and the queue's one reader belong to one worker at a time, and a
+                // predecessor still storing its tail would otherwise write the main file and take records beside this one.
+                while (_predecessor is { IsRunning: true })
                 {
                     Thread.Sleep(10);
                 }
@@ -175,7 +179,7 @@ public sealed partial class ExceptionAppender
                 }
 
                 // Asked to quit by a pause or a dispose: what was queued until then still reaches the file, and the pending
-                // list, whose file was read and deleted, goes back to it. Before the start-up step both belong to a successor.
+                // list goes back to its file. Before the start-up step both belong to a successor.
                 if (m_InitialLogsProceed)
                 {
                     StoreQueue();
@@ -232,13 +236,10 @@ public sealed partial class ExceptionAppender
         private void StartUp()
         {
             LoadIntoPending(m_Parent._pendingPath, -1);
+            bool deleteMain = true;
             if (m_CrashLogsCount != 0 || m_MainStream is not null)
             {
-                LoadIntoPending(m_Parent._mainPath, m_Parent.m_NumberOfMostRecentLogs);
-            }
-            else
-            {
-                DeleteQuietly(m_Parent._mainPath);
+                deleteMain = LoadIntoPending(m_Parent._mainPath, m_Parent.m_NumberOfMostRecentLogs);
             }
 
             for (int i = 0; i < m_CrashLogsCount; i++)
@@ -254,14 +255,21 @@ public sealed partial class ExceptionAppender
                 m_PendingLogs.AddLast(copy);
             }
 
+            // The last run's main file goes only once its records are in the pending file.
             StorePending();
+            if (deleteMain)
+            {
+                DeleteQuietly(m_Parent._mainPath);
+            }
         }
 
-        private void LoadIntoPending(string path, int newest)
+        // Leaves the file in place: it goes only once its records are stored again, so that they are on disk all along.
+        // False when the file exists but cannot be read.
+        private bool LoadIntoPending(string path, int newest)
         {
             if (!File.Exists(path))
             {
-                return;
+                return true;
             }
 
             string[] lines;
@@ -269,12 +277,11 @@ public sealed partial class ExceptionAppender
             try
             {
                 lines = SplitLines(ReadLogFile(path, out damage));
-                File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLogWriter.Error(Services, "Cannot restore logs: " + e.Message);
-                return;
+                return false;
             }
 
             // A damaged line is still read as far as it goes: a part of a record is worth more than none.
@@ -314,23 +321,31 @@ public sealed partial class ExceptionAppender
 
                 EngineLogWriter.Error(Services, report.ToString());
             }
+
+            return true;
         }
 
         private void StorePending()
         {
             try
             {
-                DeleteOrThrow(m_Parent._pendingPath);
                 if (m_PendingLogs.Count == 0)
                 {
+                    DeleteOrThrow(m_Parent._pendingPath);
                     return;
                 }
 
-                using var file = new FileStream(m_Parent._pendingPath, FileMode.Create, FileAccess.Write, Sharing);
-                foreach (LogObject record in m_PendingLogs)
+                using (FileStream file = OpenAside(m_Parent._pendingPath))
                 {
-                    file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                    foreach (LogObject record in m_PendingLogs)
+                    {
+                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                    }
+
+                    file.Flush(flushToDisk: true);
                 }
+
+                PutInPlace(m_Parent._pendingPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -355,8 +370,13 @@ public sealed partial class ExceptionAppender
             {
                 try
                 {
-                    DeleteOrThrow(m_Parent._crashPath);
-                    File.WriteAllBytes(m_Parent._crashPath, Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, " ", false, false)));
+                    using (FileStream file = OpenAside(m_Parent._crashPath))
+                    {
+                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, " ", false, false)));
+                        file.Flush(flushToDisk: true);
+                    }
+
+                    PutInPlace(m_Parent._crashPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -505,6 +525,12 @@ public sealed partial class ExceptionAppender
                 m_Parent.m_MainLogsCount = 0;
             }
         }
+
+        // A file rewritten whole is written aside, flushed to the device and renamed over the old one: a reader, or the next
+        // run after a kill mid-write, finds the old file or the new one, never a missing, empty or half-written one.
+        private static FileStream OpenAside(string path) => new(path + AsideSuffix, FileMode.Create, FileAccess.Write, Sharing);
+
+        private static void PutInPlace(string path) => File.Move(path + AsideSuffix, path, overwrite: true);
 
         private static void DeleteOrThrow(string path)
         {

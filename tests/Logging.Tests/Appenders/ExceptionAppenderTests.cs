@@ -288,6 +288,56 @@ public sealed class ExceptionAppenderTests : IDisposable
     }
 
     [Fact]
+    public void A_resumed_worker_asked_to_quit_at_once_stores_nothing_until_the_worker_before_it_has_ended()
+    {
+        File.WriteAllLines(PendingFile, [FileLine("old", E_LogType.Error, "G", 1f, "unsent")]);
+        using var gate = new Gate(_test.Log, "QBKLogger: crash during connect. Exception: ");
+        ExceptionAppender appender = Make(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()));
+        ExceptionAppender.Worker first = appender.CurrentWorker!;
+        appender.CheckFromLastRunFinished();
+        Assert.True(gate.WaitHeld());
+        appender.LogMessage(E_LogType.Error, "g", 2f, "one", null, null);
+
+        // The first worker is held inside a connection attempt past the pause's wait; its successor is paused at once.
+        appender.OnApplicationPause(true);
+        appender.OnApplicationPause(false);
+        ExceptionAppender.Worker second = appender.CurrentWorker!;
+        appender.OnApplicationPause(true);
+
+        // Only one worker at a time owns the files and takes records: the successor waits for the held one.
+        Assert.True(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Assert.Empty(LinesOf(MainFile));
+
+        gate.Release();
+        Assert.True(Poll.Until(() => !second.IsRunning));
+        Assert.False(first.IsRunning);
+        Assert.Equal([FileLine("now", E_LogType.Error, "g", 2f, "one")], LinesOf(MainFile));
+        Assert.Equal([FileLine("old", E_LogType.Error, "G", 1f, "unsent")], LinesOf(PendingFile));
+    }
+
+    [Fact]
+    public void A_reader_finds_the_whole_pending_list_at_every_moment_while_the_worker_stores_it_again()
+    {
+        string[] pending = Enumerable.Range(0, 300).Select(i => FileLine("old", E_LogType.Error, "G", i, "unsent " + i, "at U()")).ToArray();
+        File.WriteAllLines(PendingFile, pending);
+
+        // With nowhere to send and no pause between sendings, every round stores the pending list again.
+        ExceptionAppender appender = Make(null, sendEvery: 0f);
+        appender.CheckFromLastRunFinished();
+        Assert.True(Poll.Until(() => appender.WorkerRounds >= 1));
+
+        int rounds = appender.WorkerRounds;
+        int reads = 0;
+        Assert.True(Poll.Until(() =>
+        {
+            Assert.Equal(pending, LinesOf(PendingFile));
+            reads++;
+            return appender.WorkerRounds >= rounds + 50 && reads >= 50;
+        }));
+    }
+
+    [Fact]
     public void A_pause_before_the_crash_pickup_does_not_skip_the_last_runs_files()
     {
         File.WriteAllLines(MainFile, [FileLine("old", E_LogType.Error, "G", 1f, "m1"), FileLine("old", E_LogType.Error, "G", 2f, "m2")]);

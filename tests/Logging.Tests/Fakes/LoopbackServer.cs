@@ -110,6 +110,11 @@ public sealed class LoopbackServer : IDisposable
             {
                 return;
             }
+            catch (InvalidOperationException)
+            {
+                // Disposed before this thread first got to accept (a test that never connects, on a loaded machine).
+                return;
+            }
 
             var received = new MemoryStream();
             lock (_connections)

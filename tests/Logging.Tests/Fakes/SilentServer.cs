@@ -61,6 +61,11 @@ public sealed class SilentServer : IDisposable
             {
                 return;
             }
+            catch (InvalidOperationException)
+            {
+                // Disposed before this thread first got to accept (a test that never connects, on a loaded machine).
+                return;
+            }
         }
     }
 }
