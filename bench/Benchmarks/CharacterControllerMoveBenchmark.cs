@@ -1,0 +1,88 @@
+using System;
+using System.IO;
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One <see cref="CharacterController.Move(Vector3)"/> on a floor 4 km wide with a wall 500 m out and a scatter of
+/// obstacles: a walking frame's step against a fall of 1,000 m and a run of 600 m into the wall. A move costs what
+/// the surfaces it meets cost, not what its length does.
+/// </summary>
+[MemoryDiagnoser]
+public class CharacterControllerMoveBenchmark
+{
+    private Runtime _runtime = null!;
+    private CharacterController _controller = null!;
+    private Transform _hero = null!;
+    private string _folder = string.Empty;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
+        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
+        Log.Handler = SilentLogHandler.Instance;
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4000f, 1f, 4000f));
+        Box("Wall", new Vector3(500.5f, 10f, 0f), new Vector3(1f, 20f, 4000f));
+
+        // Obstacles around the paths, none in them: the swept bounds of the long moves take them in.
+        for (int i = 0; i < 16; i++)
+        {
+            float angle = (i + 0.5f) * MathF.PI / 8f;
+            Box("Crate" + i, new Vector3(20f * MathF.Cos(angle), 0.5f, 20f * MathF.Sin(angle)), Vector3.One);
+        }
+
+        var hero = new GameObject("Hero");
+        _hero = hero.Transform;
+        _controller = hero.AddComponent<CharacterController>();
+        _controller.Center = new Vector3(0f, 1f, 0f);
+
+        // Warm-up: the blocker buffers grow to their size.
+        WalkStep();
+        LongFall();
+        LongRun();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>A frame of walking at 2 m/s with a fall of 9 m/s onto the floor, from a 1/60 m lift.</summary>
+    [Benchmark(Baseline = true)]
+    public CollisionFlags WalkStep()
+    {
+        _hero.Position = new Vector3(0f, 0.08f + (1f / 60f), 0f);
+        return _controller.Move(new Vector3(2f / 60f, -9f / 60f, 0f));
+    }
+
+    /// <summary>A fall of 1,000 m onto the floor.</summary>
+    [Benchmark]
+    public CollisionFlags LongFall()
+    {
+        _hero.Position = new Vector3(0f, 1000f, 0f);
+        return _controller.Move(new Vector3(0f, -1100f, 0f));
+    }
+
+    /// <summary>A run of 600 m along the floor: 500 m to the wall, the rest blocked.</summary>
+    [Benchmark]
+    public CollisionFlags LongRun()
+    {
+        _hero.Position = new Vector3(0f, 0.08f, 0f);
+        return _controller.Move(new Vector3(600f, -1f, 0f));
+    }
+
+    private static void Box(string name, Vector3 position, Vector3 size)
+    {
+        var box = new GameObject(name);
+        box.Transform.Position = position;
+        box.AddComponent<BoxCollider>().Size = size;
+    }
+}
