@@ -34,7 +34,8 @@ public sealed partial class PhysicsWorld
             MathF.Max(0f, controller.StepOffset),
             MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad));
 
-        // Nothing beyond the move's length (plus the capsule) can be met: sliding never lengthens it.
+        // Sliding never lengthens a move, so this holds all it can meet; rising up a slope or a step may take it
+        // further, and then the sweep gathers again.
         Bounds area = Shape.Round(bottom, top, radius).Bounds;
         area.Expand(2f * (motion.Magnitude + radius + capsule.Skin));
         GatherBlockers(controller, area);
@@ -90,8 +91,9 @@ public sealed partial class PhysicsWorld
         }
 
         // What is still left after that many contacts in one move is blocked: the capsule is wedged where it stands.
-        // A rise onto ground follows the slope under the contact; over a rounded or short surface (an edge, a ramp's
-        // top) that line leaves the ground, so the capsule settles back by as much as it was lifted.
+
+        // A rise onto ground follows the slope under the contact, and a step rises to the ledge's top; past a ramp's
+        // top or a ledge's far side that leaves the ground, so the capsule settles back by as much as it was lifted.
         if (lifted > MinMove)
         {
             var settle = new Vector3(0f, -lifted, 0f);
@@ -127,8 +129,8 @@ public sealed partial class PhysicsWorld
     {
         if (ground)
         {
-            // On ground what is left of the fall is spent, and the walk rises straight up with the surface
-            // rather than turning along its normal, so slopes and steps do not shorten the stride.
+            // On ground what is left of the fall is spent, and the walk rises straight up with the slope rather
+            // than turning along its normal, so a slope does not shorten the stride.
             if (rest.Y < 0f)
             {
                 rest.Y = 0f;
@@ -159,7 +161,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < planes; i++)
         {
             Vector3 earlier = _slidePlanes[i];
-            if (Vector3.Dot(rest, earlier) >= 0f)
+            if (Vector3.Dot(rest, earlier) >= -MinMove)
             {
                 continue;
             }
