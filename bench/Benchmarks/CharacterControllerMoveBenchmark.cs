@@ -6,9 +6,10 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// One <see cref="CharacterController.Move(Vector3)"/> on a floor 4 km wide with a wall 500 m out and a scatter of
-/// obstacles: a walking frame's step against a fall of 1,000 m and a run of 600 m into the wall. A move costs what
-/// the surfaces it meets cost, not what its length does.
+/// One <see cref="CharacterController.Move(Vector3)"/> on a floor 4 km wide with a wall 5 m out, another 500 m out
+/// and a scatter of obstacles: a walking frame's step; falls of 1 m and 1,000 m onto the floor; runs of 6 m and
+/// 600 m into a wall. A move costs what the surfaces it meets cost, not what its length does, so each short move
+/// and its long twin should cost about the same.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterControllerMoveBenchmark
@@ -26,6 +27,7 @@ public class CharacterControllerMoveBenchmark
         Log.Handler = SilentLogHandler.Instance;
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4000f, 1f, 4000f));
         Box("Wall", new Vector3(500.5f, 10f, 0f), new Vector3(1f, 20f, 4000f));
+        Box("Near wall", new Vector3(0f, 10f, 5.5f), new Vector3(6f, 20f, 1f));
 
         // Obstacles around the paths, none in them: the swept bounds of the long moves take them in.
         for (int i = 0; i < 16; i++)
@@ -41,7 +43,9 @@ public class CharacterControllerMoveBenchmark
 
         // Warm-up: the blocker buffers grow to their size.
         WalkStep();
+        ShortFall();
         LongFall();
+        ShortRun();
         LongRun();
     }
 
@@ -63,6 +67,14 @@ public class CharacterControllerMoveBenchmark
         return _controller.Move(new Vector3(2f / 60f, -9f / 60f, 0f));
     }
 
+    /// <summary>A fall of 1 m onto the floor.</summary>
+    [Benchmark]
+    public CollisionFlags ShortFall()
+    {
+        _hero.Position = new Vector3(0f, 1f, 0f);
+        return _controller.Move(new Vector3(0f, -1.1f, 0f));
+    }
+
     /// <summary>A fall of 1,000 m onto the floor.</summary>
     [Benchmark]
     public CollisionFlags LongFall()
@@ -71,7 +83,15 @@ public class CharacterControllerMoveBenchmark
         return _controller.Move(new Vector3(0f, -1100f, 0f));
     }
 
-    /// <summary>A run of 600 m along the floor: 500 m to the wall, the rest blocked.</summary>
+    /// <summary>A run of 6 m along the floor: 5 m to the near wall, the rest blocked.</summary>
+    [Benchmark]
+    public CollisionFlags ShortRun()
+    {
+        _hero.Position = new Vector3(0f, 0.08f, 0f);
+        return _controller.Move(new Vector3(0f, -1f, 6f));
+    }
+
+    /// <summary>A run of 600 m along the floor: 500 m to the far wall, the rest blocked.</summary>
     [Benchmark]
     public CollisionFlags LongRun()
     {

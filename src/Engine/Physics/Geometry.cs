@@ -189,11 +189,13 @@ internal static partial class Geometry
             Vector3 h = other.HalfExtents;
             int outside = (MathF.Abs(local.X) > h.X ? 1 : 0) + (MathF.Abs(local.Y) > h.Y ? 1 : 0) + (MathF.Abs(local.Z) > h.Z ? 1 : 0);
             onEdge = outside >= 2;
-            Vector3 q = FromBoxFrame(other, ClampToBox(local, h));
-            float distance = MathF.Sqrt(sqr);
-            normal = (p - q) / distance;
-            gap = distance - radius;
-            point = q;
+            Vector3 clamped = ClampToBox(local, h);
+            Vector3 away = local - clamped;
+
+            // Taken in the box's frame, a face's normal is exactly its axis (no round trip through world space).
+            normal = ((other.AxisX * away.X) + (other.AxisY * away.Y) + (other.AxisZ * away.Z)).Normalized;
+            gap = MathF.Sqrt(sqr) - radius;
+            point = FromBoxFrame(other, clamped);
             return;
         }
 

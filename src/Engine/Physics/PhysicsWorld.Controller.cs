@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private const float LevelTolerance = 1e-3f;
     private const float MinGroundLift = 0.2f;
     private const float MinMove = 1e-6f;
+    private const float RoundingScale = 2.4e-7f;
 
     private Shape[] _blockers = new Shape[16];
     private Bounds[] _blockerBounds = new Bounds[16];
@@ -46,10 +47,13 @@ public sealed partial class PhysicsWorld
         CollisionFlags flags = PushOut(ref position, ref rest, capsule);
         int planes = 0;
 
+        // A rest this small is what rounding leaves of a slide; a float position that far out could not move by it.
+        float negligible = MinMove + (RoundingScale * (motion.Magnitude + start.Magnitude));
+
         // How far ground has lifted the capsule so far, and how much of the rest is lift still to come.
         float lifted = 0f;
         float lift = 0f;
-        for (int slide = 0; slide < MaxSlides && rest.SqrMagnitude > MinMove * MinMove; slide++)
+        for (int slide = 0; slide < MaxSlides && rest.SqrMagnitude > negligible * negligible; slide++)
         {
             if (!FirstContact(controller, position, rest, capsule, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
@@ -243,17 +247,16 @@ public sealed partial class PhysicsWorld
         for (int pass = 0; pass < MaxPushPasses; pass++)
         {
             bool pushed = false;
+            Bounds reach = Reach(position, capsule);
             for (int i = 0; i < _blockerCount; i++)
             {
-                Vector3 bottom = position + capsule.ToBottom;
-                Vector3 top = position + capsule.ToTop;
-                Bounds reach = Shape.Round(bottom, top, capsule.Radius).Bounds;
-                reach.Expand(2f * (capsule.Skin + ContactTolerance));
                 if (!_blockerBounds[i].Intersects(reach))
                 {
                     continue;
                 }
 
+                Vector3 bottom = position + capsule.ToBottom;
+                Vector3 top = position + capsule.ToTop;
                 Geometry.Contact(bottom, top, capsule.Radius, _blockers[i], out Vector3 normal, out float gap, out Vector3 point, out bool onEdge);
                 if (gap >= capsule.Skin - ContactTolerance)
                 {
@@ -284,6 +287,8 @@ public sealed partial class PhysicsWorld
                 {
                     rest -= normal * into;
                 }
+
+                reach = Reach(position, capsule);
             }
 
             if (!pushed)
@@ -293,6 +298,14 @@ public sealed partial class PhysicsWorld
         }
 
         return flags;
+    }
+
+    // The box around the capsule at a position, grown by the skin: what it can touch there.
+    private static Bounds Reach(Vector3 position, in MovingCapsule capsule)
+    {
+        Bounds reach = Shape.Round(position + capsule.ToBottom, position + capsule.ToTop, capsule.Radius).Bounds;
+        reach.Expand(2f * (capsule.Skin + ContactTolerance));
+        return reach;
     }
 
     private static bool Contains(Bounds outer, Bounds inner)
