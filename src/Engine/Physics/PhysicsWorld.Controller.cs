@@ -35,11 +35,7 @@ public sealed partial class PhysicsWorld
             MathF.Max(0f, controller.StepOffset),
             MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad));
 
-        // Sliding never lengthens a move, so this holds all it can meet; rising up a slope or a step may take it
-        // further, and then the sweep gathers again.
-        Bounds area = Shape.Round(bottom, top, radius).Bounds;
-        area.Expand(2f * (motion.Magnitude + radius + capsule.Skin));
-        GatherBlockers(controller, area);
+        GatherBlockers(controller, SweptBounds(start, motion, capsule), motion.Magnitude, capsule);
 
         // A capsule that starts inside something comes out first.
         Vector3 position = start;
@@ -201,16 +197,10 @@ public sealed partial class PhysicsWorld
     {
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
-        Bounds swept = Shape.Round(bottom, top, capsule.Radius).Bounds;
-        swept.Encapsulate(Shape.Round(bottom + motion, top + motion, capsule.Radius).Bounds);
-        swept.Expand(2f * (capsule.Skin + ContactTolerance));
-
-        // Rising with a slope or a step can take the capsule beyond the area gathered for the move's length.
+        Bounds swept = SweptBounds(position, motion, capsule);
         if (!Contains(_gathered, swept))
         {
-            Bounds area = swept;
-            area.Expand(2f * motion.Magnitude);
-            GatherBlockers(controller, area);
+            GatherBlockers(controller, swept, motion.Magnitude, capsule);
         }
 
         bool hit = false;
@@ -300,6 +290,17 @@ public sealed partial class PhysicsWorld
         return flags;
     }
 
+    // The box around the capsule's path from a position along a motion, grown by the skin: what it can touch on the way.
+    private static Bounds SweptBounds(Vector3 position, Vector3 motion, in MovingCapsule capsule)
+    {
+        Vector3 bottom = position + capsule.ToBottom;
+        Vector3 top = position + capsule.ToTop;
+        Bounds swept = Shape.Round(bottom, top, capsule.Radius).Bounds;
+        swept.Encapsulate(Shape.Round(bottom + motion, top + motion, capsule.Radius).Bounds);
+        swept.Expand(2f * (capsule.Skin + ContactTolerance));
+        return swept;
+    }
+
     // The box around the capsule at a position, grown by the skin: what it can touch there.
     private static Bounds Reach(Vector3 position, in MovingCapsule capsule)
     {
@@ -318,8 +319,13 @@ public sealed partial class PhysicsWorld
             && innerMax.X <= outerMax.X && innerMax.Y <= outerMax.Y && innerMax.Z <= outerMax.Z;
     }
 
-    private void GatherBlockers(CharacterController controller, Bounds area)
+    // The colliders around a sweep's path, with room to slide aside by the motion's length up to a capsule's width:
+    // a short move gathers all it can meet at once (sliding never lengthens it), a long one its straight path, and a
+    // slide or a rise that leaves that area gathers again.
+    private void GatherBlockers(CharacterController controller, Bounds swept, float length, in MovingCapsule capsule)
     {
+        Bounds area = swept;
+        area.Expand(2f * MathF.Min(length, (2f * capsule.Radius) + capsule.Skin));
         _gathered = area;
         _blockerCount = 0;
         Transform own = controller.Transform;

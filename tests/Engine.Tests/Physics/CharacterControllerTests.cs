@@ -77,7 +77,9 @@ public sealed class CharacterControllerTests : IDisposable
 
     // A floor 4 km wide (top at y = 0) with, 300 to 500 m out: a thick wall filling x 500..501; a pane 1 cm thin at
     // z 300..300.01; a ball of radius 0.25 at z = -300; a rod of radius 0.1 lying along x at z = -300 and x = 300; a
-    // standing controller at x = -300; and a slab 1 cm thin at y 100..100.01 over x -1200..-1000.
+    // standing controller at x = -300; a slab 1 cm thin at y 100..100.01 over x -1200..-1000; and, along z = -1000,
+    // a wall turned 45 degrees through (100, -1000) with a pillar of radius 1 standing 40 m along it from where a
+    // capsule running along x meets it (at x = 98.47), off that straight path.
     private static string FarCourse(float x, float y, float z, string hero, string mover) => """
         { "objects": [
           { "name": "Floor", "layer": 10, "position": [0, -0.5, 0],
@@ -94,6 +96,10 @@ public sealed class CharacterControllerTests : IDisposable
             "components": [ { "type": "CharacterController", "fields": { "Center": [0, 1, 0] } } ] },
           { "name": "Slab", "position": [-1100, 100.005, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [200, 0.01, 200] } } ] },
+          { "name": "Slant", "position": [100, 5, -1000], "rotation": [0, 45, 0],
+            "components": [ { "type": "BoxCollider", "fields": { "Size": [1, 10, 400] } } ] },
+          { "name": "Pillar", "position": [126.7569, 10, -971.7157],
+            "components": [ { "type": "CapsuleCollider", "fields": { "Radius": 1, "Height": 20 } } ] },
           { "name": "Hero", "position": [X, Y, Z],
             "components": [ HERO, MOVER ] }
         ] }
@@ -115,6 +121,8 @@ public sealed class CharacterControllerTests : IDisposable
     [InlineData("falls 2,000 m at the thin slab", new[] { -1100f, 1000f, 0f }, new[] { 0f, -2000f, 0f }, CollisionFlags.Below, new[] { -1100f, 100.01f + Skin, 0f })]
     [InlineData("runs 1,000 m at the ball", new[] { 0f, 1f, 0f }, new[] { 0f, 0f, -1000f }, CollisionFlags.Sides, new[] { 0f, 1f, -299.17f })]
     [InlineData("runs 1,000 m at the rod", new[] { 300f, 1f, 0f }, new[] { 0f, 0f, -1000f }, CollisionFlags.Sides, new[] { 300f, 1f, -299.32f })]
+    [InlineData("runs 200 m, slides along the turned wall and stops at the pillar off its path", new[] { 0f, 1f, -1000f }, new[] { 200f, 0f, 0f },
+        CollisionFlags.Sides, new[] { 125.6397f, 1f, -972.8330f })]
     [InlineData("runs 1,000 m at the other controller", new[] { 0f, 1f, 0f }, new[] { -1000f, 0f, 0f }, CollisionFlags.Sides, new[] { -298.92f, 1f, 0f })]
     public void A_long_move_arrives_where_it_should_whole_and_does_not_pass_through_thin_things(
         string what, float[] start, float[] motion, CollisionFlags expected, float[] end)
