@@ -191,11 +191,14 @@ internal static partial class Geometry
             onEdge = outside >= 2;
             Vector3 clamped = ClampToBox(local, h);
             Vector3 away = local - clamped;
+            float distance = MathF.Sqrt(sqr);
+            point = FromBoxFrame(other, clamped);
 
             // Taken in the box's frame, a face's normal is exactly its axis (no round trip through world space).
-            normal = ((other.AxisX * away.X) + (other.AxisY * away.Y) + (other.AxisZ * away.Z)).Normalized;
-            gap = MathF.Sqrt(sqr) - radius;
-            point = FromBoxFrame(other, clamped);
+            normal = away.SqrMagnitude > Epsilon * Epsilon
+                ? ((other.AxisX * away.X) + (other.AxisY * away.Y) + (other.AxisZ * away.Z)).Normalized
+                : (p - point) / distance;
+            gap = distance - radius;
             return;
         }
 
