@@ -16,7 +16,8 @@ internal static partial class Geometry
     /// <summary>
     /// How far a round shape (segment ab, radius) can be moved by <paramref name="motion"/> before it comes within
     /// <paramref name="skin"/> of <paramref name="other"/>, as a fraction of the motion no greater than
-    /// <paramref name="limit"/>. Gives the contact there as <see cref="Contact"/> does.
+    /// <paramref name="limit"/>. Gives the contact there as <see cref="Contact"/> does, and how far outside the skin
+    /// the shape starts (negative inside it).
     /// </summary>
     /// <remarks>
     /// Both solids are convex, so the gap between them is a convex function of the fraction moved. Newton steps on a
@@ -26,8 +27,9 @@ internal static partial class Geometry
     /// </remarks>
     public static bool Sweep(
         Vector3 a, Vector3 b, float radius, in Shape other, Vector3 motion, float skin, float limit,
-        out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge)
+        out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge, out float startGap)
     {
+        startGap = 0f;
         float tolerance = SweepTolerance + (SweepToleranceScale * MathF.Max(MaxAbs(a), MaxAbs(a + motion)));
         float t = 0f;
         for (int i = 0; i < SweepSteps; i++)
@@ -37,9 +39,15 @@ internal static partial class Geometry
             float rate = Vector3.Dot(motion, normal);
             float left = gap - skin;
             fraction = t;
+            if (i == 0)
+            {
+                startGap = left;
+            }
+
             if (left <= tolerance)
             {
-                return Blocks(a, b, radius, other, motion, t, rate);
+                // A tie with a contact already found cannot win.
+                return t < limit && Blocks(a, b, radius, other, motion, t, rate);
             }
 
             if (rate >= 0f)

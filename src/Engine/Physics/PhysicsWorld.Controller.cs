@@ -37,22 +37,36 @@ public sealed partial class PhysicsWorld
 
         GatherBlockers(controller, SweptBounds(start, motion, capsule), motion.Magnitude, capsule);
 
-        // A capsule that starts inside something comes out first.
         Vector3 position = start;
         Vector3 rest = motion;
-        CollisionFlags flags = PushOut(ref position, ref rest, capsule);
+        var flags = CollisionFlags.None;
         int planes = 0;
 
         // A rest this small is what rounding leaves of a slide; a float position that far out could not move by it.
         float negligible = MinMove + (RoundingScale * (motion.Magnitude + start.Magnitude));
+
+        // A capsule that starts inside something comes out first: the first sweep that meets it inside says so
+        // (it sees the gaps there anyway); standing still, only that is done.
+        bool checkInside = true;
+        if (rest.SqrMagnitude <= negligible * negligible)
+        {
+            flags |= PushOut(ref position, ref rest, capsule);
+        }
 
         // How far ground has lifted the capsule so far, and how much of the rest is lift still to come.
         float lifted = 0f;
         float lift = 0f;
         for (int slide = 0; slide < MaxSlides && rest.SqrMagnitude > negligible * negligible; slide++)
         {
-            if (!FirstContact(controller, position, rest, capsule, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            if (!FirstContact(controller, position, rest, capsule, checkInside, out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
+                if (inside)
+                {
+                    flags |= PushOut(ref position, ref rest, capsule);
+                    checkInside = false;
+                    continue;
+                }
+
                 position += rest;
                 rest = Vector3.Zero;
                 lifted += lift;
@@ -71,7 +85,7 @@ public sealed partial class PhysicsWorld
                 // A ledge low enough to step onto: rise to its top and go on over it, the fall spent. With no room
                 // above to rise into, the ledge is a wall.
                 var up = new Vector3(0f, step, 0f);
-                if (!FirstContact(controller, position, up, capsule, out _, out _, out _, out _))
+                if (!FirstContact(controller, position, up, capsule, false, out _, out _, out _, out _, out _))
                 {
                     flags |= CollisionFlags.Below;
                     position += up;
@@ -97,7 +111,7 @@ public sealed partial class PhysicsWorld
         if (lifted > MinMove)
         {
             var settle = new Vector3(0f, -lifted, 0f);
-            if (FirstContact(controller, position, settle, capsule, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            if (FirstContact(controller, position, settle, capsule, false, out _, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
                 position += settle * fraction;
                 flags |= IsGround(normal, point, onEdge, position + capsule.ToBottom, capsule)
@@ -110,9 +124,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // A last push-out mends what rounding left inside a surface.
-        Vector3 none = Vector3.Zero;
-        flags |= PushOut(ref position, ref none, capsule);
         transform.Position = position;
         return flags;
     }
@@ -190,11 +201,13 @@ public sealed partial class PhysicsWorld
         return rest;
     }
 
-    // The earliest contact along the motion; on a tie the earlier-made collider.
+    // The earliest contact along the motion; on a tie the earlier-made collider. With checkInside, a collider the
+    // capsule is inside (beyond the contact tolerance) ends the search: no contact, inside.
     private bool FirstContact(
-        CharacterController controller, Vector3 position, Vector3 motion, in MovingCapsule capsule,
-        out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge)
+        CharacterController controller, Vector3 position, Vector3 motion, in MovingCapsule capsule, bool checkInside,
+        out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge)
     {
+        inside = false;
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
         Bounds swept = SweptBounds(position, motion, capsule);
@@ -215,14 +228,27 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (Geometry.Sweep(bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, out float at, out Vector3 n, out Vector3 p, out bool edge)
-                && (!hit || at < fraction))
+            bool met = Geometry.Sweep(
+                bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, out float at, out Vector3 n, out Vector3 p, out bool edge, out float startGap);
+            if (checkInside && startGap < -ContactTolerance)
+            {
+                inside = true;
+                return false;
+            }
+
+            if (met && (!hit || at < fraction))
             {
                 hit = true;
                 fraction = at;
                 normal = n;
                 point = p;
                 onEdge = edge;
+
+                // Nothing comes before a contact at the start.
+                if (at <= 0f)
+                {
+                    break;
+                }
             }
         }
 

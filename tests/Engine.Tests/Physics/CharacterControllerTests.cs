@@ -63,6 +63,8 @@ public sealed class CharacterControllerTests : IDisposable
     [InlineData("leaves the wall it touches", new[] { 1.42f, 0.5f, 0f }, new[] { -1f, 0f, 0f }, CollisionFlags.None, new[] { 0.42f, 0.5f, 0f })]
     [InlineData("moves along the wall it touches", new[] { 1.42f, 0.5f, 0f }, new[] { 0f, 0f, 2f }, CollisionFlags.None, new[] { 1.42f, 0.5f, 2f })]
     [InlineData("pushes along the wall it touches", new[] { 1.42f, 0.5f, 0f }, new[] { 1f, 0f, 2f }, CollisionFlags.Sides, new[] { 1.42f, 0.5f, 2f })]
+    [InlineData("comes out of the ground it is sunk into and walks on", new[] { 0f, -0.3f, 0f }, new[] { 0f, 0f, 1f }, CollisionFlags.Below, new[] { 0f, Skin, 1f })]
+    [InlineData("comes out of the wall it is sunk into and slides along it", new[] { 1.3f, 0.5f, 0f }, new[] { 1f, 0f, 2f }, CollisionFlags.Sides, new[] { 1.42f, 0.5f, 2f })]
     [InlineData("leaves the ground it stands on", new[] { 0f, Skin, 0f }, new[] { 0f, 1f, 0f }, CollisionFlags.None, new[] { 0f, 1f + Skin, 0f })]
     [InlineData("runs into the corner of two walls", new[] { 0f, 0.5f, 3f }, new[] { 3f, 0f, 3f }, CollisionFlags.Sides, new[] { 1.42f, 0.5f, 5.42f })]
     [InlineData("slides along one wall into the corner", new[] { 1.42f, 0.5f, 0f }, new[] { 2f, 0f, 8f }, CollisionFlags.Sides, new[] { 1.42f, 0.5f, 5.42f })]
