@@ -7,9 +7,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// One <see cref="CharacterController.Move(Vector3)"/> on a floor 4 km wide with a wall 5 m out, another 500 m out
-/// and a scatter of obstacles: a walking frame's step; falls of 1 m and 1,000 m onto the floor; runs of 6 m and
-/// 600 m into a wall. A move costs what the surfaces it meets cost, not what its length does, so each short move
-/// and its long twin should cost about the same.
+/// and a scatter of obstacles: a walking frame's step, in the open and against a wall; falls of 1 m and 1,000 m
+/// onto the floor; runs of 6 m and 600 m into a wall. A move costs what the surfaces it meets cost, not what its
+/// length does, so each short move and its long twin should cost about the same.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterControllerMoveBenchmark
@@ -43,6 +43,7 @@ public class CharacterControllerMoveBenchmark
 
         // Warm-up: the blocker buffers grow to their size.
         WalkStep();
+        WalkStepAtWall();
         ShortFall();
         LongFall();
         ShortRun();
@@ -65,6 +66,14 @@ public class CharacterControllerMoveBenchmark
     {
         _hero.Position = new Vector3(0f, 0.08f + (1f / 60f), 0f);
         return _controller.Move(new Vector3(2f / 60f, -9f / 60f, 0f));
+    }
+
+    /// <summary>A frame of walking pressed against the near wall: the floor and the wall at once.</summary>
+    [Benchmark]
+    public CollisionFlags WalkStepAtWall()
+    {
+        _hero.Position = new Vector3(0f, 0.08f + (1f / 60f), 5f - 0.5f - 0.08f);
+        return _controller.Move(new Vector3(0f, -9f / 60f, 2f / 60f));
     }
 
     /// <summary>A fall of 1 m onto the floor.</summary>
