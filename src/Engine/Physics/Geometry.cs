@@ -3,11 +3,14 @@ using System;
 namespace Engine;
 
 /// <summary>Closest points, overlaps and ray hits of boxes and round shapes. Pure functions, no allocation.</summary>
-internal static class Geometry
+internal static partial class Geometry
 {
     private const float Epsilon = 1e-12f;
     private const float InverseGoldenRatio = 0.618034f;
     private const int GoldenSteps = 40;
+
+    // A segment counts as running along a box axis when it leaves it by no more than this part of its length.
+    private const float AxisTolerance = 1e-6f;
 
     /// <summary>The point of segment ab nearest to p.</summary>
     public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
@@ -109,6 +112,11 @@ internal static class Geometry
             return atStart;
         }
 
+        if (AlongOneAxis(la, lb, h, out at))
+        {
+            return SqrDistanceInBoxFrame(Vector3.LerpUnclamped(la, lb, at), h);
+        }
+
         float lo = 0f;
         float hi = 1f;
         float x1 = hi - (InverseGoldenRatio * (hi - lo));
@@ -181,11 +189,16 @@ internal static class Geometry
             Vector3 h = other.HalfExtents;
             int outside = (MathF.Abs(local.X) > h.X ? 1 : 0) + (MathF.Abs(local.Y) > h.Y ? 1 : 0) + (MathF.Abs(local.Z) > h.Z ? 1 : 0);
             onEdge = outside >= 2;
-            Vector3 q = FromBoxFrame(other, ClampToBox(local, h));
+            Vector3 clamped = ClampToBox(local, h);
+            Vector3 away = local - clamped;
             float distance = MathF.Sqrt(sqr);
-            normal = (p - q) / distance;
+            point = FromBoxFrame(other, clamped);
+
+            // Taken in the box's frame, a face's normal is exactly its axis (no round trip through world space).
+            normal = away.SqrMagnitude > Epsilon * Epsilon
+                ? ((other.AxisX * away.X) + (other.AxisY * away.Y) + (other.AxisZ * away.Z)).Normalized
+                : (p - point) / distance;
             gap = distance - radius;
-            point = q;
             return;
         }
 
@@ -446,6 +459,38 @@ internal static class Geometry
 
         distance = t;
         normal = radius > 0f ? (origin + (direction * t) - center) / radius : -direction;
+        return true;
+    }
+
+    // PERF: an upright capsule against a box turned only about Y (floors, walls) runs along one of the box's axes.
+    // Across that axis the distance stays the same, so the nearest point is where the segment first comes
+    // closest along it, or its start when it is already level with the box there.
+    private static bool AlongOneAxis(Vector3 la, Vector3 lb, Vector3 h, out float at)
+    {
+        at = 0f;
+        Vector3 d = lb - la;
+        int axis = MathF.Abs(d.X) >= MathF.Abs(d.Y) ? (MathF.Abs(d.X) >= MathF.Abs(d.Z) ? 0 : 2) : (MathF.Abs(d.Y) >= MathF.Abs(d.Z) ? 1 : 2);
+        float along = d[axis];
+        float across = MathF.Abs(along) * AxisTolerance;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i != axis && MathF.Abs(d[i]) > across)
+            {
+                return false;
+            }
+        }
+
+        float start = la[axis];
+        float edge = h[axis];
+        if (start > edge)
+        {
+            at = along < 0f ? MathF.Min(1f, (edge - start) / along) : 0f;
+        }
+        else if (start < -edge)
+        {
+            at = along > 0f ? MathF.Min(1f, (-edge - start) / along) : 0f;
+        }
+
         return true;
     }
 
