@@ -9,7 +9,8 @@ public sealed class EnemyFightTests
     [Fact]
     public void Enemies_planning_and_fighting_the_player_on_their_own_allocate_nothing_once_warmed_up()
     {
-        using var stage = new EnemyStage();
+        // Walled in: blows push the player, and a fight that wandered out of its zone would end it.
+        using var stage = new EnemyStage(walled: true);
         stage.Open();
         Agent[] enemies =
         [
@@ -38,8 +39,8 @@ public sealed class EnemyFightTests
             }
         }
 
-        // Warm-up: pools of actions, facts and plans grow to the fight's peak.
-        for (int i = 0; i < 3000; i++)
+        // Warm-up: the level's start filled the pools; the first blows make their routines.
+        for (int i = 0; i < 600; i++)
         {
             Frame();
         }
