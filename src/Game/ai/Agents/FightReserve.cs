@@ -7,8 +7,14 @@ namespace Talvane;
 /// </summary>
 public static class FightReserve
 {
-    /// <summary>A world state holds about 30 keys; plan searches borrow the rest for a while.</summary>
-    public const int PropsPerCharacter = 48;
+    /// <summary>
+    /// A fighting character's world state holds up to 30 keys and its goals and actions hold their
+    /// demands and effects: about 50 in all for the kinds seen.
+    /// </summary>
+    public const int PropsPerCharacter = 64;
+
+    /// <summary>What a plan search borrows at most for its nodes' states, on top: searches run one at a time.</summary>
+    public const int PlanSearchProps = 128;
 
     /// <summary>A character remembers the player and a few of its foes.</summary>
     public const int FactsPerCharacter = 4;
@@ -30,7 +36,7 @@ public static class FightReserve
             return;
         }
 
-        WorldStatePropFactory.Reserve(characters * PropsPerCharacter);
+        WorldStatePropFactory.Reserve((characters * PropsPerCharacter) + PlanSearchProps);
         FactsFactory.Reserve(characters * FactsPerCharacter);
         for (var kind = AgentActionFactory.E_Type.E_IDLE; kind < AgentActionFactory.E_Type.E_COUNT; kind++)
         {
