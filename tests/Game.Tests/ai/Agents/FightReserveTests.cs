@@ -35,6 +35,18 @@ public sealed class FightReserveTests
     }
 
     [Fact]
+    public void The_start_of_level01_makes_room_in_every_zones_and_fights_list_for_all_its_pooled_enemies()
+    {
+        // Ten enemies in the pools.
+        using var stage = new Talvane.Tests.EndToEnd.Level01Stage();
+        stage.Open();
+
+        Assert.All(stage.Zones, z => Assert.True(z.Enemies.Capacity >= 10, z.Name + " " + z.Enemies.Capacity));
+        Assert.All(stage.Zones.SelectMany(z => z.SpawnZones), f => Assert.True(f!.EnemiesAlive.Capacity >= 10, f.Name + " " + f.EnemiesAlive.Capacity));
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
     public void Every_kind_fighting_at_once_takes_what_it_needs_from_the_reserve_and_grows_no_pool()
     {
         using var stage = new EnemyStage(walled: true);
