@@ -54,6 +54,12 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
 
+    /// <summary>Blood over the screen for a severed body. Stand-in: only counted.</summary>
+    public void ShowBloodSplash() => BloodSplashes++;
+
+    /// <summary>How often <see cref="ShowBloodSplash"/> was asked.</summary>
+    public int BloodSplashes { get; private set; }
+
     /// <summary>Shows the name of the combo that was just completed.</summary>
     public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));
 
