@@ -69,4 +69,20 @@ public sealed class DojoTests
         Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSaveExist", -1));
         Assert.Empty(stage.Complaints);
     }
+
+    [Fact]
+    public void The_players_death_in_a_round_ends_the_run_on_the_score_screen_without_a_report_and_the_run_cannot_be_resumed()
+    {
+        using var stage = new DojoStage();
+        Assert.True(stage.StepUntilRoundInProgress());
+        stage.Hero.ReceiveEnviromentDamage(10000f, Vector3.Zero);
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.Calls.Contains("ShowMessage E_DEATH"), 0.5f));
+        float t = Time.GameTime;
+
+        Assert.True(stage.Host.StepUntil(() => Scenes.ActiveSceneName == "ScoreScreen", 6f));
+        Assert.InRange(Time.GameTime - t, 4.1f - 0.001f, 4.1f + (1f / 60f) + 0.001f);
+        Assert.Empty(stage.Events);
+        Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSaveExist", -1));
+        Assert.Empty(stage.Complaints);
+    }
 }
