@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Engine;
 
 namespace Talvane;
@@ -6,11 +7,13 @@ namespace Talvane;
 // turn towards the player and the take from the mission's pools, with the one-line complaints.
 internal static class DojoSpawning
 {
+    public const float RoundTickSeconds = 0.5f;
+
+    // PERF: waits carry no state, so every round and spawner shares them.
     public static readonly WaitForSeconds Retry = new(0.2f);
-    public static readonly WaitForSeconds RoundTick = new(0.5f);
+    public static readonly WaitForSeconds RoundTick = new(RoundTickSeconds);
     public static readonly WaitForSeconds EffectDelay = new(0.1f);
     public static readonly WaitForSeconds Settle = new(4f);
-    public const float RoundTickSeconds = 0.5f;
 
     /// <summary>
     /// The free point that keeps the best distance from the player (7 units or more is best, the
@@ -117,7 +120,7 @@ internal static class DojoSpawning
     }
 
     /// <summary>Drops every enemy that is no longer alive, last to first.</summary>
-    public static void RemoveDead(System.Collections.Generic.List<Agent> enemies)
+    public static void RemoveDead(List<Agent> enemies)
     {
         for (int i = enemies.Count - 1; i >= 0; i--)
         {
