@@ -46,6 +46,9 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void FadeIn(float duration) => Calls.Add(nameof(FadeIn) + " " + duration.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Fades in over the HUD's default time.</summary>
+    public void FadeIn() => Calls.Add(nameof(FadeIn));
+
     /// <summary>Fades to black over the HUD's default time.</summary>
     public void FadeOut() => Calls.Add(nameof(FadeOut));
 
