@@ -231,6 +231,7 @@ public abstract class BreakableObject : Behaviour, IAwake
     }
 
     /// <summary>A particle system started after a delay and stopped after its life.</summary>
+    [System.Serializable]
     public sealed class InteractionParticle
     {
         public ParticleSystem? Emitter;
@@ -244,6 +245,7 @@ public abstract class BreakableObject : Behaviour, IAwake
     }
 
     /// <summary>A sound source played after a delay and stopped after its life.</summary>
+    [System.Serializable]
     public sealed class InteractionSound
     {
         public AudioSource? Audio;

@@ -14,6 +14,7 @@ public sealed class TriggerCameraShowSomething : Behaviour
     public void Disable() => GameObject.SetActive(false);
 
     /// <summary>One stop of the tour.</summary>
+    [System.Serializable]
     public sealed class Waypoint
     {
         public Transform? Transform;
