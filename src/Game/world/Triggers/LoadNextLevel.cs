@@ -10,7 +10,7 @@ namespace Talvane;
 /// achievements, ends the mission and opens the score screen. Its zone shows it when the zone's
 /// fights are over.
 /// </summary>
-public sealed class LoadNextLevel : Behaviour, ITriggerEnter
+public sealed class LoadNextLevel : Behaviour, ITriggerEnter, IOnDisable
 {
     private const float EndOfMissionWait = 1f;
 
@@ -25,6 +25,9 @@ public sealed class LoadNextLevel : Behaviour, ITriggerEnter
 
     // A second entry before the score screen loads must not unlock, report or clear again.
     private bool _used;
+
+    // Switched off (its zone's reset), its routine is gone: shown again, it works again.
+    public void OnDisable() => _used = false;
 
     public void OnTriggerEnter(Collider other)
     {

@@ -102,4 +102,27 @@ public sealed class LoadNextLevelTests
         Assert.Equal(1, PlayerPreferences.GetInt("SinglePlayerSaveExist", 0));
         Assert.Equal(["empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory.Skip(loads));
     }
+
+    [Fact]
+    public void An_exit_switched_off_while_it_runs_ends_the_level_when_shown_and_entered_again()
+    {
+        using var stage = new TriggerStage(Exit.Replace("LAST", "false", System.StringComparison.Ordinal));
+        stage.Open();
+        GameObject exit = GameObject.Find("Exit")!;
+        int loads = stage.Host.Runtime.Scenes.LoadHistory.Count;
+
+        // Its zone resets half-way: the exit goes off and its routine with it.
+        stage.Walk(new Vector3(0f, 0f, 8f));
+        stage.Host.StepSeconds(0.5f);
+        exit.SetActive(false);
+        stage.Walk(Vector3.Zero);
+        stage.Host.StepSeconds(2f);
+        Assert.Equal(loads, stage.Host.Runtime.Scenes.LoadHistory.Count);
+
+        exit.SetActive(true);
+        stage.Walk(new Vector3(0f, 0f, 8f));
+        stage.Host.StepSeconds(2.1f);
+        Assert.Equal(2, stage.Host.Runtime.Platform.AnalyticsEvents.Count);
+        Assert.Equal(["empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory.Skip(loads));
+    }
 }
