@@ -9,7 +9,7 @@ namespace Talvane;
 /// delayed particles and sounds (run on the mission, so they outlive the prop), then calls
 /// <see cref="OnDone"/> once the longest of them is over; the zone's reset makes it whole again.
 /// </summary>
-public abstract class BreakableObject : Behaviour, IAwake
+public abstract class BreakableObject : Behaviour, IAwake, ICheckData
 {
     private const float DoneMargin = 0.1f;
 
@@ -183,6 +183,24 @@ public abstract class BreakableObject : Behaviour, IAwake
         if (!audio.IsDestroyed)
         {
             audio.Stop();
+        }
+    }
+
+    // A break clip its pieces cannot play: the prop still breaks, but nothing is seen of it.
+    void ICheckData.CheckData(DataCheck check)
+    {
+        if (AnimBreak is null)
+        {
+            return;
+        }
+
+        if (BreakableGameObject?.GetComponent<Animation>() is not { } animation)
+        {
+            check.Warning(nameof(BreakableGameObject), "no animation to play the break clip '" + AnimBreak.Name + "'");
+        }
+        else if (animation.Clips?.GetClip(AnimBreak.Name) is null)
+        {
+            check.Warning(nameof(AnimBreak), "the animation of '" + BreakableGameObject.Name + "' has no clip '" + AnimBreak.Name + "'");
         }
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 using Xunit;
 
 namespace Talvane.Tests.World;
@@ -130,6 +131,25 @@ public sealed class BreakableObjectTests
         stage.Host.StepSeconds(0.15f);
         Assert.True(special.IsDestroyed);
         Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("", "field 'BreakableGameObject': no animation to play the break clip 'break'")]
+    [InlineData(", \"BreakableGameObject\": { \"ref\": \"shards\" }", "field 'AnimBreak': the animation of 'Shards' has no clip 'break'")]
+    public void A_prop_whose_pieces_cannot_play_its_clip_is_one_warning_at_load_and_still_breaks(string pieces, string warning)
+    {
+        string props = """
+            , { "id": "crate", "name": "Crate", "position": [0, 0, 1], "components": [
+                { "type": "HitObject", "fields": { "AnimBreak": { "resource": "Triggers/BarrelBreak" } PIECES } } ] }
+            , { "id": "shards", "name": "Shards", "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Sample" } } } ] }
+            """.Replace("PIECES", pieces, System.StringComparison.Ordinal);
+        using var stage = new TriggerStage(props, ", \"BreakableObjects\": [ { \"ref\": \"crate\", \"component\": \"HitObject\" } ]");
+        LogEntry line = Assert.Single(stage.LoadComplaints);
+        Assert.Contains("object 'Crate', component 'HitObject', " + warning, line.Message, System.StringComparison.Ordinal);
+
+        stage.Open();
+        stage.Zone.BreakBreakableObjects(stage.Hero);
+        Assert.False(GameObject.Find("Crate")!.GetComponent<HitObject>()!.Active);
     }
 
     private static TriggerStage Opened(out BreakableExperience barrel, out HitObject pot)

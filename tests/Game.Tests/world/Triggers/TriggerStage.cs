@@ -72,6 +72,7 @@ internal sealed class TriggerStage : IDisposable
         Host.Step();
         Host.LoadSceneJson(Scene.Replace("OBJECTS", objects, StringComparison.Ordinal).Replace("ZONE", zoneFields, StringComparison.Ordinal), sceneName);
         Achievements = new GameObject("Achievements").AddComponent<GameAchievements>();
+        LoadComplaints = Complaints;
         Host.ClearLogs();
         Mission = Mission.Instance!;
         Hero = GameObject.Find("Hero")!.GetComponent<Agent>()!;
@@ -96,6 +97,9 @@ internal sealed class TriggerStage : IDisposable
     public GuiManager Gui { get; }
 
     public CameraBehaviour Camera { get; }
+
+    /// <summary>The warnings and worse of loading the level.</summary>
+    public LogEntry[] LoadComplaints { get; }
 
     /// <summary>The log lines of the run that are warnings or worse.</summary>
     public LogEntry[] Complaints => Host.Logs.Where(l => l.Type != LogType.Log).ToArray();
