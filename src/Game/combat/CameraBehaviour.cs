@@ -21,6 +21,12 @@ public sealed class CameraBehaviour : Behaviour, IAwake
     {
     }
 
+    /// <summary>The camera animations asked for, in order, with their arguments.</summary>
+    public List<(string AnimName, bool OverrideBehaviour, bool Fade)> CameraAnims { get; } = new();
+
+    /// <summary>Plays a camera animation; with <paramref name="overrideBehaviour"/> the follow stops while it plays.</summary>
+    public void PlayCameraAnim(string animName, bool overrideBehaviour, bool fade) => CameraAnims.Add((animName, overrideBehaviour, fade));
+
     /// <summary>Shakes the camera at a combo's later steps: level 0, 1 or 2.</summary>
     public void ComboShake(int comboLevel) => Calls.Add(new CameraCall(nameof(ComboShake), comboLevel, 0f));
 
