@@ -21,26 +21,36 @@ public sealed class AStarGOAPMap : AStarMap
     // The neighbours of the node expanded last.
     private readonly List<GOAPAction> m_Neighbours = new(16);
 
-    // PERF: nodes and their world states are reused by every search of this agent; a search
-    // hands them out from the start of the list again.
-    private readonly List<AStarGOAPNode> _nodes = new(32);
-    private int _nodesInUse;
+    // PERF: nodes and their world states are shared by every agent's searches, which run one at a
+    // time and let go of their nodes when the plan is built; a search hands them out from the start
+    // of the list again. Shared, the busiest search of any agent sets the size once.
+    private static readonly List<AStarGOAPNode> s_nodes = new(AStarEngine.DefaultMaxNodes);
+    private static int s_nodesInUse;
 
     /// <summary>Takes the agent and empties the neighbour list; the nodes of the last search become free.</summary>
     public void Initialise(Agent ai)
     {
         Ai = ai;
         m_Neighbours.Clear();
-        _nodesInUse = 0;
+        s_nodesInUse = 0;
+    }
+
+    /// <summary>Makes free nodes until there are <paramref name="count"/>, so no search grows the list.</summary>
+    public static void ReserveNodes(int count)
+    {
+        while (s_nodes.Count < count)
+        {
+            s_nodes.Add(new AStarGOAPNode());
+        }
     }
 
     /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
     public void ReleaseNodeStates()
     {
-        for (int i = 0; i < _nodesInUse; i++)
+        for (int i = 0; i < s_nodesInUse; i++)
         {
-            _nodes[i].CurrentState.Reset();
-            _nodes[i].GoalState.Reset();
+            s_nodes[i].CurrentState.Reset();
+            s_nodes[i].GoalState.Reset();
         }
     }
 
@@ -127,17 +137,17 @@ public sealed class AStarGOAPMap : AStarMap
     public override AStarNode CreateANode(short id)
     {
         AStarGOAPNode node;
-        if (_nodesInUse < _nodes.Count)
+        if (s_nodesInUse < s_nodes.Count)
         {
-            node = _nodes[_nodesInUse];
+            node = s_nodes[s_nodesInUse];
         }
         else
         {
             node = new AStarGOAPNode();
-            _nodes.Add(node);
+            s_nodes.Add(node);
         }
 
-        _nodesInUse++;
+        s_nodesInUse++;
         node.Recycle(id);
         return node;
     }
