@@ -46,8 +46,15 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void FadeIn(float duration) => Calls.Add(nameof(FadeIn) + " " + duration.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Back from black over the HUD's default time.</summary>
+    public void FadeIn() => Calls.Add(nameof(FadeIn));
+
     /// <summary>Fades to black over the HUD's default time.</summary>
     public void FadeOut() => Calls.Add(nameof(FadeOut));
+
+    /// <summary>Fades towards the overlay's alpha <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    public void FadeOut(float duration, float to)
+        => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture) + " " + to.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Shows the HUD and the controls again and stops their routines.</summary>
     public void Reset() => Calls.Add(nameof(Reset));
