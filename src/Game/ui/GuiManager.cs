@@ -46,7 +46,7 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void FadeIn(float duration) => Calls.Add(nameof(FadeIn) + " " + duration.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Back from black over the HUD's default time.</summary>
+    /// <summary>Fades in over the HUD's default time.</summary>
     public void FadeIn() => Calls.Add(nameof(FadeIn));
 
     /// <summary>Fades to black over the HUD's default time.</summary>
@@ -60,6 +60,12 @@ public sealed partial class GuiManager : Behaviour, IAwake
     public void Reset() => Calls.Add(nameof(Reset));
 
     public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
+
+    /// <summary>Blood over the screen for a severed body. Stand-in: only counted.</summary>
+    public void ShowBloodSplash() => BloodSplashes++;
+
+    /// <summary>How often <see cref="ShowBloodSplash"/> was asked.</summary>
+    public int BloodSplashes { get; private set; }
 
     /// <summary>Shows the name of the combo that was just completed.</summary>
     public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));

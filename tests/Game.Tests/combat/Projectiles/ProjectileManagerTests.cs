@@ -207,19 +207,20 @@ public sealed class ProjectileManagerTests
             stage.Host.Step(200);
         }
 
-        for (int i = 0; i < 5; i++)
+        // The player's reactions to its wounds grow their pools for a while (the last growth near round 14).
+        for (int i = 0; i < 20; i++)
         {
             Round();
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 10; i++)
         {
             Round();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(30, manager.ShotCount);
+        Assert.Equal(90, manager.ShotCount);
         Assert.Empty(manager.ArrowsInAir);
         Assert.Equal(90f, bb.Health);
         Assert.Empty(stage.Host.Errors);

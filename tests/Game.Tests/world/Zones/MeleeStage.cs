@@ -26,7 +26,7 @@ internal sealed class MeleeStage : IDisposable
             { "type": "MissionBlackBoard" } ] },
           { "id": "sounds", "name": "Sounds", "components": [ { "type": "SoundDataManager" } ] },
           { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" }, { "type": "SpriteEffectsManager" } ] },
-          { "id": "effects", "name": "Effects", "components": [ { "type": "CombatEffectsManager" } ] },
+          { "id": "effects", "name": "Effects", "template": "Effects/CombatEffectsManager" },
           { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 8, -4], "rotation": [60, 0, 0],
             "components": [ { "type": "Camera" },
               { "type": "Animation", "fields": { "Clips": { "resource": "Camera/CameraShakes" }, "PlayAutomatically": false } },
