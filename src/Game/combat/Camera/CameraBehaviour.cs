@@ -114,18 +114,10 @@ public sealed class CameraBehaviour : Behaviour, IAwake, IStart, ILateUpdate
         DisabledTime = 0f;
         CameraTransform = Transform;
         TargetTransform = Target?.Transform;
-        if (Target is null)
-        {
-            Log.Warning("CameraBehaviour '" + Name + "': no Target; the camera does not follow", this);
-        }
-        else
-        {
-            Offset = Target.GetComponent(nameof(CameraOffsetBehaviour)) as CameraOffsetBehaviour;
-            if (Offset is null)
-            {
-                Log.Warning("CameraBehaviour '" + Name + "': the Target '" + Target.Name + "' has no CameraOffsetBehaviour; the camera does not follow", this);
-            }
-        }
+
+        // Without a target, or one without an offset, the camera stays put (a fixed view); it still
+        // drives the time scale, the zoom, the shakes and the camera animations. Nothing is reported.
+        Offset = Target?.GetComponent(nameof(CameraOffsetBehaviour)) as CameraOffsetBehaviour;
 
         Camera? main = MainCamera;
         if (main is not null)
