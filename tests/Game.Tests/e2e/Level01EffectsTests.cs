@@ -34,11 +34,12 @@ public sealed class Level01EffectsTests
         CombatEffectsManager.CacheData critical = Assert.Single(effects.Critical.InUse);
         Assert.True(critical.Emitters.Sum(e => e.ParticleCount) > 0);
         GameObject body = Assert.Single(stage.Mission.DeadBodies[1]!.Cache[(int)E_DeadBodyType.SliceFrontBack], b => b.ActiveSelf);
-        Assert.True(stage.Host.StepUntil(() => effects.Critical.InUse.Count == 0, 2f));
+        // The critical blow's slow motion stretches what follows in real time, not in game time.
+        Assert.True(stage.Host.StepUntil(() => effects.Critical.InUse.Count == 0, 6f));
         Assert.Equal(4u, effects.Critical.Cache.Count);
 
         // The body lies 5 s, vanishes in about 0.25 s and is free again half a second later.
-        Assert.True(stage.Host.StepUntil(() => !body.ActiveSelf, 7f));
+        Assert.True(stage.Host.StepUntil(() => !body.ActiveSelf, 10f));
         Assert.InRange(Time.TimeSinceLevelLoad - cut, 5.3f, 5.45f);
         Assert.True(stage.Host.StepUntil(() => body.Layer == LiveHumanCache.cache_free, 0.6f));
         Assert.Equal(5u, effects.Disappear.Cache.Count + (uint)effects.Disappear.InUse.Count);

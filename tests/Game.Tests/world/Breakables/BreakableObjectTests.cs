@@ -116,6 +116,9 @@ public sealed class BreakableObjectTests
         stage.Achievements.BarrelsBreaks = broken;
 
         stage.Zone.BreakBreakableObjects(stage.Hero);
+
+        // Paused as the pause menu pauses (in the game state the follow camera owns the time scale).
+        Game.Instance!.GameState = E_GameState.IngameMenu;
         Time.TimeScale = 0f;
         stage.Host.Step();
         GameObject? special = GameObject.Find("SuperImportantStuff");

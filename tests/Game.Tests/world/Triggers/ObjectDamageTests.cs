@@ -39,6 +39,8 @@ public sealed class ObjectDamageTests
         ObjectDamage box = GameObject.Find("Spikes")!.GetComponent<ObjectDamage>()!;
         AudioSource audio = box.GetComponent<AudioSource>()!;
         Assert.Equal(100f, stage.Hero.BlackBoard.Health);
+        ShakeCounter shakes = new GameObject("Shakes").AddComponent<ShakeCounter>();
+        shakes.Clips = stage.Camera.ParentAnimation;
 
         // The player stands near the box's near corner, facing out of it: the push sends it deeper in.
         stage.Hero.Transform.Position = new Vector3(8.5f, 0f, 5.5f);
@@ -48,7 +50,9 @@ public sealed class ObjectDamageTests
         Assert.Equal(E_DamageType.Enviroment, stage.Hero.BlackBoard.DamageType);
         Assert.True(stage.Hero.BlackBoard.Impuls == new Vector3(2f, 0f, 0f), "pushed along " + stage.Hero.BlackBoard.Impuls);
         Assert.Equal(1, audio.OneShotCount);
-        Assert.Equal([("shakeCombo3", false, false)], stage.Camera.CameraAnims);
+        Assert.Equal(1, shakes.Count);
+        Assert.Equal(AnimationBlendMode.Blend, stage.Camera.ParentAnimation!["shakeCombo3"]!.BlendMode);
+        Assert.Equal(0f, stage.Camera.DisabledTime);
 
         // Not again within the second (59 frames at 60 a second); the next hit lands just after it.
         stage.Host.Step(58);
@@ -60,7 +64,24 @@ public sealed class ObjectDamageTests
         stage.Hero.Transform.Position = new Vector3(12.5f, 0f, 5.5f);
         stage.Host.StepSeconds(2f);
         Assert.Equal(80f, stage.Hero.BlackBoard.Health);
-        Assert.Equal(2, stage.Camera.CameraAnims.Count);
+        Assert.Equal(2, shakes.Count);
         Assert.DoesNotContain(stage.Complaints, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
+    // Counts the starts of the camera's blended shake, one per hit.
+    private sealed class ShakeCounter : Behaviour, ILateUpdate
+    {
+        private bool _playing;
+
+        public Animation? Clips;
+
+        public int Count { get; private set; }
+
+        public void LateUpdate()
+        {
+            bool playing = Clips is not null && Clips.IsPlaying("shakeCombo3");
+            Count += playing && !_playing ? 1 : 0;
+            _playing = playing;
+        }
     }
 }
