@@ -87,6 +87,9 @@ public sealed class PadFightTests
         game.Runtime.Input.Source = input;
         input.Joysticks(1, Pad);
         game.Host.LoadScene("Startup");
+        // A player who bought the most health before: the pad's plain blows have to outlast three
+        // enemies with room to spare, however the fight goes.
+        Game.Instance!.UnlockHealth((int)E_HealthLevel.Max);
         Game.Instance!.StartChapterMode(0);
         game.Host.Step();
         game.Host.StepSeconds(0.2f);

@@ -11,7 +11,7 @@ public sealed class AnimStateTurnToTargetTests
     // A target to the right of a character facing +z, and the arrows' manager for the bow.
     private const string Scene = """
         , { "name": "Target", "position": [5, 0, 0], "components": [ { "type": "Agent" } ] }
-        , { "name": "Projectiles", "components": [ { "type": "ProjectileManager" } ] }
+        , { "name": "Projectiles", "components": [ { "type": "ProjectileManager", "fields": { "Arrow": { "resource": "Projectiles/Arrow" } } } ] }
         """;
 
     [Theory]
