@@ -34,8 +34,9 @@ public sealed class InteractionObjectTests
         ] }
         """;
 
-    // The player and an enemy standing well away from the object.
+    // Ground, and the player and an enemy standing well away from the object.
     private const string Walkers = """
+          , { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [60, 1, 60] } } ] }
           , { "id": "hero", "name": "Hero", "position": [-10, 0, 0], "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } },
             { "type": "AnimSetPlayer" }, { "type": "CharacterController", "fields": { "Center": [0, 1, 0] } },
             { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true } } }, { "type": "AnimComponent" }, { "type": "ComponentPlayer" } ] }
@@ -194,6 +195,29 @@ public sealed class InteractionObjectTests
     }
 
     // Only active objects are found by name: the banner is reached through the object's list.
+    [Fact]
+    public void Walking_into_a_trigger_makes_the_player_use_it_from_its_entry_point()
+    {
+        using GameHost game = Load(out InteractionGameObject used, "InteractionTrigger", extra: Walkers);
+        var trigger = (InteractionTrigger)used;
+        GameObject gate = Find("Gate");
+        var volume = trigger.GameObject.AddComponent<BoxCollider>();
+        (volume.IsTrigger, volume.Center, volume.Size) = (true, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        Agent hero = Find("Hero").GetComponent<Agent>()!;
+
+        hero.Transform.Position = trigger.Position + new Vector3(0.5f, 0f, 0f);
+        Assert.True(game.Host.StepUntil(() => hero.Transform.Parent == trigger.GetEntryTransform(), 3f));
+
+        // On the entry point, facing along it; the trigger plays its clip and is switched off after it.
+        Assert.InRange((hero.Position - trigger.GetEntryTransform().Position).Magnitude, 0f, 0.1f);
+        Assert.True(Vector3.Angle(hero.Forward, Vector3.Right) < 0.5f);
+        Assert.True(Find("Handle").GetComponent<Animation>()!.IsPlaying("leverOn"));
+        Assert.True(game.Host.StepUntil(() => !gate.ActiveSelf, 1.3f));
+        Assert.False(trigger.GameObject.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => hero.Transform.Parent is null, 1f));
+        Assert.Empty(game.Host.Errors);
+    }
+
     private static GameObject Find(string name) => GameObject.Find(name)!;
 
     private static GameHost Load(out InteractionLever lever)
