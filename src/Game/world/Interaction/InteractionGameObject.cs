@@ -54,10 +54,7 @@ public abstract class InteractionGameObject : Behaviour
     {
         _enabled = enable;
         GameObject.SetActive(enable);
-        if (ActiveEffect is not null)
-        {
-            Emit(ActiveEffect, enable);
-        }
+        ActiveEffect.Emit(enable);
     }
 
     /// <summary>Back to waiting for use: the shown objects go, the hidden ones come back.</summary>
@@ -78,10 +75,7 @@ public abstract class InteractionGameObject : Behaviour
 
     public void OnInteractionStart()
     {
-        if (ActiveEffect is not null)
-        {
-            Emit(ActiveEffect, false);
-        }
+        ActiveEffect.Emit(false);
 
         if (CameraAnimation is not null)
         {
@@ -137,13 +131,13 @@ public abstract class InteractionGameObject : Behaviour
     public IEnumerator ParticleRun(ParticleSystem emitter, float delay)
     {
         yield return new WaitForSeconds(delay);
-        Emit(emitter, true);
+        emitter.Emit(true);
     }
 
     public IEnumerator ParticleStop(ParticleSystem emitter, float delay)
     {
         yield return new WaitForSeconds(delay);
-        Emit(emitter, false);
+        emitter.Emit(false);
     }
 
     public IEnumerator SoundRun(AudioSource audio, float delay)
@@ -201,19 +195,6 @@ public abstract class InteractionGameObject : Behaviour
 
         animation?.Play(clip.Name);
         return clip.Length;
-    }
-
-    // Starting and stopping go through one place, with the children of the system.
-    private static void Emit(ParticleSystem emitter, bool state)
-    {
-        if (state)
-        {
-            emitter.Play(true);
-        }
-        else
-        {
-            emitter.Stop(true);
-        }
     }
 
     private static void AddMissing(Animation animation, AnimationClip? clip)
