@@ -41,6 +41,7 @@ public sealed partial class GuiManager
         ShownComboProgress.Clear();
         ShownComboProgress.AddRange(comboProgress);
         Record(new GuiCall(nameof(ShowComboProgress), comboProgress.Count));
+        GuiHud.ShowComboProgress(comboProgress);
     }
 
     public void SwitchToUseMode() => Record(new GuiCall(nameof(SwitchToUseMode)));

@@ -1,13 +1,19 @@
-using System.Collections.Generic;
-using System.Globalization;
+using System;
 using Engine;
 using GuiObjectsDataNamespace;
 
 namespace Talvane;
 
-/// <summary>The HUD facade. Stand-in: the calls the game makes land here and draw nothing yet.</summary>
-public sealed partial class GuiManager : Behaviour, IAwake
+/// <summary>
+/// The HUD facade of a level scene: game code reports here what the player should see, and asks
+/// for fades, the pause menu and the shop. It owns the HUD, the centre-screen message and the
+/// full-screen fade, all drawn through one screen layer. Every HUD routine runs on this component,
+/// so <see cref="Reset"/> stops them all at once.
+/// </summary>
+public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILateUpdate
 {
+    private const string AtlasMaterial = "Gui/Gui4G";
+
     /// <summary>The messages the HUD can show in the middle of the screen.</summary>
     public enum E_HudMessageType
     {
@@ -19,98 +25,259 @@ public sealed partial class GuiManager : Behaviour, IAwake
         E_NEW_COMBO = 5,
     }
 
-    /// <summary>The scene's HUD, when it has one.</summary>
-    public static GuiManager? Instance { get; internal set; }
-
-    /// <summary>The fades, messages, resets and saves asked for, in order ("FadeIn 2", "ShowMessage E_DEATH").</summary>
-    public List<string> Calls { get; } = new();
+    /// <summary>Buttons of the 2D screens; declared for completeness, nothing uses them.</summary>
+    public enum E_PressedButton
+    {
+        E_NONE = 0,
+        E_INGAME_MENU = 1,
+        E_COMBO = 2,
+        E_SHOP = 3,
+        E_RESUME = 4,
+        E_QUIT = 5,
+    }
 
     /// <summary>The screen layer of every level screen (scene data).</summary>
     public SpriteUI? DefaultSpriteUI;
 
-    public void Awake() => Instance = this;
+    /// <summary>Fade alpha when the scene starts (scene data).</summary>
+    public float startAlpha = 1f;
 
-    public void SetMoney(int old, int experience)
+    /// <summary>Duration of the argument-less fades (scene data).</summary>
+    public float fadeDuration = 1f;
+
+    /// <summary>Fade from <see cref="startAlpha"/> to clear when the scene starts (scene data).</summary>
+    public bool fadeIntoScene = true;
+
+    // Only its alpha ever changes, so the overlay is black.
+    private Color _alphaColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Tint of unaffordable shop prices.</summary>
+    public static Color DisabledColor { get; } = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>The scene's HUD, when it has one.</summary>
+    public static GuiManager? Instance { get; internal set; }
+
+    /// <summary>Present alpha of the fade overlay.</summary>
+    public float currentAlpha { get; private set; } = 1f;
+
+    /// <summary>Duration of the running fade.</summary>
+    public float currentDuration { get; private set; }
+
+    /// <summary>-1 fading in (towards clear), +1 fading out (towards opaque).</summary>
+    public int fadeDirection { get; private set; } = -1;
+
+    /// <summary>Alpha at which the running fade stops.</summary>
+    public float targetAlpha { get; private set; }
+
+    /// <summary>Alpha distance the running fade covers in <see cref="currentDuration"/>.</summary>
+    public float alphaDifference { get; private set; }
+
+    /// <summary>The full-screen overlay (made at start when the scene has a screen layer).</summary>
+    public Sprite? Fade { get; private set; }
+
+    /// <summary>The in-level heads-up display.</summary>
+    public GuiHud GuiHud { get; } = new();
+
+    /// <summary>The centre-screen message.</summary>
+    public MessageUI Message { get; } = new();
+
+    /// <summary>Plays the UI sounds: the audio source of the same object.</summary>
+    public AudioSource? Audio { get; private set; }
+
+    public void Awake()
     {
+        Instance = this;
+        Audio = GetComponent<AudioSource>();
     }
 
-    public void SetHitsCount(int hits)
+    public void Start()
     {
+        if (DefaultSpriteUI is { } layer)
+        {
+            if (Resources.Load<Material>(AtlasMaterial) is { } material)
+            {
+                layer.SetMaterial(material);
+            }
+
+            GuiHud.Start(this);
+            Message.MessageSprite = layer.AddElement(new Vector2(50f, 206f), 222f, 52f, 3f, 290, 106, 222, 52);
+            Fade = layer.AddElement(Vector2.Zero, Screen.Width, Screen.Height, 10f, 808, 1020, 1, 1);
+        }
+
+        Message.CurrentMessage = E_HudMessageType.E_NONE;
+        ShowMessage(E_HudMessageType.E_NONE);
+        currentAlpha = startAlpha;
+        ApplyOverlay();
+        if (fadeIntoScene)
+        {
+            FadeIn(fadeDuration, 0f);
+        }
     }
 
-    public void ShowSaveProgress() => Calls.Add(nameof(ShowSaveProgress));
+    public void Update() => GuiHud.Update();
 
-    public void SetHealthPercent(float currentHealth, float maxHealth) => ShowHealth(currentHealth, maxHealth);
+    /// <summary>The fade step, after every frame, in scaled game time.</summary>
+    public void LateUpdate()
+    {
+        if (!IsMoving())
+        {
+            return;
+        }
 
-    public void ShowMessage(E_HudMessageType message) => Calls.Add(nameof(ShowMessage) + " " + message.ToString());
+        // A non-positive duration was settled when the fade began; only a positive one steps.
+        currentAlpha = Mathf.Clamp01(currentAlpha + (alphaDifference * fadeDirection * (Time.DeltaTime / currentDuration)));
+        ApplyOverlay();
+    }
 
-    public void FadeIn(float duration) => Calls.Add(nameof(FadeIn) + " " + duration.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Shows one of the centre-screen messages, or hides it with <see cref="E_HudMessageType.E_NONE"/>.</summary>
+    public void ShowMessage(E_HudMessageType message)
+    {
+        if (DefaultSpriteUI is not { } layer || Message.MessageSprite is not { } sprite)
+        {
+            return;
+        }
 
-    /// <summary>Fades in over the HUD's default time.</summary>
-    public void FadeIn() => Calls.Add(nameof(FadeIn));
+        GuiElementData? record = message switch
+        {
+            E_HudMessageType.E_DEATH => GuiMessageDeath.Data,
+            E_HudMessageType.E_DOJO_START => GuiMessageHajime.Data,
+            E_HudMessageType.E_AREA_CLEAR => GuiMessageRoundDone.Data,
+            _ => null,
+        };
+        if (message == E_HudMessageType.E_NONE)
+        {
+            layer.HideSprite(sprite);
+            return;
+        }
 
-    /// <summary>Fades to black over the HUD's default time.</summary>
-    public void FadeOut() => Calls.Add(nameof(FadeOut));
+        if (record is not null)
+        {
+            layer.UpdateSpriteSize(
+                sprite,
+                new Vector2(record.ScreenLeft, record.ScreenBottom),
+                record.ScreenWidth,
+                record.ScreenHeight,
+                record.UvLeft,
+                record.UvTop,
+                record.UvWidth,
+                record.UvHeight);
+        }
 
-    /// <summary>Fades to black over <paramref name="duration"/> seconds.</summary>
-    public void FadeOut(float duration) => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture));
+        layer.ShowSprite(sprite);
+    }
 
-    /// <summary>Fades towards the overlay's alpha <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    public void FadeOut(float duration, float to)
-        => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture) + " " + to.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Stops every HUD routine and shows the HUD again; the fade and the message stay.</summary>
+    public void Reset()
+    {
+        StopAllCoroutines();
+        GuiHud.Reset();
+        GuiHud.Show();
+    }
 
-    /// <summary>Shows the HUD and the controls again and stops their routines.</summary>
-    public void Reset() => Calls.Add(nameof(Reset));
+    public void ShowIngameMenu() => GuiHud.Hide();
 
-    public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
+    public void HideIngameMenu() => GuiHud.Show();
 
-    /// <summary>Blood over the screen for a severed body. Stand-in: only counted.</summary>
-    public void ShowBloodSplash() => BloodSplashes++;
+    public void SetHitsCount(int hits) => GuiHud.SetHitsCount(hits, true);
 
-    /// <summary>How often <see cref="ShowBloodSplash"/> was asked.</summary>
-    public int BloodSplashes { get; private set; }
+    public void SetMoney(int oldExperience, int newExperince) => GuiHud.SetMoney(oldExperience, newExperince);
+
+    public void ShowSaveProgress() => GuiHud.ShowSaveProgress();
+
+    public void SetHealthPercent(float currentHealth, float maxHealth)
+    {
+        ShowHealth(currentHealth, maxHealth);
+        GuiHud.SetHealthPercent(currentHealth, maxHealth);
+    }
 
     /// <summary>Shows the name of the combo that was just completed.</summary>
-    public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));
+    public void ShowComboMessage(int comboIndex) => GuiHud.ShowComboMessage(comboIndex);
+
+    /// <summary>Blood over the screen for a severed body, while blood is shown at all.</summary>
+    public void ShowBloodSplash()
+    {
+        if (Game.Instance is not { ShowBlood: false })
+        {
+            GuiHud.ShowBloodSplash();
+        }
+    }
+
+    /// <summary>Fades towards clear, to alpha <paramref name="to"/>, over <paramref name="duration"/> seconds.</summary>
+    public void FadeIn(float duration, float to) => BeginFade(-1, duration, to, Mathf.Clamp01(currentAlpha - to));
+
+    /// <summary>Fades to clear over <paramref name="duration"/> seconds.</summary>
+    public void FadeIn(float duration) => FadeIn(duration, 0f);
+
+    /// <summary>Fades in over the HUD's default time.</summary>
+    public void FadeIn() => FadeIn(fadeDuration, 0f);
+
+    /// <summary>Fades towards the overlay's alpha <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    public void FadeOut(float duration, float to) => BeginFade(1, duration, to, Mathf.Clamp01(to - currentAlpha));
+
+    /// <summary>Fades to black over <paramref name="duration"/> seconds.</summary>
+    public void FadeOut(float duration) => FadeOut(duration, 1f);
+
+    /// <summary>Fades to black over the HUD's default time.</summary>
+    public void FadeOut() => FadeOut(fadeDuration, 1f);
+
+    /// <summary>Sets the overlay at once, also while the time scale is 0.</summary>
+    public void SetFadeOut(float fadeOut)
+    {
+        currentAlpha = fadeOut;
+        targetAlpha = fadeOut;
+        ApplyOverlay();
+    }
+
+    /// <summary>The frame-rate counter reports here; nothing is shown.</summary>
+    public void SetFPS(int fps)
+    {
+    }
+
+    public void ShowScoreTable()
+    {
+    }
 
     /// <summary>
     /// Writes a number into a digit row, right to left without leading zeros: at most five digits,
     /// the value clamped to <paramref name="max"/>; -1 hides the row. Sprite 5 is never touched.
     /// Showing what is already shown changes nothing, so this may run every frame.
     /// </summary>
-    public void ShowNumbers(GuiNumbers numbers, int number, int max)
+    public void ShowNumbers(GuiNumbers numbers, int number, int max) => WriteNumbers(numbers, number, max, null);
+
+    /// <summary>As <see cref="ShowNumbers(GuiNumbers, int, int)"/>, and tints every digit written.</summary>
+    public void ShowNumbers(GuiNumbers numbers, int number, int max, Color tint) => WriteNumbers(numbers, number, max, tint);
+
+    private void WriteNumbers(GuiNumbers numbers, int number, int max, Color? tint)
     {
-        SpriteUI? layer = DefaultSpriteUI;
-        if (layer is null)
+        if (DefaultSpriteUI is not { } layer)
         {
             return;
         }
 
-        Sprite?[] sprites = numbers.Sprites;
         if (number == -1)
         {
-            for (int i = 0; i < 5 && i < sprites.Length; i++)
+            for (int i = 0; i < 5; i++)
             {
-                if (sprites[i] is { } sprite)
-                {
-                    layer.HideSprite(sprite);
-                }
+                ShowDigit(layer, numbers, i, 0, false, null);
             }
 
             return;
         }
 
-        int value = System.Math.Min(number, max);
-        ShowDigit(layer, numbers, 0, value % 10, true);
-        ShowDigit(layer, numbers, 1, value % 100 / 10, value >= 10);
-        ShowDigit(layer, numbers, 2, value % 1000 / 100, value >= 100);
-        ShowDigit(layer, numbers, 3, value % 10000 / 1000, value >= 1000);
-        ShowDigit(layer, numbers, 4, value / 10000, value >= 10000);
+        int value = Math.Min(number, max);
+        ShowDigit(layer, numbers, 0, value % 10, true, tint);
+        ShowDigit(layer, numbers, 1, value % 100 / 10, value >= 10, tint);
+        ShowDigit(layer, numbers, 2, value % 1000 / 100, value >= 100, tint);
+        ShowDigit(layer, numbers, 3, value % 10000 / 1000, value >= 1000, tint);
+        ShowDigit(layer, numbers, 4, value / 10000, value >= 10000, tint);
     }
 
-    private static void ShowDigit(SpriteUI layer, GuiNumbers numbers, int index, int digit, bool show)
+    // Rows are shorter than five (the shop's level row has one sprite) and may hold gaps: every
+    // branch goes through this one guard.
+    private static void ShowDigit(SpriteUI layer, GuiNumbers numbers, int index, int digit, bool show, Color? tint)
     {
-        if (index >= numbers.Sprites.Length || numbers.Sprites[index] is not { } sprite)
+        Sprite?[] sprites = numbers.Sprites;
+        if ((uint)index >= (uint)sprites.Length || sprites[index] is not { } sprite)
         {
             return;
         }
@@ -123,5 +290,49 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
         layer.ShowSprite(sprite);
         sprite.lowerLeftUV = layer.PixelCoordToUVCoord(numbers.UvLeft + (digit * numbers.UvWidth), numbers.UvTop);
+        if (tint is { } color)
+        {
+            sprite.SetColor(color);
+        }
+    }
+
+    private void BeginFade(int direction, float duration, float to, float difference)
+    {
+        fadeDirection = direction;
+        currentDuration = duration;
+        targetAlpha = to;
+        alphaDifference = difference;
+        if (duration <= 0f && IsMoving())
+        {
+            // No time to spread the distance over: go to the target now, never the other way.
+            currentAlpha = Mathf.Clamp01(to);
+            ApplyOverlay();
+        }
+    }
+
+    private bool IsMoving()
+        => (fadeDirection == -1 && currentAlpha > targetAlpha) || (fadeDirection == 1 && currentAlpha < targetAlpha);
+
+    private void ApplyOverlay()
+    {
+        if (DefaultSpriteUI is not { } layer || Fade is not { } fade)
+        {
+            return;
+        }
+
+        if (currentAlpha is >= 0f and <= 1f)
+        {
+            _alphaColor.A = currentAlpha;
+            fade.SetColor(_alphaColor);
+        }
+
+        if (currentAlpha != 0f && fade.hidden)
+        {
+            layer.ShowSprite(fade);
+        }
+        else if (currentAlpha == 0f && !fade.hidden)
+        {
+            layer.HideSprite(fade);
+        }
     }
 }

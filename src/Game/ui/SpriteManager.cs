@@ -9,6 +9,9 @@ public enum SpriteCallKind
     HideSprite = 0,
     ShowSprite = 1,
     PixelCoordToUVCoord = 2,
+    SetMaterial = 3,
+    AddElement = 4,
+    UpdateSpriteSize = 5,
 }
 
 /// <summary>One call to a sprite batch: the sprite, or the pixel position converted.</summary>
@@ -20,7 +23,10 @@ public readonly record struct SpriteCall(SpriteCallKind Kind, Sprite? Sprite, in
 /// </summary>
 public class SpriteManager : Behaviour
 {
-    private readonly List<SpriteCall> _calls = [];
+    // The last calls only, so a screen that changes every frame does not grow the record.
+    private const int KeptCalls = 1024;
+
+    private readonly List<SpriteCall> _calls = new(KeptCalls);
 
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
@@ -34,7 +40,7 @@ public class SpriteManager : Behaviour
     /// <summary>Hides a sprite that keeps its slot.</summary>
     public void HideSprite(Sprite? sprite)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.HideSprite, sprite));
+        Record(new SpriteCall(SpriteCallKind.HideSprite, sprite));
         if (sprite is not null)
         {
             sprite.hidden = true;
@@ -44,11 +50,35 @@ public class SpriteManager : Behaviour
     /// <summary>Shows a hidden sprite again; a shown sprite stays as it is.</summary>
     public void ShowSprite(Sprite? sprite)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.ShowSprite, sprite));
+        Record(new SpriteCall(SpriteCallKind.ShowSprite, sprite));
         if (sprite is not null)
         {
             sprite.hidden = false;
         }
+    }
+
+    /// <summary>Stores the batch's material (the atlas is its main texture).</summary>
+    public void SetMaterial(Material? mat)
+    {
+        Record(new SpriteCall(SpriteCallKind.SetMaterial, null));
+        material = mat;
+    }
+
+    /// <summary>A pixel size as an atlas size: (x / width, y / height); zero without an atlas.</summary>
+    public Vector2 PixelSpaceToUVSpace(int x, int y)
+    {
+        Texture2D? atlas = material?.MainTexture;
+        return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, (float)y / atlas.Height);
+    }
+
+    private protected void Record(SpriteCall call)
+    {
+        if (_calls.Count == KeptCalls)
+        {
+            _calls.RemoveAt(0);
+        }
+
+        _calls.Add(call);
     }
 
     /// <summary>
@@ -57,7 +87,7 @@ public class SpriteManager : Behaviour
     /// </summary>
     public Vector2 PixelCoordToUVCoord(int x, int y)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.PixelCoordToUVCoord, null, x, y));
+        Record(new SpriteCall(SpriteCallKind.PixelCoordToUVCoord, null, x, y));
         Texture2D? atlas = material?.MainTexture;
         return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, 1f - ((float)y / atlas.Height));
     }

@@ -76,7 +76,7 @@ public sealed class DojoTests
         using var stage = new DojoStage();
         Assert.True(stage.StepUntilRoundInProgress());
         stage.Hero.ReceiveEnviromentDamage(10000f, Vector3.Zero);
-        Assert.True(stage.Host.StepUntil(() => stage.Gui.Calls.Contains("ShowMessage E_DEATH"), 0.5f));
+        Assert.True(stage.Host.StepUntil(() => HudProbe.Message(stage.Gui) == GuiManager.E_HudMessageType.E_DEATH, 0.5f));
         float t = Time.GameTime;
 
         Assert.True(stage.Host.StepUntil(() => Scenes.ActiveSceneName == "ScoreScreen", 6f));

@@ -14,17 +14,23 @@ public sealed class Level01TeleportTests
         stage.Open();
         Teleport well = GameObject.Find("Well01")!.GetComponent<Teleport>()!;
         Transform exit = well.Destination!;
-        GuiManager gui = GuiManager.Instance!;
-        int calls = gui.Calls.Count;
+        var gui = new FadeWatch(GuiManager.Instance!);
 
         stage.Hero.Transform.Position = new Vector3(6.5f, 0f, -6.5f);
         Assert.True(stage.Host.StepUntil(() => stage.Hero.BlackBoard.TeleportDestination == well, 0.1f));
         float entered = Time.TimeSinceLevelLoad;
 
         // 0.5 s delay, 0.5 s fade out and a tenth: the player stands at the exit with the screen fading back in.
-        Assert.True(stage.Host.StepUntil(() => stage.Hero.Position == exit.Position, 2f));
+        Assert.True(stage.Host.StepUntil(
+            () =>
+            {
+                gui.Note();
+                return stage.Hero.Position == exit.Position;
+            },
+            2f));
+        gui.Note();
         Assert.InRange(Time.TimeSinceLevelLoad - entered, 1.1f, 1.1f + (4f / 60f));
-        Assert.Equal(["FadeOut 0.5", "FadeIn 0.5"], gui.Calls.Skip(calls));
+        Assert.Equal(["FadeOut 0.5 1", "FadeIn 0.5 0"], gui.Seen);
 
         // The state ends, the player is free to move again.
         Assert.True(stage.Host.StepUntil(() => stage.Hero.BlackBoard.ActionCount() == 0 && !stage.Hero.BlackBoard.Stop, 1f));

@@ -36,7 +36,7 @@ public sealed class Level01Tests
         stage.Host.Step(3);
         Assert.Equal(1, PlayerPreferences.GetInt("ChapterOnlySaveExist", 0));
         Assert.Equal(0, PlayerPreferences.GetInt("ChapterOnlyGameZone", -1));
-        Assert.Contains("FadeIn 2", GuiManager.Instance!.Calls);
+        Assert.Equal((-1, 2f, 0f), (GuiManager.Instance!.fadeDirection, GuiManager.Instance.currentDuration, GuiManager.Instance.targetAlpha));
         Assert.Empty(stage.Complaints);
     }
 

@@ -41,7 +41,7 @@ public sealed class PadFightTests
         // The zone's own fight is not this test's: taken as over, walking through its box brings no one.
         first.SpawnZones[0]!.State = SpawnZone.E_State.E_FINISHED;
         game.Host.Step(3);
-        int saves = gui.Calls.Count(c => c == "ShowSaveProgress");
+        var hud = new HudWatch(gui);
         int money = chapter.Money;
 
         // Stick forward until the peasant is within reach, then the light attack key every third of a second.
@@ -51,6 +51,7 @@ public sealed class PadFightTests
         for (int frame = 0; frame < 1800 && peasant.IsAlive; frame++)
         {
             game.Host.Step();
+            hud.Note();
             if (walking && (peasant.Position - hero.Position).Magnitude < 2.5f)
             {
                 walking = false;
@@ -66,7 +67,7 @@ public sealed class PadFightTests
 
         // Walking in was a checkpoint: the zone was entered again while it waited for its fight.
         Assert.Same(first, mission.CurrentGameZone);
-        Assert.Equal(saves + 1, gui.Calls.Count(c => c == "ShowSaveProgress"));
+        Assert.Single(hud.Seen, s => s == "saving");
 
         // The peasant fell to combos of chained blows; its experience became money and score.
         Assert.False(peasant.IsAlive);

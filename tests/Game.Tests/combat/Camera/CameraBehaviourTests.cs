@@ -137,24 +137,23 @@ public sealed class CameraBehaviourTests
         using var stage = new CameraStage();
         CameraBehaviour camera = stage.Camera;
         Animation clips = camera.ParentAnimation!;
-        stage.Gui.Calls.Clear();
+        var watch = new FadeWatch(stage.Gui);
         float start = Time.TimeSinceLevelLoad;
 
         // The player moves away as it starts: the camera goes after it only until the clip takes over.
         stage.Hero.Transform.Position += new Vector3(3f, 0f, 0f);
         camera.PlayCameraAnim("showGate01", true, true);
 
-        var fades = new List<string>();
+        List<string> fades = watch.Seen;
+        float? blackAt = null;
         float? clipAt = null;
         float? resumedAt = null;
         Vector3 last = stage.Rig.Position;
         float Now() => Time.TimeSinceLevelLoad - start;
         void Note()
         {
-            for (int i = fades.Count; i < stage.Gui.Calls.Count; i++)
-            {
-                fades.Add(stage.Gui.Calls[i] + " @" + MathF.Round(Now(), 2).ToString("0.0#", CultureInfo.InvariantCulture));
-            }
+            watch.Note(" @" + MathF.Round(Now(), 2).ToString("0.0#", CultureInfo.InvariantCulture));
+            blackAt ??= stage.Gui.currentAlpha >= 1f ? Now() : null;
         }
 
         Note();
@@ -176,7 +175,8 @@ public sealed class CameraBehaviourTests
         }
 
         // Black in 0.1 s at once; the clip at 0.2 s; back from black at 0.3 s; the end's fade at 2.7 s and back at 3.2 s.
-        Assert.Equal(["FadeOut 0.1 1 @0.0", "FadeIn @0.3", "FadeOut 0.3 1 @2.7", "FadeIn @3.2"], fades);
+        Assert.Equal(["FadeOut 0.1 1 @0.0", "FadeIn 1 0 @0.3", "FadeOut 0.3 1 @2.7", "FadeIn 1 0 @3.2"], fades);
+        Assert.InRange(blackAt!.Value, 0.1f - 1e-4f, 0.1f + Frame + 1e-4f);
         Assert.InRange(clipAt!.Value, 0.2f - 1e-4f, 0.2f + Frame + 1e-4f);
         Assert.Equal(AnimationBlendMode.Blend, clips["showGate01"]!.BlendMode);
         Assert.Equal(start + 0.2f + 3f, camera.DisabledTime, 2);
@@ -194,7 +194,7 @@ public sealed class CameraBehaviourTests
     {
         using var stage = new CameraStage();
         CameraBehaviour camera = stage.Camera;
-        stage.Gui.Calls.Clear();
+        var watch = new FadeWatch(stage.Gui);
         Vector3 before = stage.Rig.Position;
         stage.Hero.Transform.Position += new Vector3(3f, 0f, 0f);
 
@@ -209,8 +209,13 @@ public sealed class CameraBehaviourTests
 
         Assert.True(stage.Rig.Position != before);
         Assert.Equal(0f, camera.DisabledTime);
-        stage.Host.StepSeconds(1f);
-        Assert.Empty(stage.Gui.Calls);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            stage.Host.Step();
+            watch.Note();
+        }
+
+        Assert.Empty(watch.Seen);
         Assert.DoesNotContain(stage.Host.Logs, l => l.Type != LogType.Log);
     }
 

@@ -18,7 +18,8 @@ internal sealed class CameraStage : IDisposable
           { "id": "mission", "name": "Mission", "components": [
             { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ] } }, { "type": "MissionBlackBoard" } ] },
           { "id": "sounds", "name": "Sounds", "components": [ { "type": "SoundDataManager" } ] },
-          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" } ] },
+          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } } ] },
+          { "id": "ui", "name": "UI", "template": "Gui/UI" },
           { "id": "camera", "name": "Main Camera", "tag": "MainCamera", "parent": "rig",
             "components": [ { "type": "Camera", "fields": { "FieldOfView": 50 } },
               { "type": "Animation", "fields": { "Clips": { "resource": "Camera/CameraShakes" }, "PlayAutomatically": false } } ] },

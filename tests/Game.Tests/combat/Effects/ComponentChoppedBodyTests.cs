@@ -40,7 +40,6 @@ public sealed class ComponentChoppedBodyTests
         Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
         Assert.True(legs.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
-        Assert.Equal(1, stage.Gui.BloodSplashes);
         Assert.Equal(0, decals.BloodSplatters);
 
         Assert.True(stage.Host.StepUntil(() => decals.BloodSplatters == 1, 1f));
@@ -50,6 +49,9 @@ public sealed class ComponentChoppedBodyTests
         // The fall's last pose is held all the while.
         stage.Host.StepSeconds(4f);
         Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
+
+        // Blood over the screen came with the fall and is still fading out (no splash ends before 5 s).
+        Assert.NotEmpty(stage.Gui.GuiHud.BloodSplashes.GuiSpritesInUse);
         Assert.Empty(effects.Disappear.InUse);
         Assert.True(stage.Host.StepUntil(() => effects.Disappear.InUse.Count > 0, 2f));
         float vanished = Time.TimeSinceLevelLoad;
@@ -100,8 +102,8 @@ public sealed class ComponentChoppedBodyTests
         Assert.Equal(enemy.Position, legs.Transform.Position);
         Assert.Same(legs.GetComponent<ComponentChoppedBody>()!.DiffuseMaterial, renderer.SharedMaterial);
         Assert.Equal(0f, legs.GetComponent<Animation>()!["legs"]!.Time);
-        Assert.Equal(2, stage.Gui.BloodSplashes);
         Assert.True(stage.Host.StepUntil(() => SpriteEffectsManager.Instance!.BloodSplatters == 2, 0.2f));
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.GuiHud.BloodSplashes.GuiSpritesInUse.Count > 0, 0.4f));
         Assert.Empty(stage.Host.Errors);
     }
 }

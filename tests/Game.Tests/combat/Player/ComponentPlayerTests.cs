@@ -184,6 +184,8 @@ public sealed class ComponentPlayerTests
         // The clamp ends it at exactly the maximum, and the health bar shows it.
         Assert.Equal(100f, health[^1].Health);
         Assert.Equal(new Vector2(100f, 100f), stage.Gui.ShownHealth);
+        Assert.False(stage.Gui.GuiHud.SpriteHealth!.hidden);
+        Assert.Equal(stage.Gui.GuiHud.SpriteHealthBar!.width, stage.Gui.GuiHud.SpriteHealth.width);
     }
 
     [Fact]
@@ -207,7 +209,7 @@ public sealed class ComponentPlayerTests
         Assert.Equal(0, game.Hits);
         Assert.Empty(stage.Component.ComboProgress);
         Assert.True(stage.Component.BufferedOrders.IsEmpty);
-        Assert.Contains("ShowMessage E_DEATH", stage.Gui.Calls);
+        Assert.Equal(GuiManager.E_HudMessageType.E_DEATH, HudProbe.Message(stage.Gui));
 
         // The checkpoint reload in place: 3 s, the fade, 1 s, out of sight, 0.1 s, then "Activate" at the marker.
         Assert.True(stage.Host.StepUntil(() => stage.Hero.IsAlive, 6f));

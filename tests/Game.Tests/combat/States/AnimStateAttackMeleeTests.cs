@@ -244,7 +244,7 @@ public sealed class AnimStateAttackMeleeTests
     [InlineData("critical", "time 0.25 in 0.5, fov 25 in 0.5", 0.7f, "")]
     [InlineData("fatality", "time 0.25 in 0.7, fov 25 in 0.65", 0.8f, "")]
     [InlineData("combo3", "shakeCombo1", 0f, "")]
-    [InlineData("last", "shakeCombo3", 0f, "ShowComboMessage 4")]
+    [InlineData("last", "shakeCombo3", 0f, "combo name 4")]
     [InlineData("plain", "", 0f, "")]
     public void A_critical_blow_or_a_finisher_slows_time_and_zooms_and_a_combo_shakes_the_camera_at_its_hit(
         string blow, string camera, float backAt, string gui)
@@ -268,7 +268,6 @@ public sealed class AnimStateAttackMeleeTests
             foe.BlackBoard.MotionType = E_MotionType.Knockdown;
         }
 
-        stage.Gui.Calls.Clear();
         AgentActionAttack action = stage.Post<AgentActionAttack>(E_Type.E_ATTACK, a =>
         {
             a.Target = foe;
@@ -284,7 +283,7 @@ public sealed class AnimStateAttackMeleeTests
         Assert.Equal(slow, stage.Hero.BlackBoard.Invulnerable);
         Assert.True(stage.Host.StepUntil(() => action.Hit, 2f));
         Assert.Equal(camera, CameraState(stage));
-        Assert.Equal(gui, string.Join(", ", stage.Gui.Calls));
+        Assert.Equal(gui, HudProbe.ComboName(stage.Gui));
         if (slow)
         {
             Assert.False(foe.IsAlive);

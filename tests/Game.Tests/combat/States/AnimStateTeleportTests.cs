@@ -12,7 +12,8 @@ public sealed class AnimStateTeleportTests
 
     // A HUD, a camera 10 m up and 10 m behind the player, and a volume sending it 20 m to the right, turned to face +x.
     private const string Volume = """
-        , { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" } ] }
+        , { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } } ] }
+        , { "id": "ui", "name": "UI", "template": "Gui/UI" }
         , { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 10, -10], "components": [ { "type": "Camera" }, { "type": "CameraBehaviour" } ] }
         , { "id": "there", "name": "There", "position": [20, 0, 5], "rotation": [0, 90, 0] }
         , { "id": "gate", "name": "Gate", "components": [ { "type": "Teleport", "fields": {
@@ -27,7 +28,7 @@ public sealed class AnimStateTeleportTests
     {
         using var stage = new StateStage(E_AnimFSMTypes.Player, extra: Volume.Replace("SOUND", sound ? ", \"Sound\": { \"resource\": \"Sounds/knockdown\" }" : string.Empty, StringComparison.Ordinal));
         Teleport gate = GameObject.Find("Gate")!.GetComponent<Teleport>()!;
-        GuiManager gui = GuiManager.Instance!;
+        var gui = new FadeWatch(GuiManager.Instance!);
         float start = Time.TimeSinceLevelLoad;
         AgentActionTeleport teleport = stage.Post<AgentActionTeleport>(E_Type.Teleport, a => (a.Teleport, a.FadeGui) = (gate, fadeGui));
         Assert.IsType<AnimStateTeleport>(stage.Current);
@@ -37,14 +38,17 @@ public sealed class AnimStateTeleportTests
         float? fadedOut = null;
         float? moved = null;
         float? released = null;
+        bool black = false;
         while (released is null && Time.TimeSinceLevelLoad - start < 3f)
         {
             stage.Host.Step();
+            gui.Note();
+            black |= GuiManager.Instance!.currentAlpha >= 1f;
             float now = Time.TimeSinceLevelLoad - start;
-            if (fadedOut is null && (gui.Calls.Contains("FadeOut 1") || stage.Host.Runtime.Audio.Plays.Count > 0 || now >= 0.5f + Frame))
+            if (fadedOut is null && (gui.Seen.Contains("FadeOut 1 1") || stage.Host.Runtime.Audio.Plays.Count > 0 || now >= 0.5f + Frame))
             {
                 fadedOut = now;
-                Assert.Equal(fadeGui ? new[] { "FadeOut 1" } : [], gui.Calls);
+                Assert.Equal(fadeGui ? new[] { "FadeOut 1 1" } : [], gui.Seen);
                 Assert.Equal(sound ? new[] { "knockdown" } : [], stage.Host.Runtime.Audio.Plays.Select(p => p.Clip));
                 Assert.Equal(Vector3.Zero, stage.Hero.Position);
             }
@@ -52,7 +56,8 @@ public sealed class AnimStateTeleportTests
             if (moved is null && stage.Hero.Position != Vector3.Zero)
             {
                 moved = now;
-                Assert.Equal(fadeGui ? new[] { "FadeOut 1", "FadeIn 0.7" } : [], gui.Calls);
+                Assert.Equal(fadeGui ? new[] { "FadeOut 1 1", "FadeIn 0.7 0" } : [], gui.Seen);
+                Assert.Equal(fadeGui, black);
             }
 
             if (!teleport.IsActive())
@@ -83,14 +88,19 @@ public sealed class AnimStateTeleportTests
         Teleport gate = GameObject.Find("Gate")!.GetComponent<Teleport>()!;
         gate.Destination = null;
 
+        var watch = new FadeWatch(GuiManager.Instance!);
         AgentActionTeleport nowhere = stage.Post<AgentActionTeleport>(E_Type.Teleport, a => a.Teleport = gate);
         AgentActionTeleport none = stage.Post<AgentActionTeleport>(E_Type.Teleport, a => a.Teleport = null);
-        stage.Host.StepSeconds(2f);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            stage.Host.Step();
+            watch.Note();
+        }
 
         Assert.True(nowhere.IsFailed());
         Assert.True(none.IsFailed());
         Assert.Equal(Vector3.Zero, stage.Hero.Position);
-        Assert.Empty(GuiManager.Instance!.Calls);
+        Assert.Empty(watch.Seen);
         Assert.Equal(2, stage.Host.Logs.Count(l => l.Type == LogType.Warning && l.Message.StartsWith("AnimStateTeleport on Hero: ", StringComparison.Ordinal)));
         Assert.IsType<AnimStateIdle>(stage.Current);
     }

@@ -19,10 +19,14 @@ public sealed class GameZoneDojoTests
         using var stage = new DojoStage();
         Vector3 marker = stage.Arena.PlayerSpawn!.Transform.Position;
         var timeline = new List<(float At, string What)>();
-        int calls = 0;
         int plays = stage.Host.Runtime.Audio.Plays.Count;
         bool movedAway = false;
         stage.Host.Step();
+
+        // The HUD has started (its own fade in is the baseline) and shows no message.
+        var fades = new FadeWatch(stage.Gui);
+        var messages = new MessageWatch(stage.Gui);
+        Assert.Equal(GuiManager.E_HudMessageType.E_NONE, HudProbe.Message(stage.Gui));
         float t0 = Time.GameTime;
 
         // The test frees the player whenever the arena stops it, so every stop of the intro shows.
@@ -51,14 +55,15 @@ public sealed class GameZoneDojoTests
                 Assert.Equal(GameZoneDojo.E_State.E_ROUND_IN_PROGRESS, stage.Arena.State);
             }
 
-            for (; calls < stage.Gui.Calls.Count; calls++)
+            // The mission's own opening (its 2 s fade in) is not the arena's.
+            if (fades.Note() && fades.Seen[^1] != "FadeIn 2 0")
             {
-                // The mission's own opening (its reset and 2 s fade in) is not the arena's.
-                string call = stage.Gui.Calls[calls];
-                if (call is not ("Reset" or "FadeIn 2"))
-                {
-                    timeline.Add((at, call));
-                }
+                timeline.Add((at, fades.Seen[^1]));
+            }
+
+            if (messages.Note())
+            {
+                timeline.Add((at, messages.Seen[^1]));
             }
 
             // Moved off the marker after the mission's opening placed it: the intro puts it back at 1.3 s.
@@ -84,11 +89,11 @@ public sealed class GameZoneDojoTests
 
         (float, string)[] expected =
         [
-            (0f, "stop"), (0f, "ShowMessage E_NONE"),
-            (0.1f, "stop"), (0.1f, "FadeOut"),
-            (1.3f, "stop"), (1.3f, "FadeIn"),
-            (2.8f, "sound dojoStart on Mission"), (2.8f, "ShowMessage E_DOJO_START"),
-            (4.3f, "round"), (4.3f, "ShowMessage E_NONE"),
+            (0f, "stop"),
+            (0.1f, "stop"), (0.1f, "FadeOut 1 1"),
+            (1.3f, "stop"), (1.3f, "FadeIn 1 0"),
+            (2.8f, "sound dojoStart on Mission"), (2.8f, "message E_DOJO_START"),
+            (4.3f, "round"), (4.3f, "message E_NONE"),
         ];
         Assert.Equal(expected.Select(e => e.Item2), timeline.Select(e => e.What));
         for (int i = 0; i < expected.Length; i++)
@@ -136,11 +141,17 @@ public sealed class GameZoneDojoTests
 
         // At once: the survival slot holds the next round.
         Assert.Equal(1, PlayerPreferences.GetInt("SurvivalSurvivalRound", -1));
-        Assert.Equal("ShowSaveProgress", stage.Gui.Calls[^1]);
-        int calls = stage.Gui.Calls.Count;
+        Assert.True(HudProbe.Saving());
+        var messages = new MessageWatch(stage.Gui);
 
-        stage.Host.StepUntil(() => Time.GameTime >= t + 3f - 0.001f, 4f);
-        Assert.Equal(["ShowMessage E_AREA_CLEAR"], stage.Gui.Calls.Skip(calls));
+        stage.Host.StepUntil(
+            () =>
+            {
+                messages.Note();
+                return Time.GameTime >= t + 3f - 0.001f;
+            },
+            4f);
+        Assert.Equal(["message E_AREA_CLEAR"], messages.Seen);
         Assert.True(stage.Hero.BlackBoard.Stop);
         AudioPlay end = stage.Host.Runtime.Audio.Plays[^1];
         Assert.Equal(("dojoEnd", "Mission"), (end.Clip, end.Source));
@@ -148,7 +159,7 @@ public sealed class GameZoneDojoTests
 
         stage.Host.StepUntil(() => Time.GameTime >= t + 5f - 0.001f, 3f);
         Assert.Equal(GameZoneDojo.E_State.E_WAITING_FOR_ROUND_START, stage.Arena.State);
-        Assert.Equal("ShowMessage E_NONE", stage.Gui.Calls[^1]);
+        Assert.Equal(GuiManager.E_HudMessageType.E_NONE, HudProbe.Message(stage.Gui));
 
         // The next intro's 4.3 s, then the second round spawns; the player was healed meanwhile.
         Assert.True(stage.Host.StepUntil(() => stage.Round.RoundState != DojoRound.E_RoundState.E_WAITING_FOR_START, 4.4f));
@@ -165,7 +176,6 @@ public sealed class GameZoneDojoTests
         using var stage = new DojoStage();
         stage.Game.CurrentSurvivalRound = 2;
         Assert.True(stage.StepUntilRoundInProgress(40f));
-        int saves = stage.Gui.Calls.Count(c => c == "ShowSaveProgress");
         stage.KillAll();
         Assert.True(stage.Host.StepUntil(() => stage.Events.Count > 0, 0.1f));
         float t = Time.GameTime;
@@ -179,10 +189,21 @@ public sealed class GameZoneDojoTests
         Assert.Equal(3, stage.Game.CurrentSurvivalRound);
 
         int loads = stage.Host.Runtime.Scenes.LoadHistory.Count;
-        Assert.True(stage.Host.StepUntil(() => Scenes.ActiveSceneName == "ScoreScreen", 5f));
+        // The saving indicator does not come up again: nothing is saved at the end.
+        bool saving = HudProbe.Saving();
+        int risen = 0;
+        Assert.True(stage.Host.StepUntil(
+            () =>
+            {
+                bool now = Scenes.ActiveSceneName != "ScoreScreen" && HudProbe.Saving();
+                risen += now && !saving ? 1 : 0;
+                saving = now;
+                return Scenes.ActiveSceneName == "ScoreScreen";
+            },
+            5f));
         Assert.InRange(Time.GameTime - t, 4.1f - 0.001f, 4.1f + Frame + 0.001f);
         Assert.Equal(["empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory.Skip(loads));
-        Assert.Equal(saves, stage.Gui.Calls.Count(c => c == "ShowSaveProgress"));
+        Assert.Equal(0, risen);
         Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSurvivalRound", -1));
         Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSaveExist", -1));
         Assert.Equal(2, stage.Events.Count);

@@ -26,7 +26,8 @@ internal sealed class MissionStage : IDisposable
               "Music": { "ref": "mission" }, POOLS "LeaderBoardID": "TLV2_LVL02" } },
             { "type": "MissionBlackBoard" } ] },
           { "id": "sounds", "name": "Sounds", "components": [ { "type": "SoundDataManager" } ] },
-          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" }, { "type": "SpriteEffectsManager" } ] },
+          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } }, { "type": "SpriteEffectsManager" } ] },
+          { "id": "ui", "name": "UI", "template": "Gui/UI" },
           { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 30, -40], "rotation": [30, 0, 0],
             "components": [ { "type": "Camera", "fields": { "FieldOfView": 90, "FarClipPlane": 500 } } ] },
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
@@ -93,6 +94,7 @@ internal sealed class MissionStage : IDisposable
         Fights = [Fight("Fight1"), Fight("Fight2"), Fight("Fight3")];
         Gates = [Fights[0].LockIn!, Fights[1].LockIn!, Fights[2].LockIn!];
         Gui = GuiManager.Instance!;
+        Saving = Gui.GameObject.AddComponent<SavingCounter>();
         Effects = SpriteEffectsManager.Instance!;
         Piece = GameObject.Find("Piece")!;
         Spawns = [GameObject.Find("Spawn0")!.Transform, GameObject.Find("Spawn1")!.Transform, GameObject.Find("Spawn2")!.Transform];
@@ -120,6 +122,9 @@ internal sealed class MissionStage : IDisposable
     public PadLock[] Gates { get; }
 
     public GuiManager Gui { get; }
+
+    /// <summary>How often the saving indicator came up.</summary>
+    public SavingCounter Saving { get; }
 
     public SpriteEffectsManager Effects { get; }
 

@@ -39,12 +39,14 @@ public sealed class MissionTests
 
         stage.Host.Step(5);
         Assert.Empty(stage.Probe.Received);
+        Assert.False(stage.Gui.GuiHud.On);
 
         // 0.1 s after the start: the opening.
         stage.Host.Step();
         Assert.Equal([stage.Spawns[1]], stage.Probe.Received.Select(r => r.Spawn));
         Assert.True(stage.InZone(1));
-        Assert.Equal(["Reset", "FadeIn 2"], stage.Gui.Calls);
+        Assert.True(stage.Gui.GuiHud.On);
+        Assert.Equal((-1, 2f, 0f), (stage.Gui.fadeDirection, stage.Gui.currentDuration, stage.Gui.targetAlpha));
         // The opening restarted the fights: waiting again, their gates put away at once.
         Assert.All(stage.Fights, f => Assert.Equal(SpawnZone.E_State.E_WAITING_FOR_START, f.State));
         Assert.All(stage.Gates, g => Assert.False(g.GameObject.ActiveSelf));
@@ -126,30 +128,32 @@ public sealed class MissionTests
         stage.Game.Money = saved + 500;
         GameObject enemy = Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!);
         stage.Zones[1].AddEnemy(enemy.GetComponent<Agent>()!);
-        stage.Gui.Calls.Clear();
+        var hud = new HudWatch(stage.Gui);
         int activations = stage.Probe.Received.Count;
 
         stage.Mission.EndOfMission(false);
-        Assert.Equal(["ShowMessage E_DEATH"], stage.Gui.Calls);
+        hud.Note();
+        Assert.Equal(["message E_DEATH"], hud.Seen);
 
         // 3 s: the screen fades out.
-        stage.Host.Step(179);
-        Assert.DoesNotContain("FadeOut", stage.Gui.Calls);
-        stage.Host.Step();
-        Assert.Equal(["ShowMessage E_DEATH", "FadeOut"], stage.Gui.Calls);
+        hud.Step(stage.Host, 179);
+        Assert.DoesNotContain("FadeOut 1 1", hud.Seen);
+        hud.Step(stage.Host);
+        Assert.Equal(["message E_DEATH", "FadeOut 1 1"], hud.Seen);
 
-        // 1 s later the player is moved out of sight.
-        stage.Host.Step(59);
+        // 1 s later the player is moved out of sight, behind a black screen.
+        hud.Step(stage.Host, 59);
         Assert.True(stage.Hero.Position.Y > -1f);
-        stage.Host.Step();
+        hud.Step(stage.Host);
         Assert.Equal(-1000f, stage.Hero.Position.Y);
+        Assert.Equal(1f, stage.Gui.currentAlpha);
 
         // 0.1 s later the level is put back and the slot loaded; the saved zone starts again only at
         // the end of that frame, after every late update of it.
-        stage.Host.Step(5);
+        hud.Step(stage.Host, 5);
         Assert.Equal(activations, stage.Probe.Received.Count);
         Assert.False(stage.Piece.ActiveSelf);
-        stage.Host.Step();
+        hud.Step(stage.Host);
         Assert.Equal(activations, stage.Probe.ReceivedByLateUpdate);
         Assert.Equal((stage.Spawns[1], Time.FrameCount), stage.Probe.Received[^1]);
         Assert.Equal(activations + 1, stage.Probe.Received.Count);
@@ -160,7 +164,8 @@ public sealed class MissionTests
         Assert.True(stage.Piece.ActiveSelf);
         Assert.Equal(saved, stage.Game.Money);
         Assert.Contains("ReleaseBloodSprites", stage.Effects.Calls);
-        Assert.Equal(["ShowMessage E_DEATH", "FadeOut", "ShowMessage E_NONE", "Reset", "FadeIn 2"], stage.Gui.Calls);
+        Assert.Equal(["message E_DEATH", "FadeOut 1 1", "message E_NONE", "FadeIn 2 0"], hud.Seen);
+        Assert.True(stage.Gui.GuiHud.On);
         Assert.Equal("ambi_quiet1", stage.Mission.Music!.Clip!.Name);
         Assert.True(stage.Mission.Music.IsPlaying);
         Assert.Empty(stage.Host.Errors);
@@ -192,16 +197,18 @@ public sealed class MissionTests
         stage.Open();
         Assert.Equal(1, PlayerPreferences.GetInt("SurvivalSaveExist", 0));
         int loads = stage.Host.Runtime.Scenes.LoadHistory.Count;
+        var hud = new HudWatch(stage.Gui);
 
         stage.Mission.EndOfMission(success);
+        hud.Note();
 
         // The death message only for a death; the player stops at once.
-        Assert.Equal(success ? [] : ["ShowMessage E_DEATH"], stage.Gui.Calls.Where(c => c.StartsWith("ShowMessage", StringComparison.Ordinal)));
+        Assert.Equal(success ? [] : ["message E_DEATH"], hud.Seen);
         Assert.Contains(stage.Host.Logs, l => l.Message == "mission - end of survival  Survival");
         Assert.True(stage.Hero.BlackBoard.Stop);
 
-        stage.Host.Step(180);
-        Assert.EndsWith("ShowMessage E_NONE,FadeOut", string.Join(",", stage.Gui.Calls), StringComparison.Ordinal);
+        hud.Step(stage.Host, 180);
+        Assert.Equal(success ? ["FadeOut 1 1"] : ["message E_DEATH", "message E_NONE", "FadeOut 1 1"], hud.Seen);
         Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSaveExist", 0));
         Assert.False(stage.Game.IsResumePossible(E_GameType.Survival));
 
@@ -219,10 +226,11 @@ public sealed class MissionTests
         stage.Open();
         stage.Host.StepSeconds(0.5f);
         int loads = stage.Host.Runtime.Scenes.LoadHistory.Count;
-        stage.Gui.Calls.Clear();
+        var hud = new HudWatch(stage.Gui);
 
         stage.Mission.EndOfMission(true);
-        Assert.Equal(["FadeOut"], stage.Gui.Calls);
+        hud.Note();
+        Assert.Equal(["FadeOut 1 1"], hud.Seen);
 
         stage.Host.StepSeconds(0.9f);
         Assert.True(stage.Mission.Music!.IsPlaying);
@@ -247,6 +255,7 @@ public sealed class MissionTests
         stage.Host.Runtime.SendApplicationPause(true);
         stage.Host.Runtime.SendApplicationFocus(true);
 
-        Assert.Equal(opened, stage.Gui.Calls.Count(c => c == "ShowIngameMenu"));
+        // The pause menu puts the HUD away.
+        Assert.Equal(opened == 0, stage.Gui.GuiHud.On);
     }
 }

@@ -69,7 +69,8 @@ public sealed class LoadNextLevelTests
         Assert.Equal(100f, TriggerStage.Achievement(E_AchievementID.TLV2_03));
 
         // The end of the mission fades the screen out at 1 s; nothing loads before 2 s.
-        Assert.True(stage.Host.StepUntil(() => stage.Gui.Calls.Contains("FadeOut"), 1f));
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.fadeDirection == 1, 1f));
+        Assert.Equal((1f, 1f), (stage.Gui.currentDuration, stage.Gui.targetAlpha));
         Assert.InRange(Time.GameTime - entered, 1f, 1f + (2f * Time.DeltaTime));
         Assert.True(stage.Host.StepUntil(() => stage.Host.Runtime.Scenes.LoadHistory.Count > loads, 1.5f));
         Assert.InRange(Time.GameTime - entered, 2f, 2f + (2f * Time.DeltaTime));
@@ -83,22 +84,37 @@ public sealed class LoadNextLevelTests
         using var stage = new TriggerStage(Exit.Replace("LAST", "true", System.StringComparison.Ordinal), sceneName: "level07", type: E_GameType.SinglePlayer);
         stage.Open();
         int loads = stage.Host.Runtime.Scenes.LoadHistory.Count;
+        var fades = new FadeWatch(stage.Gui);
+        float? outAt = null;
+        float? blackAt = null;
+        void Run(float seconds)
+        {
+            float end = Time.GameTime + seconds;
+            while (Time.GameTime < end - 1e-5f)
+            {
+                stage.Host.Step();
+                outAt ??= fades.Note() ? Time.GameTime : null;
+                blackAt ??= stage.Gui.currentAlpha >= 1f ? Time.GameTime : null;
+            }
+        }
 
         // In, out and in again while the first exit runs, once before and once after the slot is cleared.
         stage.Walk(new Vector3(0f, 0f, 8f));
         stage.Walk(Vector3.Zero);
         stage.Walk(new Vector3(0f, 0f, 8f));
-        stage.Host.StepSeconds(0.5f);
+        Run(0.5f);
         Assert.Equal(0, PlayerPreferences.GetInt("SinglePlayerSaveExist", 1));
 
         // A checkpoint written after the clear stays: the story's end is not cleared twice.
         PlayerPreferences.SetInt("SinglePlayerSaveExist", 1);
         stage.Walk(Vector3.Zero);
         stage.Walk(new Vector3(0f, 0f, 8f));
-        stage.Host.StepSeconds(1.5f);
+        Run(1.5f);
 
+        // One fade to black: a second one begun on the way would have slowed the rest of it.
         Assert.Single(stage.Host.Runtime.Platform.AnalyticsEvents);
-        Assert.Single(stage.Gui.Calls, c => c == "FadeOut");
+        Assert.Equal(["FadeOut 1 1"], fades.Seen);
+        Assert.InRange(blackAt!.Value - outAt!.Value, 1f - (2f * Time.DeltaTime), 1f + (2f * Time.DeltaTime));
         Assert.Equal(1, PlayerPreferences.GetInt("SinglePlayerSaveExist", 0));
         Assert.Equal(["empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory.Skip(loads));
     }
