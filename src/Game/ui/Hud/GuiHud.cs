@@ -62,6 +62,9 @@ public sealed class GuiHud
         for (int k = 0; k < ComboIcons; k++)
         {
             SpriteComboProgress[k] = Add(layer, combo, combo.ScreenLeft - (k * combo.ScreenWidth));
+
+            // Hide and Show leave the icons alone; only a combo in progress shows them.
+            layer.HideSprite(SpriteComboProgress[k]);
         }
 
         SpriteHealthBackground = Add(layer, GuiHealthBarBg.Data);
