@@ -541,14 +541,14 @@ public sealed class GuiHud
         internal bool Owns(Sprite? sprite, int ticket)
             => sprite is not null && ticket != 0 && _tickets.TryGetValue(sprite, out int t) && t == ticket;
 
-        internal void Return(Sprite? sprite, int ticket)
+        internal void Return(SpriteUI? layer, Sprite? sprite, int ticket)
         {
             if (sprite is null || !Owns(sprite, ticket))
             {
                 return;
             }
 
-            GuiManager.Instance?.DefaultSpriteUI?.HideSprite(sprite);
+            layer?.HideSprite(sprite);
             Release(sprite);
         }
 

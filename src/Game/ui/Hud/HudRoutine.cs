@@ -138,10 +138,10 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
             return;
         }
 
-        if (_kind == Kind.Blood && _step >= 1)
+        if (_kind == Kind.Blood && _step is 1 or 2 or 4)
         {
             // Stopped while showing: the sprite goes back once, and only if it is still ours.
-            _hud?.BloodSplashes.Return(_sprite, _ticket);
+            _hud?.BloodSplashes.Return(_hud.Layer, _sprite, _ticket);
         }
 
         _pooled = true;
@@ -438,7 +438,7 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
                     return true;
                 }
 
-                pool.Return(_sprite, _ticket);
+                pool.Return(layer, _sprite, _ticket);
                 _step = 3;
                 return false;
         }
