@@ -266,16 +266,19 @@ public sealed class GuiHudTests
         Assert.False(float.IsNaN(hud.SpriteHealth.width));
     }
 
-    [Fact]
-    public void The_combo_icons_read_opening_cap_presses_in_order_and_closing_cap_from_left_to_right()
+    // Icon 0 is the rightmost; with a pad connected the attacks show the pad's pictures.
+    [Theory]
+    [InlineData(null, 346, 375)]
+    [InlineData("Microsoft X-Box 360 pad", 284, 315)]
+    public void The_combo_icons_read_opening_cap_presses_in_order_and_closing_cap_from_left_to_right(string? pad, int x, int o)
     {
-        using var stage = new HudStage();
+        using var stage = new HudStage(pad: pad);
         Sprite[] icons = stage.Hud.SpriteComboProgress;
+        Assert.Equal(pad is not null, GuiObjectsDataNamespace.Shorthand.Is.GamepadConnected);
 
         stage.Gui.ShowComboProgress([E_AttackType.X, E_AttackType.O, E_AttackType.O]);
 
-        // Icon 0 is the rightmost.
-        Vector2[] expected = [stage.Uv(436, 866), stage.Uv(375, 866), stage.Uv(375, 866), stage.Uv(346, 866), stage.Uv(406, 866)];
+        Vector2[] expected = [stage.Uv(436, 866), stage.Uv(o, 866), stage.Uv(o, 866), stage.Uv(x, 866), stage.Uv(406, 866)];
         Assert.Equal(expected, icons.Take(5).Select(s => s.lowerLeftUV));
         Assert.All(icons.Take(5), s => Assert.False(s.hidden));
         Assert.True(icons[5].hidden && icons[6].hidden);

@@ -19,16 +19,25 @@ internal sealed class HudStage : IDisposable
           { "id": "game", "name": "Game", "components": [ { "type": "Game" } ] },
           { "id": "hud", "name": "Hud", "components": [ { "type": "AudioSource" },
             { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } } ] },
-          { "id": "ui", "name": "UI", "template": "Gui/UI" }
+          { "id": "ui", "name": "UI", "template": "Gui/UI" }PAD
         ] }
         """;
 
     private readonly GameHost _game = new();
 
-    public HudStage(bool keepOpening = false)
+    /// <param name="keepOpening">Leave the scene as it starts: black, the HUD not yet shown.</param>
+    /// <param name="pad">The name of a pad connected from the first frame, with the game's pad watch.</param>
+    public HudStage(bool keepOpening = false, string? pad = null)
     {
         Host.Runtime.Display.SetResolution(960, 640);
-        Host.LoadSceneJson(Scene);
+        if (pad is not null)
+        {
+            var input = new ScriptedInput();
+            input.Joysticks(1, pad);
+            Host.Runtime.Input.Source = input;
+        }
+
+        Host.LoadSceneJson(Scene.Replace("PAD", pad is null ? string.Empty : """, { "id": "pad", "name": "Gamepad", "components": [ { "type": "Gamepad" } ] }""", StringComparison.Ordinal));
         Host.Step();
         Gui = GuiManager.Instance!;
         Game = Game.Instance!;
