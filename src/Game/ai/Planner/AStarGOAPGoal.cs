@@ -6,8 +6,6 @@ namespace Talvane;
 /// </summary>
 public sealed class AStarGOAPGoal : AStarGoal
 {
-    private const int KeyCount = (int)E_PropKey.E_COUNT;
-
     /// <summary>The agent planned for.</summary>
     public Agent? Owner;
 
@@ -45,19 +43,22 @@ public sealed class AStarGOAPGoal : AStarGoal
             return 0f;
         }
 
+        WorldState current = goapNode.CurrentState;
+        WorldState goal = goapNode.GoalState;
         if (firstRun)
         {
-            goapNode.GoalState.Reset();
-            Goal?.SetWSSatisfactionForPlanning(goapNode.GoalState);
+            goal.Reset();
+            Goal?.SetWSSatisfactionForPlanning(goal);
         }
-        else if (Map?.GetAction(node.NodeID) is { } action)
+        else if (ActionOf(goapNode) is { } action)
         {
-            action.SolvePlanWSVariable(goapNode.CurrentState, goapNode.GoalState);
-            action.SetPlanWSPreconditions(goapNode.GoalState);
+            // PERF: what the action's SolvePlanWSVariable and SetPlanWSPreconditions do, on the states' bits.
+            current.SetWSProperties(goal, action.WorldEffects.GetPropBitSet() & goal.GetPropBitSet());
+            goal.SetWSProperties(action.WorldPreconditions, action.WorldPreconditions.GetPropBitSet());
         }
 
-        MergeStates(ai, goapNode.CurrentState, goapNode.GoalState);
-        return goapNode.GoalState.GetNumWorldStateDifferences(goapNode.CurrentState);
+        MergeStates(ai, current, goal);
+        return goal.GetNumWorldStateDifferences(current);
     }
 
     /// <summary>Copies the states of <paramref name="from"/> into <paramref name="to"/>; the cost of the action of <paramref name="to"/>.</summary>
@@ -69,7 +70,7 @@ public sealed class AStarGOAPGoal : AStarGoal
             target.GoalState.CopyWorldState(source.GoalState);
         }
 
-        return Map?.GetAction(to.NodeID) is { } action ? action.Cost : float.MaxValue;
+        return ActionOf(to) is { } action ? action.Cost : float.MaxValue;
     }
 
     /// <summary>True for none; else the plan test.</summary>
@@ -103,7 +104,7 @@ public sealed class AStarGOAPGoal : AStarGoal
         _forward.CopyWorldState(goapNode.GoalState);
         for (AStarNode? step = node; step is not null && step.NodeID != -1; step = step.Parent)
         {
-            GOAPAction? action = Map.GetAction(step.NodeID);
+            GOAPAction? action = ActionOf(step);
             if (action is null
                 || !action.ValidateWSEffects(_forward)
                 || !action.ValidateWSPreconditions(_forward)
@@ -112,28 +113,24 @@ public sealed class AStarGOAPGoal : AStarGoal
                 return false;
             }
 
-            action.ApplyWSEffects(_forward);
+            // What the action's ApplyWSEffects does, on the states' bits.
+            _forward.SetWSProperties(action.WorldEffects, action.WorldEffects.GetPropBitSet());
         }
 
-        return Goal.IsWSSatisfiedForPlanning(_forward);
+        // The goal's test may read properties of the state; they go back to the pool at once.
+        bool satisfied = Goal.IsWSSatisfiedForPlanning(_forward);
+        _forward.Reset();
+        return satisfied;
     }
 
     /// <summary>For every key the goal state sets and the current state lacks, the agent's own value, where it has one.</summary>
     public static void MergeStates(Agent ai, WorldState current, WorldState goal)
     {
-        uint missing = goal.GetPropBitSet() & ~current.GetPropBitSet();
-        if (missing == 0)
-        {
-            return;
-        }
-
         WorldState own = ai.WorldState;
-        for (int k = 0; k < KeyCount; k++)
-        {
-            if ((missing & (1u << k)) != 0)
-            {
-                current.SetWSProperty(own.GetWSProperty((E_PropKey)k));
-            }
-        }
+        current.SetWSProperties(own, goal.GetPropBitSet() & ~current.GetPropBitSet() & own.GetPropBitSet());
     }
+
+    // The node's own action when the map made it, else the map's lookup.
+    private GOAPAction? ActionOf(AStarNode node)
+        => node is AStarGOAPNode { Action: { } action } ? action : Map?.GetAction(node.NodeID);
 }

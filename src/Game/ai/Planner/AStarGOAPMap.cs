@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Talvane;
 
@@ -26,12 +27,16 @@ public sealed class AStarGOAPMap : AStarMap
     private readonly List<AStarGOAPNode> _nodes = new(32);
     private int _nodesInUse;
 
+    // The neighbour handed out last, which the next node made is for.
+    private GOAPAction? _lastNeighbour;
+
     /// <summary>Takes the agent and empties the neighbour list; the nodes of the last search become free.</summary>
     public void Initialise(Agent ai)
     {
         Ai = ai;
         m_Neighbours.Clear();
         _nodesInUse = 0;
+        _lastNeighbour = null;
     }
 
     /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
@@ -91,18 +96,10 @@ public sealed class AStarGOAPMap : AStarMap
             return 0;
         }
 
-        WorldState current = goapNode.CurrentState;
-        WorldState goal = goapNode.GoalState;
-        uint both = current.GetPropBitSet() & goal.GetPropBitSet();
-        for (int k = 0; k < KeyCount; k++)
+        // PERF: only the keys that differ, straight from the states' bits.
+        for (uint keys = goapNode.CurrentState.GetUnequalKeys(goapNode.GoalState); keys != 0; keys &= keys - 1)
         {
-            if ((both & (1u << k)) == 0 || m_EffectsTable[k] is not { } producers)
-            {
-                continue;
-            }
-
-            var key = (E_PropKey)k;
-            if (current.GetWSProperty(key) == goal.GetWSProperty(key))
+            if (m_EffectsTable[BitOperations.TrailingZeroCount(keys)] is not { } producers)
             {
                 continue;
             }
@@ -121,7 +118,12 @@ public sealed class AStarGOAPMap : AStarMap
     }
 
     /// <summary>The kind of a neighbour of the last expansion.</summary>
-    public override short GetAStarNeighbour(AStarNode node, int index) => (short)m_Neighbours[index].Type;
+    public override short GetAStarNeighbour(AStarNode node, int index)
+    {
+        GOAPAction action = m_Neighbours[index];
+        _lastNeighbour = action;
+        return (short)action.Type;
+    }
 
     /// <summary>A fresh node with that id, reused from an earlier search when there is one.</summary>
     public override AStarNode CreateANode(short id)
@@ -139,6 +141,10 @@ public sealed class AStarGOAPMap : AStarMap
 
         _nodesInUse++;
         node.Recycle(id);
+
+        // The search makes a node right after asking for its neighbour: that neighbour is its action.
+        node.Action = _lastNeighbour is { } last && (short)last.Type == id ? last : GetAction(id);
+        _lastNeighbour = null;
         return node;
     }
 
@@ -148,8 +154,8 @@ public sealed class AStarGOAPMap : AStarMap
     /// <summary>True when the action of <paramref name="a"/> has a lower precedence than that of <paramref name="b"/>.</summary>
     public override bool CompareNodes(AStarNode a, AStarNode b)
     {
-        GOAPAction? first = GetAction(a.NodeID);
-        GOAPAction? second = GetAction(b.NodeID);
+        GOAPAction? first = a is AStarGOAPNode x ? x.Action : GetAction(a.NodeID);
+        GOAPAction? second = b is AStarGOAPNode y ? y.Action : GetAction(b.NodeID);
         return first is not null && second is not null && first.Precedence < second.Precedence;
     }
 
