@@ -189,21 +189,11 @@ public sealed class WorldState
     /// <summary>Unsets every key, giving every property back to the pool.</summary>
     public void Reset()
     {
-        // Slot and bit go together, so a read during the reset sees each key either set or unset.
-        for (uint keys = _propKeys; keys != 0; keys &= keys - 1)
+        // An empty state holds nothing to clear: no property, no character, no stamp of a set key.
+        if (m_PropBitSet != 0)
         {
-            Clear(BitOperations.TrailingZeroCount(keys));
+            ClearAll();
         }
-
-        if (_agents is not null)
-        {
-            Array.Clear(_agents);
-        }
-
-        m_PropBitSet = 0;
-        _boolKeys = 0;
-        _trueKeys = 0;
-        _stampKeys = 0;
     }
 
     /// <summary>Becomes a copy of <paramref name="other"/>, with properties of its own.</summary>
@@ -214,8 +204,7 @@ public sealed class WorldState
             return;
         }
 
-        Reset();
-        CopyValues(other, other.m_PropBitSet, Now);
+        CopyWorldState(other, Now);
     }
 
     /// <summary>Keys set in only one of the two states, plus keys set in both to unequal values.</summary>
@@ -272,11 +261,24 @@ public sealed class WorldState
         return unequal;
     }
 
+    /// <summary><see cref="CopyWorldState(WorldState)"/> at a time the caller read once for many copies.</summary>
+    internal void CopyWorldState(WorldState other, float now)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+
+        Reset();
+        CopyValues(other, other.m_PropBitSet, now);
+    }
+
     /// <summary>
-    /// Copies the values of <paramref name="keys"/> (all set in <paramref name="from"/>) over this
-    /// state's, as copying each property would, without taking properties from the pool yet.
+    /// Copies the values of <paramref name="keys"/> (those set in <paramref name="from"/>) over this
+    /// state's, as copying each property would, without taking properties from the pool yet;
+    /// <paramref name="now"/> is the time the copies are stamped with.
     /// </summary>
-    internal void SetWSProperties(WorldState from, uint keys)
+    internal void SetWSProperties(WorldState from, uint keys, float now)
     {
         keys &= from.m_PropBitSet;
         if (keys == 0 || ReferenceEquals(from, this))
@@ -289,11 +291,30 @@ public sealed class WorldState
             ReleaseProp(BitOperations.TrailingZeroCount(held));
         }
 
-        CopyValues(from, keys, Now);
+        CopyValues(from, keys, now);
     }
 
-    // The time every property is stamped with; plan searches without an engine use 0.
-    private static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
+    private void ClearAll()
+    {
+        // Slot and bit go together, so a read during the reset sees each key either set or unset.
+        for (uint keys = _propKeys; keys != 0; keys &= keys - 1)
+        {
+            Clear(BitOperations.TrailingZeroCount(keys));
+        }
+
+        if (_agents is not null)
+        {
+            Array.Clear(_agents);
+        }
+
+        m_PropBitSet = 0;
+        _boolKeys = 0;
+        _trueKeys = 0;
+        _stampKeys = 0;
+    }
+
+    /// <summary>The time properties are stamped with; plan searches without an engine use 0.</summary>
+    internal static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
 
     private static bool IsKey(E_PropKey key) => key is >= 0 and < E_PropKey.E_COUNT;
 
@@ -318,27 +339,27 @@ public sealed class WorldState
             }
         }
 
-        Stamp(keys, now);
-    }
-
-    // Records that the keys were set at the time given.
-    private void Stamp(uint keys, float now)
-    {
-        if (now != _stamp)
-        {
-            // Write the stamp of the keys that still carry it into their own slots first.
-            for (uint rest = _stampKeys & ~keys; rest != 0; rest &= rest - 1)
-            {
-                _times[BitOperations.TrailingZeroCount(rest)] = _stamp;
-            }
-
-            _stamp = now;
-            _stampKeys = keys;
-        }
-        else
+        if (now == _stamp)
         {
             _stampKeys |= keys;
         }
+        else
+        {
+            Restamp(keys, now);
+        }
+    }
+
+    // Records that the keys were set at a time other than the stamp's.
+    private void Restamp(uint keys, float now)
+    {
+        // Write the stamp of the keys that still carry it into their own slots first.
+        for (uint rest = _stampKeys & ~keys; rest != 0; rest &= rest - 1)
+        {
+            _times[BitOperations.TrailingZeroCount(rest)] = _stamp;
+        }
+
+        _stamp = now;
+        _stampKeys = keys;
     }
 
     private float TimeOf(int k) => (_stampKeys & (1u << k)) != 0 ? _stamp : _times[k];

@@ -18,12 +18,16 @@ public sealed class AStarGOAPGoal : AStarGoal
     // The state run forwards by the finished test; one per search object, not one per test.
     private readonly WorldState _forward = new();
 
+    // PERF: the clock read once per search; every state the search writes is stamped with it.
+    private float _now;
+
     /// <summary>Takes the agent, its map and the goal of the next search.</summary>
     public void Initialise(Agent ai, AStarGOAPMap map, GOAPGoal goal)
     {
         Owner = ai;
         Map = map;
         Goal = goal;
+        _now = WorldState.Now;
     }
 
     /// <summary>Does nothing.</summary>
@@ -53,11 +57,12 @@ public sealed class AStarGOAPGoal : AStarGoal
         else if (ActionOf(goapNode) is { } action)
         {
             // PERF: what the action's SolvePlanWSVariable and SetPlanWSPreconditions do, on the states' bits.
-            current.SetWSProperties(goal, action.WorldEffects.GetPropBitSet() & goal.GetPropBitSet());
-            goal.SetWSProperties(action.WorldPreconditions, action.WorldPreconditions.GetPropBitSet());
+            current.SetWSProperties(goal, action.WorldEffects.GetPropBitSet() & goal.GetPropBitSet(), _now);
+            goal.SetWSProperties(action.WorldPreconditions, action.WorldPreconditions.GetPropBitSet(), _now);
         }
 
-        MergeStates(ai, current, goal);
+        // As MergeStates, at the search's time.
+        current.SetWSProperties(ai.WorldState, goal.GetPropBitSet() & ~current.GetPropBitSet(), _now);
         return goal.GetNumWorldStateDifferences(current);
     }
 
@@ -66,8 +71,8 @@ public sealed class AStarGOAPGoal : AStarGoal
     {
         if (from is AStarGOAPNode source && to is AStarGOAPNode target)
         {
-            target.CurrentState.CopyWorldState(source.CurrentState);
-            target.GoalState.CopyWorldState(source.GoalState);
+            target.CurrentState.CopyWorldState(source.CurrentState, _now);
+            target.GoalState.CopyWorldState(source.GoalState, _now);
         }
 
         return ActionOf(to) is { } action ? action.Cost : float.MaxValue;
@@ -101,7 +106,7 @@ public sealed class AStarGOAPGoal : AStarGoal
             return false;
         }
 
-        _forward.CopyWorldState(goapNode.GoalState);
+        _forward.CopyWorldState(goapNode.GoalState, _now);
         for (AStarNode? step = node; step is not null && step.NodeID != -1; step = step.Parent)
         {
             GOAPAction? action = ActionOf(step);
@@ -114,7 +119,7 @@ public sealed class AStarGOAPGoal : AStarGoal
             }
 
             // What the action's ApplyWSEffects does, on the states' bits.
-            _forward.SetWSProperties(action.WorldEffects, action.WorldEffects.GetPropBitSet());
+            _forward.SetWSProperties(action.WorldEffects, action.WorldEffects.GetPropBitSet(), _now);
         }
 
         // The goal's test may read properties of the state; they go back to the pool at once.
@@ -126,8 +131,7 @@ public sealed class AStarGOAPGoal : AStarGoal
     /// <summary>For every key the goal state sets and the current state lacks, the agent's own value, where it has one.</summary>
     public static void MergeStates(Agent ai, WorldState current, WorldState goal)
     {
-        WorldState own = ai.WorldState;
-        current.SetWSProperties(own, goal.GetPropBitSet() & ~current.GetPropBitSet() & own.GetPropBitSet());
+        current.SetWSProperties(ai.WorldState, goal.GetPropBitSet() & ~current.GetPropBitSet(), WorldState.Now);
     }
 
     // The node's own action when the map made it, else the map's lookup.

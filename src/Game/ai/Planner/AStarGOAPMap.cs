@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -11,8 +12,6 @@ public sealed class AStarGOAPMap : AStarMap
 {
     private const int KeyCount = (int)E_PropKey.E_COUNT;
 
-    private static readonly PrecedenceComparer s_precedence = new();
-
     /// <summary>The agent planned for.</summary>
     public Agent? Ai;
 
@@ -20,7 +19,10 @@ public sealed class AStarGOAPMap : AStarMap
     private readonly List<GOAPAction>?[] m_EffectsTable = new List<GOAPAction>?[KeyCount];
 
     // The neighbours of the node expanded last.
-    private readonly List<GOAPAction> m_Neighbours = new(16);
+    // PERF: kept in entries, not in a list of actions: a store into an array of a class that has
+    // subclasses checks the type at run time, a store into an array of structs does not.
+    private Neighbour[] m_Neighbours = new Neighbour[16];
+    private int _neighbourCount;
 
     // PERF: nodes and their world states are reused by every search of this agent; a search
     // hands them out from the start of the list again.
@@ -34,7 +36,7 @@ public sealed class AStarGOAPMap : AStarMap
     public void Initialise(Agent ai)
     {
         Ai = ai;
-        m_Neighbours.Clear();
+        ClearNeighbours();
         _nodesInUse = 0;
         _lastNeighbour = null;
     }
@@ -90,7 +92,7 @@ public sealed class AStarGOAPMap : AStarMap
     /// </summary>
     public override int GetNumAStarNeighbours(AStarNode node)
     {
-        m_Neighbours.Clear();
+        ClearNeighbours();
         if (node is not AStarGOAPNode goapNode || Ai is null)
         {
             return 0;
@@ -108,19 +110,18 @@ public sealed class AStarGOAPMap : AStarMap
             {
                 if (producers[i].ValidateContextPreconditions(Ai))
                 {
-                    m_Neighbours.Add(producers[i]);
+                    AddByPrecedence(producers[i]);
                 }
             }
         }
 
-        StableSort(m_Neighbours);
-        return m_Neighbours.Count;
+        return _neighbourCount;
     }
 
     /// <summary>The kind of a neighbour of the last expansion.</summary>
     public override short GetAStarNeighbour(AStarNode node, int index)
     {
-        GOAPAction action = m_Neighbours[index];
+        GOAPAction action = m_Neighbours[index].Action;
         _lastNeighbour = action;
         return (short)action.Type;
     }
@@ -164,20 +165,39 @@ public sealed class AStarGOAPMap : AStarMap
     {
     }
 
-    // Insertion sort: stable, and allocation-free on the short lists a node has.
-    private static void StableSort(List<GOAPAction> list)
+    /// <summary>The precedence of the node's action; none for a node without one (the start node).</summary>
+    protected internal override bool TryGetRank(AStarNode node, out int rank)
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            GOAPAction item = list[i];
-            int j = i - 1;
-            while (j >= 0 && s_precedence.Compare(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
+        GOAPAction? action = node is AStarGOAPNode goapNode ? goapNode.Action : GetAction(node.NodeID);
+        rank = action?.Precedence ?? 0;
+        return action is not null;
+    }
 
-            list[j + 1] = item;
+    // Insertion by ascending precedence behind the equal ones: a stable sort of the list as made.
+    private void AddByPrecedence(GOAPAction action)
+    {
+        if (_neighbourCount == m_Neighbours.Length)
+        {
+            Array.Resize(ref m_Neighbours, m_Neighbours.Length * 2);
         }
+
+        int precedence = action.Precedence;
+        int j = _neighbourCount - 1;
+        while (j >= 0 && m_Neighbours[j].Action.Precedence > precedence)
+        {
+            m_Neighbours[j + 1] = m_Neighbours[j];
+            j--;
+        }
+
+        m_Neighbours[j + 1].Action = action;
+        _neighbourCount++;
+    }
+
+    // The entries stay: they only point at the agent's own actions.
+    private void ClearNeighbours() => _neighbourCount = 0;
+
+    private struct Neighbour
+    {
+        public GOAPAction Action;
     }
 }

@@ -42,6 +42,10 @@ public class AStarNode
     // The node's place in the open list's heap while it is open.
     internal int HeapIndex = -1;
 
+    // The map's rank of the node, read when it entered the open list, when HasRank.
+    internal int Rank;
+    internal bool HasRank;
+
     /// <summary>Makes the node fresh again under another id, for reuse by a later search.</summary>
     public virtual void Recycle(short id)
     {
@@ -55,5 +59,7 @@ public class AStarNode
         Flag = E_AStarFlags.Unchecked;
         Arrival = 0;
         HeapIndex = -1;
+        Rank = 0;
+        HasRank = false;
     }
 }

@@ -14,14 +14,16 @@ namespace Talvane;
 /// </remarks>
 public sealed class AStarStorage
 {
-    private AStarNode[] _open = new AStarNode[32];
+    // PERF: entries, not nodes: a store into an array of a class that has subclasses checks the
+    // type at run time, a store into an array of structs does not.
+    private Entry[] _open = new Entry[32];
     private int _openCount;
     private uint _arrivals;
     private AStarNode? headOfClosedList;
     private ushort openSize;
 
     /// <summary>The cheapest open node, or none.</summary>
-    public AStarNode? HeadOfOpenList => _openCount == 0 ? null : _open[0];
+    public AStarNode? HeadOfOpenList => _openCount == 0 ? null : _open[0].Node;
 
     /// <summary>The newest closed node, or none.</summary>
     public AStarNode? HeadOfClosedList => headOfClosedList;
@@ -34,14 +36,14 @@ public sealed class AStarStorage
     {
         for (int i = 0; i < _openCount; i++)
         {
-            AStarNode node = _open[i];
+            AStarNode node = _open[i].Node;
+            _open[i].Node = null!;
             map.SetAStarFlags(node.NodeID, AStarNode.E_AStarFlags.Unchecked);
             node.Flag = AStarNode.E_AStarFlags.Unchecked;
             node.HeapIndex = -1;
             Unlink(node);
         }
 
-        Array.Clear(_open, 0, _openCount);
         _openCount = 0;
 
         AStarNode? closed = headOfClosedList;
@@ -72,9 +74,10 @@ public sealed class AStarStorage
         }
 
         node.Arrival = _arrivals++;
+        node.HasRank = map.TryGetRank(node, out node.Rank);
         node.Next = null;
         node.Previous = null;
-        _open[_openCount] = node;
+        _open[_openCount].Node = node;
         node.HeapIndex = _openCount;
         _openCount++;
         SiftUp(node.HeapIndex, map);
@@ -92,7 +95,7 @@ public sealed class AStarStorage
             return null;
         }
 
-        AStarNode node = _open[0];
+        AStarNode node = _open[0].Node;
         RemoveAt(0, map);
         node.Flag = AStarNode.E_AStarFlags.Unchecked;
         map.SetAStarFlags(node.NodeID, AStarNode.E_AStarFlags.Unchecked);
@@ -190,7 +193,7 @@ public sealed class AStarStorage
         AStarNode? best = null;
         for (int i = 0; i < _openCount; i++)
         {
-            AStarNode node = _open[i];
+            AStarNode node = _open[i].Node;
             if (node.NodeID == id && (best is null || (map is null ? Before(node, best) : Before(node, best, map))))
             {
                 best = node;
@@ -210,6 +213,11 @@ public sealed class AStarStorage
             return a.F < b.F;
         }
 
+        if (a.HasRank && b.HasRank)
+        {
+            return a.Rank != b.Rank ? a.Rank > b.Rank : a.Arrival < b.Arrival;
+        }
+
         if (map.CompareNodes(b, a))
         {
             return true;
@@ -220,16 +228,16 @@ public sealed class AStarStorage
 
     private void RemoveAt(int index, AStarMap map)
     {
-        AStarNode removed = _open[index];
+        AStarNode removed = _open[index].Node;
         removed.HeapIndex = -1;
         _openCount--;
         if (index < _openCount)
         {
-            AStarNode last = _open[_openCount];
-            _open[index] = last;
+            AStarNode last = _open[_openCount].Node;
+            _open[index].Node = last;
             last.HeapIndex = index;
-            _open[_openCount] = null!;
-            if (index > 0 && Before(last, _open[(index - 1) >> 1], map))
+            _open[_openCount].Node = null!;
+            if (index > 0 && Before(last, _open[(index - 1) >> 1].Node, map))
             {
                 SiftUp(index, map);
             }
@@ -240,34 +248,34 @@ public sealed class AStarStorage
         }
         else
         {
-            _open[_openCount] = null!;
+            _open[_openCount].Node = null!;
         }
     }
 
     private void SiftUp(int index, AStarMap map)
     {
-        AStarNode node = _open[index];
+        AStarNode node = _open[index].Node;
         while (index > 0)
         {
             int parent = (index - 1) >> 1;
-            AStarNode above = _open[parent];
+            AStarNode above = _open[parent].Node;
             if (!Before(node, above, map))
             {
                 break;
             }
 
-            _open[index] = above;
+            _open[index].Node = above;
             above.HeapIndex = index;
             index = parent;
         }
 
-        _open[index] = node;
+        _open[index].Node = node;
         node.HeapIndex = index;
     }
 
     private void SiftDown(int index, AStarMap map)
     {
-        AStarNode node = _open[index];
+        AStarNode node = _open[index].Node;
         while (true)
         {
             int child = (2 * index) + 1;
@@ -276,24 +284,29 @@ public sealed class AStarStorage
                 break;
             }
 
-            if (child + 1 < _openCount && Before(_open[child + 1], _open[child], map))
+            if (child + 1 < _openCount && Before(_open[child + 1].Node, _open[child].Node, map))
             {
                 child++;
             }
 
-            AStarNode below = _open[child];
+            AStarNode below = _open[child].Node;
             if (!Before(below, node, map))
             {
                 break;
             }
 
-            _open[index] = below;
+            _open[index].Node = below;
             below.HeapIndex = index;
             index = child;
         }
 
-        _open[index] = node;
+        _open[index].Node = node;
         node.HeapIndex = index;
+    }
+
+    private struct Entry
+    {
+        public AStarNode Node;
     }
 
     private static void Unlink(AStarNode node)
