@@ -395,19 +395,32 @@ public sealed class WorldState
     // Takes a property from the pool for a key whose value was copied in, stamped with the copy's time.
     private WorldStateProp Materialise(int k)
     {
-        var key = (E_PropKey)k;
-        WorldStateProp prop = TypeOf(k) switch
+        WorldStateProp prop = WorldStatePropFactory.Rent((E_PropKey)k, TimeOf(k));
+        switch (TypeOf(k))
         {
-            E_PropType.E_BOOL => WorldStatePropFactory.Create(key, (_trueKeys & (1u << k)) != 0),
-            E_PropType.E_INT => WorldStatePropFactory.Create(key, _scalars[k]),
-            E_PropType.E_FLOAT => WorldStatePropFactory.Create(key, BitConverter.Int32BitsToSingle(_scalars[k])),
-            E_PropType.E_VECTOR => WorldStatePropFactory.Create(key, _vectors![k]),
-            E_PropType.E_AGENT => WorldStatePropFactory.Create(key, _agents![k]),
-            E_PropType.E_EVENT => WorldStatePropFactory.Create(key, (E_EventTypes)_scalars[k]),
-            _ => WorldStatePropFactory.Create(key, (AgentOrder.E_OrderType)_scalars[k]),
-        };
+            case E_PropType.E_BOOL:
+                prop.Set((_trueKeys & (1u << k)) != 0);
+                break;
+            case E_PropType.E_INT:
+                prop.Set(_scalars[k]);
+                break;
+            case E_PropType.E_FLOAT:
+                prop.Set(BitConverter.Int32BitsToSingle(_scalars[k]));
+                break;
+            case E_PropType.E_VECTOR:
+                prop.Set(_vectors![k]);
+                break;
+            case E_PropType.E_AGENT:
+                prop.Set(_agents![k]);
+                break;
+            case E_PropType.E_EVENT:
+                prop.Set((E_EventTypes)_scalars[k]);
+                break;
+            default:
+                prop.Set((AgentOrder.E_OrderType)_scalars[k]);
+                break;
+        }
 
-        prop.Time = TimeOf(k);
         m_PropState[k] = prop;
         _propKeys |= 1u << k;
         return prop;

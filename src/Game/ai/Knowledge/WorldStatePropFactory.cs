@@ -69,6 +69,19 @@ public static class WorldStatePropFactory
         return HandOut(prop ?? new WorldStateProp(value), key);
     }
 
+    /// <summary>
+    /// A property for the key with the time given, its value still to be set by the caller; for a
+    /// world state that makes the property of a value it already holds.
+    /// </summary>
+    internal static WorldStateProp Rent(E_PropKey key, float time)
+    {
+        WorldStateProp prop = m_UnusedProps.Dequeue() ?? new WorldStateProp(false);
+        prop.InPool = false;
+        prop.PropKey = key;
+        prop.Time = time;
+        return prop;
+    }
+
     /// <summary>Gives a property back to the tail of the pool; its key becomes <see cref="E_PropKey.E_INVALID"/>.</summary>
     public static void Return(WorldStateProp? prop)
     {

@@ -29,8 +29,8 @@ public sealed class AStarGOAPMap : AStarMap
     private readonly List<AStarGOAPNode> _nodes = new(32);
     private int _nodesInUse;
 
-    // The neighbour handed out last, which the next node made is for.
-    private GOAPAction? _lastNeighbour;
+    // The index of the neighbour handed out last, which the next node made is for; -1 for none.
+    private int _lastNeighbour = -1;
 
     /// <summary>Takes the agent and empties the neighbour list; the nodes of the last search become free.</summary>
     public void Initialise(Agent ai)
@@ -38,7 +38,7 @@ public sealed class AStarGOAPMap : AStarMap
         Ai = ai;
         ClearNeighbours();
         _nodesInUse = 0;
-        _lastNeighbour = null;
+        _lastNeighbour = -1;
     }
 
     /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
@@ -121,9 +121,8 @@ public sealed class AStarGOAPMap : AStarMap
     /// <summary>The kind of a neighbour of the last expansion.</summary>
     public override short GetAStarNeighbour(AStarNode node, int index)
     {
-        GOAPAction action = m_Neighbours[index].Action;
-        _lastNeighbour = action;
-        return (short)action.Type;
+        _lastNeighbour = index;
+        return (short)m_Neighbours[index].Action.Type;
     }
 
     /// <summary>A fresh node with that id, reused from an earlier search when there is one.</summary>
@@ -144,8 +143,11 @@ public sealed class AStarGOAPMap : AStarMap
         node.Recycle(id);
 
         // The search makes a node right after asking for its neighbour: that neighbour is its action.
-        node.Action = _lastNeighbour is { } last && (short)last.Type == id ? last : GetAction(id);
-        _lastNeighbour = null;
+        int last = _lastNeighbour;
+        node.Action = (uint)last < (uint)_neighbourCount && (short)m_Neighbours[last].Action.Type == id
+            ? m_Neighbours[last].Action
+            : GetAction(id);
+        _lastNeighbour = -1;
         return node;
     }
 
@@ -194,7 +196,11 @@ public sealed class AStarGOAPMap : AStarMap
     }
 
     // The entries stay: they only point at the agent's own actions.
-    private void ClearNeighbours() => _neighbourCount = 0;
+    private void ClearNeighbours()
+    {
+        _neighbourCount = 0;
+        _lastNeighbour = -1;
+    }
 
     private struct Neighbour
     {

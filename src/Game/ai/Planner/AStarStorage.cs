@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Talvane;
 
@@ -206,6 +207,7 @@ public sealed class AStarStorage
     private static bool Before(AStarNode a, AStarNode b) => a.F != b.F ? a.F < b.F : a.Arrival < b.Arrival;
 
     // The pop order: F, then the map's rank (a node the map ranks below another goes behind it), then arrival.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(AStarNode a, AStarNode b, AStarMap map)
     {
         if (a.F != b.F)
@@ -218,6 +220,12 @@ public sealed class AStarStorage
             return a.Rank != b.Rank ? a.Rank > b.Rank : a.Arrival < b.Arrival;
         }
 
+        return BeforeByMap(a, b, map);
+    }
+
+    // Equal F without ranks: the map's own comparison, both ways.
+    private static bool BeforeByMap(AStarNode a, AStarNode b, AStarMap map)
+    {
         if (map.CompareNodes(b, a))
         {
             return true;
