@@ -21,10 +21,11 @@ internal sealed class LevelFight
     public const int EnemyCount = 10;
 
     /// <summary>
-    /// Frames after which the fight allocates nothing: the pools of actions and facts and the lists
-    /// have grown to the fight's peak (the last growth comes after about 80 s of play).
+    /// Frames after which the fight allocates nothing. The level's start fills the pools of actions,
+    /// facts, properties and plan nodes for every character it can field, so only the first blows'
+    /// routines are still made in the first second; the rest is margin.
     /// </summary>
-    public const int WarmUpFrames = 6000;
+    public const int WarmUpFrames = 600;
 
     private const float Ring = 3.5f;
     private const int PlayerBlows = 3;

@@ -229,6 +229,32 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     public AnimationState? PlayQueued(string name, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer)
         => Queue(name, 0f, queue, mode, crossFade: false);
 
+    /// <summary>
+    /// Makes spare copies until there are <paramref name="count"/> in all, with room for as many queued
+    /// plays, so that restarting clips that are still playing or fading out allocates nothing until
+    /// that many overlap. Nothing without clips.
+    /// </summary>
+    public void ReserveCopies(int count)
+    {
+        if (_states.Count == 0)
+        {
+            return;
+        }
+
+        AnimationState first = _states[0];
+        while (_copies.Count < count)
+        {
+            var copy = new AnimationState(this, first.Clip, first.Name);
+            copy.BecomeCopyOf(first);
+            _copies.Add(copy);
+        }
+
+        if (_queue.Capacity < count)
+        {
+            _queue.Capacity = count;
+        }
+    }
+
     /// <summary>Stops every state (disabled, weight 0, time rewound) and forgets the queued plays.</summary>
     public void Stop()
     {

@@ -7,7 +7,8 @@ namespace Engine;
 /// A particle emitter reduced to what game code can observe: play state, emission and the number
 /// of live particles. Particles are born at <see cref="EmissionRate"/> per second of emission (the
 /// first 1/rate after play) and by <see cref="Emit"/>, each lives <see cref="StartLifetime"/>
-/// seconds, and at most <see cref="MaxParticles"/> live at once. Only birth times are kept, in a
+/// seconds, and at most <see cref="MaxParticles"/> live at once. <see cref="BurstCount"/> particles are
+/// born at once whenever emission starts, so an effect played for a single frame still shows. Only birth times are kept, in a
 /// ring sized to the particles alive, so counts are exact and do not depend on the frame rate.
 /// A system is playing, paused or stopped; a playing system may have stopped emitting while its
 /// particles die out.
@@ -43,6 +44,9 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
 
     [SerializeField]
     private bool _enableEmission = true;
+
+    [SerializeField]
+    private int _burstCount;
 
     private bool _playing;
     private bool _emitting;
@@ -142,6 +146,13 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         set => _enableEmission = value;
     }
 
+    /// <summary>Particles born at once each time emission starts (<see cref="Play"/>, play on awake); 0 or more.</summary>
+    public int BurstCount
+    {
+        get => _burstCount;
+        set => _burstCount = Math.Max(0, value);
+    }
+
     /// <summary>Playing and not paused (also while the particles of a stopped emission die out).</summary>
     public bool IsPlaying => _playing && !_paused;
 
@@ -197,14 +208,7 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         }
 
         Clock clock = Runtime.Current.Clock;
-        double now = Now(clock);
-        PopDeaths(now);
-        double death = now + _startLifetime;
-        for (int i = 0; i < count && _count < _maxParticles; i++)
-        {
-            Push(death);
-        }
-
+        Burst(count, clock);
         if (!_playing)
         {
             _playing = true;
@@ -214,6 +218,18 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         }
 
         SettleIfDone();
+    }
+
+    // Births of count particles at the present moment, within the most.
+    private void Burst(int count, Clock clock)
+    {
+        double now = Now(clock);
+        PopDeaths(now);
+        double death = now + _startLifetime;
+        for (int i = 0; i < count && _count < _maxParticles; i++)
+        {
+            Push(death);
+        }
     }
 
     void IOnEnable.OnEnable()
@@ -431,6 +447,10 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         _emitTime = 0;
         _accumulator = 0;
         _emitStartFrame = frame;
+        if (_burstCount > 0)
+        {
+            Burst(_burstCount, Runtime.Current.Clock);
+        }
     }
 
     private void SettleIfDone()

@@ -9,6 +9,10 @@ namespace Talvane;
 /// </summary>
 public sealed class GameAchievements : Behaviour, IAwake
 {
+    private const float MaxBarrels = 50f;
+
+    private int _barrels;
+
     /// <summary>The scene's achievements component.</summary>
     public static GameAchievements? Instance { get; internal set; }
 
@@ -19,6 +23,20 @@ public sealed class GameAchievements : Behaviour, IAwake
 
     /// <summary>Critical hits dealt by the player.</summary>
     public int Criticals { get; set; }
+
+    /// <summary>Barrels broken in this run (never saved); up to 50 each one reports the barrel achievement.</summary>
+    public int BarrelsBreaks
+    {
+        get => _barrels;
+        set
+        {
+            _barrels = value;
+            if (value <= MaxBarrels)
+            {
+                ReportAchievement(E_AchievementID.TLV2_BARRELS, (int)(value / MaxBarrels * 100f));
+            }
+        }
+    }
 
     /// <summary>Stores the percentage (0 to 100) of an achievement.</summary>
     public void ReportAchievement(E_AchievementID achievementID, int progress)

@@ -46,13 +46,26 @@ public sealed partial class GuiManager : Behaviour, IAwake
 
     public void FadeIn(float duration) => Calls.Add(nameof(FadeIn) + " " + duration.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Fades in over the HUD's default time.</summary>
+    public void FadeIn() => Calls.Add(nameof(FadeIn));
+
     /// <summary>Fades to black over the HUD's default time.</summary>
     public void FadeOut() => Calls.Add(nameof(FadeOut));
+
+    /// <summary>Fades towards the overlay's alpha <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    public void FadeOut(float duration, float to)
+        => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture) + " " + to.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Shows the HUD and the controls again and stops their routines.</summary>
     public void Reset() => Calls.Add(nameof(Reset));
 
     public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
+
+    /// <summary>Blood over the screen for a severed body. Stand-in: only counted.</summary>
+    public void ShowBloodSplash() => BloodSplashes++;
+
+    /// <summary>How often <see cref="ShowBloodSplash"/> was asked.</summary>
+    public int BloodSplashes { get; private set; }
 
     /// <summary>Shows the name of the combo that was just completed.</summary>
     public void ShowComboMessage(int comboIndex) => Calls.Add(nameof(ShowComboMessage) + " " + comboIndex.ToString(CultureInfo.InvariantCulture));

@@ -21,7 +21,14 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake
 
     public void CreateBloodSlatter(Transform t, float minLen, float maxLen)
     {
+        BloodSplatters++;
+        LastBloodSplatter = (t, minLen, maxLen);
     }
+
+    /// <summary>How often a growing splatter was asked for, and for what last.</summary>
+    public int BloodSplatters { get; private set; }
+
+    public (Transform? At, float MinLen, float MaxLen) LastBloodSplatter { get; private set; }
 
     /// <summary>A shadow that follows <paramref name="parent"/>.</summary>
     public void CreateShadow(GameObject parent, float width, float height)

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Engine.Testing;
 using Xunit;
 
@@ -354,6 +355,35 @@ public sealed class AnimationPlaybackTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // Each round: the hit and the end of the second attack, and idle's first step.
         Assert.Equal(20 * 3, log.Count - eventsBefore);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Reserved_copies_serve_the_first_overlapping_restarts_of_any_clip_without_allocating()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        anim.GetComponent<ClipEventLog>()!.CountOnly = true;
+        anim.ReserveCopies(3);
+
+        // A whole attack first, so its events have been delivered once.
+        anim.Play("attack");
+        _host.Step(40);
+        anim.Play("attack");
+
+        // Three restarts of a clip still playing, each a frame apart, all fading at once: three copies.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AnimationState a = anim.CrossFadeQueued("attack", 0.25f, QueueMode.PlayNow)!;
+        _host.Step();
+        AnimationState b = anim.CrossFadeQueued("attack", 0.25f, QueueMode.PlayNow)!;
+        _host.Step();
+        AnimationState c = anim.CrossFadeQueued("attack", 0.25f, QueueMode.PlayNow)!;
+        _host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, new HashSet<AnimationState> { a, b, c, anim["attack"]! }.Count);
+        Assert.All(new[] { a, b, c }, s => Assert.Equal("attack", s.Name));
+        Assert.Equal(anim.GetClipCount(), Count(anim));
         Assert.Empty(_host.Errors);
     }
 

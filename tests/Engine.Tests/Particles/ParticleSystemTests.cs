@@ -144,6 +144,53 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_is_born_each_time_emission_starts_and_a_play_stopped_in_the_same_frame_still_shows_it()
+    {
+        ParticleSystem system = LoadEmitter("\"PlayOnAwake\": false, \"EmissionRate\": 0, \"StartLifetime\": 0.5, \"BurstCount\": 6, \"MaxParticles\": 10, \"Duration\": 0.2");
+        _host.Step();
+        Assert.Equal(0, system.ParticleCount);
+
+        // Played and stopped before the frame ends: the burst lives on, the system plays until it dies.
+        system.Play();
+        system.Stop();
+        Assert.Equal(6, system.ParticleCount);
+        _host.StepSeconds(0.25f);
+        Assert.Equal(6, system.ParticleCount);
+        Assert.True(system.IsPlaying);
+
+        // Started again while the first burst dies out: a second burst, up to the most.
+        system.Play();
+        Assert.Equal(10, system.ParticleCount);
+
+        // Already emitting, a play adds nothing, nor do the cycles of a looping emission.
+        system.Play();
+        Assert.Equal(10, system.ParticleCount);
+        _host.StepSeconds(0.3f);
+        Assert.Equal(4, system.ParticleCount);
+        _host.StepSeconds(0.25f);
+        Assert.Equal(0, system.ParticleCount);
+        Assert.True(system.IsEmitting);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Play_on_awake_bursts_but_resuming_from_a_pause_does_not()
+    {
+        ParticleSystem system = LoadEmitter("\"EmissionRate\": 0, \"StartLifetime\": 1, \"BurstCount\": 3");
+        Assert.Equal(3, system.ParticleCount);
+
+        system.Pause();
+        _host.StepSeconds(2f);
+        system.Play();
+        Assert.Equal(3, system.ParticleCount);
+
+        system.GameObject.SetActive(false);
+        system.GameObject.SetActive(true);
+        Assert.Equal(3, system.ParticleCount);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
     public void A_non_looping_system_emits_for_its_duration_then_lets_its_particles_die()
     {
         ParticleSystem system = LoadEmitter("\"Looping\": false, \"Duration\": 1, \"EmissionRate\": 10, \"StartLifetime\": 0.5");

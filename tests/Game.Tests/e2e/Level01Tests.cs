@@ -190,7 +190,10 @@ public sealed class Level01Tests
         GameObject body = Assert.Single(stage.Mission.DeadBodies[1]!.Cache[(int)E_DeadBodyType.SliceFrontBack], b => b.ActiveSelf);
         Assert.Equal(LiveHumanCache.cache_inuse, body.Layer);
         Assert.Equal(1, Game.Instance!.NumberOfCriticals);
-        stage.Host.StepSeconds(0.5f);
+
+        // Free again 0.5 s of game time later (the critical blow's slow motion stretches it in real time).
+        float givenBack = Time.TimeSinceLevelLoad;
+        Assert.True(stage.Host.StepUntil(() => Time.TimeSinceLevelLoad >= givenBack + 0.5f, 3f));
         Assert.Equal(LiveHumanCache.cache_free, swordsman.GameObject.Layer);
         Assert.Empty(stage.Complaints);
     }

@@ -14,7 +14,7 @@ public sealed class LevelFightTests
         using var game = new GameHost();
         LevelFight fight = LevelFight.Start(game.Runtime);
 
-        // Warm-up: the pools of actions and facts and the lists grow to the fight's peak.
+        // Warm-up: the level's start filled the pools; the first blows make their routines.
         for (int i = 0; i < LevelFight.WarmUpFrames; i++)
         {
             fight.Frame();

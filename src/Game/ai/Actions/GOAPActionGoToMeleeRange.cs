@@ -50,9 +50,9 @@ public sealed class GOAPActionGoToMeleeRange : GOAPAction
         }
 
         Post(Action);
-        if (Effect is not null && (FinalPos - Owner.Position).Magnitude > 0.5f)
+        if (CombatEffectsManager.Instance is { } effects && Effect is not null && (FinalPos - Owner.Position).Magnitude > 0.5f)
         {
-            CombatEffectsManager.Instance?.PlayAndStop(Effect, 0.1f);
+            Owner.RunCoroutine(effects.PlayAndStop(Effect, 0.1f));
         }
     }
 

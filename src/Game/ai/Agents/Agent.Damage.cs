@@ -282,7 +282,7 @@ public sealed partial class Agent
         RecordHit();
         if (shakeCamera)
         {
-            CameraBehaviour.Instance?.PlayCameraAnim("shakeCombo3");
+            CameraBehaviour.Instance?.PlayCameraAnim("shakeCombo3", false, false);
         }
 
         if (IsAlive)

@@ -115,7 +115,11 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
         SetInitialWorldState();
     }
 
-    public void Start() => _renderer = GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+    public void Start()
+    {
+        _renderer = GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+        GetComponent<Animation>()?.ReserveCopies(FightReserve.ClipCopiesPerCharacter);
+    }
 
     public void FixedUpdate()
     {

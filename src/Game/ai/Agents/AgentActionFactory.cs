@@ -12,6 +12,8 @@ public static class AgentActionFactory
 {
     private static readonly Queue<AgentAction>[] m_UnusedActions = MakeQueues();
     private static readonly List<AgentAction> m_ActionsInAction = new();
+    private static readonly int[] m_Made = new int[(int)E_Type.E_COUNT];
+    private static int m_MadeTotal;
 
     /// <summary>The kinds of agent action.</summary>
     public enum E_Type
@@ -89,6 +91,33 @@ public static class AgentActionFactory
     /// </summary>
     public static void Abandon(AgentAction action) => PoolList.RemoveByReference(m_ActionsInAction, action);
 
+    /// <summary>Number of actions of the kind made in this run, pooled or handed out.</summary>
+    internal static int MadeCount(E_Type kind) => kind is >= 0 and < E_Type.E_COUNT ? m_Made[(int)kind] : 0;
+
+    /// <summary>
+    /// Makes actions of the kind, pooled, until the run holds at least <paramref name="count"/> of
+    /// them, and room in the handed-out list for every action made, so that a fight reaching its peak
+    /// takes from the pool instead of growing it.
+    /// </summary>
+    public static void Reserve(E_Type kind, int count)
+    {
+        if (kind is < 0 or >= E_Type.E_COUNT)
+        {
+            return;
+        }
+
+        while (m_Made[(int)kind] < count && Make(kind) is { } action)
+        {
+            action.SetUnused();
+            m_UnusedActions[(int)kind].Enqueue(action);
+        }
+
+        if (m_ActionsInAction.Capacity < m_MadeTotal)
+        {
+            m_ActionsInAction.Capacity = m_MadeTotal;
+        }
+    }
+
     /// <summary>Number of actions handed out and not returned.</summary>
     public static int InActionCount => m_ActionsInAction.Count;
 
@@ -111,9 +140,23 @@ public static class AgentActionFactory
         }
 
         m_ActionsInAction.Clear();
+        System.Array.Clear(m_Made);
+        m_MadeTotal = 0;
     }
 
-    private static AgentAction? Make(E_Type kind) => kind switch
+    private static AgentAction? Make(E_Type kind)
+    {
+        AgentAction? action = New(kind);
+        if (action is not null)
+        {
+            m_Made[(int)kind]++;
+            m_MadeTotal++;
+        }
+
+        return action;
+    }
+
+    private static AgentAction? New(E_Type kind) => kind switch
     {
         E_Type.E_IDLE => new AgentActionIdle(),
         E_Type.E_MOVE => new AgentActionMove(),

@@ -9,6 +9,7 @@ public static class FactsFactory
 {
     private static readonly Queue<Fact> m_Unused = new();
     private static readonly List<Fact> m_InAction = new();
+    private static int m_Made;
 
     /// <summary>The facts handed out and not returned, oldest first.</summary>
     internal static IReadOnlyList<Fact> InAction => m_InAction;
@@ -23,6 +24,7 @@ public static class FactsFactory
         if (fact is null)
         {
             fact = new Fact(kind);
+            m_Made++;
         }
         else
         {
@@ -54,6 +56,27 @@ public static class FactsFactory
         PoolList.RemoveByReference(m_InAction, fact);
     }
 
+    /// <summary>Number of facts made in this run, pooled or handed out.</summary>
+    internal static int MadeCount => m_Made;
+
+    /// <summary>
+    /// Makes facts, pooled, until the run holds at least <paramref name="count"/>, and room in the
+    /// handed-out list for all of them, so that memories at their peak take from the pool.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        while (m_Made < count)
+        {
+            m_Made++;
+            m_Unused.Enqueue(new Fact(Fact.E_FactType.E_ENEMY) { InPool = true });
+        }
+
+        if (m_InAction.Capacity < m_Made)
+        {
+            m_InAction.Capacity = m_Made;
+        }
+    }
+
     /// <summary>Logs the number of handed-out facts.</summary>
     public static void Report() => Log.Info("Fact Factory in action " + m_InAction.Count.ToString(CultureInfo.InvariantCulture));
 
@@ -62,5 +85,6 @@ public static class FactsFactory
     {
         m_Unused.Clear();
         m_InAction.Clear();
+        m_Made = 0;
     }
 }

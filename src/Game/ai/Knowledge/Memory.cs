@@ -10,8 +10,11 @@ public sealed class Memory
 {
     private const int KindCount = (int)Fact.E_FactType.E_COUNT;
 
-    // A kind's list is made when its first fact arrives.
-    private readonly List<Fact>?[] m_Facts = new List<Fact>?[KindCount];
+    // PERF: room for a burst of blows within a fact's short life, so a memory never grows mid-fight.
+    private const int FactsPerKind = 16;
+
+    // Every kind's list is made with the memory, so the first fact of a kind mid-fight makes none.
+    private readonly List<Fact>?[] m_Facts = MakeLists();
 
     /// <summary>Adds a fact as the newest of its kind.</summary>
     public void AddFact(Fact fact)
@@ -111,6 +114,17 @@ public sealed class Memory
     {
     }
 
+    private static List<Fact>?[] MakeLists()
+    {
+        var lists = new List<Fact>?[KindCount];
+        for (int i = 0; i < KindCount; i++)
+        {
+            lists[i] = new List<Fact>(FactsPerKind);
+        }
+
+        return lists;
+    }
+
     private static bool Contains(List<Fact> list, Fact fact)
     {
         for (int i = 0; i < list.Count; i++)
@@ -142,7 +156,7 @@ public sealed class Memory
         List<Fact>? list = m_Facts[(int)kind];
         if (list is null && create)
         {
-            list = new List<Fact>();
+            list = new List<Fact>(FactsPerKind);
             m_Facts[(int)kind] = list;
         }
 

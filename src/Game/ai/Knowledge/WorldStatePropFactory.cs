@@ -9,16 +9,33 @@ namespace Talvane;
 public static class WorldStatePropFactory
 {
     private static readonly Queue<WorldStateProp> m_UnusedProps = new();
+    private static int m_Made;
 
     /// <summary>Number of properties ready for reuse.</summary>
     internal static uint UnusedCount => m_UnusedProps.Count;
+
+    /// <summary>Number of properties made in this run, pooled or handed out.</summary>
+    internal static int MadeCount => m_Made;
+
+    /// <summary>
+    /// Makes properties, pooled, until the run holds at least <paramref name="count"/>, so that world
+    /// states and plan searches at their peak take from the pool.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        while (m_Made < count)
+        {
+            m_Made++;
+            m_UnusedProps.Enqueue(new WorldStateProp(false) { InPool = true });
+        }
+    }
 
     /// <summary>A property holding a truth value.</summary>
     public static WorldStateProp Create(E_PropKey key, bool value)
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding an integer.</summary>
@@ -26,7 +43,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding a number.</summary>
@@ -34,7 +51,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding a vector.</summary>
@@ -42,7 +59,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding a character, or none.</summary>
@@ -50,7 +67,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding an event.</summary>
@@ -58,7 +75,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>A property holding the kind of an order.</summary>
@@ -66,7 +83,7 @@ public static class WorldStatePropFactory
     {
         WorldStateProp? prop = m_UnusedProps.Dequeue();
         prop?.Set(value);
-        return HandOut(prop ?? new WorldStateProp(value), key);
+        return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
     /// <summary>
@@ -75,7 +92,7 @@ public static class WorldStatePropFactory
     /// </summary>
     internal static WorldStateProp Rent(E_PropKey key, float time)
     {
-        WorldStateProp prop = m_UnusedProps.Dequeue() ?? new WorldStateProp(false);
+        WorldStateProp prop = m_UnusedProps.Dequeue() ?? Made(new WorldStateProp(false));
         prop.InPool = false;
         prop.PropKey = key;
         prop.Time = time;
@@ -104,7 +121,17 @@ public static class WorldStatePropFactory
     }
 
     /// <summary>Empties the pool, for a new run.</summary>
-    internal static void ResetStatics() => m_UnusedProps.Clear();
+    internal static void ResetStatics()
+    {
+        m_UnusedProps.Clear();
+        m_Made = 0;
+    }
+
+    private static WorldStateProp Made(WorldStateProp prop)
+    {
+        m_Made++;
+        return prop;
+    }
 
     private static WorldStateProp HandOut(WorldStateProp prop, E_PropKey key)
     {

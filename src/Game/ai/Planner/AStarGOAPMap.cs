@@ -24,10 +24,11 @@ public sealed class AStarGOAPMap : AStarMap
     private Neighbour[] m_Neighbours = new Neighbour[16];
     private int _neighbourCount;
 
-    // PERF: nodes and their world states are reused by every search of this agent; a search
-    // hands them out from the start of the list again.
-    private readonly List<AStarGOAPNode> _nodes = new(32);
-    private int _nodesInUse;
+    // PERF: nodes and their world states are shared by every agent's searches, which run one at a
+    // time and let go of their nodes when the plan is built; a search hands them out from the start
+    // of the list again. Shared, the busiest search of any agent sets the size once.
+    private static readonly List<AStarGOAPNode> s_nodes = new(AStarEngine.DefaultMaxNodes);
+    private static int s_nodesInUse;
 
     // The index of the neighbour handed out last, which the next node made is for; -1 for none.
     private int _lastNeighbour = -1;
@@ -37,17 +38,25 @@ public sealed class AStarGOAPMap : AStarMap
     {
         Ai = ai;
         ClearNeighbours();
-        _nodesInUse = 0;
-        _lastNeighbour = -1;
+        s_nodesInUse = 0;
+    }
+
+    /// <summary>Makes free nodes until there are <paramref name="count"/>, so no search grows the list.</summary>
+    public static void ReserveNodes(int count)
+    {
+        while (s_nodes.Count < count)
+        {
+            s_nodes.Add(new AStarGOAPNode());
+        }
     }
 
     /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
     public void ReleaseNodeStates()
     {
-        for (int i = 0; i < _nodesInUse; i++)
+        for (int i = 0; i < s_nodesInUse; i++)
         {
-            _nodes[i].CurrentState.Reset();
-            _nodes[i].GoalState.Reset();
+            s_nodes[i].CurrentState.Reset();
+            s_nodes[i].GoalState.Reset();
         }
     }
 
@@ -129,17 +138,17 @@ public sealed class AStarGOAPMap : AStarMap
     public override AStarNode CreateANode(short id)
     {
         AStarGOAPNode node;
-        if (_nodesInUse < _nodes.Count)
+        if (s_nodesInUse < s_nodes.Count)
         {
-            node = _nodes[_nodesInUse];
+            node = s_nodes[s_nodesInUse];
         }
         else
         {
             node = new AStarGOAPNode();
-            _nodes.Add(node);
+            s_nodes.Add(node);
         }
 
-        _nodesInUse++;
+        s_nodesInUse++;
         node.Recycle(id);
 
         // The search makes a node right after asking for its neighbour: that neighbour is its action.

@@ -43,6 +43,12 @@ public sealed class GOAPManager
         Storage = new AStarStorage();
         Map = new AStarGOAPMap();
         Goal = new AStarGOAPGoal();
+
+        // PERF: the running plan and the one that replaces it, made with the agent, not mid-fight.
+        for (int i = 0; i < 2; i++)
+        {
+            _freePlans.Add(new GOAPPlan { Home = _freePlans });
+        }
     }
 
     /// <summary>How the last plan search ended.</summary>
@@ -333,9 +339,12 @@ public sealed class GOAPManager
             return null;
         }
 
+        // The nodes of this agent's last search may since have served other agents' searches (they
+        // are shared); unlinking them before any is handed out again only clears links that a
+        // search sets afresh, and the lists stay readable until the next search.
+        Storage.ResetStorage(Map);
         Map.Initialise(Owner);
         Goal.Initialise(Owner, Map, goal);
-        Storage.ResetStorage(Map);
         AStar.End = -1;
         AStar.RunAStar(Owner);
         GOAPPlan? plan = PlanFromSearch(goal, AStar.CurrentNode);

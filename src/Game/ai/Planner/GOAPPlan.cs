@@ -5,7 +5,7 @@ namespace Talvane;
 /// <summary>The ordered planner actions of one plan, first step first, with the running step.</summary>
 public sealed class GOAPPlan
 {
-    private readonly List<GOAPAction> m_Actions = new(4);
+    private readonly List<GOAPAction> m_Actions = new(8);
 
     /// <summary>Index of the running step.</summary>
     public int CurrentStep;

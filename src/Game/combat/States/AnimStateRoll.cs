@@ -139,9 +139,9 @@ public sealed class AnimStateRoll : AnimState
         PositionOK = MoveTime <= 0f;
         RotationOk = RotationTime == 0f;
         bb.MotionType = E_MotionType.Roll;
-        if (Effect is not null)
+        if (CombatEffectsManager.Instance is { } effects && Effect is not null)
         {
-            CombatEffectsManager.Instance?.PlayAndStop(Effect, 0.1f);
+            Owner.RunCoroutine(effects.PlayAndStop(Effect, 0.1f));
         }
     }
 }

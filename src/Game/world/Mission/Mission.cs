@@ -83,6 +83,8 @@ public sealed partial class Mission : Behaviour, IAwake, IStart, IApplicationPau
             pool?.Init();
         }
 
+        FightReserve.Reserve(CharacterCount());
+
         int current = ZoneToStartIn(game?.CurrentGameZone ?? 0);
         for (int i = 0; i < GameZones.Length; i++)
         {
@@ -108,6 +110,18 @@ public sealed partial class Mission : Behaviour, IAwake, IStart, IApplicationPau
         }
 
         Invoke(nameof(PrepareForStart), PrepareDelay);
+    }
+
+    // The player and every enemy the pools can field at once.
+    private int CharacterCount()
+    {
+        int count = 1;
+        foreach (LiveHumanCache? pool in HumansCache)
+        {
+            count += pool is null ? 0 : System.Math.Max(0, pool.MaxCount);
+        }
+
+        return count;
     }
 
     /// <summary>The level's opening: the player is placed in the current zone, calm music, the zone restarts, the screen fades in.</summary>

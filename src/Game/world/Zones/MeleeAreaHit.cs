@@ -61,6 +61,28 @@ internal sealed class MeleeAreaHit : IEnumerator, IDisposable
         return hit;
     }
 
+    /// <summary>
+    /// Pools <paramref name="count"/> area hits in all, each with room for <paramref name="enemies"/>
+    /// enemies, so blows at a crowd neither make routines nor grow their lists.
+    /// </summary>
+    public static void Reserve(int count, int enemies)
+    {
+        foreach (MeleeAreaHit pooled in s_free)
+        {
+            if (pooled._enemies.Capacity < enemies)
+            {
+                pooled._enemies.Capacity = enemies;
+            }
+        }
+
+        for (int i = s_free.Count; i < count; i++)
+        {
+            var hit = new MeleeAreaHit { _pooled = true };
+            hit._enemies.Capacity = enemies;
+            s_free.Push(hit);
+        }
+    }
+
     public bool MoveNext()
     {
         if (_attacker is null || _zone is null || _data is null || _attacker.IsDestroyed)

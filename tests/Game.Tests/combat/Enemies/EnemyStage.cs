@@ -45,11 +45,22 @@ internal sealed class EnemyStage : IDisposable
         ] }
         """;
 
+    // Walls of a 24 m square inside the zone, for fights long enough to drift out of it.
+    private const string Walls = """
+          { "id": "wallN", "name": "WallN", "position": [0, 1, 12.5], "components": [ { "type": "BoxCollider", "fields": { "Size": [26, 4, 1] } } ] },
+          { "id": "wallS", "name": "WallS", "position": [0, 1, -12.5], "components": [ { "type": "BoxCollider", "fields": { "Size": [26, 4, 1] } } ] },
+          { "id": "wallE", "name": "WallE", "position": [12.5, 1, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [1, 4, 26] } } ] },
+          { "id": "wallW", "name": "WallW", "position": [-12.5, 1, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [1, 4, 26] } } ] },
+        """;
+
     private readonly GameHost _game = new();
     private int _markers;
 
-    /// <summary>The stage in the chapter mode the start-up leaves, or after the start of <paramref name="type"/> (story or survival).</summary>
-    public EnemyStage(E_GameType type = E_GameType.ChapterOnly)
+    /// <summary>
+    /// The stage in the chapter mode the start-up leaves, or after the start of <paramref name="type"/>
+    /// (story or survival); <paramref name="walled"/> closes a 24 m square around the origin.
+    /// </summary>
+    public EnemyStage(E_GameType type = E_GameType.ChapterOnly, bool walled = false)
     {
         Host.LoadScene("Startup");
         LoadSceneMode mode = LoadSceneMode.Additive;
@@ -70,7 +81,8 @@ internal sealed class EnemyStage : IDisposable
             mode = LoadSceneMode.Single;
         }
 
-        Host.LoadSceneJson(Scene, mode: mode);
+        string scene = walled ? Scene.Replace("""{ "id": "ground",""", Walls + """{ "id": "ground",""", StringComparison.Ordinal) : Scene;
+        Host.LoadSceneJson(scene, mode: mode);
         new GameObject("Achievements").AddComponent<GameAchievements>();
         Mission = Mission.Instance!;
         Hero = Talvane.Player.Instance!.Owner!;

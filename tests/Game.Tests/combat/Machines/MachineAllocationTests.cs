@@ -136,7 +136,7 @@ public sealed class MachineAllocationTests
     {
         using var stage = new StateStage(E_AnimFSMTypes.Archer, extra: """
             , { "name": "Foe", "position": [2, 0, 6], "components": [ { "type": "Agent" } ] }
-            , { "name": "Projectiles", "components": [ { "type": "ProjectileManager" } ] }
+            , { "name": "Projectiles", "components": [ { "type": "ProjectileManager", "fields": { "Arrow": { "resource": "Projectiles/Arrow" } } } ] }
             """);
         Agent foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;
         stage.BB.DontUpdate = false;

@@ -13,7 +13,7 @@ public sealed class AnimStateAttackBowTests
     // The archer's target 5 m behind it, and the arrows' manager.
     private const string Scene = """
         , { "name": "Target", "position": [0, 0, -5], "components": [ { "type": "Agent" } ] }
-        , { "name": "Projectiles", "components": [ { "type": "ProjectileManager" } ] }
+        , { "name": "Projectiles", "components": [ { "type": "ProjectileManager", "fields": { "Arrow": { "resource": "Projectiles/Arrow" } } } ] }
         """;
 
     [Fact]
@@ -42,13 +42,15 @@ public sealed class AnimStateAttackBowTests
         Assert.True(stage.Host.StepUntil(() => Vector3.Angle(stage.Hero.Transform.Forward, Vector3.Right) < 1f, 2f));
         Assert.Equal(0, arrows.ShotCount);
 
-        // One arrow at 2.95 s, 1.5 m up, along the archer's facing, at 15 m/s with the attack's damage.
+        // One arrow at 2.95 s, 1.5 m up, along the archer's facing, at 15 m/s with the attack's damage
+        // (its first frame of flight may be flown already).
         Assert.True(stage.Host.StepUntil(() => arrows.ShotCount > 0, 2f));
-        ArrowShot arrow = Assert.Single(arrows.Shots);
-        Assert.InRange(arrow.At - posted, 2.95f - 1e-4f, 2.95f + Frame + 1e-4f);
-        Assert.Same(stage.Hero, arrow.Attacker);
-        Assert.Equal(stage.Hero.Position + new Vector3(0f, 1.5f, 0f), arrow.Position);
-        Assert.Equal(stage.Hero.Transform.Forward, arrow.Direction);
+        ArrowProjectile arrow = Assert.Single(arrows.ArrowsInAir);
+        Assert.InRange(Time.TimeSinceLevelLoad - posted, 2.95f - 1e-4f, 2.95f + Frame + 1e-4f);
+        Assert.Same(stage.Hero, arrow.Owner);
+        Vector3 from = stage.Hero.Position + new Vector3(0f, 1.5f, 0f);
+        Assert.True(from + (stage.Hero.Transform.Forward * (15f * arrow.Timer)) == arrow.Transform.Position);
+        Assert.True(stage.Hero.Transform.Forward == arrow.Transform.Forward);
         Assert.Equal(15f, arrow.Speed);
         Assert.Equal(10f, arrow.Damage);
         Assert.True(shot.Hit);

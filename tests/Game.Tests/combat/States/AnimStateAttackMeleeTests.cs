@@ -237,17 +237,17 @@ public sealed class AnimStateAttackMeleeTests
         Assert.Equal(knockdowns, knocks / (float)Rounds);
     }
 
-    // What the camera and the HUD are asked. critical: a blow from behind on a foe that allows it;
+    // What the camera does and the HUD is asked. critical: a blow from behind on a foe that allows it;
     // fatality: the finisher on a knocked-down foe; combo3: the third press of a combo; last: the last
     // attack of a five-press combo that completes combo 4.
     [Theory]
-    [InlineData("critical", "InterpolateTimeScale 0.25 0.5, InterpolateFov 25 0.5", "InterpolateScaleFovBack", 0.7f, "")]
-    [InlineData("fatality", "InterpolateTimeScale 0.25 0.7, InterpolateFov 25 0.65", "InterpolateScaleFovBack", 0.8f, "")]
-    [InlineData("combo3", "ComboShake 0", "", 0f, "")]
-    [InlineData("last", "ComboShake 2", "", 0f, "ShowComboMessage 4")]
-    [InlineData("plain", "", "", 0f, "")]
+    [InlineData("critical", "time 0.25 in 0.5, fov 25 in 0.5", 0.7f, "")]
+    [InlineData("fatality", "time 0.25 in 0.7, fov 25 in 0.65", 0.8f, "")]
+    [InlineData("combo3", "shakeCombo1", 0f, "")]
+    [InlineData("last", "shakeCombo3", 0f, "ShowComboMessage 4")]
+    [InlineData("plain", "", 0f, "")]
     public void A_critical_blow_or_a_finisher_slows_time_and_zooms_and_a_combo_shakes_the_camera_at_its_hit(
-        string blow, string calls, string later, float laterAt, string gui)
+        string blow, string camera, float backAt, string gui)
     {
         using var stage = new MeleeStage();
         AnimSetPlayer set = (AnimSetPlayer)stage.Hero.AnimSet!;
@@ -276,35 +276,57 @@ public sealed class AnimStateAttackMeleeTests
             a.AttackType = blow == "fatality" ? E_AttackType.Fatality : E_AttackType.X;
         });
 
-        // The slow motion starts with the clip; the combo's shake and message come with the hit.
+        // The slow motion starts with the clip and keeps the player from harm; the combo's shake and message come with the hit.
+        bool slow = backAt > 0f;
         Assert.True(stage.Host.StepUntil(() => stage.Melee.State != AnimStateAttackMelee.E_State.E_PREPARING, 1f));
         float started = Time.TimeSinceLevelLoad;
-        Assert.Equal(blow is "critical" or "fatality" ? calls : string.Empty, Calls(stage));
+        Assert.Equal(slow ? camera : string.Empty, CameraState(stage));
+        Assert.Equal(slow, stage.Hero.BlackBoard.Invulnerable);
         Assert.True(stage.Host.StepUntil(() => action.Hit, 2f));
-        Assert.Equal(calls, Calls(stage));
+        Assert.Equal(camera, CameraState(stage));
         Assert.Equal(gui, string.Join(", ", stage.Gui.Calls));
-        if (blow is "critical" or "fatality")
+        if (slow)
         {
             Assert.False(foe.IsAlive);
+            Assert.True(Time.TimeScale < 1f);
         }
 
-        // Back to normal speed and view by a call by name on the camera, after its delay.
-        if (laterAt > 0f)
+        // Back to normal speed and view by a call by name on the camera, after its delay, which also ends the invulnerability.
+        if (slow)
         {
-            Assert.True(stage.Host.StepUntil(() => stage.Camera.Calls.Count > 2, 2f));
-            Assert.InRange(Time.TimeSinceLevelLoad - started, laterAt, laterAt + Frame + 1e-4f);
+            Assert.True(stage.Host.StepUntil(() => stage.Camera.TimeScaleEnd == 1f, 4f));
+            Assert.InRange(Time.TimeSinceLevelLoad - started, backAt, backAt + Frame + 1e-4f);
+            Assert.Equal(stage.Camera.BaseFov, stage.Camera.FovCameraEnd);
+            Assert.Equal(0.4f, stage.Camera.ShiftTime);
+            Assert.Equal(0.4f, stage.Camera.FovTime);
+            Assert.False(stage.Hero.BlackBoard.Invulnerable);
         }
 
         stage.Host.StepSeconds(1f);
-        Assert.Equal(string.Join(", ", new[] { calls, later }.Where(c => c.Length > 0)), Calls(stage));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(stage.Camera.BaseFov, Engine.Camera.Main!.FieldOfView);
         Assert.Empty(stage.Host.Errors);
     }
 
-    private static string Calls(MeleeStage stage)
-        => string.Join(", ", stage.Camera.Calls.Select(c => c.Name switch
+    // The slow motion and zoom last asked for ("time 0.25 in 0.5, fov 25 in 0.5"), then the shakes playing.
+    private static string CameraState(MeleeStage stage)
+    {
+        CameraBehaviour c = stage.Camera;
+        var parts = new System.Collections.Generic.List<string>();
+        System.Globalization.CultureInfo inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (c.ShiftTime > 0f)
         {
-            nameof(CameraBehaviour.ComboShake) => c.Name + " " + c.A.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            nameof(CameraBehaviour.InterpolateScaleFovBack) => c.Name,
-            _ => c.Name + " " + c.A.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + c.B.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }));
+            parts.Add("time " + c.TimeScaleEnd.ToString(inv) + " in " + c.ShiftTime.ToString(inv) + ", fov " + c.FovCameraEnd.ToString(inv) + " in " + c.FovTime.ToString(inv));
+        }
+
+        foreach (AnimationState state in c.Animation!)
+        {
+            if (c.Animation!.IsPlaying(state.Name))
+            {
+                parts.Add(state.Name);
+            }
+        }
+
+        return string.Join(", ", parts);
+    }
 }

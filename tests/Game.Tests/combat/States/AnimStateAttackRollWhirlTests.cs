@@ -56,8 +56,18 @@ public sealed class AnimStateAttackRollWhirlTests
         var hits = new List<float>();
         float health = stage.Hero.BlackBoard.Health;
         float? stopped = null;
+        CombatEffectsManager.CacheData? held = null;
         while (action.IsActive() && Time.TimeSinceLevelLoad < 10f)
         {
+            if (roll.Effect is { } effect)
+            {
+                // One effect for the whole roll, at the boss's feet.
+                Assert.True(held is null || held == effect);
+                held = effect;
+                Assert.Same(boss.Transform, effect.Transform.Parent);
+                Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
+            }
+
             stage.Hero.Transform.Position = new Vector3(boss.Position.X - aside, 0f, boss.Position.Z);
             stage.Host.Step();
             if (stage.Hero.BlackBoard.Health < health)
@@ -69,8 +79,12 @@ public sealed class AnimStateAttackRollWhirlTests
             if (stopped is null && roll.State == AnimStateAttackRoll.E_State.End)
             {
                 stopped = Time.TimeSinceLevelLoad;
-                Assert.Equal(1, effects.RollPlays);
-                Assert.Equal(1, effects.RollReturns);
+                // Stopped, left where it was and waiting for its particles to die.
+                Assert.Null(roll.Effect);
+                Assert.NotNull(held);
+                Assert.Null(held!.Transform.Parent);
+                Assert.Equal(CombatEffectsManager.CacheData.E_State.InUse, held.State);
+                Assert.All(held.Emitters, e => Assert.False(e.IsEmitting));
                 Assert.Equal(E_MotionType.Roll, boss.BlackBoard.MotionType);
             }
         }
@@ -125,10 +139,17 @@ public sealed class AnimStateAttackRollWhirlTests
         float? stoppedAt = null;
         Vector3 stoppedPosition = default;
         var effectShown = new List<float>();
+        var handles = new HashSet<CombatEffectsManager.CacheData>();
         while (action.IsActive() && Time.TimeSinceLevelLoad < started + 6f)
         {
             stage.Host.Step();
             float t = Time.TimeSinceLevelLoad - started;
+            if (whirl.Effect is { } effect)
+            {
+                handles.Add(effect);
+                Assert.Same(whirler.Transform, effect.Transform.Parent);
+            }
+
             if (stage.Hero.BlackBoard.Health < health)
             {
                 hits.Add(t);
@@ -164,8 +185,16 @@ public sealed class AnimStateAttackRollWhirlTests
         Assert.Equal(0f, whirler.BlackBoard.Speed);
         Assert.InRange(effectShown[0], 1f, 1f + Frame + 1e-4f);
         Assert.InRange(effectShown[^1], 3f - Frame - 1e-4f, 3f + 1e-4f);
-        Assert.Equal(1, effects.WhirlPlays);
-        Assert.Equal(1, effects.WhirlReturns);
+
+        // One effect, returned once when its time was up and free again once its particles died:
+        // the state's end did not give it back a second time.
+        CombatEffectsManager.CacheData shown = Assert.Single(handles);
+        Assert.Null(whirl.Effect);
+        Assert.Equal(CombatEffectsManager.CacheData.E_State.Free, shown.State);
+        Assert.False(shown.GameObject.ActiveSelf);
+        Assert.Null(shown.Transform.Parent);
+        Assert.Empty(effects.Whirl.InUse);
+        Assert.Equal(3u, effects.Whirl.Cache.Count);
         Assert.Empty(stage.Host.Errors);
     }
 

@@ -192,7 +192,7 @@ public sealed class GameZoneTests
         zone.Reset();
 
         Assert.All(zone.InteractionObjects, i => Assert.Equal(["Restart"], i!.Calls));
-        Assert.All(zone.BreakableObjects.OfType<BreakableObject>(), b => Assert.Equal(["Restart"], b.Calls));
+        Assert.All(zone.BreakableObjects.OfType<ProbeBreakable>(), b => Assert.Equal(["Restart"], b.Calls));
     }
 
     [Theory]
@@ -209,7 +209,7 @@ public sealed class GameZoneTests
 
         zone.BreakBreakableObjects(GameObject.Find(attacker)!.GetComponent<Agent>()!);
 
-        Assert.Equal(broken, zone.BreakableObjects.OfType<BreakableObject>().Where(b => b.Calls.Contains("Break")).Select(b => b.Name));
+        Assert.Equal(broken, zone.BreakableObjects.OfType<ProbeBreakable>().Where(b => b.Calls.Contains("Break")).Select(b => b.Name));
     }
 
     [Theory]
@@ -297,6 +297,12 @@ public sealed class ProbeTrigger : InteractionGameObject
 {
 }
 
+/// <summary>A prop that only records the zone's calls.</summary>
 public sealed class ProbeBreakable : BreakableObject
 {
+    public List<string> Calls { get; } = new();
+
+    public override void Break() => Calls.Add(nameof(Break));
+
+    public override void Restart() => Calls.Add(nameof(Restart));
 }

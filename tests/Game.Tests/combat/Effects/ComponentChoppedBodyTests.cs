@@ -1,0 +1,107 @@
+using System.Collections.Generic;
+using Engine;
+using Talvane.Tests.World;
+using Xunit;
+
+namespace Talvane.Tests.Combat.Effects;
+
+// A severed swordsman's legs from the mission's dead-body pool, in a level with its effects and HUD.
+public sealed class ComponentChoppedBodyTests
+{
+    private const float Frame = 1f / 60f;
+    private const float Tolerance = 1e-3f;
+
+    // Woken at the dead enemy: its fall, its sound, blood on screen; a splatter 0.1 s on; at 5.1 s the
+    // disappear effect and, with a transparent material, a fade of 4 alpha per second (about 0.25 s);
+    // then back to the pool, free half a second later. Without the material it goes at 5.1 s at once.
+    [Theory]
+    [InlineData(true, 0.25f)]
+    [InlineData(false, 0f)]
+    public void A_severed_part_falls_bleeds_waits_5_s_vanishes_and_goes_back_to_its_pool(bool transparent, float fade)
+    {
+        using var stage = new MeleeStage();
+        Agent enemy = stage.Enemy(new Vector3(1f, 0f, 3f), yaw: 30f);
+        GameObject legs = stage.Mission.DeadBodies[0]!.Cache[(int)E_DeadBodyType.Legs][0];
+        ComponentChoppedBody part = legs.GetComponent<ComponentChoppedBody>()!;
+        if (!transparent)
+        {
+            part.TransparentMaterial = null;
+        }
+
+        SkinnedMeshRenderer renderer = legs.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!;
+        SpriteEffectsManager decals = SpriteEffectsManager.Instance!;
+        CombatEffectsManager effects = CombatEffectsManager.Instance!;
+        float start = Time.TimeSinceLevelLoad;
+
+        Assert.Same(legs, stage.Mission.GetDeadBody(enemy, E_DeadBodyType.Legs));
+
+        Assert.Equal(enemy.Position, legs.Transform.Position);
+        Assert.True(Quaternion.Angle(enemy.Transform.Rotation, legs.Transform.Rotation) < 0.01f);
+        Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
+        Assert.True(legs.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
+        Assert.Equal(1, stage.Gui.BloodSplashes);
+        Assert.Equal(0, decals.BloodSplatters);
+
+        Assert.True(stage.Host.StepUntil(() => decals.BloodSplatters == 1, 1f));
+        Assert.InRange(Time.TimeSinceLevelLoad - start, 0.1f - Tolerance, 0.1f + Frame + Tolerance);
+        Assert.Equal((legs.Transform, 2f, 3f), decals.LastBloodSplatter);
+
+        // The fall's last pose is held all the while.
+        stage.Host.StepSeconds(4f);
+        Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
+        Assert.Empty(effects.Disappear.InUse);
+        Assert.True(stage.Host.StepUntil(() => effects.Disappear.InUse.Count > 0, 2f));
+        float vanished = Time.TimeSinceLevelLoad;
+        Assert.InRange(vanished - start, 5.1f - Tolerance, 5.1f + (2f * Frame) + Tolerance);
+        Assert.Equal(legs.Transform.Position, effects.Disappear.InUse[0].Transform.Position);
+
+        var alphas = new List<float>();
+        while (legs.ActiveSelf && Time.TimeSinceLevelLoad - vanished < 1f)
+        {
+            alphas.Add(renderer.SharedMaterial!.GetColor(Material.ColorProperty).A);
+            stage.Host.Step();
+        }
+
+        Assert.False(legs.ActiveSelf);
+        Assert.InRange(Time.TimeSinceLevelLoad - vanished, fade - Tolerance, fade + (2f * Frame) + Tolerance);
+        if (transparent)
+        {
+            Assert.Equal(part.TransparentMaterial!.Shader, renderer.SharedMaterial!.Shader);
+            Assert.Equal(0f, renderer.SharedMaterial.GetColor(Material.ColorProperty).A);
+            for (int i = 1; i < alphas.Count; i++)
+            {
+                Assert.Equal(alphas[i - 1] - (4f * Frame), alphas[i], 3);
+            }
+        }
+        else
+        {
+            Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
+        }
+
+        stage.Host.StepSeconds(0.5f + Frame);
+        Assert.Equal(LiveHumanCache.cache_free, legs.Layer);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
+    public void A_part_taken_again_falls_anew_in_its_diffuse_material()
+    {
+        using var stage = new MeleeStage();
+        Agent enemy = stage.Enemy(new Vector3(1f, 0f, 3f));
+        GameObject legs = stage.Mission.GetDeadBody(enemy, E_DeadBodyType.Legs)!;
+        SkinnedMeshRenderer renderer = legs.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!;
+        Assert.True(stage.Host.StepUntil(() => !legs.ActiveSelf, 6f));
+        stage.Host.StepSeconds(0.6f);
+        enemy.Transform.Position = new Vector3(-2f, 0f, 4f);
+
+        Assert.Same(legs, stage.Mission.GetDeadBody(enemy, E_DeadBodyType.Legs));
+
+        Assert.Equal(enemy.Position, legs.Transform.Position);
+        Assert.Same(legs.GetComponent<ComponentChoppedBody>()!.DiffuseMaterial, renderer.SharedMaterial);
+        Assert.Equal(0f, legs.GetComponent<Animation>()!["legs"]!.Time);
+        Assert.Equal(2, stage.Gui.BloodSplashes);
+        Assert.True(stage.Host.StepUntil(() => SpriteEffectsManager.Instance!.BloodSplatters == 2, 0.2f));
+        Assert.Empty(stage.Host.Errors);
+    }
+}
