@@ -44,6 +44,7 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake, IOnEnable, IFixedU
 
     private readonly List<GameObject> _freeClients = new(64);
     private readonly List<Growth> _growing = new(8);
+    private RandomGenerator _random = new(RandomSalt);
 
     /// <summary>Cap of blood decals (scene data).</summary>
     public int MaxSprites = 30;
@@ -65,8 +66,6 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake, IOnEnable, IFixedU
 
     /// <summary>How many decal objects wait in the pool for the next decal.</summary>
     public int FreeClientCount => _freeClients.Count;
-
-    private RandomGenerator _random = new(RandomSalt);
 
     public void Awake()
     {
