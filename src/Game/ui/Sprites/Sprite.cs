@@ -144,7 +144,8 @@ public sealed class Sprite : Behaviour
         get => m_hidden___DoNotAccessExternally;
         set
         {
-            if (value == m_hidden___DoNotAccessExternally)
+            // A free slot stays shown: it is handed out again as it is.
+            if (value == m_hidden___DoNotAccessExternally || IsFree)
             {
                 return;
             }

@@ -251,8 +251,14 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     /// </summary>
     public void RemoveSprite(Sprite? sprite)
     {
-        if (!IsMine(sprite) || sprite.IsFree)
+        if (!IsMine(sprite))
         {
+            return;
+        }
+
+        if (sprite.IsFree)
+        {
+            Log.Warning("SpriteManager '" + Name + "': slot " + sprite.index + " given back twice; kept once", this);
             return;
         }
 
@@ -440,7 +446,11 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     }
 
     /// <inheritdoc cref="PixelSpaceToUVSpace(int, int)"/>
-    public Vector2 PixelSpaceToUVSpace(Vector2 xy) => PixelSpaceToUVSpace((int)xy.X, (int)xy.Y);
+    public Vector2 PixelSpaceToUVSpace(Vector2 xy)
+    {
+        Texture2D? atlas = Atlas();
+        return atlas is null ? Vector2.Zero : new Vector2(xy.X / atlas.Width, xy.Y / atlas.Height);
+    }
 
     /// <summary>
     /// A pixel position counted from the atlas's top-left corner as an atlas coordinate with its
@@ -453,7 +463,11 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     }
 
     /// <inheritdoc cref="PixelCoordToUVCoord(int, int)"/>
-    public Vector2 PixelCoordToUVCoord(Vector2 xy) => PixelCoordToUVCoord((int)xy.X, (int)xy.Y);
+    public Vector2 PixelCoordToUVCoord(Vector2 xy)
+    {
+        Texture2D? atlas = Atlas();
+        return atlas is null ? Vector2.Zero : new Vector2(xy.X / atlas.Width, 1f - (xy.Y / atlas.Height));
+    }
 
     // Writes a slot's four mesh corners.
     internal void WriteCorners(Sprite sprite, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 c4)

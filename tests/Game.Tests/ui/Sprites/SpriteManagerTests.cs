@@ -99,6 +99,7 @@ public sealed class SpriteManagerTests : IDisposable
         Assert.Equal(0, Add(batch, 11f).index);
         Assert.Equal(4, Add(batch, 12f).index); // no free slot left: the batch grows
         Assert.Equal(8, batch.SlotCount);
+        Assert.Single(_game.Host.Logs, l => l.Message.Contains("slot 0 given back twice", StringComparison.Ordinal));
     }
 
     [Fact]
