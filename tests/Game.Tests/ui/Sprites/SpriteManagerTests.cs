@@ -310,6 +310,31 @@ public sealed class SpriteManagerTests : IDisposable
         Assert.Equal(4f, batch.mesh.Bounds.Max.Y);
     }
 
+    [Fact]
+    public void Scheduled_bounds_updates_come_every_period_until_cancelled()
+    {
+        SpriteManager batch = Batch();
+        Sprite sprite = Add(batch, 0f);
+        batch.ScheduleBoundsUpdate(0.1f);
+
+        float Top(float y)
+        {
+            sprite.client!.Transform.Position = new Vector3(0f, y, 0f);
+            sprite.Transform();
+            _game.Host.Step(3); // 0.05 s
+            return batch.mesh!.Bounds.Max.Y;
+        }
+
+        Assert.Equal(0f, Top(1f)); // before the first period
+        Assert.Equal(1.5f, Top(1f)); // the first update, after 0.1 s
+        Assert.Equal(1.5f, Top(2f));
+        Assert.Equal(2.5f, Top(2f)); // the next, 0.1 s later
+        batch.CancelBoundsUpdate();
+        Assert.Equal(2.5f, Top(3f));
+        Assert.Equal(2.5f, Top(3f));
+        Assert.Equal(0.1f, batch.BoundUpdateInterval);
+    }
+
     [Theory]
     [InlineData(3f, 0f)] // 3 above the ground: drawn on it
     [InlineData(6f, 6f)] // beyond the 5-unit ray: drawn at the client's height
