@@ -46,7 +46,7 @@ public sealed class ComponentChoppedBodyTests
 
         Assert.True(stage.Host.StepUntil(() => Splatters() == 1, 1f));
         Assert.InRange(Time.TimeSinceLevelLoad - start, 0.1f - Tolerance, 0.1f + Frame + Tolerance);
-        GameObject splatter = EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "splatter").GameObject;
+        GameObject splatter = EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "splatter" && t.GetComponent<Sprite>() is null).GameObject;
         Assert.Equal(legs.Transform.Position, splatter.Transform.Position);
 
         // The fall's last pose is held all the while; the splatter has grown to its side of 2 to 3 by then.
@@ -109,5 +109,6 @@ public sealed class ComponentChoppedBodyTests
         Assert.Empty(stage.Host.Errors);
     }
 
-    private static int Splatters() => EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name == "splatter");
+    // A batch slot takes its client's name: only the clients count.
+    private static int Splatters() => EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name == "splatter" && t.GetComponent<Sprite>() is null);
 }

@@ -386,7 +386,8 @@ public sealed class SpriteEffectsManagerTests
             => EngineObject.FindObjectsOfType<Sprite>().Single(s => which(s) && s.client!.Transform.Position == near.Transform.Position);
 
         /// <summary>Decal objects switched on in the scene.</summary>
-        public int DecalObjects() => EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name is "splash" or "splatter");
+        // A batch slot takes its client's name: only the clients count.
+        public int DecalObjects() => EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name is "splash" or "splatter" && t.GetComponent<Sprite>() is null);
 
         /// <summary>Steps frames until <paramref name="count"/> physics steps have run.</summary>
         public void PhysicsSteps(int count)
