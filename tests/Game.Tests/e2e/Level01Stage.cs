@@ -45,10 +45,17 @@ internal sealed class Level01Stage : IDisposable
 
     /// <summary>
     /// The player draws its sword as it does when alerted, before a test posts its blows: a blow
-    /// posted with the sword away alerts the player, whose planner then draws the sword and cuts the blow short.
+    /// posted with the sword away alerts the player, whose planner then draws the sword and cuts the
+    /// blow short. The player's eyes stay shut from then on, so the alert holds.
     /// </summary>
     public void DrawSword()
     {
+        // The player's eyes would call the alert off at once in a zone without enemies.
+        if (Hero.GetComponent<PlayerSensorEyes>() is { } eyes)
+        {
+            eyes.Enabled = false;
+        }
+
         Hero.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
         if (!Host.StepUntil(() => Hero.WorldState.GetWSProperty(E_PropKey.E_WEAPON_IN_HANDS)!.GetBool() && Hero.BlackBoard.ActionCount() == 0, 3f))
         {

@@ -87,6 +87,9 @@ public sealed class PadFightTests
         game.Runtime.Input.Source = input;
         input.Joysticks(1, Pad);
         game.Host.LoadScene("Startup");
+        // A player who bought the most health before: the pad's plain blows have to outlast three
+        // enemies with room to spare, however the fight goes.
+        Game.Instance!.UnlockHealth((int)E_HealthLevel.Max);
         Game.Instance!.StartChapterMode(0);
         game.Host.Step();
         game.Host.StepSeconds(0.2f);
@@ -110,10 +113,12 @@ public sealed class PadFightTests
         float lowest = full;
         int arrived = 0;
         var seen = new System.Collections.Generic.HashSet<Agent>();
+        bool alerted = false;
         for (int frame = 0; frame < 60 * 120 && fight.LockOut!.State != PadLock.E_State.E_OFF; frame++)
         {
             arrived = Math.Max(arrived, fight.EnemiesAlive.Count);
             seen.UnionWith(fight.EnemiesAlive);
+            alerted |= hero.WorldState.GetWSProperty(E_PropKey.E_ALERTED)?.GetBool() == true;
             pilot.Fight(fight.EnemiesAlive, frame);
             game.Host.Step();
             lowest = MathF.Min(lowest, hero.BlackBoard.Health);
@@ -129,6 +134,7 @@ public sealed class PadFightTests
         Assert.All(seen, e => Assert.False(e.IsAlive));
         Assert.True(arrived >= 2, "at most " + arrived + " enemies were in the fight at once");
         Assert.True(lowest < full, "the enemies never hurt the player");
+        Assert.True(alerted, "the player's eyes never saw the fight");
         Assert.True(game.Host.StepUntil(() => mission.GameZones[1]!.GameObject.ActiveSelf, 1f), "the way on stayed shut");
         Assert.True(game.Host.StepUntil(() => !fight.LockOut.GameObject.ActiveSelf, 2f), "the gate out never went down");
         Assert.DoesNotContain(game.Host.Logs, l => l.Type != LogType.Log);

@@ -34,9 +34,14 @@ public sealed partial class Agent
 
     public void SoundPlayWeaponOff() => SoundPlay(WeaponOff);
 
-    /// <summary>Plays a clip in a loop after a delay, fading it in and, before the end of its time, out.</summary>
+    /// <summary>Plays a clip in a loop after a delay, fading it in and, before the end of its time, out; nothing without a sound source.</summary>
     public void PlayLoopSound(AudioClip clip, float delay, float time, float fadeInTime, float fadeOutTime)
-        => StartCoroutine(LoopSound(clip, delay, time, fadeInTime, fadeOutTime));
+    {
+        if (_audio is not null)
+        {
+            RunCoroutine(LoopSoundRoutine.Take(_audio, clip, delay, time, fadeInTime, fadeOutTime));
+        }
+    }
 
     private IEnumerator FadeIn()
     {
@@ -91,36 +96,5 @@ public sealed partial class Agent
         }
 
         Mission.Instance?.ReturnHuman(_gameObject);
-    }
-
-    private IEnumerator LoopSound(AudioClip clip, float delay, float time, float fadeInTime, float fadeOutTime)
-    {
-        if (_audio is null)
-        {
-            yield break;
-        }
-
-        _audio.Volume = 0f;
-        _audio.Loop = true;
-        _audio.Clip = clip;
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(delay);
-        _audio.Play();
-        while (_audio.Volume < 1f)
-        {
-            _audio.Volume = System.MathF.Min(1f, _audio.Volume + (Time.DeltaTime / fadeInTime));
-            yield return null;
-        }
-
-        yield return new WaitForSeconds(time - fadeInTime - fadeOutTime);
-        while (_audio.Volume > 0f)
-        {
-            _audio.Volume = System.MathF.Max(0f, _audio.Volume - (Time.DeltaTime / fadeOutTime));
-            yield return null;
-        }
-
-        _audio.Stop();
-        yield return null;
-        _audio.Volume = 1f;
     }
 }

@@ -79,7 +79,7 @@ public sealed class AnimStateAttackBow : AnimState
             return;
         }
 
-        if (_tracking && Action.Target is { } target)
+        if (_tracking && Action.Target is { IsAlive: true } target)
         {
             FinalRotation = LookAlong(target.Position - Transform.Position);
             StartRotation = Transform.Rotation;
@@ -139,7 +139,7 @@ public sealed class AnimStateAttackBow : AnimState
         StartRotation = Transform.Rotation;
         Vector3 forward = Transform.Forward;
         float angle;
-        if (Action.Target is { } target)
+        if (Action.Target is { IsAlive: true } target)
         {
             Vector3 v = Flat(target.Position - Transform.Position);
             Vector3 u = v == Vector3.Zero ? forward : v;

@@ -172,7 +172,7 @@ public sealed class AnimStateAttackRoll : AnimState
 
     private void Aim()
     {
-        if (Action?.Target is not { } target)
+        if (Action?.Target is not { IsAlive: true } target)
         {
             return;
         }

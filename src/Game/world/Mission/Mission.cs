@@ -83,7 +83,9 @@ public sealed partial class Mission : Behaviour, IAwake, IStart, IApplicationPau
             pool?.Init();
         }
 
-        FightReserve.Reserve(CharacterCount());
+        int characters = CharacterCount();
+        FightReserve.Reserve(characters);
+        ReserveZoneLists(characters);
 
         int current = ZoneToStartIn(game?.CurrentGameZone ?? 0);
         for (int i = 0; i < GameZones.Length; i++)
@@ -110,6 +112,37 @@ public sealed partial class Mission : Behaviour, IAwake, IStart, IApplicationPau
         }
 
         Invoke(nameof(PrepareForStart), PrepareDelay);
+    }
+
+    // Room in every zone's and fight's lists for all the enemies the pools hold, so that the fight
+    // with the most enemies grows no list whenever it comes.
+    private void ReserveZoneLists(int characters)
+    {
+        foreach (GameZoneBaze? zone in GameZones)
+        {
+            if (zone is null)
+            {
+                continue;
+            }
+
+            if (zone.Enemies.Capacity < characters)
+            {
+                zone.Enemies.Capacity = characters;
+            }
+
+            if (zone is not GameZone { SpawnZones: { } fights })
+            {
+                continue;
+            }
+
+            foreach (SpawnZone? fight in fights)
+            {
+                if (fight is not null && fight.EnemiesAlive.Capacity < characters)
+                {
+                    fight.EnemiesAlive.Capacity = characters;
+                }
+            }
+        }
     }
 
     // The player and every enemy the pools can field at once.

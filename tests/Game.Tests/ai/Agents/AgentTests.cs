@@ -283,4 +283,32 @@ public sealed class AgentLoopSoundTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Equal(1f, source.Volume);
     }
+
+    [Fact]
+    public void A_looped_sound_after_the_first_allocates_nothing_from_its_start_to_its_end()
+    {
+        _game.Host.LoadSceneJson("""
+            { "objects": [ { "name": "Whirler", "components": [ { "type": "CharacterController" }, { "type": "AudioSource" }, { "type": "Agent" } ] } ] }
+            """);
+        var agent = GameObject.Find("Whirler")!.GetComponent<Agent>()!;
+        var source = agent.GetComponent<AudioSource>()!;
+        var clip = new AudioClip("whirl", 0.5f);
+        _game.Host.Step();
+        agent.PlayLoopSound(clip, 1f, 3f, 0.5f, 0.9f);
+        _game.Host.StepSeconds(5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        agent.PlayLoopSound(clip, 1f, 3f, 0.5f, 0.9f);
+        bool played = false;
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            _game.Host.Step();
+            played |= source.IsPlaying;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(played);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1f, source.Volume);
+    }
 }

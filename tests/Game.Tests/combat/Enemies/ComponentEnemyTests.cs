@@ -111,4 +111,28 @@ public sealed class ComponentEnemyTests
 
         Assert.DoesNotContain(stage.Host.Logs, l => l.Type != LogType.Log);
     }
+
+    // The scream is one clip the template may leave out: without it an idle animation plays no sound.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mini_boss_screams_once_at_each_idle_animation_only_when_it_has_a_scream(bool hasScream)
+    {
+        using var stage = new EnemyStage();
+        stage.Open();
+        Agent boss = stage.Enemy(E_EnemyType.MiniBoss01, new Vector3(0f, 0f, 30f));
+        stage.Host.Step();
+        boss.GetComponent<ComponentEnemyMiniBoss>()!.ScreamSound = hasScream ? new AudioClip("scream", 1f) : null;
+        int before = stage.Host.Runtime.Audio.Plays.Count;
+
+        for (int i = 0; i < 2; i++)
+        {
+            boss.BlackBoard.ActionAdd(AgentActionFactory.Create(AgentActionFactory.E_Type.E_PLAY_IDLE_ANIM)!);
+        }
+
+        var screams = stage.Host.Runtime.Audio.Plays.Skip(before).Where(p => p.Clip == "scream").ToArray();
+        Assert.Equal(hasScream ? 2 : 0, screams.Length);
+        Assert.All(screams, p => Assert.Equal(AudioPlayKind.OneShot, p.Kind));
+        Assert.DoesNotContain(stage.Host.Logs, l => l.Type is LogType.Error or LogType.Exception);
+    }
 }

@@ -212,6 +212,23 @@ public sealed class AnimStateAttackRollWhirlTests
         Assert.Empty(stage.Host.Errors);
     }
 
+    // The berserk clips are a list the template may leave empty: the whirl then starts no looped sound.
+    [Fact]
+    public void A_whirl_without_berserk_clips_starts_no_looped_sound()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.DoubleSwordsman);
+        stage.Hero.BerserkSounds = [];
+        var action = stage.Post<AgentActionAttackWhirl>(E_Type.E_ATTACK_WHIRL);
+        var source = stage.Hero.GetComponent<AudioSource>()!;
+
+        Assert.True(stage.Host.StepUntil(() => !action.IsActive(), 5f));
+
+        Assert.True(action.IsSuccess());
+        Assert.Null(source.Clip);
+        Assert.DoesNotContain(stage.Host.Runtime.Audio.Plays, p => p.Kind == AudioPlayKind.Play);
+        Assert.Empty(stage.Host.Errors);
+    }
+
     [Fact]
     public void A_whirl_does_not_turn_to_a_dead_player()
     {

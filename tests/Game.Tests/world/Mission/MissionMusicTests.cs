@@ -24,6 +24,18 @@ public sealed class MissionMusicTests : IDisposable
     public void Dispose() => _stage.Dispose();
 
     [Fact]
+    public void The_sound_managers_default_music_names_are_clips_of_the_bundled_music_folder()
+    {
+        // The stage's sound manager names no files: its defaults must be there, or a level is silent.
+        SoundDataManager sounds = SoundDataManager.Instance!;
+        Assert.Equal(("action1", "ambi_quiet1"), (sounds.ActionFilename, sounds.CalmFilename));
+        Assert.Equal("action1", _action.Name);
+        Assert.Equal("ambi_quiet1", _calm.Name);
+        Assert.True(_action.Length > 0f && _calm.Length > 0f);
+        Assert.DoesNotContain(_stage.Host.Logs, l => l.Type != LogType.Log);
+    }
+
+    [Fact]
     public void The_opening_fades_the_calm_music_in()
     {
         Assert.Same(_calm, _music.Clip);
