@@ -27,6 +27,7 @@ internal sealed class GameWatch
     private int _pooled = -1;
     private GameZoneBaze? _zone;
     private SpawnZone.E_State[] _fights = [];
+    private InteractionLever.E_State[] _levers = [];
     private GameZone.E_State _zoneState;
     private GameZoneDojo.E_State _dojoState;
     private bool _exitShown;
@@ -39,6 +40,7 @@ internal sealed class GameWatch
     private int _analytics;
     private bool _achievementsRead;
     private double _fightStart;
+    private int _round;
 
     public GameWatch(Runtime runtime, Timeline timeline)
     {
@@ -215,6 +217,12 @@ internal sealed class GameWatch
             if (zone is GameZone story)
             {
                 _fights = new SpawnZone.E_State[story.SpawnZones.Length];
+                _levers = new InteractionLever.E_State[story.InteractionObjects.Length];
+                for (int i = 0; i < _levers.Length; i++)
+                {
+                    _levers[i] = story.InteractionObjects[i] is InteractionLever lever ? lever.State : InteractionLever.E_State.E_OFF;
+                }
+
                 _zoneState = story.State;
             }
             else if (zone is GameZoneDojo dojo)
@@ -257,6 +265,21 @@ internal sealed class GameWatch
             }
         }
 
+        for (int i = 0; i < zone.InteractionObjects.Length && i < _levers.Length; i++)
+        {
+            if (zone.InteractionObjects[i] is not InteractionLever lever || lever.State == _levers[i])
+            {
+                continue;
+            }
+
+            if (_levers[i] == InteractionLever.E_State.E_OFF)
+            {
+                Add("lever", "lever pulled (" + lever.Name + ")", ("name", lever.Name));
+            }
+
+            _levers[i] = lever.State;
+        }
+
         if (zone.State != _zoneState)
         {
             _zoneState = zone.State;
@@ -282,19 +305,22 @@ internal sealed class GameWatch
             return;
         }
 
+        GameZoneDojo.E_State was = _dojoState;
         _dojoState = dojo.State;
-        int round = (Game.Instance?.CurrentSurvivalRound ?? 0) + 1;
         if (_dojoState == GameZoneDojo.E_State.E_ROUND_IN_PROGRESS)
         {
+            // The game counts the round on as soon as it is won: the number is the one it started with.
+            _round = (Game.Instance?.CurrentSurvivalRound ?? 0) + 1;
             _fightStart = Now;
             RoundsPlayed++;
-            RoundReached = Math.Max(RoundReached, round);
-            Add("roundStarted", "round " + Text(round) + " started", ("round", round));
+            RoundReached = Math.Max(RoundReached, _round);
+            Add("roundStarted", "round " + Text(_round) + " started", ("round", _round));
         }
-        else if (_dojoState == GameZoneDojo.E_State.E_ROUND_DONE)
+        else if (was == GameZoneDojo.E_State.E_ROUND_IN_PROGRESS)
         {
+            // Done, or, after the last round, finished in the same step.
             double lasted = Now - _fightStart;
-            Add("roundWon", "round " + Text(round) + " won (" + Timeline.Seconds(lasted) + " s)", ("round", round), ("seconds", lasted));
+            Add("roundWon", "round " + Text(_round) + " won (" + Timeline.Seconds(lasted) + " s)", ("round", _round), ("seconds", lasted));
         }
     }
 

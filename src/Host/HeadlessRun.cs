@@ -250,7 +250,8 @@ internal static class HeadlessRun
                     return ExitCodes.BadOptionsOrData;
                 }
 
-                watch.Add("mode", "mode " + gameMode + (pilot is not null ? ", the pilot plays" : string.Empty), ("mode", gameMode.ToString()));
+                // The same line whoever plays: a replay of a piloted run gives the same timeline.
+                watch.Add("mode", "mode " + gameMode, ("mode", gameMode.ToString()));
                 gameMode.Start(game);
             }
 

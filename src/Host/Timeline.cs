@@ -10,7 +10,7 @@ namespace Talvane.Host;
 /// <summary>
 /// What happened in a run, one entry per event with its frame and game time, in the order seen.
 /// Each entry is handed on as it is added: as a text line ("[12.34 s] kill Peasant (kills 3)") and
-/// as a JSON object ({"frame":741,"time":12.34,"event":"kill","kind":"Peasant","kills":3}).
+/// as a JSON object ({"frame":741,"time":12.34,"event":"kill","text":"kill Peasant (…)","kind":"Peasant",…}).
 /// </summary>
 internal sealed class Timeline
 {
@@ -72,6 +72,7 @@ internal sealed class Timeline
                 json.WriteNumber("frame", Frame);
                 json.WriteNumber("time", Math.Round(Time, 3));
                 json.WriteString("event", Kind);
+                json.WriteString("text", Text);
                 foreach (Field field in Fields)
                 {
                     switch (field.Value)
