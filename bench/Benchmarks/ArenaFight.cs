@@ -162,6 +162,13 @@ internal sealed class ArenaFight
             DamageToEnemies += bb.MaxHealth - bb.Health;
             bb.Health = bb.MaxHealth;
         }
+
+        // The hit counter's achievements (10, 50 and 100 blows without a wound) are rewards, not the
+        // fight: a run where the player is rarely wounded would reach them and report once each.
+        if (Game.Instance is { Hits: >= 9 } game)
+        {
+            game.Hits = 0;
+        }
     }
 
     private AgentAction? NextPlayerAction(int round)

@@ -52,6 +52,9 @@ public sealed partial class GuiManager : Behaviour, IAwake
     /// <summary>Fades to black over the HUD's default time.</summary>
     public void FadeOut() => Calls.Add(nameof(FadeOut));
 
+    /// <summary>Fades to black over <paramref name="duration"/> seconds.</summary>
+    public void FadeOut(float duration) => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Fades towards the overlay's alpha <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public void FadeOut(float duration, float to)
         => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture) + " " + to.ToString(CultureInfo.InvariantCulture));

@@ -16,7 +16,7 @@ internal sealed class PoolFields
     public PoolFields()
     {
         _agent = new GameObject("Rival").AddComponent<Agent>();
-        _lever = new GameObject("Lever").AddComponent<TestLever>();
+        _lever = new GameObject("Lever").AddComponent<InteractionLever>();
         _teleport = new GameObject("Gate").AddComponent<Teleport>();
     }
 
@@ -93,9 +93,5 @@ internal sealed class PoolFields
         }
 
         throw new NotSupportedException("No other value for a field of type " + type.Name);
-    }
-
-    private sealed class TestLever : InteractionGameObject
-    {
     }
 }

@@ -72,12 +72,13 @@ public sealed class AnimFSMTests
             AgentAction action = Post(stage, kind);
             string runs = stage.Current.GetType().Name;
             string wanted = "AnimState" + (index < 0 ? "Idle" : expected[index]);
-            if (runs != wanted || !action.IsActive())
+            if (runs != wanted || !(action.IsActive() || RefusedTaunt(stage, action)))
             {
                 wrong.Add(kind + ": " + runs + (action.IsActive() ? string.Empty : " (action ended)") + ", expected " + wanted);
             }
 
-            Assert.Empty(stage.Host.Errors);
+            // The archer's set has no taunt of its own and says so when asked.
+            Assert.DoesNotContain(stage.Host.Errors, e => !(type == E_AnimFSMTypes.Archer && kind == E_Type.E_PLAY_IDLE_ANIM && e.Message == "unssupported !!"));
         }
 
         Assert.True(wrong.Count == 0, type + ": " + string.Join("; ", wrong));
@@ -271,6 +272,14 @@ public sealed class AnimFSMTests
             E_Type.Rotate => stage.Post<AgentActionRotate>(kind, a => a.Direction = Vector3.Right),
             E_Type.E_ROLL => stage.Post<AgentActionRoll>(kind, a => a.Direction = Vector3.Forward),
             E_Type.E_WEAPON_SHOW => stage.Post<AgentActionWeaponShow>(kind, a => a.Show = true),
+            E_Type.E_PLAY_ANIM => stage.Post<AgentActionPlayAnim>(kind, a => a.AnimName = stage.Hero.AnimSet!.GetIdleAnim(E_WeaponType.Katana, E_WeaponState.NotInHands)),
+            E_Type.E_USE_LEVER => stage.Post<AgentActionUseLever>(kind, a => (a.InterObj, a.Interaction) = (new GameObject("Lever").AddComponent<InteractionLever>(), E_InteractionType.On)),
+            E_Type.Teleport => stage.Post<AgentActionTeleport>(kind, a =>
+            {
+                a.Teleport = new GameObject("Gate").AddComponent<Teleport>();
+                a.Teleport.Destination = new GameObject("There").Transform;
+                a.Teleport.TeleportDelay = 1f;
+            }),
 
             // A light attack; the player's set hands none out by kind (its component picks combos), so its first one.
             E_Type.E_ATTACK => stage.Post<AgentActionAttack>(kind, a =>
@@ -281,6 +290,10 @@ public sealed class AnimFSMTests
             _ => stage.Post<AgentAction>(kind),
         };
     }
+
+    // A kind whose set has no taunt clip refuses the taunt in the state that runs it.
+    private static bool RefusedTaunt(StateStage stage, AgentAction action)
+        => action is AgentActionPlayIdleAnim && action.IsFailed() && stage.Hero.AnimSet!.GetIdleActionAnim(stage.BB.WeaponSelected, stage.BB.WeaponState) is null or "";
 
     // No machine: one error line when the component is made, and nothing else whatever it is sent.
     private static void ExpectInert(StateStage stage, E_Type kind, List<string> wrong)

@@ -187,11 +187,16 @@ public sealed class GameZoneTests
     public void A_reset_restarts_every_interaction_object_and_prop_and_the_start_hides_the_exit()
     {
         using var game = Props(out GameZone zone);
+        foreach (InteractionGameObject? interaction in zone.InteractionObjects)
+        {
+            interaction!.InteractionObjectUsable = false;
+        }
 
         Assert.False(zone.LoadNextLevel!.GameObject.ActiveSelf);
         zone.Reset();
 
-        Assert.All(zone.InteractionObjects, i => Assert.Equal(["Restart"], i!.Calls));
+        // A restarted object waits for use again.
+        Assert.All(zone.InteractionObjects, i => Assert.True(i!.InteractionObjectUsable));
         Assert.All(zone.BreakableObjects.OfType<ProbeBreakable>(), b => Assert.Equal(["Restart"], b.Calls));
     }
 
@@ -230,12 +235,17 @@ public sealed class GameZoneTests
 
         zone.EnableAllActiveInteraction(false);
         Assert.Null(zone.GetNearestInteractionObject(Vector3.Zero, 2f));
+
+        // Only the usable ones are switched, object and all; the used lever B is left alone.
+        Dictionary<string, (bool, bool)> during = zone.InteractionObjects.ToDictionary(i => i!.Name, i => (i!.IsEnabled, i.GameObject.ActiveSelf));
+        Assert.Equal((false, false), during["LeverA"]);
+        Assert.Equal((false, false), during["Trigger"]);
+        Assert.Equal((true, true), during["LeverB"]);
         zone.EnableAllActiveInteraction(true);
 
-        Dictionary<string, List<string>> calls = zone.InteractionObjects.ToDictionary(i => i!.Name, i => i!.Calls);
-        Assert.Equal(["Enable False", "Enable True"], calls["LeverA"]);
-        Assert.Equal(["Enable False", "Enable True"], calls["Trigger"]);
-        Assert.Empty(calls["LeverB"]);
+        Dictionary<string, (bool, bool)> after = zone.InteractionObjects.ToDictionary(i => i!.Name, i => (i!.IsEnabled, i.GameObject.ActiveSelf));
+        Assert.Equal((true, true), after["LeverA"]);
+        Assert.Equal((true, true), after["Trigger"]);
         Assert.Equal("LeverD", zone.GetNearestInteractionObject(Vector3.Zero, 2f)?.Name);
     }
 
@@ -295,6 +305,9 @@ public sealed class ProbeLever : InteractionLever
 
 public sealed class ProbeTrigger : InteractionGameObject
 {
+    public override Transform GetEntryTransform() => Transform;
+
+    public override float DoInteraction(E_InteractionType interaction) => 0f;
 }
 
 /// <summary>A prop that only records the zone's calls.</summary>
