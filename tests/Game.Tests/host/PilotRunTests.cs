@@ -157,11 +157,16 @@ public sealed class PilotRunTests : IDisposable
     private static void AssertLevel01Cleared(Entry[] entries)
     {
         string[] Texts(string kind) => entries.Where(e => e.Kind == kind).Select(e => e.Text).Distinct().ToArray();
+        int Index(string text) => Array.FindIndex(entries, e => e.Text == text);
 
         Assert.Equal(["zone 1 entered (GameZone01)", "zone 2 entered (GameZone02)"], Texts("zone"));
         Assert.Equal(["fight started (SpawnZone01)", "fight started (SpawnZone02)"], Texts("fightStarted"));
         Assert.Equal(["SpawnZone01", "SpawnZone02"], entries.Where(e => e.Kind == "fightCleared").Select(e => e.Json.GetProperty("fight").GetString()).Distinct());
         Assert.Equal(["zone cleared (GameZone01)", "zone cleared (GameZone02)"], Texts("zoneCleared"));
+
+        // The gate between the zones went with the lever beside it, pulled once the first fight was over.
+        Assert.Equal(["lever pulled (Lever01)"], Texts("lever"));
+        Assert.True(Index("lever pulled (Lever01)") > Index("zone cleared (GameZone01)") && Index("lever pulled (Lever01)") < Index("zone 2 entered (GameZone02)"));
         Assert.Equal(["exit open (LevelExit)"], Texts("exitShown"));
         Assert.Contains(entries, e => e.Text == "analytics unlockMission levelIndex=0");
 
