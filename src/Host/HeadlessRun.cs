@@ -70,6 +70,11 @@ internal static class HeadlessRun
             return "--mode " + options.Mode + " and --scene '" + options.Scene + "': a mode starts from the start scene; give one of them";
         }
 
+        if (options.Soak && options.Mode is not { Kind: GameMode.E_Kind.Survival })
+        {
+            return "--soak: a soak plays survival runs one after another; give it with --mode survival";
+        }
+
         if (options.Pilot && options.InputFile is not null)
         {
             return "--pilot and --input '" + options.InputFile + "': the pilot and a recording cannot both play; give one of them";
@@ -277,6 +282,10 @@ internal static class HeadlessRun
             long frames = FrameCount(options);
             long done = 0;
             bool waitsForEnd = options.Mode is { HasEnd: true };
+
+            // A soak samples as each survival run's first round starts, its pools made and the scene settled.
+            bool sampleDue = false;
+            timeline.Added += entry => sampleDue |= options.Soak && entry.Kind == "roundStarted" && entry.Text == "round 1 started";
             while (done < frames && !runtime.Application.QuitRequested)
             {
                 runtime.Step();
@@ -286,7 +295,20 @@ internal static class HeadlessRun
                 {
                     finished = true;
                     watch.Add("end", options.Mode!.Kind == GameMode.E_Kind.Survival ? "survival run over" : "level end", ("level", Game.Instance?.CurrentLevel ?? string.Empty));
-                    break;
+                    if (!options.Soak || Game.Instance is not { } again)
+                    {
+                        break;
+                    }
+
+                    // The soak goes on as a player would: another survival run from the menu.
+                    options.Mode.Start(again);
+                }
+
+                if (sampleDue)
+                {
+                    sampleDue = false;
+                    progress.Clear();
+                    output.WriteLine(Soak.Sample(runtime, watch.Now));
                 }
 
                 if ((done & 63) == 0)
@@ -297,6 +319,11 @@ internal static class HeadlessRun
 
             wall.Stop();
             progress.Clear();
+            if (options.Soak)
+            {
+                output.WriteLine(Soak.Sample(runtime, watch.Now));
+            }
+
             if (options.AnalyticsFile is not null)
             {
                 try

@@ -38,8 +38,8 @@ internal sealed class Pilot : IInputSource
     // Frames between presses while a combo runs: each press lands in the one-order reserve while the last blow plays.
     private const int PressInterval = 16;
 
-    // Frames between rolls, and between tries of the use key.
-    private const int RollInterval = 75;
+    // Frames between rolls (time to strike back between them), and between tries of the use key.
+    private const int RollInterval = 180;
     private const int UseInterval = 30;
 
     // The stick is sent again only when its direction turns by more than this (cosine of about 4 degrees).
@@ -60,6 +60,7 @@ internal sealed class Pilot : IInputSource
     private int _nextRoll;
     private int _nextUse;
     private int _combo;
+    private bool _rollLeft;
 
     /// <summary>What the pilot is doing, in a word (for the progress line and tests).</summary>
     public string Doing { get; private set; } = "waiting";
@@ -127,9 +128,11 @@ internal sealed class Pilot : IInputSource
         bool swinging = enemy.BlackBoard.MotionType == E_MotionType.Attack;
         if (swinging && distance < DangerDistance && bb.Health < LowHealth * bb.RealMaxHealth && frame >= _nextRoll)
         {
+            // Aside, not away, one side then the other: out of the blow's way but still within reach to strike back.
             Doing = "rolling";
             _nextRoll = frame + RollInterval;
-            Stick(-to, events);
+            _rollLeft = !_rollLeft;
+            Stick(_rollLeft ? new Vector3(-to.Z, 0f, to.X) : new Vector3(to.Z, 0f, -to.X), events);
             Press(keys.Roll, events);
             return;
         }

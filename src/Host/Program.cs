@@ -69,6 +69,10 @@ internal static class Program
         {
             Description = "File to write the analytics events to, one JSON object per line",
         };
+        var soak = new Option<bool>("--soak")
+        {
+            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools after each",
+        };
         var timeline = new Option<string?>("--timeline")
         {
             Description = "File to write the timeline to, one JSON object per line",
@@ -81,7 +85,7 @@ internal static class Program
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
             + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
         {
-            scene, mode, pilot, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, quiet,
         };
         root.SetAction(result =>
         {
@@ -119,6 +123,7 @@ internal static class Program
                 Mode = gameMode,
                 Pilot = result.GetValue(pilot) ?? (gameMode is not null && inputFile is null),
                 Seconds = result.GetValue(seconds) ?? (gameMode is not null ? 600 : 30),
+                Soak = result.GetValue(soak),
                 Seed = result.GetValue(seed),
                 FrameRate = result.GetValue(fps),
                 SaveFolder = save,

@@ -13,6 +13,9 @@ internal sealed record RunOptions
 
     public double Seconds { get; init; } = 30;
 
+    /// <summary>Survival runs one after another until the time is up, with samples of the memory and pools after each.</summary>
+    public bool Soak { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public float FrameRate { get; init; } = 60f;

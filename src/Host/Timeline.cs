@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
@@ -9,36 +8,18 @@ namespace Talvane.Host;
 
 /// <summary>
 /// What happened in a run, one entry per event with its frame and game time, in the order seen.
-/// Each entry is handed on as it is added: as a text line ("[12.34 s] kill Peasant (kills 3)") and
+/// Entries are not kept (an hour's soak makes tens of thousands): each is handed on as it is added, as a text line ("[12.34 s] kill Peasant (kills 3)") and
 /// as a JSON object ({"frame":741,"time":12.34,"event":"kill","text":"kill Peasant (…)","kind":"Peasant",…}).
 /// </summary>
 internal sealed class Timeline
 {
-    private readonly List<Entry> _entries = new();
-
     /// <summary>Called with each entry as it is added.</summary>
     public event Action<Entry>? Added;
-
-    public IReadOnlyList<Entry> Entries => _entries;
 
     /// <summary>Adds an event: its kind (a word), the line a reader sees, and named values (text, whole numbers or decimals).</summary>
     public void Add(long frame, double time, string kind, string text, params Field[] fields)
     {
-        var entry = new Entry(frame, time, kind, text, fields);
-        _entries.Add(entry);
-        Added?.Invoke(entry);
-    }
-
-    /// <summary>How many entries are of that kind.</summary>
-    public int Count(string kind)
-    {
-        int n = 0;
-        foreach (Entry entry in _entries)
-        {
-            n += entry.Kind == kind ? 1 : 0;
-        }
-
-        return n;
+        Added?.Invoke(new Entry(frame, time, kind, text, fields));
     }
 
     /// <summary>Time as the lines show it: seconds with two decimals.</summary>

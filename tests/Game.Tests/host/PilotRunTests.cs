@@ -134,6 +134,25 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(started.Take(won.Length), entries.Where(e => e.Kind == "roundWon").Select(e => e.Json.GetProperty("round").GetInt32()));
     }
 
+    [Fact]
+    public void A_soak_plays_survival_runs_one_after_another_and_samples_the_objects_and_pools_as_each_starts()
+    {
+        var output = new StringWriter();
+        var options = Chapter(1) with { Mode = new GameMode(GameMode.E_Kind.Survival), Soak = true, Seconds = 400, Quiet = false };
+
+        int code = HeadlessRun.Execute(options, output, new StringWriter());
+
+        // Each run over is followed by the next one's dojo, whose first round brings a sample, and the end brings one more.
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        int over = lines.Count(l => l.EndsWith("] survival run over", StringComparison.Ordinal));
+        string[] samples = lines.Where(l => l.Contains("] soak: objects ", StringComparison.Ordinal)).ToArray();
+        Assert.True(over >= 2, over + " runs ended");
+        Assert.Equal(over + 2, samples.Length);
+        Assert.All(samples, s => Assert.Matches(@"soak: objects \d+, heap \d+ KB, actions in use \d+, facts made \d+, enemy pool 12, dead-body pool \d+$", s));
+        Assert.Contains("warnings 0, errors 0", lines[^1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -55,6 +55,7 @@ public sealed class ProgramTests : IDisposable
             { "--mode chapter 7", Home, "--mode 'chapter 7': the chapter is a number from 0 to 6 (level01, level01b, level02, level03, level05, level06, level07)" },
             { "--mode survival --scene Sample", Home, "--mode survival and --scene 'Sample': a mode starts from the start scene; give one of them" },
             { "--pilot --input {tmp}/input.jsonl", Home, "--pilot and --input '{tmp}/input.jsonl': the pilot and a recording cannot both play; give one of them" },
+            { "--soak --seconds 60", Home, "--soak: a soak plays survival runs one after another; give it with --mode survival" },
             { "--timeline {tmp}/dir", Home, "--timeline '{tmp}/dir' is a folder, not a file" },
             { "--record {tmp}/run.jsonl --timeline {tmp}/run.jsonl", Home, "--timeline '{tmp}/run.jsonl' is the --record file; write it into another file" },
         };
