@@ -16,9 +16,9 @@ internal sealed class PilotedLevel : IDisposable
     private const string ScoreScreen = "ScoreScreen";
 
     private readonly string _folder;
-    private readonly GameWatch _watch;
+    private readonly GameWatch? _watch;
 
-    private PilotedLevel(int seed)
+    private PilotedLevel(int seed, bool watch)
     {
         _folder = Path.Combine(Path.GetTempPath(), "pilot-bench-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
@@ -26,7 +26,7 @@ internal sealed class PilotedLevel : IDisposable
         Runtime = new Runtime(new RuntimeOptions { DataPath = Engine.Testing.TestHost.FindDataFolder(), PersistentDataPath = _folder, Seed = seed });
         Log.Handler = SilentLogHandler.Instance;
         Runtime.Input.Source = new Pilot();
-        _watch = new GameWatch(Runtime, new Timeline());
+        _watch = watch ? new GameWatch(Runtime, new Timeline()) : null;
         Runtime.Scenes.LoadSceneNow("Startup");
         Game.Instance!.StartChapterMode(0);
     }
@@ -36,13 +36,14 @@ internal sealed class PilotedLevel : IDisposable
     /// <summary>The level reached its end.</summary>
     public bool Ended => Runtime.Scenes.ActiveSceneName == ScoreScreen;
 
-    public static PilotedLevel Start(int seed = 1) => new(seed);
+    /// <summary>Starts the chapter; without the watch only the game and the pilot run.</summary>
+    public static PilotedLevel Start(int seed = 1, bool watch = true) => new(seed, watch);
 
     /// <summary>One frame and the watch's look at it.</summary>
     public void Frame()
     {
         Runtime.Step();
-        _watch.Observe();
+        _watch?.Observe();
     }
 
     /// <summary>Plays to the level's end (at most ten game minutes); the game seconds it took.</summary>

@@ -5,7 +5,8 @@ namespace Benchmarks;
 /// <summary>
 /// The piloted level01 (<see cref="PilotedLevel"/>): the whole level from the chapter start to the
 /// score screen (about 77 game seconds with seed 1; divide by the time for game seconds per wall
-/// second), and a thousand frames of its first fight in steady state (time and bytes per frame).
+/// second), and a thousand frames of its first fight in steady state (time and bytes per frame),
+/// with and without the timeline's watch (whose events make their text as they happen).
 /// </summary>
 [MemoryDiagnoser]
 public class PilotedLevelBenchmark
@@ -16,10 +17,13 @@ public class PilotedLevelBenchmark
 
     private PilotedLevel? _level;
 
+    [Params(true, false)]
+    public bool Watch { get; set; }
+
     [Benchmark]
     public double WholeLevel()
     {
-        using PilotedLevel level = PilotedLevel.Start();
+        using PilotedLevel level = PilotedLevel.Start(watch: Watch);
         return level.PlayToEnd();
     }
 
@@ -27,7 +31,7 @@ public class PilotedLevelBenchmark
     public void StartFight()
     {
         _level?.Dispose();
-        _level = PilotedLevel.Start();
+        _level = PilotedLevel.Start(watch: Watch);
         for (int i = 0; i < WarmUpFrames; i++)
         {
             _level.Frame();

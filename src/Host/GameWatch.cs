@@ -14,6 +14,8 @@ namespace Talvane.Host;
 /// </summary>
 internal sealed class GameWatch
 {
+    private const int AchievementPollFrames = 30;
+
     private static readonly int s_achievementCount = Enum.GetValues<E_AchievementID>().Length;
 
     private readonly Runtime _runtime;
@@ -148,7 +150,13 @@ internal sealed class GameWatch
 
         _barrels = game.NumberOfBarrels;
 
-        // What the preferences already held is not news; a change is.
+        // What the preferences already held is not news; a change is. PERF: the store takes a lock
+        // for each read, so the keys are read twice a game second, not every frame.
+        if (_achievementsRead && _runtime.Clock.FrameCount % AchievementPollFrames != 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < _achievements.Length; i++)
         {
             float value = PlayerPreferences.GetFloat(_achievementKeys[i], 0f);
