@@ -21,15 +21,88 @@ public readonly record struct SpriteCall(SpriteCallKind Kind, Sprite? Sprite, in
 public class SpriteManager : Behaviour
 {
     private readonly List<SpriteCall> _calls = [];
+    private readonly List<Sprite> _free = [];
+
+    /// <summary>Plane in which a quad's local rectangle is built.</summary>
+    public enum SPRITE_PLANE
+    {
+        XY = 0,
+        XZ = 1,
+        YZ = 2,
+    }
+
+    /// <summary>Triangle winding of every quad.</summary>
+    public enum WINDING_ORDER
+    {
+        CCW = 0,
+        CW = 1,
+    }
 
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
+
+    /// <summary>Slots added at start and at each growth (scene data).</summary>
+    public int allocBlockSize;
+
+    /// <summary>Plane of the local rectangles (scene data).</summary>
+    public SPRITE_PLANE plane;
+
+    /// <summary>Triangle order of each quad (scene data).</summary>
+    public WINDING_ORDER winding;
+
+    /// <summary>Recompute the mesh bounds whenever vertices are uploaded (scene data).</summary>
+    public bool autoUpdateBounds;
+
+    /// <summary>The vertex array must be uploaded.</summary>
+    [System.NonSerialized]
+    public bool vertsChanged;
 
     /// <summary>The calls received so far, in order.</summary>
     public IReadOnlyList<SpriteCall> Calls => _calls;
 
     /// <summary>Forgets the calls recorded so far.</summary>
     public void ClearCalls() => _calls.Clear();
+
+    // Adds and removes are not recorded: decals come and go in the middle of fights, which must not allocate.
+
+    /// <summary>
+    /// A sprite bound to <paramref name="client"/> with the given size and an atlas rectangle in pixels
+    /// (left column, lower edge counted from the top). Slots are made in blocks and reused first in, first out.
+    /// </summary>
+    public Sprite AddSprite(GameObject client, float width, float height, int leftPixelX, int bottomPixelY, int pixelWidth, int pixelHeight, bool billboarded)
+    {
+        if (_free.Count == 0)
+        {
+            for (int i = System.Math.Max(allocBlockSize, 1); i > 0; i--)
+            {
+                _free.Add(new GameObject("UiTemp").AddComponent<Sprite>());
+            }
+        }
+
+        Sprite sprite = _free[0];
+        _free.RemoveAt(0);
+
+        Texture2D? atlas = material?.MainTexture;
+        if (atlas is not null)
+        {
+            sprite.lowerLeftUV = new Vector2((float)leftPixelX / atlas.Width, 1f - ((float)bottomPixelY / atlas.Height));
+            sprite.uvDimensions = new Vector2((float)pixelWidth / atlas.Width, (float)pixelHeight / atlas.Height);
+        }
+
+        sprite.client = client;
+        sprite.SetSizeXZ(width, height);
+        return sprite;
+    }
+
+    /// <summary>Gives a sprite's slot back: unbound, zero size and offset, not hidden.</summary>
+    public void RemoveSprite(Sprite sprite)
+    {
+        sprite.SetSizeXZ(0f, 0f);
+        sprite.client = null;
+        sprite.hidden = false;
+        sprite.offset = Vector3.Zero;
+        _free.Add(sprite);
+    }
 
     /// <summary>Hides a sprite that keeps its slot.</summary>
     public void HideSprite(Sprite? sprite)
