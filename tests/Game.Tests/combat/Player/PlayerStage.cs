@@ -19,8 +19,9 @@ internal sealed class PlayerStage : IDisposable
         { "objects": [
           { "id": "mission", "name": "Mission", "components": [ { "type": "AudioSource" },
             { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ] } }, { "type": "MissionBlackBoard" } ] },
-          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } }, { "type": "SpriteEffectsManager" } ] },
+          { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "ui", "component": "SpriteUI" } } } ] },
           { "id": "ui", "name": "UI", "template": "Gui/UI" },
+          { "id": "decals", "name": "SpriteEffects", "template": "Decals/SpriteEffects" },
           CAMERA
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [200, 1, 200] } } ] },

@@ -128,6 +128,8 @@ public sealed class MissionTests
         stage.Game.Money = saved + 500;
         GameObject enemy = Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!);
         stage.Zones[1].AddEnemy(enemy.GetComponent<Agent>()!);
+        stage.Effects.CreateBlood(enemy.Transform);
+        GameObject splash = Assert.Single(stage.Effects.Sprites).client!;
         var hud = new HudWatch(stage.Gui);
         int activations = stage.Probe.Received.Count;
 
@@ -163,7 +165,8 @@ public sealed class MissionTests
         Assert.False(enemy.ActiveSelf);
         Assert.True(stage.Piece.ActiveSelf);
         Assert.Equal(saved, stage.Game.Money);
-        Assert.Contains("ReleaseBloodSprites", stage.Effects.Calls);
+        Assert.Empty(stage.Effects.Sprites);
+        Assert.False(splash.ActiveSelf);
         Assert.Equal(["message E_DEATH", "FadeOut 1 1", "message E_NONE", "FadeIn 2 0"], hud.Seen);
         Assert.True(stage.Gui.GuiHud.On);
         Assert.Equal("ambi_quiet1", stage.Mission.Music!.Clip!.Name);
