@@ -6,7 +6,7 @@ using GuiObjectsDataNamespace;
 namespace Talvane;
 
 /// <summary>The HUD facade. Stand-in: the calls the game makes land here and draw nothing yet.</summary>
-public sealed partial class GuiManager : Behaviour, IAwake
+public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate
 {
     /// <summary>The messages the HUD can show in the middle of the screen.</summary>
     public enum E_HudMessageType
@@ -28,7 +28,14 @@ public sealed partial class GuiManager : Behaviour, IAwake
     /// <summary>The screen layer of every level screen (scene data).</summary>
     public SpriteUI? DefaultSpriteUI;
 
+    /// <summary>The on-screen controls.</summary>
+    public GuiControls GuiControls { get; } = new();
+
     public void Awake() => Instance = this;
+
+    public void Start() => GuiControls.Start(this);
+
+    public void Update() => GuiControls.Update();
 
     public void SetMoney(int old, int experience)
     {
@@ -60,9 +67,26 @@ public sealed partial class GuiManager : Behaviour, IAwake
         => Calls.Add(nameof(FadeOut) + " " + duration.ToString(CultureInfo.InvariantCulture) + " " + to.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Shows the HUD and the controls again and stops their routines.</summary>
-    public void Reset() => Calls.Add(nameof(Reset));
+    public void Reset()
+    {
+        Calls.Add(nameof(Reset));
+        StopAllCoroutines();
+        GuiControls.Reset();
+        GuiControls.Show();
+    }
 
-    public void ShowIngameMenu() => Calls.Add(nameof(ShowIngameMenu));
+    public void ShowIngameMenu()
+    {
+        Calls.Add(nameof(ShowIngameMenu));
+        GuiControls.Hide();
+    }
+
+    /// <summary>Closes the pause menu: the HUD and the controls come back.</summary>
+    public void HideIngameMenu()
+    {
+        Calls.Add(nameof(HideIngameMenu));
+        GuiControls.Show();
+    }
 
     /// <summary>Blood over the screen for a severed body. Stand-in: only counted.</summary>
     public void ShowBloodSplash() => BloodSplashes++;

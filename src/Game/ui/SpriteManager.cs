@@ -9,6 +9,9 @@ public enum SpriteCallKind
     HideSprite = 0,
     ShowSprite = 1,
     PixelCoordToUVCoord = 2,
+    SetMaterial = 3,
+    AddElement = 4,
+    UpdateSpriteSize = 5,
 }
 
 /// <summary>One call to a sprite batch: the sprite, or the pixel position converted.</summary>
@@ -24,6 +27,9 @@ public class SpriteManager : Behaviour
 
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
+
+    /// <summary>Slots added at start and at each growth (scene data).</summary>
+    public int allocBlockSize;
 
     /// <summary>The calls received so far, in order.</summary>
     public IReadOnlyList<SpriteCall> Calls => _calls;
@@ -50,6 +56,22 @@ public class SpriteManager : Behaviour
             sprite.hidden = false;
         }
     }
+
+    /// <summary>Stores the batch's material (the atlas is its main texture).</summary>
+    public void SetMaterial(Material? mat)
+    {
+        Record(new SpriteCall(SpriteCallKind.SetMaterial, null));
+        material = mat;
+    }
+
+    /// <summary>A pixel size as an atlas size: (x / width, y / height); zero without an atlas.</summary>
+    public Vector2 PixelSpaceToUVSpace(int x, int y)
+    {
+        Texture2D? atlas = material?.MainTexture;
+        return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, (float)y / atlas.Height);
+    }
+
+    private protected void Record(SpriteCall call) => _calls.Add(call);
 
     /// <summary>
     /// A pixel position counted from the atlas's top-left corner as an atlas coordinate with its
