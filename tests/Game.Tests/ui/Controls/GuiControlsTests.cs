@@ -1,0 +1,285 @@
+using System;
+using System.Linq;
+using Engine;
+using GuiObjectsDataNamespace;
+using Talvane.Tests.Combat.Player;
+using Xunit;
+using Name = Talvane.PlayerControls.E_ButtonsName;
+using Status = Talvane.PlayerControls.E_ButtonStatus;
+
+namespace Talvane.Tests.UI.Controls;
+
+/// <summary>
+/// The on-screen controls as drawn in a small level run through the real loop (the player stage):
+/// where each control's sprite sits, whether its ring shows, and how they slide when a pad comes
+/// and goes, near a lever and behind the pause menu.
+/// </summary>
+public sealed class GuiControlsTests
+{
+    private const string Pad = "Microsoft X-Box 360 pad";
+
+    // A slide takes 0.1 s; a few frames more let the last step land.
+    private const float Slid = 0.15f;
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-700f, false)]
+    public void A_pad_connected_in_play_slides_every_control_out_within_a_tenth_of_a_second_and_its_loss_slides_them_back(
+        float oOffsetX, bool pastTheRight)
+    {
+        using var stage = new PlayerStage();
+        Game game = Game.Instance!;
+        game.ControlsButtonOOffset = new Vector2(oOffsetX, 0f);
+        stage.OpenAndSettle();
+        GuiControls controls = stage.Gui.GuiControls;
+        AssertIn(stage);
+        Assert.Equal(stage.Drawn(GuiButtonUse.Data.Sprite), controls.HidePosButtonUse);
+
+        // The O button's side decides where all four buttons hide; the stick always goes left.
+        int width = Screen.Width;
+        Assert.Equal(pastTheRight ? width + GuiButtonX.Data.ScreenWidth : -GuiButtonX.Data.ScreenWidth, controls.HidePosButtonX.X);
+        Assert.Equal(pastTheRight ? width + GuiButtonUse.Data.ScreenWidth : -GuiButtonUse.Data.ScreenWidth, controls.HidePosButtonUse.X);
+        Assert.Equal(new Vector2(-GuiJoystick.Data.ScreenWidth, GuiJoystick.Data.ScreenBottom), controls.HidePosJoystick);
+
+        // The pad arrives with the next poll of the pad watch: in the same frame the controls start
+        // to leave, and 0.1 s later they are out; the pause-menu button fades and goes.
+        stage.Input.Joysticks(PlayerStage.NextFrame, Pad);
+        Assert.True(stage.Host.StepUntil(() => Gamepad.IsConnected, 3f));
+        stage.Host.StepSeconds(Slid);
+        AssertOut(stage);
+        stage.Host.StepSeconds(0.1f);
+        Assert.True(GuiButtonInGameMenu.Data.Sprite!.hidden);
+        Assert.Equal(0f, GuiButtonInGameMenu.Data.Sprite.color.A);
+
+        // While it is connected the buttons still take touches, but no ring lights and the hat stays put.
+        Vector2 hat = stage.Drawn(GuiJoystickHat.Data.Sprite);
+        int frame = PlayerStage.NextFrame;
+        stage.Input.Tap(0, stage.Controls[Name.AttackX].Center, frame, frames: 3);
+        stage.Input.Tap(1, stage.Controls.Joystick.Center + new Vector2(20f, 0f), frame, frames: 3);
+        stage.Host.Step();
+        Assert.Equal(Status.DownFirst, stage.Controls[Name.AttackX].Status);
+        Assert.True(GuiButtonSelect.SpriteX!.hidden);
+        Assert.True(GuiButtonSelect.SpriteJoystick!.hidden);
+        Assert.Equal(hat, stage.Drawn(GuiJoystickHat.Data.Sprite));
+        stage.Host.Step(5);
+
+        // Unplugged, everything comes back and the pause-menu button fades in to full.
+        stage.Input.Joysticks(PlayerStage.NextFrame);
+        Assert.True(stage.Host.StepUntil(() => !Gamepad.IsConnected, 3f));
+        stage.Host.StepSeconds(0.25f);
+        AssertIn(stage);
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
+    public void Beside_a_lever_the_attack_buttons_leave_and_the_use_button_arrives_at_the_o_place_once_they_have_gone()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        Game game = Game.Instance!;
+        GuiControls controls = stage.Gui.GuiControls;
+
+        stage.Hero.Transform.Position = stage.Lever.Position + new Vector3(-1.5f, 0f, 0f);
+        Assert.True(stage.Host.StepUntil(() => stage.Component.InUseMode, 0.5f));
+
+        // 0.15 s on: the attack and roll buttons are out, the use button has not set off yet.
+        stage.Host.StepSeconds(Slid);
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonY, stage.Drawn(GuiButtonY.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonRoll, stage.Drawn(GuiButtonRoll.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+
+        // It leaves 0.2 s after the switch and stands where the O button stood 0.1 s later.
+        stage.Host.StepSeconds(0.2f);
+        Assert.Equal(game.ButtonOPositon, stage.Drawn(GuiButtonUse.Data.Sprite));
+
+        // Touching it lights its ring until the press releases itself.
+        stage.Input.Tap(0, stage.Controls[Name.Use].Center, PlayerStage.NextFrame, frames: 30);
+        stage.Host.Step();
+        Assert.Equal(Status.DownFirst, stage.Controls[Name.Use].Status);
+        Assert.False(GuiButtonSelect.SpriteUse!.hidden);
+        stage.Host.StepSeconds(0.15f);
+        Assert.True(GuiButtonSelect.SpriteUse.hidden);
+
+        // Behind the pause menu the use button, the base and the hat leave, the pause-menu button
+        // fades; the attack buttons stay out.
+        stage.Gui.ShowIngameMenu();
+        stage.Host.StepSeconds(0.25f);
+        Assert.Equal(controls.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(controls.HidePosJoystick, stage.Drawn(GuiJoystick.Data.Sprite));
+        Assert.Equal(controls.HidePosJoystickHat, stage.Drawn(GuiJoystickHat.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.True(GuiButtonInGameMenu.Data.Sprite!.hidden);
+
+        // Back in play the use button returns alone; walking away swaps the buttons back.
+        stage.Gui.HideIngameMenu();
+        stage.Host.StepSeconds(0.25f);
+        Assert.Equal(game.ButtonOPositon, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.False(GuiButtonInGameMenu.Data.Sprite.hidden);
+        stage.Hero.Transform.Position = stage.Lever.Position + new Vector3(-6f, 0f, 0f);
+        Assert.True(stage.Host.StepUntil(() => !stage.Component.InUseMode, 0.5f));
+        stage.Host.StepSeconds(Slid);
+        Assert.Equal(controls.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        stage.Host.StepSeconds(0.2f);
+        AssertIn(stage);
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
+    public void A_mode_that_flips_back_before_the_delayed_slide_leaves_the_buttons_of_the_last_mode_on_screen()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        GuiControls controls = stage.Gui.GuiControls;
+
+        // Use mode, and back to combat 0.05 s later: the use button's slide in, still waiting, is dropped.
+        stage.Gui.SwitchToUseMode();
+        stage.Host.StepSeconds(0.05f);
+        stage.Gui.SwitchToCombatMode();
+        stage.Host.StepSeconds(0.5f);
+        AssertIn(stage);
+        Assert.Equal(controls.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+
+        // And the other way round: the attack buttons' slide back in is dropped.
+        stage.Gui.SwitchToCombatMode();
+        stage.Host.StepSeconds(0.05f);
+        stage.Gui.SwitchToUseMode();
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.Equal(Game.Instance!.ButtonOPositon, stage.Drawn(GuiButtonUse.Data.Sprite));
+    }
+
+    [Fact]
+    public void The_pause_menu_opened_and_closed_while_time_stands_still_leaves_the_pause_button_shown()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        Sprite button = GuiButtonInGameMenu.Data.Sprite!;
+
+        // Both fades start while the time scale is 0; the later one alone runs once play resumes.
+        Time.TimeScale = 0f;
+        stage.Gui.ShowIngameMenu();
+        stage.Host.Step(3);
+        stage.Gui.HideIngameMenu();
+        stage.Host.Step(3);
+        Time.TimeScale = 1f;
+        stage.Host.StepSeconds(0.3f);
+
+        Assert.False(button.hidden);
+        Assert.Equal(1f, button.color.A);
+        AssertIn(stage);
+    }
+
+    [Fact]
+    public void After_a_controls_reset_the_hat_waits_hidden_at_home_and_the_next_touch_of_the_stick_puts_it_on_the_base()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        Game game = Game.Instance!;
+        Sprite hat = GuiJoystickHat.Data.Sprite!;
+        PlayerControls.JoystickControl stick = stage.Controls.Joystick;
+
+        // A finger holds the stick to the right when the controls are reset.
+        stage.Input.Drag(0, stick.Center, stick.Center + new Vector2(stick.Radius, 0f), PlayerStage.NextFrame, 5);
+        stage.Host.Step(3);
+        Assert.False(GuiButtonSelect.SpriteJoystick!.hidden);
+        stage.Controls.Reset();
+        Assert.True(hat.hidden);
+        Assert.True(GuiButtonSelect.SpriteJoystick.hidden);
+        Assert.Equal(game.JoystickHatPositon, stage.Drawn(hat));
+
+        // A new touch in the base's dead zone lights the ring and draws the hat at home again (no
+        // offset yet); then it follows the finger.
+        stage.Host.Step(5);
+        int frame = PlayerStage.NextFrame;
+        stage.Input.At(frame, InputEvent.TouchBegan(1, stick.Center));
+        stage.Host.Step();
+        Assert.False(GuiButtonSelect.SpriteJoystick.hidden);
+        Assert.Equal(game.JoystickHatPositon, stage.Drawn(hat));
+        stage.Input.At(PlayerStage.NextFrame, InputEvent.TouchMoved(1, stick.Center + new Vector2(0f, 30f)));
+        stage.Host.Step();
+        Assert.Equal(game.JoystickHatPositon + new Vector2(0f, 30f), stage.Drawn(hat));
+    }
+
+    [Fact]
+    public void The_release_of_the_pause_button_sounds_and_that_of_the_x_button_only_takes_its_ring_off()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        GuiManager gui = stage.Gui;
+        gui.ControlCalls.Clear();
+
+        gui.ButtonDown(Name.AttackX);
+        Assert.False(GuiButtonSelect.SpriteX!.hidden);
+        gui.ButtonUp(Name.AttackX);
+        Assert.True(GuiButtonSelect.SpriteX.hidden);
+        Assert.Empty(stage.GuiCalls("PlayButtonSound"));
+
+        gui.ButtonDown(Name.InGameMenu);
+        Assert.All(new[] { GuiButtonSelect.SpriteX, GuiButtonSelect.SpriteO, GuiButtonSelect.SpriteRoll, GuiButtonSelect.SpriteUse }, r => Assert.True(r!.hidden));
+        gui.ButtonUp(Name.InGameMenu);
+        Assert.Single(stage.GuiCalls("PlayButtonSound"));
+
+        // With the controls off screen (the shop is open) neither rings nor sounds answer.
+        gui.ShowShop();
+        gui.ButtonDown(Name.AttackO);
+        gui.ButtonUp(Name.Shop);
+        Assert.True(GuiButtonSelect.SpriteO!.hidden);
+        Assert.Single(stage.GuiCalls("PlayButtonSound"));
+    }
+
+    [Fact]
+    public void Steering_with_the_stick_allocates_nothing()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        PlayerControls.JoystickControl stick = stage.Controls.Joystick;
+        stage.Probe.Enabled = false;
+
+        // A finger circling on the stick for a long while: the hat follows it every frame.
+        int first = PlayerStage.NextFrame;
+        stage.Input.At(first, InputEvent.TouchBegan(0, stick.Center + new Vector2(stick.Radius, 0f)));
+        for (int i = 1; i < 400; i++)
+        {
+            float angle = i * 0.05f;
+            stage.Input.At(first + i, InputEvent.TouchMoved(0, stick.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * stick.Radius * 0.8f)));
+        }
+
+        stage.Host.Step(200);
+        Vector2 before = stage.Drawn(GuiJoystickHat.Data.Sprite);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.NotEqual(before, stage.Drawn(GuiJoystickHat.Data.Sprite));
+        Assert.Equal(0, stick.FingerID);
+    }
+
+    // Every control of combat mode at its place, the use button out, the pause-menu button fully shown.
+    private static void AssertIn(PlayerStage stage)
+    {
+        Game game = Game.Instance!;
+        Assert.Equal(game.ButtonXPositon, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.Equal(game.ButtonOPositon, stage.Drawn(GuiButtonY.Data.Sprite));
+        Assert.Equal(game.ButtonRPositon, stage.Drawn(GuiButtonRoll.Data.Sprite));
+        Assert.Equal(game.JoystickPositon, stage.Drawn(GuiJoystick.Data.Sprite));
+        Assert.Equal(game.JoystickHatPositon, stage.Drawn(GuiJoystickHat.Data.Sprite));
+        Assert.False(GuiButtonInGameMenu.Data.Sprite!.hidden);
+        Assert.Equal(1f, GuiButtonInGameMenu.Data.Sprite.color.A);
+        Assert.All(new[] { GuiButtonSelect.SpriteX, GuiButtonSelect.SpriteO, GuiButtonSelect.SpriteRoll, GuiButtonSelect.SpriteUse, GuiButtonSelect.SpriteJoystick },
+            ring => Assert.True(ring!.hidden));
+    }
+
+    private static void AssertOut(PlayerStage stage)
+    {
+        GuiControls controls = stage.Gui.GuiControls;
+        Assert.Equal(controls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonY, stage.Drawn(GuiButtonY.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonRoll, stage.Drawn(GuiButtonRoll.Data.Sprite));
+        Assert.Equal(controls.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(controls.HidePosJoystick, stage.Drawn(GuiJoystick.Data.Sprite));
+        Assert.Equal(controls.HidePosJoystickHat, stage.Drawn(GuiJoystickHat.Data.Sprite));
+        Assert.True(GuiButtonSelect.SpriteJoystick!.hidden);
+    }
+}
