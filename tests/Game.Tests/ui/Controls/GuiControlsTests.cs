@@ -72,6 +72,61 @@ public sealed class GuiControlsTests
     }
 
     [Fact]
+    public void Touches_on_the_drawn_stick_and_buttons_walk_the_player_attack_and_open_the_pause_menu()
+    {
+        using var stage = new PlayerStage(cameraYaw: 90f);
+        stage.OpenAndSettle();
+        Game game = Game.Instance!;
+        Sprite hat = GuiJoystickHat.Data.Sprite!;
+        PlayerControls.JoystickControl stick = stage.Controls.Joystick;
+
+        // A finger on the drawn base, held 0.8 radii above its centre for a second: the ring lights,
+        // the hat sits under the finger and the player walks the stick's way turned by the camera (+x).
+        Vector2 centre = Centre(stage, GuiJoystick.Data.Sprite);
+        Vector2 finger = centre + new Vector2(0f, 0.8f * stick.Radius);
+        int frame = PlayerStage.NextFrame;
+        stage.Input.At(frame, InputEvent.TouchBegan(0, finger));
+        for (int i = 1; i <= 60; i++)
+        {
+            stage.Input.At(frame + i, InputEvent.TouchMoved(0, finger));
+        }
+
+        stage.Input.At(frame + 61, InputEvent.TouchEnded(0, finger));
+        Vector3 start = stage.Hero.Position;
+        stage.Host.Step(30);
+        Assert.False(GuiButtonSelect.SpriteJoystick!.hidden);
+        Assert.Equal(game.JoystickHatPositon.X + (finger - stick.Center).X, stage.Drawn(hat).X, 2);
+        Assert.Equal(game.JoystickHatPositon.Y + (finger - stick.Center).Y, stage.Drawn(hat).Y, 2);
+        stage.Host.Step(32);
+        Vector3 walked = stage.Hero.Position - start;
+        Assert.True(walked.X > 0.5f, $"walked {walked}");
+        Assert.InRange(walked.Z, -0.2f, 0.2f);
+        Assert.True(GuiButtonSelect.SpriteJoystick.hidden);
+        Assert.Equal(game.JoystickHatPositon, stage.Drawn(hat));
+
+        // A tap in the middle of the drawn X button lights its ring and orders an attack.
+        stage.Host.Step(10);
+        stage.Input.Tap(1, Centre(stage, GuiButtonX.Data.Sprite), PlayerStage.NextFrame, frames: 2);
+        stage.Host.Step();
+        Assert.False(GuiButtonSelect.SpriteX!.hidden);
+        Assert.Equal([E_AttackType.X], stage.Component.ComboProgress);
+        Assert.Equal(AgentOrder.E_OrderType.E_ATTACK, stage.Hero.WorldState.GetWSProperty(E_PropKey.E_ORDER)!.GetOrder());
+        stage.Host.StepSeconds(0.15f);
+        Assert.True(GuiButtonSelect.SpriteX.hidden);
+        stage.Host.StepSeconds(1.5f);
+
+        // A tap on the drawn pause-menu button opens the pause menu, and the controls leave the screen.
+        stage.Input.Tap(2, Centre(stage, GuiButtonInGameMenu.Data.Sprite), PlayerStage.NextFrame);
+        stage.Host.Step();
+        Assert.Contains("ShowIngameMenu", stage.Gui.Calls);
+        Assert.False(stage.Gui.GuiControls.On);
+        stage.Host.StepSeconds(0.3f);
+        AssertOut(stage);
+        Assert.True(GuiButtonInGameMenu.Data.Sprite!.hidden);
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
     public void Beside_a_lever_the_attack_buttons_leave_and_the_use_button_arrives_at_the_o_place_once_they_have_gone()
     {
         using var stage = new PlayerStage();
@@ -255,6 +310,9 @@ public sealed class GuiControlsTests
         Assert.NotEqual(before, stage.Drawn(GuiJoystickHat.Data.Sprite));
         Assert.Equal(0, stick.FingerID);
     }
+
+    private static Vector2 Centre(PlayerStage stage, Sprite? sprite)
+        => stage.Drawn(sprite) + new Vector2(sprite!.width / 2f, sprite.height / 2f);
 
     // Every control of combat mode at its place, the use button out, the pause-menu button fully shown.
     private static void AssertIn(PlayerStage stage)
