@@ -20,7 +20,13 @@ public sealed class GuiControls
     private const float PauseButtonFadeTime = 0.2f;
     private const int Depth = 9;
 
-    private readonly Coroutine?[] _slides = new Coroutine?[(int)Control.Count];
+    // The slides of each control started in the frame of its latest slide; a few at most (a reset
+    // and the show that follows it in the same frame).
+    private const int SlidesPerFrame = 4;
+
+    private readonly Coroutine?[] _slides = new Coroutine?[(int)Control.Count * SlidesPerFrame];
+    private readonly int[] _slideCounts = new int[(int)Control.Count];
+    private readonly int[] _slideFrames = new int[(int)Control.Count];
     private Coroutine? _pauseButtonFade;
 
     // The controls that slide, each with the routine of its latest slide.
@@ -512,16 +518,33 @@ public sealed class GuiControls
         _ => GuiButtonUse.Data.Sprite,
     };
 
-    // A new slide of a control replaces the one still running or waiting: a mode that flips back
-    // within the 0.2 s delay would otherwise let the delayed slide land last and leave the wrong
-    // buttons on screen.
+    // A slide of a control replaces those started in earlier frames, still running or waiting: a
+    // mode that flips back within the 0.2 s delay would otherwise let the delayed slide land last
+    // and leave the wrong buttons on screen. Slides started in the same frame all run, the later
+    // one writing last (a reset's jump out and the slide in of the show that follows it).
     private void Slide(Control control, Vector2 target, float delay, float time = SlideTime)
     {
-        if (SpriteOf(control) is { } sprite && DefaultSpriteUI is { } layer && GuiManager is { } owner && !owner.IsDestroyed)
+        if (SpriteOf(control) is not { } sprite || DefaultSpriteUI is not { } layer || GuiManager is not { } owner || owner.IsDestroyed)
         {
-            owner.StopCoroutine(_slides[(int)control]);
-            _slides[(int)control] = owner.StartCoroutine(layer.MoveSprite(sprite, time, delay, target));
+            return;
         }
+
+        int c = (int)control;
+        int first = c * SlidesPerFrame;
+        if (_slideFrames[c] != Time.FrameCount || _slideCounts[c] == SlidesPerFrame)
+        {
+            for (int i = 0; i < _slideCounts[c]; i++)
+            {
+                owner.StopCoroutine(_slides[first + i]);
+                _slides[first + i] = null;
+            }
+
+            _slideCounts[c] = 0;
+            _slideFrames[c] = Time.FrameCount;
+        }
+
+        _slides[first + _slideCounts[c]] = owner.StartCoroutine(layer.MoveSprite(sprite, time, delay, target));
+        _slideCounts[c]++;
     }
 
     // Likewise for the pause-menu button: its fades do not move while the time scale is 0, so the

@@ -207,6 +207,28 @@ public sealed class GuiControlsTests
     }
 
     [Fact]
+    public void A_reset_of_the_hud_jumps_the_controls_out_and_slides_them_in_again()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        Game game = Game.Instance!;
+        GuiControls controls = stage.Gui.GuiControls;
+
+        // The reset's jump and the show's slide start in the same frame: both run, the jump first, so
+        // one frame on every control is still nearer the screen edge than its place.
+        stage.Gui.Reset();
+        stage.Host.Step();
+        float outX = controls.HidePosButtonX.X;
+        float inX = game.ButtonXPositon.X;
+        Assert.InRange(stage.Drawn(GuiButtonX.Data.Sprite).X, inX + (0.5f * (outX - inX)), outX);
+        Assert.InRange(stage.Drawn(GuiJoystick.Data.Sprite).X, controls.HidePosJoystick.X, game.JoystickPositon.X + (0.5f * (controls.HidePosJoystick.X - game.JoystickPositon.X)));
+        Assert.True(GuiButtonInGameMenu.Data.Sprite!.color.A < 0.5f);
+
+        stage.Host.StepSeconds(0.25f);
+        AssertIn(stage);
+    }
+
+    [Fact]
     public void The_pause_menu_opened_and_closed_while_time_stands_still_leaves_the_pause_button_shown()
     {
         using var stage = new PlayerStage();
