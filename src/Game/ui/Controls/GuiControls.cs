@@ -20,26 +20,8 @@ public sealed class GuiControls
     private const float PauseButtonFadeTime = 0.2f;
     private const int Depth = 9;
 
-    // The slides of each control started in the frame of its latest slide; a few at most (a reset
-    // and the show that follows it in the same frame).
+    // Slides of one control kept per frame; a few at most (a reset and the show that follows it).
     private const int SlidesPerFrame = 4;
-
-    private readonly Coroutine?[] _slides = new Coroutine?[(int)Control.Count * SlidesPerFrame];
-    private readonly int[] _slideCounts = new int[(int)Control.Count];
-    private readonly int[] _slideFrames = new int[(int)Control.Count];
-    private Coroutine? _pauseButtonFade;
-
-    // The controls that slide, each with the routine of its latest slide.
-    private enum Control
-    {
-        Hat,
-        Base,
-        X,
-        O,
-        Roll,
-        Use,
-        Count,
-    }
 
     /// <summary>Not used.</summary>
     public AudioClip?[] ButtonSounds = [null];
@@ -55,6 +37,24 @@ public sealed class GuiControls
 
     /// <summary>The controls are slid out because a pad is connected.</summary>
     public bool keypadSlided = true;
+
+    // The slides of each control started in the frame of its latest slide.
+    private readonly Coroutine?[] _slides = new Coroutine?[(int)Control.Count * SlidesPerFrame];
+    private readonly int[] _slideCounts = new int[(int)Control.Count];
+    private readonly int[] _slideFrames = new int[(int)Control.Count];
+    private Coroutine? _pauseButtonFade;
+
+    // The controls that slide.
+    private enum Control
+    {
+        Hat,
+        Base,
+        X,
+        O,
+        Roll,
+        Use,
+        Count,
+    }
 
     /// <summary>Where the X button hides: past the edge on the O button's side, at its own height.</summary>
     public Vector2 HidePosButtonX => new(HiddenX(GuiButtonX.Data), ButtonXPosition.Y);

@@ -281,6 +281,33 @@ public sealed class GuiControlsTests
     }
 
     [Fact]
+    public void The_controls_editor_shows_the_controls_at_their_stored_places_at_once_and_puts_them_out_with_their_rings_after()
+    {
+        using var stage = new PlayerStage();
+        stage.OpenAndSettle();
+        Game game = Game.Instance!;
+        GuiManager gui = stage.Gui;
+        gui.ShowIngameMenu();
+        stage.Host.StepSeconds(0.25f);
+        AssertOut(stage);
+
+        // Shown for the editor in the same call, and again each time the player drags one.
+        gui.ShowControlsForCustomize(true);
+        AssertAt(game.ButtonXPositon, GuiButtonX.Data.Sprite, stage);
+        AssertAt(game.JoystickHatPositon, GuiJoystickHat.Data.Sprite, stage);
+        game.ControlsButtonXOffset = new Vector2(-200f, 40f);
+        gui.UpdateControlsForCustomize();
+        AssertAt(game.ButtonXPositon, GuiButtonX.Data.Sprite, stage);
+        Assert.Equal(game.ButtonOPositon, stage.Drawn(GuiButtonY.Data.Sprite));
+
+        // Done: the X ring follows its button's new place, hidden, and the controls are out at once.
+        gui.ShowControlsForCustomize(false);
+        Assert.Equal(game.ButtonXPositon, stage.Drawn(GuiButtonSelect.SpriteX));
+        Assert.True(GuiButtonSelect.SpriteX!.hidden);
+        AssertOut(stage);
+    }
+
+    [Fact]
     public void The_release_of_the_pause_button_sounds_and_that_of_the_x_button_only_takes_its_ring_off()
     {
         using var stage = new PlayerStage();
@@ -331,6 +358,13 @@ public sealed class GuiControlsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.NotEqual(before, stage.Drawn(GuiJoystickHat.Data.Sprite));
         Assert.Equal(0, stick.FingerID);
+    }
+
+    // At a place, at once and at depth 0.
+    private static void AssertAt(Vector2 expected, Sprite? sprite, PlayerStage stage)
+    {
+        Assert.Equal(expected, stage.Drawn(sprite));
+        Assert.Equal(0f, sprite!.client!.Transform.Position.Z);
     }
 
     private static Vector2 Centre(PlayerStage stage, Sprite? sprite)
