@@ -23,7 +23,10 @@ public readonly record struct SpriteCall(SpriteCallKind Kind, Sprite? Sprite, in
 /// </summary>
 public class SpriteManager : Behaviour
 {
-    private readonly List<SpriteCall> _calls = [];
+    // The last calls only, so a screen that changes every frame does not grow the record.
+    private const int KeptCalls = 1024;
+
+    private readonly List<SpriteCall> _calls = new(KeptCalls);
 
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
@@ -40,7 +43,7 @@ public class SpriteManager : Behaviour
     /// <summary>Hides a sprite that keeps its slot.</summary>
     public void HideSprite(Sprite? sprite)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.HideSprite, sprite));
+        Record(new SpriteCall(SpriteCallKind.HideSprite, sprite));
         if (sprite is not null)
         {
             sprite.hidden = true;
@@ -50,7 +53,7 @@ public class SpriteManager : Behaviour
     /// <summary>Shows a hidden sprite again; a shown sprite stays as it is.</summary>
     public void ShowSprite(Sprite? sprite)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.ShowSprite, sprite));
+        Record(new SpriteCall(SpriteCallKind.ShowSprite, sprite));
         if (sprite is not null)
         {
             sprite.hidden = false;
@@ -71,7 +74,15 @@ public class SpriteManager : Behaviour
         return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, (float)y / atlas.Height);
     }
 
-    private protected void Record(SpriteCall call) => _calls.Add(call);
+    private protected void Record(SpriteCall call)
+    {
+        if (_calls.Count == KeptCalls)
+        {
+            _calls.RemoveAt(0);
+        }
+
+        _calls.Add(call);
+    }
 
     /// <summary>
     /// A pixel position counted from the atlas's top-left corner as an atlas coordinate with its
@@ -79,7 +90,7 @@ public class SpriteManager : Behaviour
     /// </summary>
     public Vector2 PixelCoordToUVCoord(int x, int y)
     {
-        _calls.Add(new SpriteCall(SpriteCallKind.PixelCoordToUVCoord, null, x, y));
+        Record(new SpriteCall(SpriteCallKind.PixelCoordToUVCoord, null, x, y));
         Texture2D? atlas = material?.MainTexture;
         return atlas is null ? Vector2.Zero : new Vector2((float)x / atlas.Width, 1f - ((float)y / atlas.Height));
     }
