@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Plans of the swordsman's and the player's goals with their own action sets, reported per plan,
-/// and one goal selection over each goal set, reported per selection step.
+/// one goal selection over each goal set, reported per selection step, and single plans of one
+/// goal: four steps, three steps, a dead end and a goal that already holds.
 /// </summary>
 [MemoryDiagnoser]
 public class PlannerBenchmark
@@ -95,6 +96,22 @@ public class PlannerBenchmark
         }
     }
 
+    /// <summary>The swordsman's kill plan with the weapon away, not facing and out of range.</summary>
+    [GlobalSetup(Target = nameof(KillPlanFourSteps))]
+    public void SetupFourSteps() => SetupSingle(weapon: false, looking: false, E_EventTypes.None);
+
+    /// <summary>The swordsman's kill plan with the weapon drawn, not facing and out of range.</summary>
+    [GlobalSetup(Target = nameof(KillPlanThreeSteps))]
+    public void SetupThreeSteps() => SetupSingle(weapon: true, looking: false, E_EventTypes.None);
+
+    /// <summary>A blocked hit, which no reaction of the swordsman fits.</summary>
+    [GlobalSetup(Target = nameof(ReactionPlanFails))]
+    public void SetupFails() => SetupSingle(weapon: true, looking: false, E_EventTypes.HitBlocked);
+
+    /// <summary>The swordsman already faces its target.</summary>
+    [GlobalSetup(Target = nameof(LookPlanAlreadySatisfied))]
+    public void SetupSatisfied() => SetupSingle(weapon: true, looking: true, E_EventTypes.None);
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -140,6 +157,74 @@ public class PlannerBenchmark
     {
         PlayerInFight();
         return Select(_player);
+    }
+
+    /// <summary>weaponShow, lookatTarget, gotoMeleeRange, attackMeleeOnce.</summary>
+    [Benchmark]
+    public int KillPlanFourSteps() => PlanOnce(E_GOAPGoals.E_KILL_TARGET, 4);
+
+    /// <summary>lookatTarget, gotoMeleeRange, attackMeleeOnce.</summary>
+    [Benchmark]
+    public int KillPlanThreeSteps() => PlanOnce(E_GOAPGoals.E_KILL_TARGET, 3);
+
+    /// <summary>A search that ends with no plan, as a manager runs it (the log has no listener).</summary>
+    [Benchmark]
+    public int ReactionPlanFails() => PlanOnce(E_GOAPGoals.E_REACT_TO_DAMAGE, 0);
+
+    /// <summary>A search whose start already holds, as a manager runs it (the log has no listener).</summary>
+    [Benchmark]
+    public int LookPlanAlreadySatisfied() => PlanOnce(E_GOAPGoals.E_LOOK_AT_TARGET, 0);
+
+    private int PlanOnce(E_GOAPGoals kind, int steps)
+    {
+        GOAPManager manager = _swordsman.GoalManager;
+        GOAPPlan? plan = manager.BuildPlan(manager.GetGoal(kind));
+        int made = plan?.NumberOfSteps ?? 0;
+        if (made != steps)
+        {
+            throw new InvalidOperationException(kind + " planned " + made + " steps, not " + steps);
+        }
+
+        if (plan is not null)
+        {
+            manager.ReturnPlan(plan);
+        }
+
+        return made;
+    }
+
+    // The swordsman 3 m from the player, ready to attack, in combat range but out of weapon range.
+    private void SetupSingle(bool weapon, bool looking, E_EventTypes happened)
+    {
+        Setup();
+        WorldState ws = _swordsman.WorldState;
+        BlackBoard bb = _swordsman.BlackBoard;
+        _swordsman.Transform.Position = new Vector3(0f, 0f, 3f);
+        bb.DesiredTarget = _player;
+        bb.DistanceToTarget = 3f;
+        ws.SetWSProperty(E_PropKey.E_WEAPON_IN_HANDS, weapon);
+        ws.SetWSProperty(E_PropKey.E_ATTACK_TARGET, true);
+        ws.SetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE, false);
+        ws.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, looking);
+        ws.SetWSProperty(E_PropKey.E_IN_COMBAT_RANGE, true);
+        ws.SetWSProperty(E_PropKey.E_EVENT, happened);
+        for (int i = 0; i < 50; i++)
+        {
+            WarmUpSingles();
+        }
+    }
+
+    // Warms up whichever single plan the setup is for.
+    private void WarmUpSingles()
+    {
+        GOAPManager manager = _swordsman.GoalManager;
+        for (int k = 0; k < manager.GoalSet.Count; k++)
+        {
+            if (manager.BuildPlan(manager.GoalSet[k]) is { } plan)
+            {
+                manager.ReturnPlan(plan);
+            }
+        }
     }
 
     private static GOAPGoal? Select(Agent agent)

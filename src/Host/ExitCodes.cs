@@ -11,4 +11,7 @@ internal static class ExitCodes
 
     /// <summary>Nothing ran, or not as asked: a bad option, a missing or unusable file or folder, a start scene that did not load.</summary>
     public const int BadOptionsOrData = 2;
+
+    /// <summary>A chapter run went on to its time limit without reaching the level's end, and logged no error.</summary>
+    public const int NotFinished = 3;
 }

@@ -15,6 +15,9 @@ internal static class HeadlessRun
 {
     public const string MessagePrefix = "talvane: ";
 
+    // A chapter or survival run ends on the score screen.
+    private const string ScoreScreen = "ScoreScreen";
+
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
         // The log may be written from the logging library's threads.
@@ -60,6 +63,21 @@ internal static class HeadlessRun
         if (seconds > 0 && 1.0 / fps > seconds)
         {
             return "--fps " + Text(fps) + ": one frame lasts " + Text(1f / fps) + " s, longer than the whole run (--seconds " + Text(seconds) + ")";
+        }
+
+        if (options.Mode is not null && options.Scene is not null)
+        {
+            return "--mode " + options.Mode + " and --scene '" + options.Scene + "': a mode starts from the start scene; give one of them";
+        }
+
+        if (options.Soak && options.Mode is not { Kind: GameMode.E_Kind.Survival })
+        {
+            return "--soak: a soak plays survival runs one after another; give it with --mode survival";
+        }
+
+        if (options.Pilot && options.InputFile is not null)
+        {
+            return "--pilot and --input '" + options.InputFile + "': the pilot and a recording cannot both play; give one of them";
         }
 
         if (FrameCount(options) > int.MaxValue)
@@ -125,6 +143,22 @@ internal static class HeadlessRun
             return "--analytics '" + analytics + "' " + analyticsProblem;
         }
 
+        if (options.TimelineFile is { } timeline)
+        {
+            foreach ((string option, string? other) in new[] { ("--input", options.InputFile), ("--record", options.RecordFile), ("--analytics", options.AnalyticsFile) })
+            {
+                if (other is not null && HostPaths.Same(timeline, other))
+                {
+                    return "--timeline '" + timeline + "' is the " + option + " file; write it into another file";
+                }
+            }
+
+            if (HostPaths.FileToWrite(timeline) is { } timelineProblem)
+            {
+                return "--timeline '" + timeline + "' " + timelineProblem;
+            }
+        }
+
         return null;
     }
 
@@ -138,8 +172,13 @@ internal static class HeadlessRun
             FrameRate = options.FrameRate,
         });
         InputRecorder? recorder = null;
+        StreamWriter? timelineFile = null;
+        var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
+        var timeline = new Timeline();
+        var watch = new GameWatch(runtime, timeline);
         RunSummary summary;
         string? late = null;
+        bool finished = false;
         try
         {
             string? first = FirstScene(runtime, options, out string? sceneProblem);
@@ -163,14 +202,43 @@ internal static class HeadlessRun
                 }
             }
 
+            Pilot? pilot = null;
+            if (options.Pilot)
+            {
+                pilot = new Pilot();
+                source = pilot;
+            }
+
+            if (options.TimelineFile is not null)
+            {
+                try
+                {
+                    timelineFile = OpenText(options.TimelineFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine(MessagePrefix + "--timeline '" + options.TimelineFile + "' cannot be written (" + e.Message + ")");
+                    return ExitCodes.BadOptionsOrData;
+                }
+            }
+
+            timeline.Added += entry =>
+            {
+                if (!options.Quiet)
+                {
+                    progress.Clear();
+                    output.WriteLine(entry.Line);
+                }
+
+                timelineFile?.Write(entry.ToJson() + "\n");
+            };
+
             bool started = false;
             runtime.Scenes.SceneLoaded += (name, mode) =>
             {
                 started |= name == first;
-                if (!options.Quiet)
-                {
-                    output.WriteLine("[" + Program.Format(runtime.Clock.RealTimeExact) + " s] scene " + name + (mode == LoadSceneMode.Additive ? " (additive)" : string.Empty));
-                }
+                string additive = mode == LoadSceneMode.Additive ? " (additive)" : string.Empty;
+                watch.Add("scene", "scene " + name + additive, ("scene", name), ("additive", mode == LoadSceneMode.Additive ? 1 : 0));
             };
             runtime.Scenes.LoadSceneNow(first);
             if (!started)
@@ -179,11 +247,24 @@ internal static class HeadlessRun
                 return ExitCodes.BadOptionsOrData;
             }
 
+            if (options.Mode is { } gameMode)
+            {
+                if (Game.Instance is not { IsDestroyed: false } game)
+                {
+                    error.WriteLine(MessagePrefix + "--mode " + gameMode + ": the start scene '" + first + "' has no Game object to start it from");
+                    return ExitCodes.BadOptionsOrData;
+                }
+
+                // The same line whoever plays: a replay of a piloted run gives the same timeline.
+                watch.Add("mode", "mode " + gameMode, ("mode", gameMode.ToString()));
+                gameMode.Start(game);
+            }
+
             if (options.RecordFile is not null)
             {
                 try
                 {
-                    // Without --input there is no device to read: the recording holds no events.
+                    // Without --input or the pilot there is no device to read: the recording holds no events.
                     recorder = new InputRecorder(source ?? new ScriptedInput(), options.RecordFile);
                     source = recorder;
                 }
@@ -200,13 +281,49 @@ internal static class HeadlessRun
             var wall = Stopwatch.StartNew();
             long frames = FrameCount(options);
             long done = 0;
+            bool waitsForEnd = options.Mode is { HasEnd: true };
+
+            // A soak samples as each survival run's first round starts, its pools made and the scene settled.
+            bool sampleDue = false;
+            timeline.Added += entry => sampleDue |= options.Soak && entry.Kind == "roundStarted" && entry.Text == "round 1 started";
             while (done < frames && !runtime.Application.QuitRequested)
             {
                 runtime.Step();
                 done++;
+                watch.Observe();
+                if (waitsForEnd && runtime.Scenes.ActiveSceneName == ScoreScreen)
+                {
+                    finished = true;
+                    watch.Add("end", options.Mode!.Kind == GameMode.E_Kind.Survival ? "survival run over" : "level end", ("level", Game.Instance?.CurrentLevel ?? string.Empty));
+                    if (!options.Soak || Game.Instance is not { } again)
+                    {
+                        break;
+                    }
+
+                    // The soak goes on as a player would: another survival run from the menu.
+                    options.Mode.Start(again);
+                }
+
+                if (sampleDue)
+                {
+                    sampleDue = false;
+                    progress.Clear();
+                    output.WriteLine(Soak.Sample(runtime, watch.Now));
+                }
+
+                if ((done & 63) == 0)
+                {
+                    progress.Update(wall.Elapsed.TotalSeconds, runtime.Clock.FrameGameTimeSeconds, pilot?.Doing);
+                }
             }
 
             wall.Stop();
+            progress.Clear();
+            if (options.Soak)
+            {
+                output.WriteLine(Soak.Sample(runtime, watch.Now));
+            }
+
             if (options.AnalyticsFile is not null)
             {
                 try
@@ -219,6 +336,7 @@ internal static class HeadlessRun
                 }
             }
 
+            Game? end = Game.Instance;
             summary = new RunSummary(
                 done,
                 runtime.Clock.FrameGameTimeSeconds,
@@ -229,11 +347,21 @@ internal static class HeadlessRun
                 0,
                 0,
                 runtime.Application.QuitRequested,
-                wall.Elapsed.TotalSeconds);
+                wall.Elapsed.TotalSeconds)
+            {
+                Kills = watch.Kills,
+                Deaths = watch.Deaths,
+                Money = end?.Money ?? 0,
+                Score = end?.Score ?? 0,
+                Rounds = watch.RoundsPlayed > 0 ? (watch.RoundsPlayed, watch.RoundsWon, watch.RoundReached) : null,
+                StateHash = watch.FinalHash(),
+                Finished = finished,
+            };
         }
         finally
         {
             recorder?.Dispose();
+            timelineFile?.Dispose();
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();
@@ -246,9 +374,29 @@ internal static class HeadlessRun
 
         summary = summary with { Warnings = counter.Warnings, Errors = counter.Errors };
         output.WriteLine(summary.ToString());
-        return late is not null ? ExitCodes.BadOptionsOrData
-            : summary.Errors > 0 ? ExitCodes.RunLoggedErrors
-            : ExitCodes.Ok;
+        if (late is not null)
+        {
+            return ExitCodes.BadOptionsOrData;
+        }
+
+        if (summary.Errors > 0)
+        {
+            return ExitCodes.RunLoggedErrors;
+        }
+
+        // A chapter is asked to be played to its end; running out of time first is not what was asked.
+        return options.Mode is { Kind: GameMode.E_Kind.Chapter } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
+    }
+
+    private static StreamWriter OpenText(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
 
     private static long FrameCount(RunOptions options)

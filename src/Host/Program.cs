@@ -8,24 +8,33 @@ namespace Talvane.Host;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, progress: !Console.IsErrorRedirected);
 
     /// <summary>
     /// Runs the command line in this process: the timeline and summary go to <paramref name="output"/>, the
     /// log and the host's messages to <paramref name="error"/>. <paramref name="defaultSaveFolder"/> gives the
     /// save folder used without --save-dir (default: "Talvane" in the user's local application data; null
-    /// when there is no home to hold it).
+    /// when there is no home to hold it). <paramref name="progress"/> allows the progress line on <paramref name="error"/> (a terminal).
     /// </summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<string?>? defaultSaveFolder = null)
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<string?>? defaultSaveFolder = null, bool progress = false)
     {
         var scene = new Option<string?>("--scene")
         {
-            Description = "Scene to start, by name or build index (default: build index 0)",
+            Description = "Scene to run as it is, by name or build index, instead of a mode",
         };
-        var seconds = new Option<double>("--seconds")
+        var mode = new Option<string[]>("--mode")
         {
-            Description = "Seconds of simulated time to run (finite, 0 or more)",
-            DefaultValueFactory = _ => 30,
+            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01)",
+            Arity = new ArgumentArity(1, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var pilot = new Option<bool?>("--pilot")
+        {
+            Description = "The pilot plays through the pad (default: on for a mode run without --input; --pilot false turns it off)",
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen, else 30)",
             CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)),
         };
         var seed = new Option<int>("--seed")
@@ -60,15 +69,23 @@ internal static class Program
         {
             Description = "File to write the analytics events to, one JSON object per line",
         };
+        var soak = new Option<bool>("--soak")
+        {
+            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools after each",
+        };
+        var timeline = new Option<string?>("--timeline")
+        {
+            Description = "File to write the timeline to, one JSON object per line",
+        };
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors (warnings are still counted)",
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran.")
+            + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
         {
-            scene, seconds, seed, fps, saveDir, dataDir, input, record, analytics, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, quiet,
         };
         root.SetAction(result =>
         {
@@ -81,19 +98,43 @@ internal static class Program
                 return ExitCodes.BadOptionsOrData;
             }
 
+            // With neither a scene nor a mode, the main job: the first chapter, played by the pilot.
+            string? sceneName = result.GetValue(scene);
+            string[]? modeTokens = result.GetValue(mode);
+            GameMode? gameMode = null;
+            if (modeTokens is { Length: > 0 })
+            {
+                gameMode = GameMode.Parse(modeTokens, out string? problem);
+                if (gameMode is null)
+                {
+                    error.WriteLine(HeadlessRun.MessagePrefix + problem);
+                    return ExitCodes.BadOptionsOrData;
+                }
+            }
+            else if (sceneName is null)
+            {
+                gameMode = GameMode.Default;
+            }
+
+            string? inputFile = result.GetValue(input);
             var options = new RunOptions
             {
-                Scene = result.GetValue(scene),
-                Seconds = result.GetValue(seconds),
+                Scene = sceneName,
+                Mode = gameMode,
+                Pilot = result.GetValue(pilot) ?? (gameMode is not null && inputFile is null),
+                Seconds = result.GetValue(seconds) ?? (gameMode is not null ? 600 : 30),
+                Soak = result.GetValue(soak),
                 Seed = result.GetValue(seed),
                 FrameRate = result.GetValue(fps),
                 SaveFolder = save,
                 SaveFolderIsDefault = isDefault,
                 DataFolder = result.GetValue(dataDir) ?? FindDataFolder(),
-                InputFile = result.GetValue(input),
+                InputFile = inputFile,
                 RecordFile = result.GetValue(record),
                 AnalyticsFile = result.GetValue(analytics),
+                TimelineFile = result.GetValue(timeline),
                 Quiet = result.GetValue(quiet),
+                Progress = progress,
             };
             return HeadlessRun.Execute(options, output, error);
         });

@@ -5,7 +5,16 @@ internal sealed record RunOptions
 {
     public string? Scene { get; init; }
 
+    /// <summary>The mode to start from the start scene's game object; none to run the scene as it is.</summary>
+    public GameMode? Mode { get; init; }
+
+    /// <summary>The pilot plays (an input source that reads the game and presses the pad).</summary>
+    public bool Pilot { get; init; }
+
     public double Seconds { get; init; } = 30;
+
+    /// <summary>Survival runs one after another until the time is up, with samples of the memory and pools after each.</summary>
+    public bool Soak { get; init; }
 
     public int Seed { get; init; } = 1;
 
@@ -23,6 +32,15 @@ internal sealed record RunOptions
     public string? RecordFile { get; init; }
 
     public string? AnalyticsFile { get; init; }
+
+    /// <summary>File to write the timeline to, one JSON object per line.</summary>
+    public string? TimelineFile { get; init; }
+
+    /// <summary>Whether a progress line may be shown on standard error (it is a terminal).</summary>
+    public bool Progress { get; init; }
+
+    /// <summary>Wall seconds before the progress line shows.</summary>
+    public double ProgressAfter { get; init; } = 2;
 
     public bool Quiet { get; init; }
 }

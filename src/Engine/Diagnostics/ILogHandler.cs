@@ -10,4 +10,7 @@ public interface ILogHandler
 
     /// <summary>Writes an exception; <paramref name="context"/> is the object it concerns, if any.</summary>
     void LogException(Exception exception, EngineObject? context);
+
+    /// <summary>Whether lines of that kind are kept; callers may skip building the text of a line no one keeps.</summary>
+    bool IsEnabled(LogType type) => true;
 }

@@ -28,6 +28,12 @@ public static class Log
     /// <summary>When set, <see cref="MessageReceived"/> gets a stack text for errors and exceptions.</summary>
     public static bool CaptureStackTraces { get; set; }
 
+    /// <summary>
+    /// Whether a line of that kind would be kept: by the handler, or by a subscriber of
+    /// <see cref="MessageReceived"/>. Lets a writer skip building text that would be thrown away.
+    /// </summary>
+    public static bool IsEnabled(LogType type) => MessageReceived is not null || s_handler.IsEnabled(type);
+
     /// <summary>Writes an information line.</summary>
     public static void Info(object? message, EngineObject? context = null) => Write(LogType.Log, message, context);
 

@@ -17,4 +17,7 @@ public sealed class SilentLogHandler : ILogHandler
     public void LogException(Exception exception, EngineObject? context)
     {
     }
+
+    /// <summary>Never: the sink keeps nothing.</summary>
+    public bool IsEnabled(LogType type) => false;
 }

@@ -26,6 +26,17 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Lines_count_as_kept_by_a_listener_or_by_a_handler_that_does_not_drop_them()
+    {
+        Log.Handler = SilentLogHandler.Instance;
+
+        // This class listens to every line.
+        Assert.True(Log.IsEnabled(LogType.Error));
+        Assert.False(SilentLogHandler.Instance.IsEnabled(LogType.Error));
+        Assert.True(((ILogHandler)new CapturingHandler()).IsEnabled(LogType.Log));
+    }
+
+    [Fact]
     public void Every_kind_of_line_reaches_the_handler_with_its_context_and_then_the_event()
     {
         var handler = new CapturingHandler();

@@ -73,7 +73,7 @@ public sealed class HeadlessRunTests : IDisposable
         string[] output = Lines(_output);
         Assert.Equal(2, output.Length);
         Assert.Equal("[0.00 s] scene Sample", output[0]);
-        Assert.StartsWith("frames 720, game seconds 12.00, simulated seconds 12.00, scene Sample, scenes loaded 1, input events 0, warnings 0, errors 0; wall time ", output[1], StringComparison.Ordinal);
+        Assert.Matches("^frames 720, game seconds 12.00, simulated seconds 12.00, scene Sample, scenes loaded 1, input events 0, kills 0, deaths 0, money 0, score 0, warnings 0, errors 0, state [0-9a-f]{16}; wall time ", output[1]);
         Assert.Contains("Sample: Walker entered Gate, playing 'open' (Gate)", Lines(_error));
     }
 
@@ -100,7 +100,7 @@ public sealed class HeadlessRunTests : IDisposable
         else
         {
             Assert.Equal(logged is null ? 0 : 1, errors.Length);
-            Assert.Contains("frames 60, game seconds 1.00, simulated seconds 1.00, scene " + scene + ", scenes loaded 1, input events 0, warnings 0, errors " + (logged is null ? "0" : "1"), _output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("frames 60, game seconds 1.00, simulated seconds 1.00, scene " + scene + ", scenes loaded 1, input events 0, kills 0, deaths 0, money 0, score 0, warnings 0, errors " + (logged is null ? "0" : "1") + ", state ", _output.ToString(), StringComparison.Ordinal);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class HeadlessRunTests : IDisposable
         // The unknown axis of the recording is a warning: counted, not shown; the unknown component is both.
         Assert.Equal(ExitCodes.RunLoggedErrors, code);
         string summary = Assert.Single(Lines(_output));
-        Assert.StartsWith("frames 60, game seconds 1.00, simulated seconds 1.00, scene Faulty, scenes loaded 1, input events 5, warnings 1, errors 1; ", summary, StringComparison.Ordinal);
+        Assert.StartsWith("frames 60, game seconds 1.00, simulated seconds 1.00, scene Faulty, scenes loaded 1, input events 5, kills 0, deaths 0, money 0, score 0, warnings 1, errors 1, state ", summary, StringComparison.Ordinal);
         string shown = Assert.Single(Lines(_error));
         Assert.StartsWith("Error: ", shown, StringComparison.Ordinal);
         Assert.Contains("NoSuchComponent", shown, StringComparison.Ordinal);

@@ -50,6 +50,14 @@ public sealed class ProgramTests : IDisposable
             { "--input {tmp}/input.jsonl --record {tmp}/input.jsonl", Home, "--record '{tmp}/input.jsonl' is the --input file; record into another file" },
             { "--analytics {tmp}/dir", Home, "--analytics '{tmp}/dir' is a folder, not a file" },
             { "--frames 10", Home, "Unrecognized command or argument '--frames'" },
+            { "--mode nowhere", Home, "--mode 'nowhere': give story, chapter N, survival or tutorial" },
+            { "--mode survival 2", Home, "--mode 'survival 2': give story, chapter N, survival or tutorial" },
+            { "--mode chapter 7", Home, "--mode 'chapter 7': the chapter is a number from 0 to 6 (level01, level01b, level02, level03, level05, level06, level07)" },
+            { "--mode survival --scene Sample", Home, "--mode survival and --scene 'Sample': a mode starts from the start scene; give one of them" },
+            { "--pilot --input {tmp}/input.jsonl", Home, "--pilot and --input '{tmp}/input.jsonl': the pilot and a recording cannot both play; give one of them" },
+            { "--soak --seconds 60", Home, "--soak: a soak plays survival runs one after another; give it with --mode survival" },
+            { "--timeline {tmp}/dir", Home, "--timeline '{tmp}/dir' is a folder, not a file" },
+            { "--record {tmp}/run.jsonl --timeline {tmp}/run.jsonl", Home, "--timeline '{tmp}/run.jsonl' is the --record file; write it into another file" },
         };
 
         // A home where nothing can be written, even as root.
@@ -94,7 +102,7 @@ public sealed class ProgramTests : IDisposable
         string replayed = Summary("--scene Sample --input " + first + " --record " + second);
         string again = Summary("--scene Sample --input " + first);
 
-        Assert.Equal("frames 120, game seconds 2.00, simulated seconds 2.00, scene Sample, scenes loaded 1, input events 5, warnings 1, errors 0", recorded);
+        Assert.Matches("^frames 120, game seconds 2.00, simulated seconds 2.00, scene Sample, scenes loaded 1, input events 5, kills 0, deaths 0, money 0, score 0, warnings 1, errors 0, state [0-9a-f]{16}$", recorded);
         Assert.Equal(recorded, replayed);
         Assert.Equal(recorded, again);
         Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));

@@ -9,7 +9,7 @@ namespace Talvane;
 /// state, memory, goal manager and planner actions, runs the AI update, answers "Activate" and
 /// "Deactivate", takes every kind of damage, plays the character's sounds and fades it in and out.
 /// </summary>
-public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILateUpdate
+public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILateUpdate, IOnDestroy
 {
     private const int GroundMask = 1024;
 
@@ -206,6 +206,9 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     }
 
     public void PrepareForStart() => BlackBoard.Reset();
+
+    // Gone with its scene: what it took from the shared pools goes back, or the pools hold its scene for the rest of the run.
+    public void OnDestroy() => Deactivate();
 
     public void Reset()
     {

@@ -86,6 +86,19 @@ public static class WorldStatePropFactory
         return HandOut(prop ?? Made(new WorldStateProp(value)), key);
     }
 
+    /// <summary>
+    /// A property for the key with the time given, its value still to be set by the caller; for a
+    /// world state that makes the property of a value it already holds.
+    /// </summary>
+    internal static WorldStateProp Rent(E_PropKey key, float time)
+    {
+        WorldStateProp prop = m_UnusedProps.Dequeue() ?? Made(new WorldStateProp(false));
+        prop.InPool = false;
+        prop.PropKey = key;
+        prop.Time = time;
+        return prop;
+    }
+
     /// <summary>Gives a property back to the tail of the pool; its key becomes <see cref="E_PropKey.E_INVALID"/>.</summary>
     public static void Return(WorldStateProp? prop)
     {
@@ -122,7 +135,6 @@ public static class WorldStatePropFactory
 
     private static WorldStateProp HandOut(WorldStateProp prop, E_PropKey key)
     {
-
         prop.InPool = false;
         prop.PropKey = key;
 

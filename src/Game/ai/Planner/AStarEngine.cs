@@ -3,10 +3,32 @@ namespace Talvane;
 /// <summary>
 /// The A* search over a map towards a goal. It starts from the node whose id is <see cref="End"/>
 /// and leaves its result in <see cref="CurrentNode"/>: the finished node, or none when there is no
-/// path.
+/// path; <see cref="Outcome"/> says which of the endings it was.
 /// </summary>
 public sealed class AStarEngine
 {
+    /// <summary>How a search ended.</summary>
+    public enum E_SearchOutcome
+    {
+        /// <summary>No search has run since the roles were set.</summary>
+        NotRun = 0,
+
+        /// <summary>A finished node other than the start: <see cref="CurrentNode"/> is the first step.</summary>
+        Found = 1,
+
+        /// <summary>
+        /// The start node itself was finished: what the goal asks already holds, so there is nothing
+        /// to do. <see cref="CurrentNode"/> is the start node, which is no plan.
+        /// </summary>
+        AlreadySatisfied = 2,
+
+        /// <summary>Every open node was expanded and none was finished.</summary>
+        NoPath = 3,
+
+        /// <summary>The node budget ran out first.</summary>
+        OutOfNodes = 4,
+    }
+
     /// <summary>The most nodes one search may make; a search that needs more finds nothing.</summary>
     public const int DefaultMaxNodes = 300;
 
@@ -37,6 +59,9 @@ public sealed class AStarEngine
     /// <summary>Nodes made by the last search.</summary>
     public int NodesMade { get; private set; }
 
+    /// <summary>How the last search ended.</summary>
+    public E_SearchOutcome Outcome { get; private set; }
+
     /// <summary>Stores the three roles and empties the storage.</summary>
     public void Setup(AStarGoal goal, AStarStorage storage, AStarMap map)
     {
@@ -51,6 +76,7 @@ public sealed class AStarEngine
     {
         CurrentNode = null;
         NodesMade = 0;
+        Outcome = E_SearchOutcome.NotRun;
         if (Goal is not { } goal || Map is not { } map || Storage is not { } storage)
         {
             return;
@@ -71,6 +97,7 @@ public sealed class AStarEngine
             if (current is null)
             {
                 CurrentNode = null;
+                Outcome = E_SearchOutcome.NoPath;
                 return;
             }
 
@@ -78,6 +105,8 @@ public sealed class AStarEngine
             storage.AddToClosedList(current, map);
             if (goal.IsAStarFinished(current))
             {
+                // The start node is finished only when the goal holds before any step.
+                Outcome = ReferenceEquals(current, start) ? E_SearchOutcome.AlreadySatisfied : E_SearchOutcome.Found;
                 return;
             }
 
@@ -98,6 +127,7 @@ public sealed class AStarEngine
                 if (NodesMade >= MaxNodes)
                 {
                     CurrentNode = null;
+                    Outcome = E_SearchOutcome.OutOfNodes;
                     return;
                 }
 
@@ -129,5 +159,6 @@ public sealed class AStarEngine
         Map = null;
         Storage = null;
         CurrentNode = null;
+        Outcome = E_SearchOutcome.NotRun;
     }
 }

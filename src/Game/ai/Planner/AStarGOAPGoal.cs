@@ -6,8 +6,6 @@ namespace Talvane;
 /// </summary>
 public sealed class AStarGOAPGoal : AStarGoal
 {
-    private const int KeyCount = (int)E_PropKey.E_COUNT;
-
     /// <summary>The agent planned for.</summary>
     public Agent? Owner;
 
@@ -20,12 +18,16 @@ public sealed class AStarGOAPGoal : AStarGoal
     // The state run forwards by the finished test; one per search object, not one per test.
     private readonly WorldState _forward = new();
 
+    // PERF: the clock read once per search; every state the search writes is stamped with it.
+    private float _now;
+
     /// <summary>Takes the agent, its map and the goal of the next search.</summary>
     public void Initialise(Agent ai, AStarGOAPMap map, GOAPGoal goal)
     {
         Owner = ai;
         Map = map;
         Goal = goal;
+        _now = WorldState.Now;
     }
 
     /// <summary>Does nothing.</summary>
@@ -45,19 +47,23 @@ public sealed class AStarGOAPGoal : AStarGoal
             return 0f;
         }
 
+        WorldState current = goapNode.CurrentState;
+        WorldState goal = goapNode.GoalState;
         if (firstRun)
         {
-            goapNode.GoalState.Reset();
-            Goal?.SetWSSatisfactionForPlanning(goapNode.GoalState);
+            goal.Reset();
+            Goal?.SetWSSatisfactionForPlanning(goal);
         }
-        else if (Map?.GetAction(node.NodeID) is { } action)
+        else if (ActionOf(goapNode) is { } action)
         {
-            action.SolvePlanWSVariable(goapNode.CurrentState, goapNode.GoalState);
-            action.SetPlanWSPreconditions(goapNode.GoalState);
+            // PERF: what the action's SolvePlanWSVariable and SetPlanWSPreconditions do, on the states' bits.
+            current.SetWSProperties(goal, action.WorldEffects.GetPropBitSet() & goal.GetPropBitSet(), _now);
+            goal.SetWSProperties(action.WorldPreconditions, action.WorldPreconditions.GetPropBitSet(), _now);
         }
 
-        MergeStates(ai, goapNode.CurrentState, goapNode.GoalState);
-        return goapNode.GoalState.GetNumWorldStateDifferences(goapNode.CurrentState);
+        // As MergeStates, at the search's time.
+        current.SetWSProperties(ai.WorldState, goal.GetPropBitSet() & ~current.GetPropBitSet(), _now);
+        return goal.GetNumWorldStateDifferences(current);
     }
 
     /// <summary>Copies the states of <paramref name="from"/> into <paramref name="to"/>; the cost of the action of <paramref name="to"/>.</summary>
@@ -65,11 +71,11 @@ public sealed class AStarGOAPGoal : AStarGoal
     {
         if (from is AStarGOAPNode source && to is AStarGOAPNode target)
         {
-            target.CurrentState.CopyWorldState(source.CurrentState);
-            target.GoalState.CopyWorldState(source.GoalState);
+            target.CurrentState.CopyWorldState(source.CurrentState, _now);
+            target.GoalState.CopyWorldState(source.GoalState, _now);
         }
 
-        return Map?.GetAction(to.NodeID) is { } action ? action.Cost : float.MaxValue;
+        return ActionOf(to) is { } action ? action.Cost : float.MaxValue;
     }
 
     /// <summary>True for none; else the plan test.</summary>
@@ -100,10 +106,10 @@ public sealed class AStarGOAPGoal : AStarGoal
             return false;
         }
 
-        _forward.CopyWorldState(goapNode.GoalState);
+        _forward.CopyWorldState(goapNode.GoalState, _now);
         for (AStarNode? step = node; step is not null && step.NodeID != -1; step = step.Parent)
         {
-            GOAPAction? action = Map.GetAction(step.NodeID);
+            GOAPAction? action = ActionOf(step);
             if (action is null
                 || !action.ValidateWSEffects(_forward)
                 || !action.ValidateWSPreconditions(_forward)
@@ -112,28 +118,23 @@ public sealed class AStarGOAPGoal : AStarGoal
                 return false;
             }
 
-            action.ApplyWSEffects(_forward);
+            // What the action's ApplyWSEffects does, on the states' bits.
+            _forward.SetWSProperties(action.WorldEffects, action.WorldEffects.GetPropBitSet(), _now);
         }
 
-        return Goal.IsWSSatisfiedForPlanning(_forward);
+        // The goal's test may read properties of the state; they go back to the pool at once.
+        bool satisfied = Goal.IsWSSatisfiedForPlanning(_forward);
+        _forward.Reset();
+        return satisfied;
     }
 
     /// <summary>For every key the goal state sets and the current state lacks, the agent's own value, where it has one.</summary>
     public static void MergeStates(Agent ai, WorldState current, WorldState goal)
     {
-        uint missing = goal.GetPropBitSet() & ~current.GetPropBitSet();
-        if (missing == 0)
-        {
-            return;
-        }
-
-        WorldState own = ai.WorldState;
-        for (int k = 0; k < KeyCount; k++)
-        {
-            if ((missing & (1u << k)) != 0)
-            {
-                current.SetWSProperty(own.GetWSProperty((E_PropKey)k));
-            }
-        }
+        current.SetWSProperties(ai.WorldState, goal.GetPropBitSet() & ~current.GetPropBitSet(), WorldState.Now);
     }
+
+    // The node's own action when the map made it, else the map's lookup.
+    private GOAPAction? ActionOf(AStarNode node)
+        => node is AStarGOAPNode { Action: { } action } ? action : Map?.GetAction(node.NodeID);
 }

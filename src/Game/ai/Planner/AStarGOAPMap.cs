@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Talvane;
 
@@ -10,8 +12,6 @@ public sealed class AStarGOAPMap : AStarMap
 {
     private const int KeyCount = (int)E_PropKey.E_COUNT;
 
-    private static readonly PrecedenceComparer s_precedence = new();
-
     /// <summary>The agent planned for.</summary>
     public Agent? Ai;
 
@@ -19,7 +19,10 @@ public sealed class AStarGOAPMap : AStarMap
     private readonly List<GOAPAction>?[] m_EffectsTable = new List<GOAPAction>?[KeyCount];
 
     // The neighbours of the node expanded last.
-    private readonly List<GOAPAction> m_Neighbours = new(16);
+    // PERF: kept in entries, not in a list of actions: a store into an array of a class that has
+    // subclasses checks the type at run time, a store into an array of structs does not.
+    private Neighbour[] m_Neighbours = new Neighbour[16];
+    private int _neighbourCount;
 
     // PERF: nodes and their world states are shared by every agent's searches, which run one at a
     // time and let go of their nodes when the plan is built; a search hands them out from the start
@@ -27,11 +30,14 @@ public sealed class AStarGOAPMap : AStarMap
     private static readonly List<AStarGOAPNode> s_nodes = new(AStarEngine.DefaultMaxNodes);
     private static int s_nodesInUse;
 
+    // The index of the neighbour handed out last, which the next node made is for; -1 for none.
+    private int _lastNeighbour = -1;
+
     /// <summary>Takes the agent and empties the neighbour list; the nodes of the last search become free.</summary>
     public void Initialise(Agent ai)
     {
         Ai = ai;
-        m_Neighbours.Clear();
+        ClearNeighbours();
         s_nodesInUse = 0;
     }
 
@@ -95,24 +101,16 @@ public sealed class AStarGOAPMap : AStarMap
     /// </summary>
     public override int GetNumAStarNeighbours(AStarNode node)
     {
-        m_Neighbours.Clear();
+        ClearNeighbours();
         if (node is not AStarGOAPNode goapNode || Ai is null)
         {
             return 0;
         }
 
-        WorldState current = goapNode.CurrentState;
-        WorldState goal = goapNode.GoalState;
-        uint both = current.GetPropBitSet() & goal.GetPropBitSet();
-        for (int k = 0; k < KeyCount; k++)
+        // PERF: only the keys that differ, straight from the states' bits.
+        for (uint keys = goapNode.CurrentState.GetUnequalKeys(goapNode.GoalState); keys != 0; keys &= keys - 1)
         {
-            if ((both & (1u << k)) == 0 || m_EffectsTable[k] is not { } producers)
-            {
-                continue;
-            }
-
-            var key = (E_PropKey)k;
-            if (current.GetWSProperty(key) == goal.GetWSProperty(key))
+            if (m_EffectsTable[BitOperations.TrailingZeroCount(keys)] is not { } producers)
             {
                 continue;
             }
@@ -121,17 +119,20 @@ public sealed class AStarGOAPMap : AStarMap
             {
                 if (producers[i].ValidateContextPreconditions(Ai))
                 {
-                    m_Neighbours.Add(producers[i]);
+                    AddByPrecedence(producers[i]);
                 }
             }
         }
 
-        StableSort(m_Neighbours);
-        return m_Neighbours.Count;
+        return _neighbourCount;
     }
 
     /// <summary>The kind of a neighbour of the last expansion.</summary>
-    public override short GetAStarNeighbour(AStarNode node, int index) => (short)m_Neighbours[index].Type;
+    public override short GetAStarNeighbour(AStarNode node, int index)
+    {
+        _lastNeighbour = index;
+        return (short)m_Neighbours[index].Action.Type;
+    }
 
     /// <summary>A fresh node with that id, reused from an earlier search when there is one.</summary>
     public override AStarNode CreateANode(short id)
@@ -149,6 +150,13 @@ public sealed class AStarGOAPMap : AStarMap
 
         s_nodesInUse++;
         node.Recycle(id);
+
+        // The search makes a node right after asking for its neighbour: that neighbour is its action.
+        int last = _lastNeighbour;
+        node.Action = (uint)last < (uint)_neighbourCount && (short)m_Neighbours[last].Action.Type == id
+            ? m_Neighbours[last].Action
+            : GetAction(id);
+        _lastNeighbour = -1;
         return node;
     }
 
@@ -158,8 +166,8 @@ public sealed class AStarGOAPMap : AStarMap
     /// <summary>True when the action of <paramref name="a"/> has a lower precedence than that of <paramref name="b"/>.</summary>
     public override bool CompareNodes(AStarNode a, AStarNode b)
     {
-        GOAPAction? first = GetAction(a.NodeID);
-        GOAPAction? second = GetAction(b.NodeID);
+        GOAPAction? first = a is AStarGOAPNode x ? x.Action : GetAction(a.NodeID);
+        GOAPAction? second = b is AStarGOAPNode y ? y.Action : GetAction(b.NodeID);
         return first is not null && second is not null && first.Precedence < second.Precedence;
     }
 
@@ -168,20 +176,43 @@ public sealed class AStarGOAPMap : AStarMap
     {
     }
 
-    // Insertion sort: stable, and allocation-free on the short lists a node has.
-    private static void StableSort(List<GOAPAction> list)
+    /// <summary>The precedence of the node's action; none for a node without one (the start node).</summary>
+    protected internal override bool TryGetRank(AStarNode node, out int rank)
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            GOAPAction item = list[i];
-            int j = i - 1;
-            while (j >= 0 && s_precedence.Compare(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
+        GOAPAction? action = node is AStarGOAPNode goapNode ? goapNode.Action : GetAction(node.NodeID);
+        rank = action?.Precedence ?? 0;
+        return action is not null;
+    }
 
-            list[j + 1] = item;
+    // Insertion by ascending precedence behind the equal ones: a stable sort of the list as made.
+    private void AddByPrecedence(GOAPAction action)
+    {
+        if (_neighbourCount == m_Neighbours.Length)
+        {
+            Array.Resize(ref m_Neighbours, m_Neighbours.Length * 2);
         }
+
+        int precedence = action.Precedence;
+        int j = _neighbourCount - 1;
+        while (j >= 0 && m_Neighbours[j].Action.Precedence > precedence)
+        {
+            m_Neighbours[j + 1] = m_Neighbours[j];
+            j--;
+        }
+
+        m_Neighbours[j + 1].Action = action;
+        _neighbourCount++;
+    }
+
+    // The entries stay: they only point at the agent's own actions.
+    private void ClearNeighbours()
+    {
+        _neighbourCount = 0;
+        _lastNeighbour = -1;
+    }
+
+    private struct Neighbour
+    {
+        public GOAPAction Action;
     }
 }

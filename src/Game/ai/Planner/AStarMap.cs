@@ -25,4 +25,15 @@ public abstract class AStarMap
 
     /// <summary>Lets go of what the map holds.</summary>
     public abstract void Cleanup();
+
+    /// <summary>
+    /// A number that orders the node as <see cref="CompareNodes"/> does (a lower number where
+    /// <see cref="CompareNodes"/> ranks it below), when the map has one for it: the open list then
+    /// compares numbers instead of calling <see cref="CompareNodes"/>. The base has none.
+    /// </summary>
+    protected internal virtual bool TryGetRank(AStarNode node, out int rank)
+    {
+        rank = 0;
+        return false;
+    }
 }

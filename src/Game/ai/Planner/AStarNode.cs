@@ -36,6 +36,16 @@ public class AStarNode
     /// <summary>Open, closed or neither.</summary>
     public E_AStarFlags Flag = E_AStarFlags.Unchecked;
 
+    // The storage's count of arrivals when the node entered the open list: the last tie-breaker.
+    internal uint Arrival;
+
+    // The node's place in the open list's heap while it is open.
+    internal int HeapIndex = -1;
+
+    // The map's rank of the node, read when it entered the open list, when HasRank.
+    internal int Rank;
+    internal bool HasRank;
+
     /// <summary>Makes the node fresh again under another id, for reuse by a later search.</summary>
     public virtual void Recycle(short id)
     {
@@ -47,5 +57,9 @@ public class AStarNode
         Previous = null;
         Parent = null;
         Flag = E_AStarFlags.Unchecked;
+        Arrival = 0;
+        HeapIndex = -1;
+        Rank = 0;
+        HasRank = false;
     }
 }

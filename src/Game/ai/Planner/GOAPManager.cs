@@ -51,6 +51,9 @@ public sealed class GOAPManager
         }
     }
 
+    /// <summary>How the last plan search ended.</summary>
+    public AStarEngine.E_SearchOutcome LastSearchOutcome => AStar?.Outcome ?? AStarEngine.E_SearchOutcome.NotRun;
+
     /// <summary>The goals, in evaluation order.</summary>
     public IReadOnlyList<GOAPGoal> GoalSet => m_GoalSet;
 
@@ -305,7 +308,11 @@ public sealed class GOAPManager
         GOAPPlan? plan = BuildPlan(goal);
         if (plan is null)
         {
-            Log.Error(Stamp + " " + goal + " - BUILD PLAN FAILED !!!");
+            if (Log.IsEnabled(LogType.Error))
+            {
+                Log.Error(Stamp + " " + goal + " - BUILD PLAN FAILED !!!");
+            }
+
             return;
         }
 
@@ -315,7 +322,16 @@ public sealed class GOAPManager
         goal.Activate(plan);
     }
 
-    /// <summary>Searches for the goal's plan; none, with one error line, when there is none.</summary>
+    /// <summary>
+    /// Searches for the goal's plan; none, with one error line, when there is none.
+    /// <see cref="LastSearchOutcome"/> then tells a goal that already holds
+    /// (<see cref="AStarEngine.E_SearchOutcome.AlreadySatisfied"/>) from a search that failed.
+    /// </summary>
+    /// <remarks>
+    /// A goal that already holds has nothing to run, so it is handled as before: no plan, the
+    /// "no node" line, and the caller leaves the agent goalless (the goal is chosen again only when
+    /// its relevancy says so).
+    /// </remarks>
     public GOAPPlan? BuildPlan(GOAPGoal? goal)
     {
         if (goal is null || Map is null || Goal is null || Storage is null || AStar is null)
@@ -344,17 +360,25 @@ public sealed class GOAPManager
     {
         if (node is null || node.NodeID == -1)
         {
-            Log.Error(Stamp + " " + goal + " - FAILED , no node ");
+            if (Log.IsEnabled(LogType.Error))
+            {
+                Log.Error(Stamp + " " + goal + " - FAILED , no node ");
+            }
+
             return null;
         }
 
         GOAPPlan plan = TakePlan();
         for (; node is not null && node.NodeID != -1; node = node.Parent)
         {
-            GOAPAction? action = Owner.GetAction((E_GOAPAction)node.NodeID);
+            GOAPAction? action = node is AStarGOAPNode { Action: { } known } ? known : Owner.GetAction((E_GOAPAction)node.NodeID);
             if (action is null)
             {
-                Log.Error(Stamp + " " + goal + ": canot find action (" + Text(node.NodeID) + ")");
+                if (Log.IsEnabled(LogType.Error))
+                {
+                    Log.Error(Stamp + " " + goal + ": canot find action (" + Text(node.NodeID) + ")");
+                }
+
                 plan.Recycle();
                 return null;
             }
@@ -364,7 +388,11 @@ public sealed class GOAPManager
 
         if (plan.IsDone())
         {
-            Log.Error(Stamp + " " + goal + ": plan is already  done !!! (" + Text(plan.CurrentStep) + "," + Text(plan.NumberOfSteps) + ")");
+            if (Log.IsEnabled(LogType.Error))
+            {
+                Log.Error(Stamp + " " + goal + ": plan is already  done !!! (" + Text(plan.CurrentStep) + "," + Text(plan.NumberOfSteps) + ")");
+            }
+
             plan.Recycle();
             return null;
         }

@@ -28,6 +28,45 @@ public sealed class AStarEngineTests
         Assert.Equal(0, storage.OpenSize);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Adds_and_pops_in_any_mix_come_out_as_from_a_list_sorted_on_insertion(int seed)
+    {
+        // Few costs and ranks, so that ties of both kinds are common.
+        var precedence = new Dictionary<short, int> { [1] = 0, [2] = 30, [3] = 30, [4] = 80, [5] = 95, [6] = 0 };
+        var map = new GridMap(precedence);
+        var storage = new AStarStorage();
+        var sorted = new List<AStarNode>();
+        var random = new System.Random(seed);
+        var popped = new List<AStarNode>();
+        var expected = new List<AStarNode>();
+
+        for (int step = 0; step < 400; step++)
+        {
+            if (random.Next(5) < 3)
+            {
+                var node = new AStarNode { NodeID = (short)random.Next(1, 7), F = random.Next(1, 5) };
+                storage.AddToOpenList(node, map);
+                InsertSorted(sorted, node, map);
+            }
+            else if (storage.RemoveCheapestOpenNode(map) is { } node)
+            {
+                popped.Add(node);
+                expected.Add(sorted[0]);
+                sorted.RemoveAt(0);
+            }
+
+            Assert.Equal(sorted.Count, storage.OpenSize);
+            Assert.Same(sorted.Count == 0 ? null : sorted[0], storage.HeadOfOpenList);
+        }
+
+        Assert.Equal(expected, popped);
+        Assert.True(popped.Count > 100);
+    }
+
     [Fact]
     public void An_exhausted_open_list_leaves_no_current_node()
     {
@@ -39,6 +78,7 @@ public sealed class AStarEngineTests
         engine.RunAStar(null!);
 
         Assert.Null(engine.CurrentNode);
+        Assert.Equal(AStarEngine.E_SearchOutcome.NoPath, engine.Outcome);
         Assert.Equal(7, engine.NodesMade); // the start, 2 and 4
     }
 
@@ -52,6 +92,7 @@ public sealed class AStarEngineTests
         engine.RunAStar(null!);
 
         Assert.Null(engine.CurrentNode);
+        Assert.Equal(AStarEngine.E_SearchOutcome.OutOfNodes, engine.Outcome);
         Assert.Equal(AStarEngine.DefaultMaxNodes, engine.NodesMade);
     }
 
@@ -65,6 +106,7 @@ public sealed class AStarEngineTests
         engine.RunAStar(null!);
 
         Assert.Equal(-1, engine.CurrentNode!.NodeID);
+        Assert.Equal(AStarEngine.E_SearchOutcome.AlreadySatisfied, engine.Outcome);
     }
 
     [Fact]
@@ -83,6 +125,7 @@ public sealed class AStarEngineTests
         }
 
         Assert.Equal(3, steps);
+        Assert.Equal(AStarEngine.E_SearchOutcome.Found, engine.Outcome);
     }
 
     [Fact]
@@ -102,6 +145,19 @@ public sealed class AStarEngineTests
         Assert.Equal(0, storage.OpenSize);
         Assert.Null(result.Parent);
         Assert.Equal(AStarNode.E_AStarFlags.Closed, result.Flag);
+    }
+
+    // The open list's order as a linked list kept sorted gives it: walk while the F is not greater,
+    // and stop in front of the first equal F the map ranks below the new node.
+    private static void InsertSorted(List<AStarNode> list, AStarNode node, AStarMap map)
+    {
+        int i = 0;
+        while (i < list.Count && list[i].F <= node.F && !(list[i].F == node.F && map.CompareNodes(list[i], node)))
+        {
+            i++;
+        }
+
+        list.Insert(i, node);
     }
 
     // A tree: every node has `width` children (ids 1..width) down to `depth`; each step costs 1.

@@ -23,6 +23,12 @@ public sealed class PlanSearchTests : IDisposable
     [InlineData("swordsman", E_GOAPGoals.E_COMBAT_MOVE_BACKWARD, "weapon, combat range, target 2.5", "combatMoveBackward")]
     // Cheaper first: the run in (2) before the steps in and back (3, and 2 but invalid).
     [InlineData("swordsman", E_GOAPGoals.E_COMBAT_MOVE_FORWARD, "weapon, target 8", "combatMoveBackward, combatRunForward")]
+    // Long runs of equal cost: facing (95) before drawing (90) before sheathing (0), each in order of arrival.
+    [InlineData(
+        "swordsman",
+        E_GOAPGoals.E_KILL_TARGET,
+        "attack, target 3",
+        "attackMeleeOnce, lookatTarget, weaponShow, lookatTarget, weaponShow, weaponHide, lookatTarget, weaponHide, gotoMeleeRange, lookatTarget, weaponShow, lookatTarget")]
     public void Equal_costs_are_tried_by_precedence_then_in_order_of_arrival(string character, E_GOAPGoals kind, string situation, string tried)
     {
         Agent agent = character == "player" ? _stage.Hero : _stage.Foe;
@@ -92,6 +98,33 @@ public sealed class PlanSearchTests : IDisposable
         Assert.Equal("0 GOAPGoalLookAtTarget Releavancy: 0 Deactive  Enabled  - FAILED , no node ", _stage.Host.Errors[0].Message);
     }
 
+    // A goal that already holds is no failed search: the search says so, and the manager handles it
+    // as it always has (no plan, its lines, no current goal), since there is nothing to run.
+    [Theory]
+    [InlineData(E_GOAPGoals.E_LOOK_AT_TARGET, "looking, target 3", AStarEngine.E_SearchOutcome.AlreadySatisfied)]
+    [InlineData(E_GOAPGoals.E_CALM, "", AStarEngine.E_SearchOutcome.AlreadySatisfied)]
+    [InlineData(E_GOAPGoals.E_LOOK_AT_TARGET, "", AStarEngine.E_SearchOutcome.NoPath)]
+    [InlineData(E_GOAPGoals.E_KILL_TARGET, "weapon, attack, target 3", AStarEngine.E_SearchOutcome.Found)]
+    [InlineData(E_GOAPGoals.E_KILL_TARGET, "attack, target 3", AStarEngine.E_SearchOutcome.Found)]
+    public void The_search_tells_a_goal_that_already_holds_from_one_it_cannot_reach(E_GOAPGoals kind, string situation, AStarEngine.E_SearchOutcome outcome)
+    {
+        Agent foe = _stage.Foe;
+        Characters.SetUp(foe, "swordsman");
+        GoldenPlanTests.Apply(foe, _stage.Hero, situation);
+
+        foe.GoalManager.CreatePlan(foe.GoalManager.GetGoal(kind)!);
+
+        Assert.Equal(outcome, foe.GoalManager.LastSearchOutcome);
+        Assert.Equal(outcome, foe.GoalManager.AStar!.Outcome);
+        bool found = outcome == AStarEngine.E_SearchOutcome.Found;
+        Assert.Equal(found, foe.CurrentGOAPGoal is not null);
+        Assert.Equal(found ? 0 : 2, _stage.Host.Errors.Count);
+        if (outcome == AStarEngine.E_SearchOutcome.AlreadySatisfied)
+        {
+            Assert.Equal(-1, foe.GoalManager.AStar.CurrentNode!.NodeID);
+        }
+    }
+
     [Fact]
     public void The_planner_error_lines_write_numbers_the_invariant_way_under_a_comma_culture()
     {
@@ -141,6 +174,7 @@ public sealed class PlanSearchTests : IDisposable
         foe.GoalManager.CreatePlan(kill);
 
         Assert.Null(foe.CurrentGOAPGoal);
+        Assert.Equal(AStarEngine.E_SearchOutcome.OutOfNodes, foe.GoalManager.LastSearchOutcome);
         Assert.Equal(needed - 1, foe.GoalManager.AStar.NodesMade);
         Assert.EndsWith(" - FAILED , no node ", _stage.Host.Errors[0].Message, StringComparison.Ordinal);
         Assert.EndsWith(" - BUILD PLAN FAILED !!!", _stage.Host.Errors[1].Message, StringComparison.Ordinal);

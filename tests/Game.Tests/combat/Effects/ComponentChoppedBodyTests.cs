@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using Engine;
 using Talvane.Tests.World;
 using Xunit;
@@ -41,14 +42,17 @@ public sealed class ComponentChoppedBodyTests
         Assert.True(legs.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
         Assert.Equal(1, stage.Gui.BloodSplashes);
-        Assert.Equal(0, decals.BloodSplatters);
+        Assert.Equal(0, Splatters());
 
-        Assert.True(stage.Host.StepUntil(() => decals.BloodSplatters == 1, 1f));
+        Assert.True(stage.Host.StepUntil(() => Splatters() == 1, 1f));
         Assert.InRange(Time.TimeSinceLevelLoad - start, 0.1f - Tolerance, 0.1f + Frame + Tolerance);
-        Assert.Equal((legs.Transform, 2f, 3f), decals.LastBloodSplatter);
+        GameObject splatter = EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "splatter" && t.GetComponent<Sprite>() is null).GameObject;
+        Assert.Equal(legs.Transform.Position, splatter.Transform.Position);
 
-        // The fall's last pose is held all the while.
+        // The fall's last pose is held all the while; the splatter has grown to its side of 2 to 3 by then.
         stage.Host.StepSeconds(4f);
+        Sprite grown = Assert.Single(decals.Sprites, s => ReferenceEquals(s.client, splatter));
+        Assert.InRange(grown.width, 2f, 3f);
         Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
         Assert.Empty(effects.Disappear.InUse);
         Assert.True(stage.Host.StepUntil(() => effects.Disappear.InUse.Count > 0, 2f));
@@ -101,7 +105,10 @@ public sealed class ComponentChoppedBodyTests
         Assert.Same(legs.GetComponent<ComponentChoppedBody>()!.DiffuseMaterial, renderer.SharedMaterial);
         Assert.Equal(0f, legs.GetComponent<Animation>()!["legs"]!.Time);
         Assert.Equal(2, stage.Gui.BloodSplashes);
-        Assert.True(stage.Host.StepUntil(() => SpriteEffectsManager.Instance!.BloodSplatters == 2, 0.2f));
+        Assert.True(stage.Host.StepUntil(() => Splatters() == 2, 0.2f));
         Assert.Empty(stage.Host.Errors);
     }
+
+    // A batch slot takes its client's name: only the clients count.
+    private static int Splatters() => EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name == "splatter" && t.GetComponent<Sprite>() is null);
 }

@@ -10,7 +10,8 @@ namespace Talvane.Tests.Combat.Player;
 /// A small level run through the real loop: the start-up scene (the game and its pad watch), then
 /// ground, a main camera turned by a yaw, the HUD with its screen layer, a mission with one zone holding a lever 6 m to
 /// the right of the player's marker, and the player with its animation kit, placed at the origin
-/// facing +z by the opening. Input comes from a script; a probe notes the controls every frame
+/// facing +z by the opening (the screen layer borrows the decal atlas: the tests read where controls are
+/// drawn, not what). Input comes from a script; a probe notes the controls every frame
 /// after the player's own step.
 /// </summary>
 internal sealed class PlayerStage : IDisposable
@@ -19,9 +20,10 @@ internal sealed class PlayerStage : IDisposable
         { "objects": [
           { "id": "mission", "name": "Mission", "components": [ { "type": "AudioSource" },
             { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ] } }, { "type": "MissionBlackBoard" } ] },
-          { "id": "hud", "name": "Hud", "components": [ { "type": "SpriteUI", "fields": { "allocBlockSize": 32 } },
-            { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "hud", "component": "SpriteUI" } } },
-            { "type": "SpriteEffectsManager" } ] },
+          { "id": "hud", "name": "Hud", "components": [
+            { "type": "SpriteUI", "fields": { "material": { "resource": "Decals/Decals" }, "allocBlockSize": 32 } },
+            { "type": "GuiManager", "fields": { "DefaultSpriteUI": { "ref": "hud", "component": "SpriteUI" } } } ] },
+          { "id": "decals", "name": "SpriteEffects", "template": "Decals/SpriteEffects" },
           CAMERA
           { "id": "ground", "name": "Ground", "layer": 10, "position": [0, -0.5, 0],
             "components": [ { "type": "BoxCollider", "fields": { "Size": [200, 1, 200] } } ] },

@@ -18,15 +18,18 @@ public sealed class GuiNumbersTests : IDisposable
     public GuiNumbersTests()
     {
         _layer = new GameObject("ui").AddComponent<SpriteUI>();
-        _layer.material = new Material("ui") { MainTexture = new Texture2D(Atlas, Atlas) };
+        _layer.SetMaterial(new Material("ui") { MainTexture = new Texture2D(Atlas, Atlas) });
         _gui = new GameObject("gui").AddComponent<GuiManager>();
         _gui.DefaultSpriteUI = _layer;
     }
 
     public void Dispose() => _game.Dispose();
 
-    // The shop's digit strip, with as many sprites as the row has digits.
-    private static GuiNumbers Row(int digits)
+    // Where every digit sprite starts: shown, on an atlas cell outside the strip.
+    private static readonly Vector2 s_untouched = new(0f, 1f);
+
+    // The shop's digit strip, with as many sprites as the row has digits, made on the layer.
+    private GuiNumbers Row(int digits)
     {
         var row = new GuiNumbers
         {
@@ -37,34 +40,41 @@ public sealed class GuiNumbersTests : IDisposable
         };
         for (int i = 0; i < digits; i++)
         {
-            row.Sprites[i] = new GameObject("digit" + i).AddComponent<Sprite>();
+            row.Sprites[i] = _layer.AddElement(new Vector2(100 - (20 * i), 10), 20, 26, 1, 0, 0, row.UvWidth, row.UvHeight);
         }
 
         return row;
     }
 
-    // Sprite i as the i-th character: its digit when the last call showed it, '-' when it hid it,
-    // '.' when nothing touched it; least significant first.
+    // Sprite i as the i-th character: its digit when it shows one, '-' when it is hidden (its
+    // corners at the origin in the batch's mesh after the frame), '.' when it still shows the cell
+    // it was made with; least significant first.
     private string Shown(GuiNumbers row)
     {
+        _game.Host.Step();
+        Vector3[] corners = _layer.mesh!.Vertices;
         var text = new StringBuilder();
         foreach (Sprite? sprite in row.Sprites.Where(s => s is not null))
         {
-            SpriteCall[] calls = _layer.Calls.Where(c => ReferenceEquals(c.Sprite, sprite)).ToArray();
-            if (calls.Length == 0)
+            int first = 4 * sprite!.index;
+            if (sprite.hidden)
+            {
+                Assert.All(corners[first..(first + 4)], c => Assert.Equal(Vector3.Zero, c));
+                text.Append('-');
+                continue;
+            }
+
+            Assert.Contains(corners[first..(first + 4)], c => !c.Equals(Vector3.Zero));
+            Vector2 uv = sprite.lowerLeftUV;
+            if (uv.Equals(s_untouched))
             {
                 text.Append('.');
-            }
-            else if (calls[^1].Kind == SpriteCallKind.HideSprite)
-            {
-                text.Append('-');
             }
             else
             {
                 // Digit d's cell starts d cells right of digit 0, on the strip's row.
-                Vector2 uv = sprite!.lowerLeftUV;
                 Assert.Equal(1f - ((float)row.UvTop / Atlas), uv.Y);
-                text.Append((char)('0' + (((int)(uv.X * Atlas) - row.UvLeft) / row.UvWidth)));
+                text.Append((char)('0' + (((int)MathF.Round(uv.X * Atlas) - row.UvLeft) / row.UvWidth)));
             }
         }
 
@@ -112,6 +122,6 @@ public sealed class GuiNumbersTests : IDisposable
 
         _gui.ShowNumbers(row, 120, 99999);
 
-        Assert.Empty(_layer.Calls);
+        Assert.Equal("......", Shown(row));
     }
 }

@@ -81,27 +81,30 @@ public sealed class ActorPoolTests
     }
 
     [Theory]
-    [InlineData(E_EnemyType.BossOrochi, "CreateShadow EnemyBossOrochi0 4 4")]
-    [InlineData(E_EnemyType.MiniBoss01, "CreateShadow EnemyMiniBoss0 1.5 1.5")]
-    [InlineData(E_EnemyType.Peasant, "CreateShadow EnemyPeasant0 1 1")]
-    public void A_taken_enemy_is_woken_at_its_spawn_transform_with_a_shadow_sized_by_its_type(E_EnemyType type, string shadow)
+    [InlineData(E_EnemyType.BossOrochi, 4f)]
+    [InlineData(E_EnemyType.MiniBoss01, 1.5f)]
+    [InlineData(E_EnemyType.Peasant, 1f)]
+    public void A_taken_enemy_is_woken_at_its_spawn_transform_with_a_shadow_sized_by_its_type(E_EnemyType type, float size)
     {
         using var stage = new MissionStage(pools: "\"HumansCache\": [ { \"EnemyType\": \"" + type + "\", \"MaxCount\": 1 } ],");
         stage.Open();
         stage.Mission.HumansCache[0]!.Cache[0].AddComponent<ActivateProbe>();
 
         // The player's own shadow is made when its component starts.
-        Assert.Equal(["CreateShadow root 1.3 1.3"], stage.Effects.Calls);
-        stage.Effects.Calls.Clear();
+        Sprite own = Assert.Single(stage.Effects.Shadows);
+        Assert.Equal(("root", 1.3f, 1.3f), (own.client!.Name, own.width, own.height));
 
         GameObject enemy = Take(stage, stage.Spawns[2], type)!;
 
         Assert.Equal([stage.Spawns[2]], enemy.GetComponent<ActivateProbe>()!.Received.Select(r => r.Spawn));
-        Assert.Equal([shadow], stage.Effects.Calls);
+        Assert.Equal(2, stage.Effects.Shadows.Count);
+        Sprite shadow = stage.Effects.Shadows[1];
+        Assert.Equal((enemy, size, size, false), (shadow.client, shadow.width, shadow.height, shadow.hidden));
 
         stage.Mission.ReturnHuman(enemy);
         Assert.Equal(1, enemy.GetComponent<ActivateProbe>()!.Deactivations);
-        Assert.Equal([shadow, "ReleaseShadow " + enemy.Name], stage.Effects.Calls);
+        Assert.True(shadow.hidden);
+        Assert.False(own.hidden);
     }
 
     [Fact]
@@ -109,10 +112,9 @@ public sealed class ActorPoolTests
     {
         using var stage = new MissionStage();
         stage.Open();
-        stage.Effects.Calls.Clear();
 
         Assert.Null(Take(stage, stage.Spawns[0], E_EnemyType.Peasant));
-        Assert.Empty(stage.Effects.Calls);
+        Assert.Equal("root", Assert.Single(stage.Effects.Shadows).client!.Name);
         Assert.All(stage.Mission.HumansCache[0]!.Cache, c => Assert.False(c.ActiveSelf));
     }
 

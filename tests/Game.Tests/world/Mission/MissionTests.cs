@@ -126,6 +126,8 @@ public sealed class MissionTests
         stage.Game.Money = saved + 500;
         GameObject enemy = Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!);
         stage.Zones[1].AddEnemy(enemy.GetComponent<Agent>()!);
+        stage.Effects.CreateBlood(enemy.Transform);
+        GameObject splash = Assert.Single(stage.Effects.Sprites).client!;
         stage.Gui.Calls.Clear();
         int activations = stage.Probe.Received.Count;
 
@@ -159,7 +161,8 @@ public sealed class MissionTests
         Assert.False(enemy.ActiveSelf);
         Assert.True(stage.Piece.ActiveSelf);
         Assert.Equal(saved, stage.Game.Money);
-        Assert.Contains("ReleaseBloodSprites", stage.Effects.Calls);
+        Assert.Empty(stage.Effects.Sprites);
+        Assert.False(splash.ActiveSelf);
         Assert.Equal(["ShowMessage E_DEATH", "FadeOut", "ShowMessage E_NONE", "Reset", "FadeIn 2"], stage.Gui.Calls);
         Assert.Equal("ambi_quiet1", stage.Mission.Music!.Clip!.Name);
         Assert.True(stage.Mission.Music.IsPlaying);

@@ -1,0 +1,69 @@
+using System;
+using System.IO;
+using Engine;
+using Talvane;
+using Talvane.Host;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The main job without its printing: the first chapter started from the start scene's game object,
+/// the pilot playing through the pad and the timeline watch reading the game after every frame, on
+/// the shipped level01, until the score screen.
+/// </summary>
+internal sealed class PilotedLevel : IDisposable
+{
+    private const string ScoreScreen = "ScoreScreen";
+
+    private readonly string _folder;
+    private readonly GameWatch? _watch;
+
+    private PilotedLevel(int seed, bool watch)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "pilot-bench-" + Guid.NewGuid().ToString("N"));
+        GameStatics.Reset();
+        ComponentTypes.Register(typeof(Game).Assembly);
+        Runtime = new Runtime(new RuntimeOptions { DataPath = Engine.Testing.TestHost.FindDataFolder(), PersistentDataPath = _folder, Seed = seed });
+        Log.Handler = SilentLogHandler.Instance;
+        Runtime.Input.Source = new Pilot();
+        _watch = watch ? new GameWatch(Runtime, new Timeline()) : null;
+        Runtime.Scenes.LoadSceneNow("Startup");
+        Game.Instance!.StartChapterMode(0);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The level reached its end.</summary>
+    public bool Ended => Runtime.Scenes.ActiveSceneName == ScoreScreen;
+
+    /// <summary>Starts the chapter; without the watch only the game and the pilot run.</summary>
+    public static PilotedLevel Start(int seed = 1, bool watch = true) => new(seed, watch);
+
+    /// <summary>One frame and the watch's look at it.</summary>
+    public void Frame()
+    {
+        Runtime.Step();
+        _watch?.Observe();
+    }
+
+    /// <summary>Plays to the level's end (at most ten game minutes); the game seconds it took.</summary>
+    public double PlayToEnd()
+    {
+        for (int i = 0; i < 60 * 600 && !Ended; i++)
+        {
+            Frame();
+        }
+
+        return Runtime.Clock.FrameGameTimeSeconds;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        GameStatics.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+}
