@@ -249,34 +249,41 @@ public sealed class GuiControlsTests
     }
 
     [Fact]
-    public void After_a_controls_reset_the_hat_waits_hidden_at_home_and_the_next_touch_of_the_stick_puts_it_on_the_base()
+    public void After_a_controls_reset_the_hat_is_not_drawn_until_the_next_touch_of_the_stick_draws_it_at_home()
     {
         using var stage = new PlayerStage();
         stage.OpenAndSettle();
         Game game = Game.Instance!;
         Sprite hat = GuiJoystickHat.Data.Sprite!;
         PlayerControls.JoystickControl stick = stage.Controls.Joystick;
+        Assert.True(Drawn(stage, hat));
 
-        // A finger holds the stick to the right when the controls are reset.
-        stage.Input.Drag(0, stick.Center, stick.Center + new Vector2(stick.Radius, 0f), PlayerStage.NextFrame, 5);
-        stage.Host.Step(3);
+        // A finger on the stick when the controls are reset, lifted in the next frame: ring out, the
+        // hat home and no longer drawn.
+        Vector2 finger = stick.Center + new Vector2(stick.Radius, 0f);
+        stage.Input.At(PlayerStage.NextFrame, InputEvent.TouchBegan(0, finger));
+        stage.Host.Step();
         Assert.False(GuiButtonSelect.SpriteJoystick!.hidden);
         stage.Controls.Reset();
-        Assert.True(hat.hidden);
+        stage.Input.At(PlayerStage.NextFrame, InputEvent.TouchEnded(0, finger));
+        stage.Host.Step();
         Assert.True(GuiButtonSelect.SpriteJoystick.hidden);
         Assert.Equal(game.JoystickHatPositon, stage.Drawn(hat));
+        Assert.False(Drawn(stage, hat));
+        stage.Host.Step(10);
+        Assert.False(Drawn(stage, hat));
 
         // A new touch in the base's dead zone lights the ring and draws the hat at home again (no
-        // offset yet); then it follows the finger.
-        stage.Host.Step(5);
-        int frame = PlayerStage.NextFrame;
-        stage.Input.At(frame, InputEvent.TouchBegan(1, stick.Center));
+        // offset yet), though its hidden flag stays set; then it follows the finger.
+        stage.Input.At(PlayerStage.NextFrame, InputEvent.TouchBegan(1, stick.Center));
         stage.Host.Step();
         Assert.False(GuiButtonSelect.SpriteJoystick.hidden);
         Assert.Equal(game.JoystickHatPositon, stage.Drawn(hat));
+        Assert.True(Drawn(stage, hat));
         stage.Input.At(PlayerStage.NextFrame, InputEvent.TouchMoved(1, stick.Center + new Vector2(0f, 30f)));
         stage.Host.Step();
         Assert.Equal(game.JoystickHatPositon + new Vector2(0f, 30f), stage.Drawn(hat));
+        Assert.True(Drawn(stage, hat));
     }
 
     [Fact]
@@ -358,6 +365,10 @@ public sealed class GuiControlsTests
         Assert.NotEqual(before, stage.Drawn(GuiJoystickHat.Data.Sprite));
         Assert.Equal(0, stick.FingerID);
     }
+
+    // Whether the batch's uploaded mesh holds the sprite's quad: a hidden quad lies collapsed at the origin.
+    private static bool Drawn(PlayerStage stage, Sprite sprite)
+        => stage.Layer.mesh!.Vertices[(4 * sprite.index)..((4 * sprite.index) + 4)].Any(v => v != Vector3.Zero);
 
     // At a place, at once and at depth 0.
     private static void AssertAt(Vector2 expected, Sprite? sprite, PlayerStage stage)
