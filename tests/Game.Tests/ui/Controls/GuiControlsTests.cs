@@ -341,7 +341,7 @@ public sealed class GuiControlsTests
     }
 
     [Fact]
-    public void Steering_with_the_stick_allocates_nothing()
+    public void Steering_with_the_stick_and_lighting_rings_allocates_nothing()
     {
         using var stage = new PlayerStage();
         stage.OpenAndSettle();
@@ -357,6 +357,9 @@ public sealed class GuiControlsTests
             stage.Input.At(first + i, InputEvent.TouchMoved(0, stick.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * stick.Radius * 0.8f)));
         }
 
+        // And the X ring lit and put out every few frames, as the player's controls do at each press.
+        new GameObject("Presser").AddComponent<RingPresser>();
+
         stage.Host.Step(200);
         Vector2 before = stage.Drawn(GuiJoystickHat.Data.Sprite);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -364,6 +367,7 @@ public sealed class GuiControlsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.NotEqual(before, stage.Drawn(GuiJoystickHat.Data.Sprite));
         Assert.Equal(0, stick.FingerID);
+        Assert.Equal(Time.FrameCount % 8 is 0 or 1 or 2, !GuiButtonSelect.SpriteX!.hidden);
     }
 
     // Whether the batch's uploaded mesh holds the sprite's quad: a hidden quad lies collapsed at the origin.
@@ -379,6 +383,23 @@ public sealed class GuiControlsTests
 
     private static Vector2 Centre(PlayerStage stage, Sprite? sprite)
         => stage.Drawn(sprite) + new Vector2(sprite!.width / 2f, sprite.height / 2f);
+
+    // Lights the X ring in three frames out of every eight.
+    private sealed class RingPresser : Behaviour, IUpdate
+    {
+        public void Update()
+        {
+            switch (Time.FrameCount % 8)
+            {
+                case 0:
+                    GuiManager.Instance!.ButtonDown(PlayerControls.E_ButtonsName.AttackX);
+                    break;
+                case 3:
+                    GuiManager.Instance!.ButtonUp(PlayerControls.E_ButtonsName.AttackX);
+                    break;
+            }
+        }
+    }
 
     // Every control of combat mode at its place, the use button out, the pause-menu button fully shown.
     private static void AssertIn(PlayerStage stage)
