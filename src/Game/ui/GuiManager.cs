@@ -78,6 +78,9 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     /// <summary>The in-level heads-up display.</summary>
     public GuiHud GuiHud { get; } = new();
 
+    /// <summary>The on-screen controls.</summary>
+    public GuiControls GuiControls { get; } = new();
+
     /// <summary>The centre-screen message.</summary>
     public MessageUI Message { get; } = new();
 
@@ -99,6 +102,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
                 layer.SetMaterial(material);
             }
 
+            GuiControls.Start(this);
             GuiHud.Start(this);
             Message.MessageSprite = layer.AddElement(new Vector2(50f, 206f), 222f, 52f, 3f, 290, 106, 222, 52);
             Fade = layer.AddElement(Vector2.Zero, Screen.Width, Screen.Height, 10f, 808, 1020, 1, 1);
@@ -114,7 +118,11 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         }
     }
 
-    public void Update() => GuiHud.Update();
+    public void Update()
+    {
+        GuiControls.Update();
+        GuiHud.Update();
+    }
 
     /// <summary>The fade step, after every frame, in scaled game time.</summary>
     public void LateUpdate()
@@ -166,17 +174,28 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         layer.ShowSprite(sprite);
     }
 
-    /// <summary>Stops every HUD routine and shows the HUD again; the fade and the message stay.</summary>
+    /// <summary>Stops every HUD routine and shows the HUD and the controls again; the fade and the message stay.</summary>
     public void Reset()
     {
         StopAllCoroutines();
+        GuiControls.Reset();
         GuiHud.Reset();
+        GuiControls.Show();
         GuiHud.Show();
     }
 
-    public void ShowIngameMenu() => GuiHud.Hide();
+    public void ShowIngameMenu()
+    {
+        GuiHud.Hide();
+        GuiControls.Hide();
+    }
 
-    public void HideIngameMenu() => GuiHud.Show();
+    /// <summary>Closes the pause menu: the HUD and the controls come back.</summary>
+    public void HideIngameMenu()
+    {
+        GuiHud.Show();
+        GuiControls.Show();
+    }
 
     public void SetHitsCount(int hits) => GuiHud.SetHitsCount(hits, true);
 

@@ -300,12 +300,15 @@ public sealed class ComponentPlayerTests
         Assert.True(stage.Controls[Name.AttackX].On);
         Assert.False(stage.Controls[Name.Use].On);
 
-        // HUD and controls agree again after one physics step.
+        // The controls agree again after one physics step, and the drawn buttons once their slides are over.
         stage.Host.Step(2);
         Assert.Equal(useMode, stage.Component.InUseMode);
         Assert.Equal(useMode, stage.Controls[Name.Use].On);
         Assert.Equal(!useMode, stage.Controls[Name.AttackX].On);
-        Assert.Equal(useMode ? "SwitchToUseMode" : "SwitchToCombatMode", stage.Gui.ControlCalls.Last(c => c.Name.StartsWith("SwitchTo", StringComparison.Ordinal)).Name);
+        stage.Host.StepSeconds(0.4f);
+        GuiControls drawn = stage.Gui.GuiControls;
+        Assert.Equal(useMode ? Game.Instance!.ButtonOPositon : drawn.HidePosButtonUse, stage.Drawn(GuiObjectsDataNamespace.GuiButtonUse.Data.Sprite));
+        Assert.Equal(useMode ? drawn.HidePosButtonX : Game.Instance!.ButtonXPositon, stage.Drawn(GuiObjectsDataNamespace.GuiButtonX.Data.Sprite));
     }
 
     [Theory]

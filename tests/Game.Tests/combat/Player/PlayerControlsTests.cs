@@ -22,6 +22,7 @@ public sealed class PlayerControlsTests
         Vector2 x = stage.Controls[Name.AttackX].Center;
         stage.Input.Tap(0, x, PlayerStage.NextFrame, frames: 60);
         stage.Probe.Statuses.Clear();
+        stage.Probe.Rings.Clear();
 
         stage.Host.Step(90);
 
@@ -36,9 +37,9 @@ public sealed class PlayerControlsTests
         Assert.All(seen.Skip(release + 1), s => Assert.Equal(Status.Up, s.Status));
         Assert.Equal(-1, stage.Controls[Name.AttackX].FingerId);
 
-        // One ring shown and hidden; the finger's own lift 0.9 s later finds nothing to release.
-        Assert.Equal([new GuiCall("ButtonDown", 0), new GuiCall("ButtonUp", 0)],
-            stage.Gui.ControlCalls.Where(c => c.Name is "ButtonDown" or "ButtonUp"));
+        // The ring is drawn from the press until the release and never again: the finger's own lift
+        // 0.9 s later finds nothing to release.
+        Assert.Equal([.. Enumerable.Repeat(true, release), .. Enumerable.Repeat(false, seen.Count - release)], stage.Probe.Rings);
         Assert.Empty(stage.Complaints);
     }
 
@@ -78,7 +79,7 @@ public sealed class PlayerControlsTests
         float dx, float dy, float grabForce, float movedForce)
     {
         using var stage = new PlayerStage();
-        stage.Open();
+        stage.OpenAndSettle();
         PlayerControls.JoystickControl stick = stage.Controls.Joystick;
         float radius = stick.Radius;
         Vector2 at = stick.Center + (new Vector2(dx, dy) * radius);
@@ -87,20 +88,33 @@ public sealed class PlayerControlsTests
         int frame = PlayerStage.NextFrame;
         stage.Input.At(frame, InputEvent.TouchBegan(3, at)).At(frame + 1, InputEvent.TouchMoved(3, at)).At(frame + 3, InputEvent.TouchEnded(3, at));
 
+        Sprite ring = GuiObjectsDataNamespace.GuiButtonSelect.SpriteJoystick!;
+        Sprite hat = GuiObjectsDataNamespace.GuiJoystickHat.Data.Sprite!;
+        Vector2 home = Game.Instance!.JoystickHatPositon;
+        Assert.True(ring.hidden);
+
+        // The grab lights the ring and nudges the hat by the stick's force along the touch.
         stage.Host.Step();
         Assert.Equal(3, stick.FingerID);
         Assert.Equal(grabForce, stick.Force, 4);
         AssertDirection(dead ? Vector3.Zero : pointing, stick.Direction);
+        Assert.False(ring.hidden);
+        AssertAt(home + (dead ? Vector2.Zero : new Vector2(pointing.X, pointing.Z) * grabForce), stage.Drawn(hat));
 
-        // Moved and then resting in the same place: capped at the rim, nothing inside the dead zone.
+        // Moved and then resting in the same place: capped at the rim, nothing inside the dead zone;
+        // the hat follows the finger, held inside the base's radius.
         stage.Host.Step(2);
         Assert.Equal(movedForce, stick.Force, 4);
         AssertDirection(dead ? Vector3.Zero : pointing, stick.Direction);
+        Vector2 offset = at - stick.Center;
+        AssertAt(home + (offset.Magnitude > radius ? offset.Normalized * radius : offset), stage.Drawn(hat));
 
+        // The lift puts the ring out and the hat home.
         stage.Host.Step();
         Assert.Equal((-1, 0f), (stick.FingerID, stick.Force));
         Assert.Equal(Vector3.Zero, stick.Direction);
-        Assert.Equal(["JoystickDown", "JoystickUp"], stage.Gui.ControlCalls.Where(c => c.Name.StartsWith("Joystick", StringComparison.Ordinal)).Select(c => c.Name));
+        Assert.True(ring.hidden);
+        AssertAt(home, stage.Drawn(hat));
     }
 
     [Fact]
@@ -126,19 +140,25 @@ public sealed class PlayerControlsTests
     {
         using var stage = new PlayerStage();
         stage.Input.Joysticks(1, Pad);
-        stage.Open();
+        stage.OpenAndSettle();
         Assert.True(Gamepad.IsConnected);
         PlayerControls.JoystickControl stick = stage.Controls.Joystick;
         int frame = PlayerStage.NextFrame;
         stage.Input.Drag(0, stick.Center, stick.Center + new Vector2(stick.Radius, 0f), frame, 4);
         stage.Input.Tap(1, stage.Controls[Name.AttackO].Center, frame + 1);
 
+        Sprite ring = GuiObjectsDataNamespace.GuiButtonSelect.SpriteJoystick!;
+        Sprite hat = GuiObjectsDataNamespace.GuiJoystickHat.Data.Sprite!;
+        Vector2 hatAt = stage.Drawn(hat);
         stage.Host.Step(2);
         Assert.Equal(Status.DownFirst, stage.Controls[Name.AttackO].Status);
         stage.Host.Step(4);
         Assert.Equal(-1, stick.FingerID);
         Assert.Equal(Vector3.Zero, stick.Direction);
-        Assert.DoesNotContain(stage.Gui.ControlCalls, c => c.Name.StartsWith("Joystick", StringComparison.Ordinal));
+
+        // Nothing of the stick is drawn: its ring stays out and the hat where the pad put it.
+        Assert.True(ring.hidden);
+        Assert.Equal(hatAt, stage.Drawn(hat));
     }
 
     [Theory]
@@ -303,9 +323,24 @@ public sealed class PlayerControlsTests
         stage.Input.Tap(0, new Vector2(stage.Controls[Name.ShopCombo1].Left + 5f, stage.Controls[Name.ShopCombo1].Bottom + 5f), frame);
         stage.Input.Tap(1, new Vector2(stage.Controls[Name.ShopCancel].Left + 5f, stage.Controls[Name.ShopCancel].Bottom + 5f), frame + 2);
 
-        stage.Host.Step(4);
+        // The item's touch takes no button; the back button's, two frames later, takes its own.
+        stage.Host.Step();
+        Assert.Empty(Pressed(stage.Controls));
+        stage.Host.Step(2);
+        Assert.Equal([Name.ShopCancel], Pressed(stage.Controls));
+        stage.Host.Step();
+        Assert.DoesNotContain(Pressed(stage.Controls), n => n != Name.ShopCancel);
+    }
 
-        Assert.Equal([new GuiCall("ButtonDown", (int)Name.ShopCancel)], stage.GuiCalls("ButtonDown"));
+    // The buttons a finger holds or whose status is not plain up.
+    private static Name[] Pressed(PlayerControls controls)
+        => Enumerable.Range(0, (int)Name.Max).Where(i => controls.Buttons[i].FingerId != -1 || controls.Buttons[i].Status != Status.Up)
+            .Select(i => (Name)i).ToArray();
+
+    private static void AssertAt(Vector2 expected, Vector2 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
     }
 
     private static void AssertDirection(Vector3 expected, Vector3 actual)

@@ -8,9 +8,10 @@ namespace Talvane.Tests.Combat.Player;
 
 /// <summary>
 /// A small level run through the real loop: the start-up scene (the game and its pad watch), then
-/// ground, a main camera turned by a yaw, the HUD, a mission with one zone holding a lever 6 m to
+/// ground, a main camera turned by a yaw, the HUD with its screen layer, a mission with one zone holding a lever 6 m to
 /// the right of the player's marker, and the player with its animation kit, placed at the origin
-/// facing +z by the opening. Input comes from a script; a probe notes the controls every frame
+/// facing +z by the opening (the screen layer borrows the decal atlas: the tests read where controls are
+/// drawn, not what). Input comes from a script; a probe notes the controls every frame
 /// after the player's own step.
 /// </summary>
 internal sealed class PlayerStage : IDisposable
@@ -99,11 +100,20 @@ internal sealed class PlayerStage : IDisposable
 
     public GuiManager Gui { get; }
 
+    /// <summary>The HUD's screen layer, where the on-screen controls are drawn.</summary>
+    public SpriteUI Layer => Gui.DefaultSpriteUI!;
+
+    /// <summary>Where a control's sprite is drawn: its lower-left pixel.</summary>
+    public Vector2 Drawn(Sprite? sprite) => Layer.GetSpritePosition(sprite!);
+
     /// <summary>The warnings and errors logged so far.</summary>
     public LogEntry[] Complaints => Host.Logs.Where(l => l.Type != LogType.Log).ToArray();
 
     /// <summary>The opening: the start, the player placed at the marker 0.1 s later, and a few frames after.</summary>
     public void Open() => Host.StepSeconds(0.2f);
+
+    /// <summary>The opening and the on-screen controls' slides in after it, which end 0.1 s after the placing.</summary>
+    public void OpenAndSettle() => Host.StepSeconds(0.4f);
 
     /// <summary>An enemy standing at an offset from the player, in the zone's list.</summary>
     public Agent Enemy(string name, Vector3 offset)
@@ -121,7 +131,7 @@ internal sealed class PlayerStage : IDisposable
     public void Dispose() => _game.Dispose();
 }
 
-/// <summary>Notes the controls after the player's step of every frame: a button's status and the stick.</summary>
+/// <summary>Notes the controls after the player's step of every frame: a button's status and whether its ring is drawn.</summary>
 public sealed class ControlsProbe : Behaviour, IUpdate
 {
     /// <summary>The button whose status is noted.</summary>
@@ -130,11 +140,23 @@ public sealed class ControlsProbe : Behaviour, IUpdate
     /// <summary>Per frame: the watched button's status and the level time.</summary>
     public List<(PlayerControls.E_ButtonStatus Status, float Time)> Statuses { get; } = new();
 
+    /// <summary>Per frame: whether the ring of the watched button was shown (false for a button without one).</summary>
+    public List<bool> Rings { get; } = new();
+
     public void Update()
     {
         if (Talvane.Player.Instance is { } player)
         {
             Statuses.Add((player.Controls[Watched].Status, Time.TimeSinceLevelLoad));
+            Sprite? ring = Watched switch
+            {
+                PlayerControls.E_ButtonsName.AttackX => GuiObjectsDataNamespace.GuiButtonSelect.SpriteX,
+                PlayerControls.E_ButtonsName.AttackO => GuiObjectsDataNamespace.GuiButtonSelect.SpriteO,
+                PlayerControls.E_ButtonsName.Roll => GuiObjectsDataNamespace.GuiButtonSelect.SpriteRoll,
+                PlayerControls.E_ButtonsName.Use => GuiObjectsDataNamespace.GuiButtonSelect.SpriteUse,
+                _ => null,
+            };
+            Rings.Add(ring is { hidden: false });
         }
     }
 }
