@@ -125,7 +125,7 @@ internal static class HeadlessRun
             return "--analytics '" + analytics + "' " + analyticsProblem;
         }
 
-        return null;
+        return Screenshots.Check(options);
     }
 
     private static int Run(RunOptions options, TextWriter output, TextWriter error, LogCounter counter)
@@ -138,6 +138,7 @@ internal static class HeadlessRun
             FrameRate = options.FrameRate,
         });
         InputRecorder? recorder = null;
+        Screenshots? shots = null;
         RunSummary summary;
         string? late = null;
         try
@@ -197,6 +198,7 @@ internal static class HeadlessRun
             CountingInput? counting = source is null ? null : new CountingInput(source);
             runtime.Input.Source = counting;
 
+            shots = Screenshots.Start(options, runtime);
             var wall = Stopwatch.StartNew();
             long frames = FrameCount(options);
             long done = 0;
@@ -204,9 +206,11 @@ internal static class HeadlessRun
             {
                 runtime.Step();
                 done++;
+                shots?.AfterFrame(output, options.Quiet);
             }
 
             wall.Stop();
+            late = shots?.Finish();
             if (options.AnalyticsFile is not null)
             {
                 try
@@ -215,7 +219,7 @@ internal static class HeadlessRun
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    late = "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")";
+                    late = (late is null ? string.Empty : late + Environment.NewLine + MessagePrefix) + "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")";
                 }
             }
 
@@ -234,6 +238,7 @@ internal static class HeadlessRun
         finally
         {
             recorder?.Dispose();
+            shots?.Dispose();
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();

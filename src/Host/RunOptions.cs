@@ -25,4 +25,7 @@ internal sealed record RunOptions
     public string? AnalyticsFile { get; init; }
 
     public bool Quiet { get; init; }
+
+    /// <summary>Pictures to write (--screenshot), in the order asked.</summary>
+    public System.Collections.Generic.IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 }
