@@ -12,8 +12,7 @@ public sealed partial class PictureRenderer
     // Appends the mesh's triangles, in their order, clipped to the view's depth and in screen pixels.
     private void AddTriangles(int[] triangles, Vector2[] uv, Color32[] colors, TextureMap map, ScreenMap screen)
     {
-        bool hasUv = uv.Length > 0;
-        bool hasColors = colors.Length > 0;
+        // Vertices may have grown after the UVs or colours were set: an entry past theirs has none.
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             bool inside = true;
@@ -21,8 +20,8 @@ public sealed partial class PictureRenderer
             {
                 int index = triangles[t + k];
                 Vector4 p = _clip[index];
-                Color32 c = hasColors ? colors[index] : new Color32(255, 255, 255, 255);
-                _polygon[k] = new ClipVertex(p, hasUv ? uv[index] : Vector2.Zero, new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
+                Color32 c = index < colors.Length ? colors[index] : new Color32(255, 255, 255, 255);
+                _polygon[k] = new ClipVertex(p, index < uv.Length ? uv[index] : Vector2.Zero, new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
                 inside &= p.W > 0f && p.Z >= -p.W && p.Z <= p.W;
             }
 

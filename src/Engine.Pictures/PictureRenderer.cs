@@ -263,21 +263,92 @@ public sealed partial class PictureRenderer : IDisposable
         }
 
         LastTriangleCount += _positions.Count / 3;
-        // The vertex colours modulate the shader, or the paint's colour without one: white keeps them as they are.
-        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = false, IsDither = false, BlendMode = SKBlendMode.SrcOver };
-        using SKShader? shader = image?.Image.ToShader(
-            TileMode(texture!.WrapMode),
-            TileMode(texture.WrapMode),
-            new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None));
-        paint.Shader = shader;
-        canvas.DrawVertices(
-            SKVertexMode.Triangles,
-            _positions.ToArray(),
-            image is null ? null : _texCoords.ToArray(),
-            _colors.ToArray(),
-            SKBlendMode.Modulate,
-            null,
-            paint);
+        SKShaderTileMode tile = image is null || TexCoordsInside(image) ? SKShaderTileMode.Clamp : TileMode(texture!.WrapMode);
+        using SKShader? shader = image?.Image.ToShader(tile, tile, new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None));
+        DrawRuns(canvas, shader);
+    }
+
+    // PERF: the drawing library repeats a texture far more slowly than it clamps it; a batch of atlas
+    // sprites never leaves its atlas, and inside it every wrap mode samples alike.
+    private bool TexCoordsInside(TextureImage image)
+    {
+        for (int i = 0; i < _texCoords.Count; i++)
+        {
+            SKPoint t = _texCoords[i];
+            if (t.X < 0f || t.Y < 0f || t.X > image.Width || t.Y > image.Height)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // PERF: the drawing library shades per-vertex colours several times slower than a flat colour, and a
+    // batch's quads are flat (one tint each): consecutive triangles of one colour go as one flat draw,
+    // the rest with their vertex colours. Runs keep the batch's order.
+    private void DrawRuns(SKCanvas canvas, SKShader? shader)
+    {
+        int count = _positions.Count;
+        int start = 0;
+        while (start < count)
+        {
+            SKColor flat = _colors[start];
+            int end = start;
+            while (end < count && _colors[end] == flat && _colors[end + 1] == flat && _colors[end + 2] == flat)
+            {
+                end += 3;
+            }
+
+            if (end > start)
+            {
+                DrawRun(canvas, shader, start, end, flat);
+                start = end;
+                continue;
+            }
+
+            while (end < count && !(_colors[end] == _colors[end + 1] && _colors[end] == _colors[end + 2]))
+            {
+                end += 3;
+            }
+
+            DrawRun(canvas, shader, start, end, null);
+            start = end;
+        }
+    }
+
+    private void DrawRun(SKCanvas canvas, SKShader? shader, int start, int end, SKColor? flat)
+    {
+        int length = end - start;
+        var positions = new SKPoint[length];
+        _positions.CopyTo(start, positions, 0, length);
+        SKPoint[]? texCoords = null;
+        if (shader is not null)
+        {
+            texCoords = new SKPoint[length];
+            _texCoords.CopyTo(start, texCoords, 0, length);
+        }
+
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = false, IsDither = false, BlendMode = SKBlendMode.SrcOver, Shader = shader };
+        if (flat is not { } tint)
+        {
+            // The vertex colours modulate the texture, or the paint's white without one.
+            var colors = new SKColor[length];
+            _colors.CopyTo(start, colors, 0, length);
+            canvas.DrawVertices(SKVertexMode.Triangles, positions, texCoords, colors, SKBlendMode.Modulate, null, paint);
+            return;
+        }
+
+        if (shader is null)
+        {
+            paint.Color = tint;
+            canvas.DrawVertices(SKVertexMode.Triangles, positions, null, null, paint);
+            return;
+        }
+
+        using SKColorFilter? filter = tint == SKColors.White ? null : SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate);
+        paint.ColorFilter = filter;
+        canvas.DrawVertices(SKVertexMode.Triangles, positions, texCoords, null, paint);
     }
 
     private TextureImage? ImageOf(Texture2D texture)

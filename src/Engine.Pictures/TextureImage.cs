@@ -13,7 +13,7 @@ internal sealed class TextureImage : IDisposable
         Pixels = pixels;
         FromPixels = fromPixels;
         ApplyCount = applyCount;
-        Image = SKImage.FromPixelCopy(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels)
+        Image = SKImage.FromPixelCopy(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), Premultiplied(pixels))
             ?? throw new InvalidOperationException("The drawing library could not make a " + width + " x " + height + " image.");
     }
 
@@ -54,6 +54,24 @@ internal sealed class TextureImage : IDisposable
         }
 
         return pixels;
+    }
+
+    // PERF: the drawing library samples a premultiplied image several times faster than an unpremultiplied one.
+    private static byte[] Premultiplied(byte[] pixels)
+    {
+        var premultiplied = (byte[])pixels.Clone();
+        for (int p = 0; p < premultiplied.Length; p += 4)
+        {
+            int a = premultiplied[p + 3];
+            if (a != 255)
+            {
+                premultiplied[p] = (byte)(((premultiplied[p] * a) + 127) / 255);
+                premultiplied[p + 1] = (byte)(((premultiplied[p + 1] * a) + 127) / 255);
+                premultiplied[p + 2] = (byte)(((premultiplied[p + 2] * a) + 127) / 255);
+            }
+        }
+
+        return premultiplied;
     }
 
     /// <summary>The texel under pixel column <paramref name="x"/> and row <paramref name="row"/> from the top.</summary>

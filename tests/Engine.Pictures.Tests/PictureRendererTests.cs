@@ -57,6 +57,26 @@ public sealed class PictureRendererTests : IDisposable
         Assert.Empty(_stage.Host.Errors);
     }
 
+    // A quad showing u from 0 to 2 across 320 pixels: the texel at u = 1.53 follows the wrap mode.
+    [Theory]
+    [InlineData(TextureWrapMode.Repeat, 8)]
+    [InlineData(TextureWrapMode.Mirror, 7)]
+    [InlineData(TextureWrapMode.Clamp, 15)]
+    public void Coordinates_outside_the_texture_follow_its_wrap_mode(TextureWrapMode mode, int expectedColumn)
+    {
+        Texture2D texture = Checker(16, 8);
+        texture.WrapMode = mode;
+        _stage.PixelCamera("Cam", background: Color.Black);
+        _stage.Draw("Quad", new Quads().Add(new Rect(0, 0, 320, 80), new Rect(0f, 0f, 2f, 1f), new Color32(255, 255, 255, 255)).ToMesh(), PictureStage.Textured(texture));
+
+        using Picture picture = _stage.Shoot();
+
+        // u = 1.53 lies at x = 244.8; v = 0.55 at y = 44, texel row 4.
+        Color32 expected = Times(texture.GetPixel(expectedColumn, 4), new Color32(255, 255, 255, 255));
+        PictureAssert.Near(expected, picture.GetPixel(244, 44), mode.ToString());
+        PictureAssert.Near(expected, _stage.Renderer.SampleTexture(texture, new Vector2(1.53f, 0.55f)), mode + ", sampled");
+    }
+
     // A texture with no pixels but a layout table in the engine: each element shows its own rectangle's flat
     // colour times its tint; a small rectangle cut from a large one is painted over it; a gap is clear.
     [Fact]
@@ -116,6 +136,25 @@ public sealed class PictureRendererTests : IDisposable
         using Picture picture = _stage.Shoot();
 
         PictureAssert.Near(new Color32(30, 160, 220, 255), picture.GetPixel(35, 35), "tint over white");
+    }
+
+    // A batch that grew its vertices before its UVs and colours: the new quad has neither yet, so it shows
+    // the texel at (0, 0) untinted (the checker's black over the blue clear); nothing reads past the shorter arrays.
+    [Fact]
+    public void Vertices_beyond_the_uvs_and_colours_take_the_first_texel_untinted()
+    {
+        _stage.PixelCamera("Cam", background: new Color(0f, 0f, 1f, 1f));
+        Mesh mesh = new Quads().Add(new Rect(10, 10, 40, 40), new Rect(0.5f, 0.5f, 0.0625f, 0.125f), new Color32(255, 0, 0, 255)).ToMesh();
+        mesh.Vertices = [.. mesh.Vertices, new(100, 10, 0), new(100, 50, 0), new(140, 50, 0), new(140, 10, 0)];
+        mesh.Triangles = [.. mesh.Triangles, 4, 5, 6, 4, 6, 7];
+        Texture2D checker = Checker(16, 8);
+        _stage.Draw("Batch", mesh, PictureStage.Textured(checker));
+
+        using Picture picture = _stage.Shoot();
+
+        PictureAssert.Near(new Color32(0, 0, 0, 255), picture.GetPixel(120, 30), "the new quad");
+        PictureAssert.Near(Times(checker.GetPixel(8, 4), new Color32(255, 0, 0, 255)), picture.GetPixel(30, 30), "the old quad");
+        Assert.Empty(_stage.Host.Errors);
     }
 
     // The world camera (depth 0, blue clear) leaves the UI layer out; the UI camera (depth 1, made first,
