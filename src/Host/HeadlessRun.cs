@@ -159,7 +159,7 @@ internal static class HeadlessRun
             }
         }
 
-        return null;
+        return Screenshots.Check(options);
     }
 
     private static int Run(RunOptions options, TextWriter output, TextWriter error, LogCounter counter)
@@ -176,6 +176,7 @@ internal static class HeadlessRun
         var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
         var timeline = new Timeline();
         var watch = new GameWatch(runtime, timeline);
+        Screenshots? shots = null;
         RunSummary summary;
         string? late = null;
         bool finished = false;
@@ -278,6 +279,7 @@ internal static class HeadlessRun
             CountingInput? counting = source is null ? null : new CountingInput(source);
             runtime.Input.Source = counting;
 
+            shots = Screenshots.Start(options, runtime);
             var wall = Stopwatch.StartNew();
             long frames = FrameCount(options);
             long done = 0;
@@ -290,6 +292,7 @@ internal static class HeadlessRun
             {
                 runtime.Step();
                 done++;
+                shots?.AfterFrame(output, options.Quiet);
                 watch.Observe();
                 if (waitsForEnd && runtime.Scenes.ActiveSceneName == ScoreScreen)
                 {
@@ -319,6 +322,7 @@ internal static class HeadlessRun
 
             wall.Stop();
             progress.Clear();
+            late = shots?.Finish();
             if (options.Soak)
             {
                 output.WriteLine(Soak.Sample(runtime, watch.Now));
@@ -332,7 +336,7 @@ internal static class HeadlessRun
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    late = "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")";
+                    late = (late is null ? string.Empty : late + Environment.NewLine + MessagePrefix) + "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")";
                 }
             }
 
@@ -362,6 +366,7 @@ internal static class HeadlessRun
         {
             recorder?.Dispose();
             timelineFile?.Dispose();
+            shots?.Dispose();
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();

@@ -77,6 +77,25 @@ internal static class Program
         {
             Description = "File to write the timeline to, one JSON object per line",
         };
+        var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
+        {
+            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame); repeatable",
+            DefaultValueFactory = _ => [],
+            CustomParser = static result =>
+            {
+                var shots = new ScreenshotRequest[result.Tokens.Count];
+                for (int i = 0; i < shots.Length; i++)
+                {
+                    if (!ScreenshotRequest.TryParse(result.Tokens[i].Value, out shots[i], out string? problem))
+                    {
+                        result.AddError(problem!);
+                        return [];
+                    }
+                }
+
+                return shots;
+            },
+        };
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors (warnings are still counted)",
@@ -85,7 +104,7 @@ internal static class Program
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
             + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
         {
-            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, quiet,
         };
         root.SetAction(result =>
         {
@@ -135,6 +154,7 @@ internal static class Program
                 TimelineFile = result.GetValue(timeline),
                 Quiet = result.GetValue(quiet),
                 Progress = progress,
+                Screenshots = result.GetValue(screenshot) ?? [],
             };
             return HeadlessRun.Execute(options, output, error);
         });

@@ -43,4 +43,7 @@ internal sealed record RunOptions
     public double ProgressAfter { get; init; } = 2;
 
     public bool Quiet { get; init; }
+
+    /// <summary>Pictures to write (--screenshot), in the order asked.</summary>
+    public System.Collections.Generic.IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 }

@@ -56,6 +56,9 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>The enabled renderers of active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>The rectangles cut from each atlas, by texture name, for drawing textures that have no pixels.</summary>
+    public AtlasLayouts AtlasLayouts { get; } = new();
+
     /// <summary>Fills <paramref name="results"/> (cleared first) with every enabled, active camera in creation order.</summary>
     public void GetAllCameras(List<Camera> results)
     {

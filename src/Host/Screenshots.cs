@@ -1,0 +1,154 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using Engine;
+using Engine.Pictures;
+using GuiObjectsDataNamespace;
+
+namespace Talvane.Host;
+
+/// <summary>A picture a run is asked for with --screenshot TIME:FILE: the game time in seconds and the PNG file.</summary>
+internal readonly record struct ScreenshotRequest(double Time, string File)
+{
+    /// <summary>Reads "TIME:FILE" (the time in the invariant culture, finite, 0 or more); false with the problem.</summary>
+    public static bool TryParse(string text, out ScreenshotRequest request, out string? problem)
+    {
+        request = default;
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0)
+        {
+            problem = "--screenshot '" + text + "': give TIME:FILE, such as 2.5:shots/fight.png";
+            return false;
+        }
+
+        string time = text[..colon];
+        string file = text[(colon + 1)..];
+        if (!double.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+        {
+            problem = "--screenshot '" + text + "': the time '" + time + "' is not a finite number of seconds, 0 or more";
+            return false;
+        }
+
+        if (file.Length == 0)
+        {
+            problem = "--screenshot '" + text + "': no file after the time";
+            return false;
+        }
+
+        request = new ScreenshotRequest(seconds, file);
+        problem = null;
+        return true;
+    }
+
+    public override string ToString() => Time.ToString(CultureInfo.InvariantCulture) + ":" + File;
+}
+
+/// <summary>
+/// Writes the pictures a run asked for, each after the first frame whose game time has reached its
+/// time (so 0 is the first frame). Made only when pictures are asked for: without one the run draws
+/// nothing and loads no drawing library. A picture that cannot be written is reported when the run ends,
+/// with every picture the run ended before; the run goes on either way.
+/// </summary>
+internal sealed class Screenshots : IDisposable
+{
+    // Frame times are sums of float steps: 60 steps of 1/60 s may fall a hair short of 1.
+    private const double TimeTolerance = 1e-6;
+
+    private readonly List<ScreenshotRequest> _due;
+    private readonly Runtime _runtime;
+    private readonly PictureRenderer _renderer;
+    private readonly List<string> _problems = new();
+    private int _next;
+
+    private Screenshots(IReadOnlyList<ScreenshotRequest> requests, Runtime runtime)
+    {
+        _due = new List<ScreenshotRequest>(requests);
+
+        // Stable: pictures of one time are written in the order asked.
+        _due.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        _runtime = runtime;
+        _renderer = new PictureRenderer(runtime);
+
+        // The HUD atlas has no pixels here: its pictures show the layout's rectangles.
+        GuiAtlasLayout.Register(runtime.Rendering.AtlasLayouts);
+    }
+
+    /// <summary>What is wrong with the files asked for, as a line naming the option; null when they can be written.</summary>
+    public static string? Check(RunOptions options)
+    {
+        var files = new List<string>();
+        foreach (ScreenshotRequest shot in options.Screenshots)
+        {
+            if (HostPaths.FileToWrite(shot.File) is { } problem)
+            {
+                return "--screenshot '" + shot + "': '" + shot.File + "' " + problem;
+            }
+
+            foreach (string earlier in files)
+            {
+                if (HostPaths.Same(earlier, shot.File))
+                {
+                    return "--screenshot '" + shot + "': '" + shot.File + "' is asked for twice; give each picture its own file";
+                }
+            }
+
+            files.Add(shot.File);
+        }
+
+        return null;
+    }
+
+    /// <summary>The writer of the run's pictures; none when none was asked for.</summary>
+    public static Screenshots? Start(RunOptions options, Runtime runtime)
+        => options.Screenshots.Count == 0 ? null : new Screenshots(options.Screenshots, runtime);
+
+    /// <summary>Writes every picture that is due after the frame just stepped (one drawing for all of them).</summary>
+    public void AfterFrame(TextWriter output, bool quiet)
+    {
+        double now = _runtime.Clock.FrameGameTimeSeconds;
+        if (_next >= _due.Count || now + TimeTolerance < _due[_next].Time)
+        {
+            return;
+        }
+
+        using Picture picture = _renderer.Render();
+        while (_next < _due.Count && now + TimeTolerance >= _due[_next].Time)
+        {
+            ScreenshotRequest shot = _due[_next++];
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(shot.File));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                picture.SavePng(shot.File);
+                if (!quiet)
+                {
+                    output.WriteLine("[" + Program.Format(_runtime.Clock.RealTimeExact) + " s] screenshot " + shot.File + " at game time " + Program.Format(now) + " s");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _problems.Add("--screenshot '" + shot + "' cannot be written (" + e.Message + ")");
+            }
+        }
+    }
+
+    /// <summary>What went wrong, one line for each picture not written; null when every picture was written.</summary>
+    public string? Finish()
+    {
+        double end = _runtime.Clock.FrameGameTimeSeconds;
+        for (int i = _next; i < _due.Count; i++)
+        {
+            _problems.Add("--screenshot '" + _due[i] + "' not written: the run ended at game time " + Program.Format(end) + " s");
+        }
+
+        _next = _due.Count;
+        return _problems.Count == 0 ? null : string.Join(Environment.NewLine + HeadlessRun.MessagePrefix, _problems);
+    }
+
+    public void Dispose() => _renderer.Dispose();
+}

@@ -1,0 +1,85 @@
+using System;
+using System.IO;
+using System.Linq;
+using Talvane.Host;
+using Xunit;
+
+namespace Talvane.Tests.HostRuns;
+
+public sealed class ScreenshotsTests : IDisposable
+{
+    private readonly HostFixture _fixture = new();
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _error = new();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        _fixture.Dispose();
+    }
+
+    // Two pictures asked out of order: each is written after the first frame that reaches its game time
+    // (0 is the first frame), into a folder made for it, at the screen's size.
+    [Fact]
+    public void Screenshots_are_written_as_pngs_at_their_game_times()
+    {
+        int code = Run("--scene level01 --seconds 1.5 --screenshot 1:{tmp}/shots/one.png --screenshot 0:{tmp}/shots/start.png");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] lines = _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+            new[] { "[0.02 s] screenshot " + _fixture.At("shots/start.png") + " at game time 0.02 s", "[1.00 s] screenshot " + _fixture.At("shots/one.png") + " at game time 1.00 s" },
+            lines.Where(l => l.Contains("screenshot", StringComparison.Ordinal)));
+        foreach (string name in new[] { "start.png", "one.png" })
+        {
+            byte[] png = File.ReadAllBytes(_fixture.At("shots/" + name));
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.Equal((1280, 720), (BigEndian(png, 16), BigEndian(png, 20)));
+        }
+
+        Assert.Equal(new[] { "one.png", "start.png" }, Directory.GetFiles(_fixture.At("shots")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(_error.ToString());
+    }
+
+    // A picture the run never reaches is one line at the end; the ones it reached are written.
+    [Fact]
+    public void A_screenshot_after_the_end_of_the_run_is_reported_and_the_earlier_ones_kept()
+    {
+        int code = Run("--scene Sample --seconds 0.5 --quiet --screenshot 0.25:{tmp}/early.png --screenshot 2:{tmp}/late.png");
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        Assert.True(File.Exists(_fixture.At("early.png")));
+        Assert.False(File.Exists(_fixture.At("late.png")));
+        string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("talvane: --screenshot '2:" + _fixture.At("late.png") + "' not written: the run ended at game time 0.50 s", line);
+        Assert.Contains("frames 30, game seconds 0.50", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--screenshot shot.png", "--screenshot 'shot.png': give TIME:FILE, such as 2.5:shots/fight.png")]
+    [InlineData("--screenshot soon:shot.png", "--screenshot 'soon:shot.png': the time 'soon' is not a finite number of seconds, 0 or more")]
+    [InlineData("--screenshot -1:shot.png", "--screenshot '-1:shot.png': the time '-1' is not a finite number of seconds, 0 or more")]
+    [InlineData("--screenshot NaN:shot.png", "--screenshot 'NaN:shot.png': the time 'NaN' is not a finite number of seconds, 0 or more")]
+    [InlineData("--screenshot 1:", "--screenshot '1:': no file after the time")]
+    [InlineData("--screenshot 1:{tmp}/dir", "--screenshot '1:{tmp}/dir': '{tmp}/dir' is a folder, not a file")]
+    [InlineData("--screenshot 1:{tmp}/file/a.png", "--screenshot '1:{tmp}/file/a.png': '{tmp}/file/a.png' lies under the file '{tmp}/file'")]
+    [InlineData("--screenshot 1:{tmp}/a.png --screenshot 2:{tmp}/a.png", "--screenshot '2:{tmp}/a.png': '{tmp}/a.png' is asked for twice; give each picture its own file")]
+    public void A_bad_screenshot_is_one_line_naming_it_and_nothing_runs(string args, string expected)
+    {
+        int code = Run("--scene Sample --seconds 1 " + args);
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("talvane: " + _fixture.Expand(expected), line, StringComparison.Ordinal);
+        Assert.Empty(_output.ToString());
+        Assert.Empty(Directory.GetFiles(_fixture.Root, "*.png", SearchOption.AllDirectories));
+    }
+
+    private int Run(string args)
+    {
+        string[] split = _fixture.Expand(args + " --save-dir {tmp}/saves").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return Program.Run(split, _output, _error, () => _fixture.At("home"));
+    }
+
+    private static int BigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+}
