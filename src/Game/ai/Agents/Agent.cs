@@ -208,7 +208,14 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     public void PrepareForStart() => BlackBoard.Reset();
 
     // Gone with its scene: what it took from the shared pools goes back, or the pools hold its scene for the rest of the run.
-    public void OnDestroy() => Deactivate();
+    public void OnDestroy()
+    {
+        Deactivate();
+        foreach (GOAPAction action in m_Actions.Values)
+        {
+            (action as GOAPActionReaction)?.ReturnQuery();
+        }
+    }
 
     public void Reset()
     {
