@@ -193,7 +193,7 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
         _transform.Position = position;
         _transform.Rotation = spawn.Rotation;
         SetInitialWorldState();
-        StartCoroutine(FadeIn());
+        RunCoroutine(FadeIn());
         SoundPlay(SpawnSound);
     }
 
