@@ -25,15 +25,26 @@ internal static class Program
     {
         if (what == "level")
         {
-            for (int done = 0; done < frames;)
+            // Whole levels: the first few warm the code up, then the mean of the rest.
+            double gameSeconds = 0d;
+            TimeSpan wall = TimeSpan.Zero;
+            long bytes = 0;
+            for (int run = 0; run < frames; run++)
             {
                 using PilotedLevel level = PilotedLevel.Start(watch: true);
-                for (int i = 0; i < 4000 && done < frames; i++, done++)
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                double played = level.PlayToEnd();
+                if (run >= 3)
                 {
-                    level.Frame();
+                    wall += clock.Elapsed;
+                    gameSeconds += played;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
             }
 
+            int measured = Math.Max(1, frames - 3);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {wall.TotalMilliseconds / measured:0.0} ms a run, {gameSeconds / wall.TotalSeconds:0}x real time, {bytes / measured} B a run"));
             return;
         }
 
@@ -43,13 +54,24 @@ internal static class Program
         {
             Log.Handler = SilentLogHandler.Instance;
             ArenaFight fight = ArenaFight.Start(runtime);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
+
+            // The first half warms the code up (tiered compilation); the second half is measured.
+            for (int i = 0; i < frames / 2; i++)
             {
                 fight.Frame();
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame; animations {runtime.Animations.ActiveCount}, overlaps {runtime.Physics.TriggerOverlapCount}, objects {runtime.AllObjects.Count}"));
+            int measured = frames - (frames / 2);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < measured; i++)
+            {
+                fight.Frame();
+            }
+
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double frameMicros = clock.Elapsed.TotalMicroseconds / measured;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"arena: {frameMicros:0.0} us a frame, {1e6 / 60d / frameMicros:0}x real time at 60 frames a second, {(double)bytes / measured:0.00} B a frame; animations {runtime.Animations.ActiveCount}, overlaps {runtime.Physics.TriggerOverlapCount}, objects {runtime.AllObjects.Count}"));
         }
 
         GameStatics.Reset();

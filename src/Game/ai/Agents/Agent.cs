@@ -53,6 +53,9 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     private GameObject _gameObject = null!;
     private AudioSource? _audio;
     private SkinnedMeshRenderer? _renderer;
+    private Material? _fadeMaterial;
+    private Material? _fadeSource;
+    private WaitForSeconds? _fadeOutWait;
 
     public GOAPGoal? CurrentGOAPGoal => m_GoalManager.CurrentGoal;
 
@@ -225,8 +228,7 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
             if (_renderer is not null)
             {
                 // The renderer's own copy takes the colour: the template's material is shared.
-                _renderer.SharedMaterial = TransparentMaterial;
-                _renderer.Material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, 0f));
+                PutFadeMaterial(_renderer)?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, 0f));
             }
         }
 
