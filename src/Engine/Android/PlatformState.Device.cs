@@ -12,6 +12,10 @@ public sealed partial class PlatformState
     private readonly HashSet<string> _reportedFaults = new(StringComparer.Ordinal);
     private List<DeviceWork> _queued = new();
     private List<DeviceWork> _delivering = new();
+
+    // PERF: read without the lock each frame, so a frame with nothing queued takes no lock. Work posted
+    // as it is read waits for the frame after, as work posted during delivery does.
+    private volatile int _queuedCount;
     private IDeviceProfile _device = new OfflinePhoneProfile();
 
     /// <summary>The simulated device that answers the Android bridge; an <see cref="OfflinePhoneProfile"/> at start.</summary>
@@ -104,18 +108,19 @@ public sealed partial class PlatformState
 
     internal void DeliverQueued()
     {
+        if (_queuedCount == 0)
+        {
+            return;
+        }
+
         List<DeviceWork> batch;
         lock (_queueLock)
         {
-            if (_queued.Count == 0)
-            {
-                return;
-            }
-
             // What is posted while this batch runs waits for the frame after.
             batch = _queued;
             _queued = _delivering;
             _delivering = batch;
+            _queuedCount = 0;
         }
 
         for (int i = 0; i < batch.Count; i++)
@@ -154,6 +159,7 @@ public sealed partial class PlatformState
         lock (_queueLock)
         {
             _queued.Add(work);
+            _queuedCount = _queued.Count;
         }
     }
 

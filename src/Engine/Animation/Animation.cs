@@ -35,6 +35,9 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
 
     internal bool Registered { get; set; }
 
+    // In the system's list (or waiting to join it), which may lag Registered while the list is walked.
+    internal bool Listed { get; set; }
+
     /// <summary>The clip table the states come from. Setting it replaces every state (clips added in code too).</summary>
     public AnimationClipTable? Clips
     {

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 
 namespace Engine;
@@ -11,7 +10,14 @@ public sealed class AnimationSystem : IEngineSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Animation> _active = new(64);
-    private Animation[] _snapshot = new Animation[64];
+
+    // PERF: the list is walked in place, not copied. While it is walked, what switches off stays in it
+    // (skipped, and dropped after) and what switches on waits here, so a frame advances exactly the
+    // components that were on as it began and are still on at their turn.
+    private readonly List<Animation> _joining = new(8);
+    private bool _walking;
+    private bool _leftDuringWalk;
+    private int _registeredCount;
 
     internal AnimationSystem(Runtime runtime)
     {
@@ -19,33 +25,34 @@ public sealed class AnimationSystem : IEngineSystem
     }
 
     /// <summary>The number of components that advance each frame.</summary>
-    public int ActiveCount => _active.Count;
+    public int ActiveCount => _registeredCount;
 
     /// <inheritdoc/>
     public void Animate()
     {
         float deltaTime = _runtime.Clock.DeltaTime;
         int count = _active.Count;
-        if (count == 0)
+        if (count == 0 || _walking)
         {
             return;
         }
 
-        if (_snapshot.Length < count)
+        _walking = true;
+        try
         {
-            _snapshot = new Animation[Math.Max(count, _snapshot.Length * 2)];
-        }
-
-        // A snapshot, since event receivers may switch objects on and off.
-        _active.CopyTo(_snapshot);
-        for (int i = 0; i < count; i++)
-        {
-            Animation animation = _snapshot[i];
-            _snapshot[i] = null!;
-            if (animation.Registered)
+            for (int i = 0; i < count; i++)
             {
-                animation.Animate(deltaTime);
+                Animation animation = _active[i];
+                if (animation.Registered)
+                {
+                    animation.Animate(deltaTime);
+                }
             }
+        }
+        finally
+        {
+            _walking = false;
+            Settle();
         }
     }
 
@@ -57,15 +64,21 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         animation.Registered = true;
-        int index = _active.Count;
-
-        // Usually the newest object: walk back only past later ones.
-        while (index > 0 && Compare(_active[index - 1], animation) > 0)
+        _registeredCount++;
+        if (animation.Listed)
         {
-            index--;
+            // Switched off and on again during this walk: its place is kept.
+            return;
         }
 
-        _active.Insert(index, animation);
+        animation.Listed = true;
+        if (_walking)
+        {
+            _joining.Add(animation);
+            return;
+        }
+
+        Insert(animation);
     }
 
     internal void Unregister(Animation animation)
@@ -76,7 +89,72 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         animation.Registered = false;
+        _registeredCount--;
+        if (_walking)
+        {
+            _leftDuringWalk = true;
+            return;
+        }
+
+        animation.Listed = false;
         _active.Remove(animation);
+    }
+
+    // After a walk: drop what switched off, then place what switched on.
+    private void Settle()
+    {
+        if (_leftDuringWalk)
+        {
+            _leftDuringWalk = false;
+            int kept = 0;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                Animation animation = _active[i];
+                if (animation.Registered)
+                {
+                    _active[kept++] = animation;
+                }
+                else
+                {
+                    animation.Listed = false;
+                }
+            }
+
+            _active.RemoveRange(kept, _active.Count - kept);
+        }
+
+        if (_joining.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            Animation animation = _joining[i];
+            if (animation.Registered)
+            {
+                Insert(animation);
+            }
+            else
+            {
+                animation.Listed = false;
+            }
+        }
+
+        _joining.Clear();
+    }
+
+    private void Insert(Animation animation)
+    {
+        int index = _active.Count;
+
+        // Usually the newest object: walk back only past later ones.
+        while (index > 0 && Compare(_active[index - 1], animation) > 0)
+        {
+            index--;
+        }
+
+        _active.Insert(index, animation);
     }
 
     private static int Compare(Animation a, Animation b)

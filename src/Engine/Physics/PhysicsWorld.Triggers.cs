@@ -48,12 +48,32 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
+                // Two triggers that both move meet twice, once as each side: the first finding counts.
                 (long, long) key = Key(trigger.Collider, body.Collider);
-                if (_nextPairKeys.Add(key))
+                if (body.IsTrigger && trigger.Body is not null && !_nextPairKeys.Add(key))
                 {
-                    _nextPairs.Add(new TriggerPair(trigger.Collider, body.Collider, trigger.Body, body.Body, key));
+                    continue;
                 }
+
+                _nextPairs.Add(new TriggerPair(trigger.Collider, body.Collider, trigger.Body, body.Body, key));
             }
+        }
+
+        Array.Clear(_entries, 0, _entryCount);
+
+        // PERF: most steps find the same overlaps in the same order as the last: nothing starts or ends.
+        if (SamePairs())
+        {
+            (_pairs, _nextPairs) = (_nextPairs, _pairs);
+            _nextPairs.Clear();
+            _nextPairKeys.Clear();
+            return;
+        }
+
+        _nextPairKeys.Clear();
+        for (int i = 0; i < _nextPairs.Count; i++)
+        {
+            _nextPairKeys.Add(_nextPairs[i].Key);
         }
 
         _exits.Clear();
@@ -80,7 +100,6 @@ public sealed partial class PhysicsWorld
         (_pairKeys, _nextPairKeys) = (_nextPairKeys, _pairKeys);
         _nextPairs.Clear();
         _nextPairKeys.Clear();
-        Array.Clear(_entries, 0, _entryCount);
 
         for (int i = 0; i < _exits.Count; i++)
         {
@@ -108,6 +127,25 @@ public sealed partial class PhysicsWorld
 
         _exits.Clear();
         _enters.Clear();
+    }
+
+    // This step's overlaps are last step's, one for one; the set of last step's keys then holds for both.
+    private bool SamePairs()
+    {
+        if (_nextPairs.Count != _pairs.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            if (_nextPairs[i].Key != _pairs[i].Key)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Every trigger, and every collider of a moving body, with its solid for this step.

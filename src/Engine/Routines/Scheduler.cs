@@ -20,8 +20,9 @@ internal sealed class Scheduler
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _routines = new(256);
     private readonly List<DelayedCall> _calls = new(32);
-    private readonly Stack<DelayedCall> _freeCalls = new();
-    private readonly Stack<Coroutine> _freeRoutines = new();
+    // PERF: room made up front, so the first records given back do not grow the pools mid-game.
+    private readonly Stack<DelayedCall> _freeCalls = new(32);
+    private readonly Stack<Coroutine> _freeRoutines = new(64);
     private long _nextOrder;
     private bool _inEndOfFramePass;
     private bool _hasDone;

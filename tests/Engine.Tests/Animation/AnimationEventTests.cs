@@ -82,6 +82,62 @@ public sealed class AnimationEventTests : IDisposable
         Assert.Equal(["OnHit(sword)"], anim.GetComponent<ClipEventLog>()!.Seen);
     }
 
+    [Fact]
+    public void A_receiver_that_switches_animations_on_and_off_changes_only_what_has_not_had_its_turn()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        Animation kept = AddIdle("Kept");
+        Animation dropped = AddIdle("Dropped");
+        anim.GameObject.AddComponent<SwitchOnHit>();
+        anim["attack"]!.Speed = 100f;
+
+        anim.Play("attack");
+        _host.Step(1);
+
+        // The hit in the hero's first frame switched Kept off and on (its turn still came), Dropped off
+        // (skipped) and made Joined, which starts with the next frame.
+        Animation joined = GameObject.Find("Joined")!.GetComponent<Animation>()!;
+        Assert.Equal(1f / AnimationFixture.FrameRate, kept["idle"]!.Time);
+        Assert.Equal(0f, dropped["idle"]!.Time);
+        Assert.Equal(0f, joined["idle"]!.Time);
+        Assert.Equal(3, _host.Runtime.Animations.ActiveCount);
+
+        _host.Step(1);
+
+        Assert.Equal(2f / AnimationFixture.FrameRate, kept["idle"]!.Time);
+        Assert.Equal(0f, dropped["idle"]!.Time);
+        Assert.Equal(1f / AnimationFixture.FrameRate, joined["idle"]!.Time);
+
+        dropped.Enabled = true;
+        _host.Step(1);
+
+        Assert.Equal(1f / AnimationFixture.FrameRate, dropped["idle"]!.Time);
+        Assert.Equal(4, _host.Runtime.Animations.ActiveCount);
+        Assert.Empty(_host.Errors);
+    }
+
+    private static Animation AddIdle(string name)
+    {
+        var go = new GameObject(name);
+        Animation anim = go.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        anim.Clips = GameObject.Find("Hero")!.GetComponent<Animation>()!.Clips;
+        anim.Play("idle");
+        return anim;
+    }
+
+    public sealed class SwitchOnHit : Behaviour
+    {
+        public void OnHit()
+        {
+            Animation kept = GameObject.Find("Kept")!.GetComponent<Animation>()!;
+            kept.Enabled = false;
+            kept.Enabled = true;
+            GameObject.Find("Dropped")!.GetComponent<Animation>()!.Enabled = false;
+            AddIdle("Joined");
+        }
+    }
+
     public sealed class StopOnHit : Behaviour
     {
         public void OnHit() => GetComponent<Animation>()!.Stop();

@@ -24,6 +24,9 @@ public sealed class Level01UnloadTests
         stage.Host.Runtime.Scenes.LoadScene("empty");
         stage.Host.Step();
         Assert.Equal(0, AgentActionFactory.InActionCount);
+
+        // Nor any fact: the memories' and the reactions' query facts too (each run kept about ten).
+        Assert.Empty(FactsFactory.InAction);
         Assert.Empty(stage.Complaints);
     }
 }

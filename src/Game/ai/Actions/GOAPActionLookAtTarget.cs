@@ -20,7 +20,7 @@ public sealed class GOAPActionLookAtTarget : GOAPAction
         WorldEffects.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, true);
         Cost = 1f;
         Precedence = 95;
-        _query = new Fact(Fact.E_FactType.E_EVENT) { EventType = E_EventTypes.EnemyLost };
+        _query = Fact.LostEnemyQuery;
     }
 
     /// <summary>Something to turn to: a lost enemy remembered, or a target.</summary>

@@ -26,6 +26,13 @@ public abstract class GOAPActionReaction : GOAPAction
         Query.EventType = E_EventTypes.Hit;
     }
 
+    /// <summary>Gives the query fact back to the pool, as the character goes with its scene.</summary>
+    internal void ReturnQuery()
+    {
+        FactsFactory.Return(Query);
+        Query = null;
+    }
+
     /// <summary>The event the character is reacting to, or <see cref="E_EventTypes.None"/>.</summary>
     protected E_EventTypes CurrentEvent => OwnerWS.GetWSProperty(E_PropKey.E_EVENT)?.GetEvent() ?? E_EventTypes.None;
 

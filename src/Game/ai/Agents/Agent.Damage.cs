@@ -44,7 +44,7 @@ public sealed partial class Agent
             BlackBoard.DamageType = E_DamageType.InKnockdown;
             WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Died);
             CombatEffectsManager.Instance?.PlayCriticalEffect(Position, -attacker.Forward);
-            StartCoroutine(FadeOut(3f));
+            RunCoroutine(FadeOut(3f));
             SoundPlay(SoundDataManager.Instance?.FatalitySound);
             if (attacker.IsPlayer)
             {
@@ -65,7 +65,7 @@ public sealed partial class Agent
         else
         {
             WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Died);
-            StartCoroutine(FadeOut(3f));
+            RunCoroutine(FadeOut(3f));
             if (attacker.IsPlayer)
             {
                 Reward(game, 1f);
@@ -259,7 +259,7 @@ public sealed partial class Agent
         {
             WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Died);
             CombatEffectsManager.Instance?.PlayCriticalEffect(Position, -attacker.Forward);
-            StartCoroutine(FadeOut(3f));
+            RunCoroutine(FadeOut(3f));
             SoundPlay(SoundDataManager.Instance?.FatalitySound);
         }
     }
@@ -293,7 +293,7 @@ public sealed partial class Agent
         else
         {
             WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Died);
-            StartCoroutine(FadeOut(fadeDelay));
+            RunCoroutine(FadeOut(fadeDelay));
         }
     }
 

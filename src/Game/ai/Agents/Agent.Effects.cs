@@ -51,8 +51,7 @@ public sealed partial class Agent
         }
 
         yield return WaitForEndOfFrame.Instance;
-        _renderer.SharedMaterial = TransparentMaterial;
-        Material? material = _renderer.Material;
+        Material? material = PutFadeMaterial(_renderer);
         if (material is null)
         {
             yield break;
@@ -76,15 +75,19 @@ public sealed partial class Agent
 
     private IEnumerator FadeOut(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        if (_fadeOutWait is null || _fadeOutWait.Seconds != delay)
+        {
+            _fadeOutWait = new WaitForSeconds(delay);
+        }
+
+        yield return _fadeOutWait;
 
         // Without a fade material the body simply goes back to its pool after the delay.
         if (TransparentMaterial is not null && _renderer is not null)
         {
             CombatEffectsManager.Instance?.PlayDisappearEffect(Position, Forward);
             SpriteEffectsManager.Instance?.ReleaseShadow(_gameObject);
-            _renderer.SharedMaterial = TransparentMaterial;
-            Material? material = _renderer.Material;
+            Material? material = PutFadeMaterial(_renderer);
             float alpha = 1f;
             material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
             while (material is not null && alpha > 0f)
@@ -96,5 +99,21 @@ public sealed partial class Agent
         }
 
         Mission.Instance?.ReturnHuman(_gameObject);
+    }
+
+    // PERF: the renderer's own copy of the fade material is made once per character, at its first
+    // spawn, and put back for every fade (each new assignment of the shared one made a new copy).
+    private Material? PutFadeMaterial(Renderer renderer)
+    {
+        if (_fadeMaterial is null || _fadeSource != TransparentMaterial)
+        {
+            renderer.SharedMaterial = TransparentMaterial;
+            _fadeSource = TransparentMaterial;
+            _fadeMaterial = renderer.Material;
+            return _fadeMaterial;
+        }
+
+        renderer.SharedMaterial = _fadeMaterial;
+        return _fadeMaterial;
     }
 }

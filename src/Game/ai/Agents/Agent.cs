@@ -53,6 +53,9 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     private GameObject _gameObject = null!;
     private AudioSource? _audio;
     private SkinnedMeshRenderer? _renderer;
+    private Material? _fadeMaterial;
+    private Material? _fadeSource;
+    private WaitForSeconds? _fadeOutWait;
 
     public GOAPGoal? CurrentGOAPGoal => m_GoalManager.CurrentGoal;
 
@@ -193,7 +196,7 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
         _transform.Position = position;
         _transform.Rotation = spawn.Rotation;
         SetInitialWorldState();
-        StartCoroutine(FadeIn());
+        RunCoroutine(FadeIn());
         SoundPlay(SpawnSound);
     }
 
@@ -208,7 +211,14 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     public void PrepareForStart() => BlackBoard.Reset();
 
     // Gone with its scene: what it took from the shared pools goes back, or the pools hold its scene for the rest of the run.
-    public void OnDestroy() => Deactivate();
+    public void OnDestroy()
+    {
+        Deactivate();
+        foreach (GOAPAction action in m_Actions.Values)
+        {
+            (action as GOAPActionReaction)?.ReturnQuery();
+        }
+    }
 
     public void Reset()
     {
@@ -218,8 +228,7 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
             if (_renderer is not null)
             {
                 // The renderer's own copy takes the colour: the template's material is shared.
-                _renderer.SharedMaterial = TransparentMaterial;
-                _renderer.Material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, 0f));
+                PutFadeMaterial(_renderer)?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, 0f));
             }
         }
 

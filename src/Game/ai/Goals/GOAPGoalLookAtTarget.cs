@@ -14,7 +14,7 @@ public sealed class GOAPGoalLookAtTarget : GOAPGoal
     }
 
     /// <summary>Makes the query for a lost enemy.</summary>
-    public override void InitGoal() => _query = new Fact(Fact.E_FactType.E_EVENT) { EventType = E_EventTypes.EnemyLost };
+    public override void InitGoal() => _query = Fact.LostEnemyQuery;
 
     /// <inheritdoc/>
     public override float GetMaxRelevancy() => BB.GOAP_LookAtTargetRelevancy;

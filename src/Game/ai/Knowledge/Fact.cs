@@ -31,11 +31,20 @@ public sealed class Fact
     /// <summary>True once removed from a memory; false again when added to one.</summary>
     public bool Deleted;
 
+    private static readonly Fact s_lostEnemyQuery = new(E_FactType.E_EVENT, E_EventTypes.EnemyLost);
+
     /// <summary>Makes a fact of a kind with no data set.</summary>
     public Fact(E_FactType kind)
     {
         FactType = kind;
         m_TotalNumberOfFacts++;
+    }
+
+    // A query only: never remembered, so not counted among the facts.
+    private Fact(E_FactType kind, E_EventTypes eventType)
+    {
+        FactType = kind;
+        EventType = eventType;
     }
 
     /// <summary>The kinds of fact.</summary>
@@ -59,6 +68,12 @@ public sealed class Fact
 
     /// <summary>Seconds in which the belief falls from 1 to 0.</summary>
     public static float LiveTime { get; set; } = 0.2f;
+
+    /// <summary>
+    /// The query for an enemy lost from sight, one for every character: a query is only read, and each
+    /// character making its own made new facts with every scene.
+    /// </summary>
+    internal static Fact LostEnemyQuery => s_lostEnemyQuery;
 
     /// <summary>Facts ever constructed.</summary>
     public static int TotalNumberOfFacts => m_TotalNumberOfFacts;

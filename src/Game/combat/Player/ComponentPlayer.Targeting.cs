@@ -65,7 +65,7 @@ public sealed partial class ComponentPlayer
     }
 
     /// <summary>Heals the player to full health: after 1.5 s, 33 points a second.</summary>
-    public void HealToFullHealth() => StartCoroutine(HealingUp());
+    public void HealToFullHealth() => RunCoroutine(HealingUp());
 
     // Each run heals its own amount; the last clamp keeps health within the maximum.
     private IEnumerator HealingUp()

@@ -42,7 +42,7 @@ public sealed class BreakableExperience : BreakableObject
         if (achievements is { BarrelsBreaks: SpecialBarrel } && game is not null && SuperImportantStuff is { IsDestroyed: false } template)
         {
             // On the kept game object: the barrel is hidden long before the three seconds are over.
-            game.StartCoroutine(ShowSuperImportantStuff(template));
+            game.RunCoroutine(ShowSuperImportantStuff(template));
         }
     }
 

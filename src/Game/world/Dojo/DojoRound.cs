@@ -78,7 +78,7 @@ public sealed class DojoRound
 
         zone.SetInProgress();
         _runner = zone;
-        zone.StartCoroutine(SpawnRounds.Length > 0 ? SpawnEnemiesInRounds() : SpawnEnemies());
+        zone.RunCoroutine(SpawnRounds.Length > 0 ? SpawnEnemiesInRounds() : SpawnEnemies());
     }
 
     /// <summary>One physics step: the dead leave the list; in progress, the time runs until none is alive.</summary>
@@ -139,7 +139,7 @@ public sealed class DojoRound
             }
 
             _pending++;
-            runner.StartCoroutine(SpawnEnemy(point));
+            runner.RunCoroutine(SpawnEnemy(point));
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 

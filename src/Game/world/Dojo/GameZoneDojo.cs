@@ -45,7 +45,7 @@ public sealed class GameZoneDojo : GameZoneBaze, IStart, IFixedUpdate
             return;
         }
 
-        StartCoroutine(StartNewRound());
+        RunCoroutine(StartNewRound());
     }
 
     public override void SetInProgress() => State = E_State.E_ROUND_IN_PROGRESS;
@@ -98,7 +98,7 @@ public sealed class GameZoneDojo : GameZoneBaze, IStart, IFixedUpdate
         if (round is null || round.RoundState == DojoRound.E_RoundState.E_FINISHED)
         {
             State = E_State.E_ROUND_DONE;
-            StartCoroutine(RoundFinished());
+            RunCoroutine(RoundFinished());
         }
     }
 
@@ -169,7 +169,7 @@ public sealed class GameZoneDojo : GameZoneBaze, IStart, IFixedUpdate
         Player.Instance?.HealToFullHealth();
         yield return s_clearShown;
 
-        StartCoroutine(StartNewRound());
+        RunCoroutine(StartNewRound());
     }
 
     /// <summary>The run is won: reported, and the mission's survival end takes it to the score screen.</summary>

@@ -105,7 +105,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
             }
 
             _pending++;
-            StartCoroutine(SpawnEnemy(point));
+            RunCoroutine(SpawnEnemy(point));
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 

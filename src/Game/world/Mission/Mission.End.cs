@@ -20,19 +20,19 @@ public sealed partial class Mission
                 gui?.ShowMessage(GuiManager.E_HudMessageType.E_DEATH);
             }
 
-            StartCoroutine(EndOfSurvival(SurvivalEndDelay));
+            RunCoroutine(EndOfSurvival(SurvivalEndDelay));
             return;
         }
 
         if (success)
         {
-            StartCoroutine(FadeOutMusic(1f));
+            RunCoroutine(FadeOutMusic(1f));
             gui?.FadeOut();
             return;
         }
 
         gui?.ShowMessage(GuiManager.E_HudMessageType.E_DEATH);
-        StartCoroutine(ReloadCheckpoint());
+        RunCoroutine(ReloadCheckpoint());
     }
 
     private IEnumerator EndOfSurvival(float delay)
@@ -44,7 +44,7 @@ public sealed partial class Mission
             player.BlackBoard.Stop = true;
         }
 
-        StartCoroutine(FadeOutMusic(2f));
+        RunCoroutine(FadeOutMusic(2f));
         yield return new WaitForSeconds(delay);
 
         GuiManager.Instance?.ShowMessage(GuiManager.E_HudMessageType.E_NONE);
@@ -60,7 +60,7 @@ public sealed partial class Mission
     // No scene load: the level's own objects are put back as they were at the last checkpoint.
     private IEnumerator ReloadCheckpoint()
     {
-        StartCoroutine(FadeOutMusic(2f));
+        RunCoroutine(FadeOutMusic(2f));
         yield return new WaitForSeconds(3f);
 
         GuiManager.Instance?.FadeOut();

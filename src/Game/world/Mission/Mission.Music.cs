@@ -15,7 +15,7 @@ public sealed partial class Mission
     public void SetNewMusic(AudioClip? clip, float volume, float fadeOutTime, float fadeIntime)
     {
         _musicGeneration++;
-        StartCoroutine(FadeOutInMusic(clip, volume, fadeOutTime, fadeIntime));
+        RunCoroutine(FadeOutInMusic(clip, volume, fadeOutTime, fadeIntime));
     }
 
     /// <summary>A routine, to be started on the mission, that fades the music out over <paramref name="time"/> seconds and stops it.</summary>

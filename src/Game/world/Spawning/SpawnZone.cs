@@ -122,7 +122,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
 
         zone.SetInProgress();
         zone.EnableAllActiveInteraction(false);
-        StartCoroutine(SpawnRounds.Length > 0 ? SpawnEnemiesInRounds() : SpawnEnemies());
+        RunCoroutine(SpawnRounds.Length > 0 ? SpawnEnemiesInRounds() : SpawnEnemies());
         LockIn?.Lock();
         LockOut?.Lock();
         if (SoundDataManager.Instance is { } sounds)
@@ -182,7 +182,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
             }
 
             _pending++;
-            StartCoroutine(SpawnEnemy(point));
+            RunCoroutine(SpawnEnemy(point));
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 

@@ -45,7 +45,7 @@ public sealed class LoadNextLevel : Behaviour, ITriggerEnter, IOnDisable
             player.BlackBoard.Stop = true;
         }
 
-        StartCoroutine(LeaveLevel());
+        RunCoroutine(LeaveLevel());
     }
 
     private IEnumerator LeaveLevel()

@@ -182,6 +182,29 @@ public sealed class AgentTests : IDisposable
     }
 
     [Fact]
+    public void A_character_fades_in_and_out_with_one_copy_of_its_fade_material_over_its_spawns_and_deaths()
+    {
+        Transform spawn = GameObject.Find("Spawn")!.Transform;
+        var renderer = _foe.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!;
+        _foe.Activate(spawn);
+        Material copy = renderer.SharedMaterial!;
+        Assert.NotSame(_foe.TransparentMaterial, copy);
+        Assert.Equal(_foe.TransparentMaterial!.Shader, copy.Shader);
+
+        // Dead and faded out, then spawned again: the fades reuse the copy (each made a new one before).
+        _foe.ReceiveDamage(_hero, E_WeaponType.Katana, 200f, _blow);
+        _game.Host.StepSeconds(3.5f);
+        Assert.Same(copy, renderer.SharedMaterial);
+        Assert.Equal(0f, copy.GetColor(Material.ColorProperty).A);
+
+        _foe.GameObject.SetActive(true);
+        _foe.Activate(spawn);
+        _game.Host.StepSeconds(0.05f);
+        Assert.Same(copy, renderer.SharedMaterial);
+        Assert.InRange(copy.GetColor(Material.ColorProperty).A, 0.01f, 0.99f);
+    }
+
+    [Fact]
     public void A_dead_character_without_a_fade_material_still_goes_back_after_the_delay()
     {
         _foe.TransparentMaterial = null;
