@@ -20,6 +20,7 @@ public sealed class Level01PictureTests : IDisposable
     public Level01PictureTests()
     {
         GuiAtlasLayout.Register(_stage.Host.Runtime.Rendering.AtlasLayouts);
+        DecalAtlasLayout.Register(_stage.Host.Runtime.Rendering.AtlasLayouts);
         _renderer = new PictureRenderer(_stage.Host.Runtime);
     }
 
@@ -101,15 +102,48 @@ public sealed class Level01PictureTests : IDisposable
         Assert.Empty(_stage.Complaints);
     }
 
+    // The hero's shadow, a decal on the ground, shows the decal atlas's shadow picture (not white)
+    // where the main camera sees its middle, through what is left of the HUD's fade.
+    [Fact]
+    public void One_second_in_the_heros_shadow_shows_its_decal_picture_under_the_fade()
+    {
+        _stage.Host.Step();
+        _stage.Host.StepSeconds(1f);
+        SpriteManager decals = SpriteEffectsManager.Instance!.SpriteManager!;
+        Sprite shadow = Assert.Single(SpriteEffectsManager.Instance.Shadows);
+        Assert.True(shadow.client!.Transform.IsChildOf(_stage.Hero.Transform));
+        Assert.False(shadow.hidden);
+
+        Vector3[] corners = decals.mesh!.Vertices;
+        Vector3 middle = (corners[shadow.mv1] + corners[shadow.mv2] + corners[shadow.mv3] + corners[shadow.mv4]) * 0.25f;
+        Vector3 onScreen = Camera.Main!.WorldToScreenPoint(decals.GameObject.Transform.TransformPoint(middle));
+        int x = (int)MathF.Floor(onScreen.X);
+        int y = (int)MathF.Floor(onScreen.Y);
+
+        using Picture picture = _renderer.Render();
+
+        Texture2D atlas = decals.material!.MainTexture!;
+        Color32 texel = _renderer.SampleTexture(atlas, shadow.lowerLeftUV + (shadow.uvDimensions * 0.5f));
+        Assert.Equal(255, texel.A);
+        Assert.NotEqual((255, 255, 255), (texel.R, texel.G, texel.B));
+        Color tint = shadow.color;
+        Assert.Equal(1f, tint.A);
+        SpriteUI layer = GuiManager.Instance!.DefaultSpriteUI!;
+        Color32 expected = Expected(layer, layer.material!.MainTexture!, x, y, "shadow", (texel.R / 255f * tint.R, texel.G / 255f * tint.G, texel.B / 255f * tint.B));
+        Color32 actual = picture.GetPixel(x, y);
+        Assert.True(Near(expected, actual), "shadow at (" + x + ", " + y + "): expected " + Text(expected) + ", got " + Text(actual));
+        Assert.Empty(_stage.Complaints);
+    }
+
     private static (int, int, int, int) RectOf(SpriteUI layer, Sprite sprite)
     {
         Vector2 at = layer.GetSpritePosition(sprite);
         return ((int)MathF.Round(at.X), (int)MathF.Round(at.Y), (int)MathF.Round(sprite.width), (int)MathF.Round(sprite.height));
     }
 
-    // The shown sprites over pixel (x, y), laid in batch order from the last opaque one up: what
-    // lies under that one (the world) cannot show through.
-    private Color32 Expected(SpriteUI layer, Texture2D atlas, int x, int y, string name)
+    // The shown sprites over pixel (x, y), laid in batch order from the last opaque one up, or over
+    // <paramref name="under"/> (the world's colour there) when none is opaque.
+    private Color32 Expected(SpriteUI layer, Texture2D atlas, int x, int y, string name, (float R, float G, float B)? under = null)
     {
         var over = new List<(float R, float G, float B, float A)>();
         for (int i = layer.SlotCount - 1; i >= 0; i--)
@@ -124,6 +158,11 @@ public sealed class Level01PictureTests : IDisposable
             {
                 break;
             }
+        }
+
+        if (under is { } world && (over.Count == 0 || over[^1].A < 1f))
+        {
+            over.Add((world.R, world.G, world.B, 1f));
         }
 
         Assert.True(over.Count > 0 && over[^1].A >= 1f, name + " at (" + x + ", " + y + "): no opaque sprite there");
