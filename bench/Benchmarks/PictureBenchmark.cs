@@ -91,6 +91,7 @@ public class PictureBenchmark
     private void Start()
     {
         GuiAtlasLayout.Register(_runtime.Rendering.AtlasLayouts);
+        DecalAtlasLayout.Register(_runtime.Rendering.AtlasLayouts);
         _renderer = new PictureRenderer(_runtime);
         _renderer.Render().Dispose();
     }

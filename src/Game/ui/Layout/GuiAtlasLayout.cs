@@ -61,6 +61,9 @@ public static class GuiAtlasLayout
         Add(regions, nameof(GuiMessageDeath), GuiMessageDeath.Data);
         Add(regions, nameof(GuiMessageHajime), GuiMessageHajime.Data);
         Add(regions, nameof(GuiMessageRoundDone), GuiMessageRoundDone.Data);
+
+        // The GUI manager's screen fade: one texel, tinted black; on a clear texel it would hide nothing.
+        Add(regions, "Fade", 808, 1020, 1, 1);
         for (int i = 0; i < GuiBlood.UvLeft.Length; i++)
         {
             Add(regions, nameof(GuiBlood) + " " + i, GuiBlood.UvLeft[i], GuiBlood.UvTop[i], GuiBlood.UvWidth, GuiBlood.UvHeight);
