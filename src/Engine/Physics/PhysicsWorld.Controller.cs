@@ -369,8 +369,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            Bounds bounds = shape.Bounds;
+            c.GetShape(out Shape shape, out Bounds bounds);
             if (!bounds.Intersects(area))
             {
                 continue;
