@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Threading;
 
 namespace Engine;
 
@@ -31,6 +30,7 @@ public sealed class Transform : Component
     private Transform? _parent;
 
     // Global and increasing, so a change anywhere up the parent chain shows as a larger stamp than any cached one.
+    // Plain, not interlocked: the engine runs on one thread at a time, like Runtime.Current, and poses are set often.
     private static long s_lastStamp;
     private long _stamp = NextStamp();
 
@@ -452,7 +452,7 @@ public sealed class Transform : Component
         _stamp = NextStamp();
     }
 
-    private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
+    private static long NextStamp() => ++s_lastStamp;
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
