@@ -29,6 +29,11 @@ public sealed class Transform : Component
 
     private Transform? _parent;
 
+    // Global and increasing, so a change anywhere up the parent chain shows as a larger stamp than any cached one.
+    // Plain, not interlocked: the engine runs on one thread at a time, like Runtime.Current, and poses are set often.
+    private static long s_lastStamp;
+    private long _stamp = NextStamp();
+
     /// <summary>The parent; none at a root.</summary>
     public Transform? Parent
     {
@@ -410,11 +415,27 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>A number that grows whenever this transform's world pose may have changed (its own or a parent's change).</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            long stamp = _stamp;
+            for (Transform? p = _parent; p is not null; p = p._parent)
+            {
+                stamp = Math.Max(stamp, p._stamp);
+            }
+
+            return stamp;
+        }
+    }
+
     // Used when destroying: the parent forgets the child without any pose bookkeeping.
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
         _parent = null;
+        _stamp = NextStamp();
     }
 
     internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -425,7 +446,13 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
-    private void MarkChanged() => HasChanged = true;
+    private void MarkChanged()
+    {
+        HasChanged = true;
+        _stamp = NextStamp();
+    }
+
+    private static long NextStamp() => ++s_lastStamp;
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

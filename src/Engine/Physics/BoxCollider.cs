@@ -15,17 +15,25 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The full size of the box in the object's own space (a negative size counts as positive).</summary>
     public Vector3 Size
     {
         get => _size;
-        set => _size = value;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
     }
 
-    internal override void GetShape(out Shape shape)
+    private protected override void ComputeShape(out Shape shape)
     {
         Transform t = Transform;
         Vector3 size = Vector3.Scale(_size, t.LossyScale);

@@ -25,21 +25,33 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The radius before scaling.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The full height, ends included, before scaling; never less than twice the radius in effect.</summary>
     public float Height
     {
         get => _height;
-        set => _height = value;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The object axis the capsule lies along: 0 X, 1 Y (the default), 2 Z.</summary>
@@ -54,10 +66,11 @@ public sealed class CapsuleCollider : Collider
             }
 
             _direction = value;
+            ShapeChanged();
         }
     }
 
-    internal override void GetShape(out Shape shape)
+    private protected override void ComputeShape(out Shape shape)
     {
         Transform t = Transform;
         Vector3 scale = t.LossyScale;

@@ -40,21 +40,33 @@ public sealed class CharacterController : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The radius before scaling.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The full height, ends included, before scaling.</summary>
     public float Height
     {
         get => _height;
-        set => _height = value;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The steepest ground, in degrees from level, that counts as <see cref="CollisionFlags.Below"/>; steeper is a side.</summary>
@@ -141,7 +153,7 @@ public sealed class CharacterController : Collider
         top = new Vector3(center.X, center.Y + half, center.Z);
     }
 
-    internal override void GetShape(out Shape shape)
+    private protected override void ComputeShape(out Shape shape)
     {
         GetCapsule(out Vector3 bottom, out Vector3 top, out float radius);
         shape = Shape.Round(bottom, top, radius);

@@ -14,6 +14,11 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
 
     private PhysicsWorld? _world;
 
+    // PERF: the world shape and its bounds, kept until the transform's stamp moves on or a size field is set.
+    private Shape _shape;
+    private Bounds _bounds;
+    private long _shapeStamp = -1;
+
     // Colliders are made only by the engine: the shapes below are all there is.
     private protected Collider()
     {
@@ -31,8 +36,8 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
     {
         get
         {
-            GetShape(out Shape shape);
-            return shape.Bounds;
+            Refresh();
+            return _bounds;
         }
     }
 
@@ -79,7 +84,36 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
     }
 
     /// <summary>The collider's solid in world space now.</summary>
-    internal abstract void GetShape(out Shape shape);
+    internal void GetShape(out Shape shape)
+    {
+        Refresh();
+        shape = _shape;
+    }
+
+    /// <summary>The collider's solid and the world box around it now.</summary>
+    internal void GetShape(out Shape shape, out Bounds bounds)
+    {
+        Refresh();
+        shape = _shape;
+        bounds = _bounds;
+    }
+
+    /// <summary>Works the solid out afresh from the transform and the size fields.</summary>
+    private protected abstract void ComputeShape(out Shape shape);
+
+    /// <summary>Drops the kept shape after a size field changed.</summary>
+    private protected void ShapeChanged() => _shapeStamp = -1;
+
+    private void Refresh()
+    {
+        long stamp = Transform.WorldStamp;
+        if (stamp != _shapeStamp)
+        {
+            ComputeShape(out _shape);
+            _bounds = _shape.Bounds;
+            _shapeStamp = stamp;
+        }
+    }
 
     void IOnEnable.OnEnable()
     {

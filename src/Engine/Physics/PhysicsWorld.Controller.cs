@@ -359,7 +359,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
-            if (c == controller || c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || c.Transform.IsChildOf(own))
+
+            // PERF: the kept bounds turn away most colliders before the walks up the hierarchy below.
+            if (c == controller || !c.Bounds.Intersects(area))
+            {
+                continue;
+            }
+
+            if (c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || c.Transform.IsChildOf(own))
             {
                 continue;
             }
@@ -369,12 +376,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            Bounds bounds = shape.Bounds;
-            if (!bounds.Intersects(area))
-            {
-                continue;
-            }
+            c.GetShape(out Shape shape, out Bounds bounds);
 
             if (_blockerCount == _blockers.Length)
             {

@@ -30,8 +30,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            if (!shape.Bounds.IntersectRay(unit, out float enter) || enter > bestDistance)
+            c.GetShape(out Shape shape, out Bounds bounds);
+            if (!bounds.IntersectRay(unit, out float enter) || enter > bestDistance)
             {
                 continue;
             }
@@ -77,8 +77,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            if (!shape.Bounds.IntersectRay(unit, out float enter) || enter > maxDistance)
+            c.GetShape(out Shape shape, out Bounds bounds);
+            if (!bounds.IntersectRay(unit, out float enter) || enter > maxDistance)
             {
                 continue;
             }
@@ -126,8 +126,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            if (shape.Bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            c.GetShape(out Shape shape, out Bounds bounds);
+            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
             {
                 results[count++] = c;
             }
@@ -149,8 +149,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape);
-            if (shape.Bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            c.GetShape(out Shape shape, out Bounds bounds);
+            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
             {
                 return true;
             }

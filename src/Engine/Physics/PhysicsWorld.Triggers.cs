@@ -201,8 +201,7 @@ public sealed partial class PhysicsWorld
             entry.Collider = c;
             entry.Body = body;
             entry.IsTrigger = isTrigger;
-            c.GetShape(out entry.Shape);
-            entry.Bounds = entry.Shape.Bounds;
+            c.GetShape(out entry.Shape, out entry.Bounds);
         }
     }
 

@@ -15,17 +15,25 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The radius before scaling.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = value;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
     }
 
-    internal override void GetShape(out Shape shape)
+    private protected override void ComputeShape(out Shape shape)
     {
         Transform t = Transform;
         Vector3 scale = t.LossyScale;
