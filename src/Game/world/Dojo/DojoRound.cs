@@ -89,7 +89,7 @@ public sealed class DojoRound
             return;
         }
 
-        DojoSpawning.RemoveDead(EnemiesAlive);
+        EnemySpawning.RemoveDead(EnemiesAlive);
         if (RoundState != E_RoundState.E_IN_PROGRESS)
         {
             return;
@@ -118,7 +118,7 @@ public sealed class DojoRound
         yield return WaitForEndOfFrame.Instance;
         for (int i = 0; i < SpawnPoints.Length; i++)
         {
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
             SpawnPointEnemy? point = SpawnPoints[i];
             if (point is null)
             {
@@ -143,10 +143,10 @@ public sealed class DojoRound
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
-        yield return DojoSpawning.Settle;
+        yield return EnemySpawning.Settle;
         while (_pending > 0)
         {
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
         }
 
         RoundState = E_RoundState.E_IN_PROGRESS;
@@ -157,9 +157,9 @@ public sealed class DojoRound
     {
         Transform t = spawnpoint.Transform;
         CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
-        yield return DojoSpawning.EffectDelay;
+        yield return EnemySpawning.EffectDelay;
         GameObject? enemy;
-        while ((enemy = DojoSpawning.TakeHuman(Owner, spawnpoint.EnemyType, t, out bool served)) is null)
+        while ((enemy = EnemySpawning.TakeHuman(Owner, null, spawnpoint.EnemyType, t, out bool served)) is null)
         {
             if (!served)
             {
@@ -167,11 +167,11 @@ public sealed class DojoRound
                 yield break;
             }
 
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
         }
 
         _pending--;
-        if (DojoSpawning.AgentOf(Owner, enemy) is { } agent)
+        if (EnemySpawning.AgentOf(Owner, null, enemy) is { } agent)
         {
             agent.PrepareForStart();
             EnemiesAlive.Add(agent);
@@ -191,14 +191,14 @@ public sealed class DojoRound
                 continue;
             }
 
-            for (float d = round.SpawnDelay; d > 0f; d -= DojoSpawning.RoundTickSeconds)
+            for (float d = round.SpawnDelay; d > 0f; d -= EnemySpawning.RoundTickSeconds)
             {
                 if (EnemiesAlive.Count == 0 || EnemiesAlive.Count <= round.MinEnemiesFomLastRound)
                 {
                     break;
                 }
 
-                yield return DojoSpawning.RoundTick;
+                yield return EnemySpawning.RoundTick;
             }
 
             foreach (RoundInfo.SpawnInfo? spawn in round.Spawns)
@@ -220,14 +220,14 @@ public sealed class DojoRound
                 Transform t = point.Transform;
                 if (spawn.RotateToPlayer)
                 {
-                    DojoSpawning.RotateToPlayer(t);
+                    EnemySpawning.RotateToPlayer(t);
                 }
 
                 GameObject? enemy;
                 bool served = true;
-                while ((enemy = DojoSpawning.TakeHuman(Owner, spawn.EnemyType, t, out served)) is null && served)
+                while ((enemy = EnemySpawning.TakeHuman(Owner, null, spawn.EnemyType, t, out served)) is null && served)
                 {
-                    yield return DojoSpawning.Retry;
+                    yield return EnemySpawning.Retry;
                 }
 
                 if (enemy is null)
@@ -236,14 +236,14 @@ public sealed class DojoRound
                 }
 
                 CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
-                if (DojoSpawning.AgentOf(Owner, enemy) is { } agent)
+                if (EnemySpawning.AgentOf(Owner, null, enemy) is { } agent)
                 {
                     agent.PrepareForStart();
                     Mission.Instance?.CurrentGameZone?.AddEnemy(agent);
                     EnemiesAlive.Add(agent);
                 }
 
-                yield return DojoSpawning.EffectDelay;
+                yield return EnemySpawning.EffectDelay;
             }
         }
 
@@ -252,7 +252,7 @@ public sealed class DojoRound
 
     /// <summary>The point for a spawn, asking the current zone which points have an enemy near.</summary>
     public SpawnPointEnemy? GetAvailableSpawnPoint(SpawnPointEnemy?[]? spawnPoints)
-        => DojoSpawning.GetAvailableSpawnPoint(spawnPoints, Mission.Instance?.CurrentGameZone);
+        => EnemySpawning.GetAvailableSpawnPoint(spawnPoints, Mission.Instance?.CurrentGameZone);
 
     // The flat spawn's single spawns run beside it on the same component.
     private Behaviour? Runner() => _runner ??= Mission.Instance?.CurrentGameZone;

@@ -78,7 +78,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
 
     public void FixedUpdate()
     {
-        DojoSpawning.RemoveDead(EnemiesAlive);
+        EnemySpawning.RemoveDead(EnemiesAlive);
         if (State == E_State.E_IN_PROGRESS && EnemiesAlive.Count == 0)
         {
             State = E_State.E_FINISHED;
@@ -92,7 +92,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
         yield return WaitForEndOfFrame.Instance;
         foreach (SpawnPointEnemy? point in SpawnPoints)
         {
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
             if (point is null)
             {
                 Log.Warning(Owner + ": SpawnPoints has an empty element; that spawn is skipped");
@@ -109,10 +109,10 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
-        yield return DojoSpawning.Settle;
+        yield return EnemySpawning.Settle;
         while (_pending > 0)
         {
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
         }
 
         State = E_State.E_IN_PROGRESS;
@@ -123,9 +123,9 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
     {
         Transform t = spawnpoint.Transform;
         CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
-        yield return DojoSpawning.EffectDelay;
+        yield return EnemySpawning.EffectDelay;
         GameObject? enemy;
-        while ((enemy = DojoSpawning.TakeHuman(Owner, spawnpoint.EnemyType, t, out bool served)) is null)
+        while ((enemy = EnemySpawning.TakeHuman("SpawnDojo", GameObject.Name, spawnpoint.EnemyType, t, out bool served)) is null)
         {
             if (!served)
             {
@@ -133,7 +133,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
                 yield break;
             }
 
-            yield return DojoSpawning.Retry;
+            yield return EnemySpawning.Retry;
         }
 
         _pending--;
@@ -151,14 +151,14 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
                 continue;
             }
 
-            for (float d = wave.SpawnDelay; d > 0f; d -= DojoSpawning.RoundTickSeconds)
+            for (float d = wave.SpawnDelay; d > 0f; d -= EnemySpawning.RoundTickSeconds)
             {
                 if (EnemiesAlive.Count == 0 || EnemiesAlive.Count <= wave.MinEnemiesFomLastRound)
                 {
                     break;
                 }
 
-                yield return DojoSpawning.RoundTick;
+                yield return EnemySpawning.RoundTick;
             }
 
             foreach (Round.RoundInfo.SpawnInfo? spawn in wave.Spawns)
@@ -179,14 +179,14 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
                 Transform t = point.Transform;
                 if (spawn.RotateToPlayer)
                 {
-                    DojoSpawning.RotateToPlayer(t);
+                    EnemySpawning.RotateToPlayer(t);
                 }
 
                 GameObject? enemy;
                 bool served = true;
-                while ((enemy = DojoSpawning.TakeHuman(Owner, spawn.EnemyType, t, out served)) is null && served)
+                while ((enemy = EnemySpawning.TakeHuman("SpawnDojo", GameObject.Name, spawn.EnemyType, t, out served)) is null && served)
                 {
-                    yield return DojoSpawning.Retry;
+                    yield return EnemySpawning.Retry;
                 }
 
                 if (enemy is null)
@@ -196,18 +196,18 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
 
                 CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
                 Arrived(enemy);
-                yield return DojoSpawning.EffectDelay;
+                yield return EnemySpawning.EffectDelay;
             }
         }
 
         State = E_State.E_IN_PROGRESS;
     }
 
-    public SpawnPointEnemy? GetAvailableSpawnPoint(SpawnPointEnemy?[]? spawnPoints) => DojoSpawning.GetAvailableSpawnPoint(spawnPoints, MyGameZone);
+    public SpawnPointEnemy? GetAvailableSpawnPoint(SpawnPointEnemy?[]? spawnPoints) => EnemySpawning.GetAvailableSpawnPoint(spawnPoints, MyGameZone);
 
     private void Arrived(GameObject enemy)
     {
-        if (DojoSpawning.AgentOf(Owner, enemy) is not { } agent)
+        if (EnemySpawning.AgentOf("SpawnDojo", GameObject.Name, enemy) is not { } agent)
         {
             return;
         }

@@ -48,6 +48,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
         }
     }
 
+    private const string Kind = "SpawnZone";
     private const float RetryDelay = 0.2f;
     private const float RoundTick = 0.5f;
     private const float SpawnEffectDelay = 0.1f;
@@ -202,7 +203,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
         CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
         yield return s_effectDelay;
         GameObject? enemy;
-        while ((enemy = TakeHuman(spawnpoint.EnemyType, t, out bool served)) is null)
+        while ((enemy = EnemySpawning.TakeHuman(Kind, GameObject.Name, spawnpoint.EnemyType, t, out bool served)) is null)
         {
             if (!served)
             {
@@ -266,18 +267,14 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
                 }
 
                 Transform t = point.Transform;
-                if (spawn.RotateToPlayer && AlivePlayer() is { } player)
+                if (spawn.RotateToPlayer)
                 {
-                    Vector3 toPlayer = player.Position - t.Position;
-                    if (toPlayer.SqrMagnitude > 0f)
-                    {
-                        t.Forward = toPlayer.Normalized;
-                    }
+                    EnemySpawning.RotateToPlayer(t);
                 }
 
                 GameObject? enemy;
                 bool served = true;
-                while ((enemy = TakeHuman(spawn.EnemyType, t, out served)) is null && served)
+                while ((enemy = EnemySpawning.TakeHuman(Kind, GameObject.Name, spawn.EnemyType, t, out served)) is null && served)
                 {
                     yield return s_retry;
                 }
@@ -306,87 +303,17 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
     /// array holds no point.
     /// </summary>
     public SpawnPointEnemy? GetAvailableSpawnPoint(SpawnPointEnemy?[]? spawnPoints)
-    {
-        if (spawnPoints is null || spawnPoints.Length == 0)
-        {
-            return null;
-        }
-
-        // Without a player every point scores 0, so the choice falls to chance.
-        Agent? player = AlivePlayer();
-        SpawnPointEnemy? best = null;
-        float bestScore = 0f;
-        int count = 0;
-        foreach (SpawnPointEnemy? point in spawnPoints)
-        {
-            if (point is null)
-            {
-                continue;
-            }
-
-            count++;
-            Vector3 position = point.Transform.Position;
-            if (player is null || (MyGameZone is { } zone && zone.IsEnemyInRange(position, 2f)))
-            {
-                continue;
-            }
-
-            float distance = (position - player.Position).Magnitude;
-            float score = Mathfx.Hermite(0f, 7f, (distance < 14f ? distance : 14f) / 7f);
-            if (score > bestScore)
-            {
-                best = point;
-                bestScore = score;
-            }
-        }
-
-        if (best is not null || count == 0)
-        {
-            return best;
-        }
-
-        int pick = Random.Range(0, count);
-        foreach (SpawnPointEnemy? point in spawnPoints)
-        {
-            if (point is not null && pick-- == 0)
-            {
-                return point;
-            }
-        }
-
-        return null;
-    }
+        => EnemySpawning.GetAvailableSpawnPoint(spawnPoints, MyGameZone);
 
     private static bool IsPlayerController(Collider other)
         => AlivePlayer() is { CharacterController: { } controller } && ReferenceEquals(controller, other);
 
     private static Agent? AlivePlayer() => Player.Instance?.Owner is { IsAlive: true } agent ? agent : null;
 
-    // An enemy from the mission's pool; served is false when nothing can ever serve the type (no mission, no pool).
-    private GameObject? TakeHuman(E_EnemyType type, Transform t, out bool served)
-    {
-        served = false;
-        if (Mission.Instance is not { } mission)
-        {
-            Log.Warning("SpawnZone " + GameObject.Name + ": no mission to bring a " + type.ToString() + "; that spawn is skipped");
-            return null;
-        }
-
-        if (!mission.HasPool(type))
-        {
-            Log.Warning("SpawnZone " + GameObject.Name + ": the mission has no pool for " + type.ToString() + "; that spawn is skipped");
-            return null;
-        }
-
-        served = true;
-        return mission.GetHuman(type, t);
-    }
-
     private Agent? Arrived(GameObject enemy)
     {
-        if (enemy.GetComponent<Agent>() is not { } agent)
+        if (EnemySpawning.AgentOf(Kind, GameObject.Name, enemy) is not { } agent)
         {
-            Log.Warning("SpawnZone " + GameObject.Name + ": " + enemy.Name + " from the pool has no Agent");
             return null;
         }
 

@@ -3,9 +3,10 @@ using Engine;
 
 namespace Talvane;
 
-// What the arena's rounds and the older dojo spawner share with each other: the point choice, the
-// turn towards the player and the take from the mission's pools, with the one-line complaints.
-internal static class DojoSpawning
+// What the spawn zones, the arena's rounds and the older dojo spawner share: the point choice, the
+// turn towards the player and the take from the mission's pools, with the one-line complaints. A
+// complaint names its owner as kind and, where it has one, object name, joined only when logged.
+internal static class EnemySpawning
 {
     public const float RoundTickSeconds = 0.5f;
 
@@ -88,18 +89,18 @@ internal static class DojoSpawning
     }
 
     /// <summary>An enemy from the mission's pool; served is false when nothing can ever serve the type (no mission, no pool).</summary>
-    public static GameObject? TakeHuman(string owner, E_EnemyType type, Transform t, out bool served)
+    public static GameObject? TakeHuman(string kind, string? name, E_EnemyType type, Transform t, out bool served)
     {
         served = false;
         if (Mission.Instance is not { } mission)
         {
-            Log.Warning(owner + ": no mission to bring a " + type.ToString() + "; that spawn is skipped");
+            Log.Warning(Owner(kind, name) + ": no mission to bring a " + type.ToString() + "; that spawn is skipped");
             return null;
         }
 
         if (!mission.HasPool(type))
         {
-            Log.Warning(owner + ": the mission has no pool for " + type.ToString() + "; that spawn is skipped");
+            Log.Warning(Owner(kind, name) + ": the mission has no pool for " + type.ToString() + "; that spawn is skipped");
             return null;
         }
 
@@ -108,14 +109,14 @@ internal static class DojoSpawning
     }
 
     /// <summary>The agent of a pooled enemy, or none with one line.</summary>
-    public static Agent? AgentOf(string owner, GameObject enemy)
+    public static Agent? AgentOf(string kind, string? name, GameObject enemy)
     {
         if (enemy.GetComponent<Agent>() is { } agent)
         {
             return agent;
         }
 
-        Log.Warning(owner + ": " + enemy.Name + " from the pool has no Agent");
+        Log.Warning(Owner(kind, name) + ": " + enemy.Name + " from the pool has no Agent");
         return null;
     }
 
@@ -130,6 +131,8 @@ internal static class DojoSpawning
             }
         }
     }
+
+    private static string Owner(string kind, string? name) => name is null ? kind : kind + " " + name;
 
     private static Agent? AlivePlayer() => Player.Instance?.Owner is { IsAlive: true } agent ? agent : null;
 }
