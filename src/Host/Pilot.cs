@@ -18,7 +18,7 @@ namespace Talvane.Host;
 /// exit once it shows; walk into the next zone once it opens. What it decides depends on the game's
 /// state and the frame only, so the same run gives the same presses.
 /// </remarks>
-internal sealed class Pilot : IInputSource
+internal sealed partial class Pilot : IInputSource
 {
     /// <summary>The pad the pilot declares: one the game knows the buttons of.</summary>
     public const string PadName = "Microsoft X-Box 360 pad";

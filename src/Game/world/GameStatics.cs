@@ -31,5 +31,7 @@ public static class GameStatics
         Player.Instance = null;
         InputComponent.ResetStatics();
         TouchEvent.ResetStatics();
+        Achievements.ResetStatics();
+        Quellbrook.Game.Plugins.RateMe.ResetStatics();
     }
 }
