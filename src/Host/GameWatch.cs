@@ -12,7 +12,7 @@ namespace Talvane.Host;
 /// money, score, stored achievements and the analytics the game sent. It changes nothing. It also
 /// keeps a hash of the last frame in which a level was being played, for the final state hash.
 /// </summary>
-internal sealed class GameWatch
+internal sealed partial class GameWatch
 {
     private const int AchievementPollFrames = 30;
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 
@@ -8,6 +9,16 @@ public static class Achievements
 {
     /// <summary>What the screens asked of the facade, in order ("ShowAchievements", "ReportScore TLV2_... 151", ...).</summary>
     public static List<string> Calls { get; } = new();
+
+    /// <summary>Makes the service once (the start-up loader calls it).</summary>
+    public static void Init() => Calls.Add(nameof(Init));
+
+    /// <summary>Logs the user in to the service; without a service the callback gets false at once.</summary>
+    public static void LogUser(Action<bool>? callback)
+    {
+        Calls.Add(nameof(LogUser));
+        callback?.Invoke(false);
+    }
 
     /// <summary>Whether a player is signed in to the achievement service.</summary>
     public static bool IsUserLogged() => false;

@@ -42,6 +42,11 @@ public sealed class GameAchievements : Behaviour, IAwake
     public void ReportAchievement(E_AchievementID achievementID, int progress)
         => PlayerPreferences.SetFloat("Achievement" + ((int)achievementID).ToString(CultureInfo.InvariantCulture), progress);
 
+    /// <summary>Reads the stored percentages (the service keeps nothing yet).</summary>
+    public void LoadLocalAchievements()
+    {
+    }
+
     /// <summary>Sends the stored percentages to the service (none yet).</summary>
     public void SendLocalAchievements()
     {

@@ -33,5 +33,6 @@ public static class GameStatics
         TouchEvent.ResetStatics();
         Achievements.ResetStatics();
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
+        RemoteServiceAbstractfactory.ResetStatics();
     }
 }
