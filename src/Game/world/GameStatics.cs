@@ -34,5 +34,8 @@ public static class GameStatics
         Achievements.ResetStatics();
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
+        PlayerPrefsAbstractFactory.ResetStatics();
+        CloudDataResloverAbstractFactory.ResetStatics();
+        StoreToCloud.ResetStatics();
     }
 }

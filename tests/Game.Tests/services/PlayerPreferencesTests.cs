@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Engine;
 using Xunit;
 
@@ -37,7 +36,7 @@ public sealed class PlayerPreferencesTests : IDisposable
 
         Assert.False(PlayerPreferences.IsStoredLocally());
         Assert.Equal(1, PlayerPreferences.GetInt("onlyLocal", 1));
-        Assert.Equal(2, store.Ints["k"]);
+        Assert.Equal(2, store.GetInt("k", 0));
         Assert.Equal(2, Settings.GetInt("k", 0));
         PlayerPreferences.ReloadPlayerPrefs();
         Assert.True(PlayerPreferences.IsStoredLocally());
@@ -45,32 +44,8 @@ public sealed class PlayerPreferencesTests : IDisposable
 
     private sealed class MemoryStore : StoreToCloud
     {
-        public Dictionary<string, int> Ints { get; } = new();
-
-        public override int GetInt(string key, int defaultValue) => Ints.GetValueOrDefault(key, defaultValue);
-
-        public override float GetFloat(string key, float defaultValue) => defaultValue;
-
-        public override string GetString(string key, string defaultValue) => defaultValue;
-
-        public override void SetInt(string key, int val) => Ints[key] = val;
-
-        public override void SetFloat(string key, float val)
+        protected override void SaveDataToCloud(string json)
         {
         }
-
-        public override void SetString(string key, string val)
-        {
-        }
-
-        public override bool HasKey(string key) => Ints.ContainsKey(key);
-
-        public override void Save()
-        {
-        }
-
-        public override void DeleteKey(string key) => Ints.Remove(key);
-
-        public override void DeleteAll() => Ints.Clear();
     }
 }
