@@ -235,6 +235,7 @@ internal static class HeadlessRun
             };
 
             bool started = false;
+            GameMode? pendingMode = null;
             runtime.Scenes.SceneLoaded += (name, mode) =>
             {
                 started |= name == first;
@@ -256,9 +257,15 @@ internal static class HeadlessRun
                     return ExitCodes.BadOptionsOrData;
                 }
 
-                // The same line whoever plays: a replay of a piloted run gives the same timeline.
-                watch.Add("mode", "mode " + gameMode, ("mode", gameMode.ToString()));
-                gameMode.Start(game);
+                // A start-up scene goes on to the main menu by itself; the mode starts from there, as a player's would.
+                if (EngineObject.FindObjectOfType<GameLoaderScene>() is null)
+                {
+                    StartMode(watch, gameMode, game);
+                }
+                else
+                {
+                    pendingMode = gameMode;
+                }
             }
 
             if (options.RecordFile is not null)
@@ -292,6 +299,12 @@ internal static class HeadlessRun
             {
                 runtime.Step();
                 done++;
+                if (pendingMode is not null && runtime.Scenes.ActiveSceneName != first && Game.Instance is { IsDestroyed: false } handedOver)
+                {
+                    StartMode(watch, pendingMode, handedOver);
+                    pendingMode = null;
+                }
+
                 shots?.AfterFrame(output, options.Quiet);
                 watch.Observe();
                 if (waitsForEnd && runtime.Scenes.ActiveSceneName == ScoreScreen)
@@ -410,6 +423,13 @@ internal static class HeadlessRun
         double exact = options.Seconds * options.FrameRate;
         double frames = Math.Ceiling(exact - (exact * 1e-6));
         return frames > long.MaxValue ? long.MaxValue : (long)frames;
+    }
+
+    // The same line whoever plays: a replay of a piloted run gives the same timeline.
+    private static void StartMode(GameWatch watch, GameMode gameMode, Game game)
+    {
+        watch.Add("mode", "mode " + gameMode, ("mode", gameMode.ToString()));
+        gameMode.Start(game);
     }
 
     private static string? FirstScene(Runtime runtime, RunOptions options, out string? problem)

@@ -65,7 +65,7 @@ public sealed class DojoTests
 
         Assert.Equal(["roundFinished", "roundFinished", "roundFinished", "dojoEnd"], stage.Events.Select(e => e.Name));
         Assert.Equal([0, 1, 2], stage.Events.Take(3).Select(e => (int)e.Data["survivalRound"]!));
-        Assert.Equal(["Startup", "dojo", "empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "dojo", "empty", "ScoreScreen"], stage.Host.Runtime.Scenes.LoadHistory);
         Assert.Equal(0, PlayerPreferences.GetInt("SurvivalSaveExist", -1));
         Assert.Empty(stage.Complaints);
     }

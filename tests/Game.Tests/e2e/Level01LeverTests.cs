@@ -17,7 +17,7 @@ public sealed class Level01LeverTests
         var input = new ScriptedInput();
         game.Runtime.Input.Source = input;
         input.Joysticks(1, Pad);
-        game.Host.LoadScene("Startup");
+        game.Host.LoadGameObject();
         Game.Instance!.StartChapterMode(0);
         game.Host.Step();
         game.Host.StepSeconds(0.2f);

@@ -17,7 +17,7 @@ internal sealed class Level01Stage : IDisposable
 
     public Level01Stage()
     {
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game.Instance!.StartChapterMode(0);
         Host.Step();
         Mission = Mission.Instance!;

@@ -19,7 +19,7 @@ public sealed class PadFightTests
 
         // The start-up scene holds the game and its pad watch; the pad is there from the first frame.
         input.Joysticks(1, Pad);
-        game.Host.LoadScene("Startup");
+        game.Host.LoadGameObject();
         Game.Instance!.StartChapterMode(0);
         game.Host.Step();
         game.Host.StepSeconds(0.2f);
@@ -87,7 +87,7 @@ public sealed class PadFightTests
         var input = new ScriptedInput();
         game.Runtime.Input.Source = input;
         input.Joysticks(1, Pad);
-        game.Host.LoadScene("Startup");
+        game.Host.LoadGameObject();
         // A player who bought the most health before: the pad's plain blows have to outlast three
         // enemies with room to spare, however the fight goes.
         Game.Instance!.UnlockHealth((int)E_HealthLevel.Max);

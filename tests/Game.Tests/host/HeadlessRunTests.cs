@@ -47,7 +47,8 @@ public sealed class HeadlessRunTests : IDisposable
     public void The_start_scene_runs_with_the_game_object_and_an_unknown_scene_is_refused()
     {
         Assert.Equal(ExitCodes.Ok, HeadlessRun.Execute(Options(null, 5), _output, _error));
-        Assert.Contains("scene Startup", _output.ToString(), StringComparison.Ordinal);
+        // The start-up hands over to the main menu in its first frame.
+        Assert.Contains("scene MainMenu, scenes loaded 2", _output.ToString(), StringComparison.Ordinal);
         Assert.Contains("errors 0", _output.ToString(), StringComparison.Ordinal);
 
         Assert.Equal(ExitCodes.BadOptionsOrData, HeadlessRun.Execute(Options("Nowhere", 1), new StringWriter(), new StringWriter()));

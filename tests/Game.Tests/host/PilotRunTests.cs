@@ -42,7 +42,8 @@ public sealed class PilotRunTests : IDisposable
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(entries.Length + 1, lines.Length);
         Assert.Equal("[0.00 s] scene Startup", lines[0]);
-        Assert.Equal("[0.00 s] mode chapter 0 (level01)", lines[1]);
+        Assert.Equal("[0.02 s] scene MainMenu", lines[1]);
+        Assert.Equal("[0.02 s] mode chapter 0 (level01)", lines[2]);
         Assert.EndsWith("] level end", lines[^2], StringComparison.Ordinal);
         string summary = lines[^1];
         Assert.Contains("scene ScoreScreen", summary, StringComparison.Ordinal);
@@ -120,7 +121,7 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
         Entry[] entries = Read(timeline);
-        Assert.Equal("scene dojo", entries.First(e => e.Kind == "scene" && e.Text != "scene Startup").Text);
+        Assert.Equal("scene dojo", entries.First(e => e.Kind == "scene" && e.Text is not "scene Startup" and not "scene MainMenu").Text);
         int[] started = entries.Where(e => e.Kind == "roundStarted").Select(e => e.Json.GetProperty("round").GetInt32()).ToArray();
         Assert.Equal([1, 2, 3], started.Take(3));
 

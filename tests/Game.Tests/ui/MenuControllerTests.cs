@@ -12,7 +12,7 @@ public sealed class MenuControllerTests : IDisposable
     private readonly GameHost _game = new();
 
     // The start-up scene's game object advances the menu input every frame.
-    public MenuControllerTests() => _game.Host.LoadScene("Startup");
+    public MenuControllerTests() => _game.Host.LoadGameObject();
 
     public void Dispose() => _game.Dispose();
 

@@ -11,7 +11,7 @@ public sealed class GameSavesTests : IDisposable
 
     public GameSavesTests()
     {
-        _game.Host.LoadScene("Startup");
+        _game.Host.LoadGameObject();
         new GameObject("Achievements").AddComponent<GameAchievements>();
         _g = Game.Instance!;
     }

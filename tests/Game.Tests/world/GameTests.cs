@@ -13,7 +13,7 @@ public sealed class GameTests : IDisposable
 
     private Game StartUp()
     {
-        _game.Host.LoadScene("Startup");
+        _game.Host.LoadGameObject();
 
         // Two frames: the second holds the first fixed step.
         _game.Host.Step(2);
@@ -52,12 +52,12 @@ public sealed class GameTests : IDisposable
 
         Assert.Equal(E_LeaderboardID.TLV2_LVL05, game.LeaderBoardID);
         Assert.Equal(E_LeaderboardID.TLV2_NONE, Game.LastChapterLeaderboardID);
-        Assert.Equal(["Startup", "empty", "ScoreScreen"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "empty", "ScoreScreen"], _game.Runtime.Scenes.LoadHistory);
     }
 
     [Theory]
-    [InlineData(false, new[] { "Startup", "empty", "Comics01" }, E_GameType.SinglePlayer)]
-    [InlineData(true, new[] { "Startup", "empty", "tutorial" }, E_GameType.FirstTimeTutorial)]
+    [InlineData(false, new[] { GameObjectScene.Name, "empty", "Comics01" }, E_GameType.SinglePlayer)]
+    [InlineData(true, new[] { GameObjectScene.Name, "empty", "tutorial" }, E_GameType.FirstTimeTutorial)]
     public void A_new_story_game_goes_through_empty_to_the_comics_or_for_a_first_timer_the_tutorial(bool firstTime, string[] scenes, E_GameType type)
     {
         Game game = StartUp();
@@ -96,7 +96,7 @@ public sealed class GameTests : IDisposable
         Assert.Equal(E_SwordLevel.Four, game.SwordLevel);
         Assert.Equal(E_HealthLevel.Two, game.HealthLevel);
         Assert.Equal([E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.Three, E_ComboLevel.One, E_ComboLevel.One], game.ComboLevel);
-        Assert.Equal(["Startup", "level02"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "level02"], _game.Runtime.Scenes.LoadHistory);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class GameTests : IDisposable
         game.ResumeSurvivalMode();
         _game.Host.Step();
 
-        Assert.Equal(["Startup", "dojo", "dojo"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "dojo", "dojo"], _game.Runtime.Scenes.LoadHistory);
         Assert.Equal(3, game.CurrentSurvivalRound);
         Assert.True(game.IsResumePossible(E_GameType.Survival));
         Assert.False(game.IsResumePossible(E_GameType.SinglePlayer));
@@ -126,14 +126,14 @@ public sealed class GameTests : IDisposable
 
         game.LoadMainMenu();
         _game.Host.Step();
-        Assert.Equal(["Startup"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name], _game.Runtime.Scenes.LoadHistory);
         Assert.Equal(77, game.Money);
 
         game.GameState = E_GameState.Game;
         Time.TimeScale = 0.5f;
         game.LoadMainMenu();
         _game.Host.Step();
-        Assert.Equal(["Startup", "MainMenu"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "MainMenu"], _game.Runtime.Scenes.LoadHistory);
         Assert.Equal(0, game.Money);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -149,7 +149,7 @@ public sealed class GameTests : IDisposable
         game.LoadNextLevel("level01b", 2);
         _game.Host.Step();
 
-        Assert.Equal(["Startup", "level01", "empty", "level01b"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "level01", "empty", "level01b"], _game.Runtime.Scenes.LoadHistory);
         Assert.Equal(2, game.CurrentGameZone);
         Assert.Equal(0, game.NumberOfBarrels);
         Assert.Equal(1, _game.Runtime.Resources.UnloadCount);
@@ -169,7 +169,7 @@ public sealed class GameTests : IDisposable
         Assert.Equal(E_GameState.Tutorial, game.GameState);
         Assert.Equal(1234, game.Money);
         Assert.Equal(E_SwordLevel.Three, game.SwordLevel);
-        Assert.Equal(["Startup", "tutorial"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "tutorial"], _game.Runtime.Scenes.LoadHistory);
     }
 
     [Theory]
@@ -294,7 +294,7 @@ public sealed class GameTests : IDisposable
             _game.Dispose();
 
             using var fresh = new GameHost(copy);
-            fresh.Host.LoadScene("Startup");
+            fresh.Host.LoadGameObject();
             fresh.Host.Step();
             Game again = Game.Instance!;
             again.ResumeSurvivalMode();

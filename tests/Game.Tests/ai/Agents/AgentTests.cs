@@ -36,7 +36,7 @@ public sealed class AgentTests : IDisposable
 
     public AgentTests()
     {
-        _game.Runtime.Scenes.LoadSceneNow("Startup");
+        _game.Host.LoadGameObject();
         _game.Host.LoadSceneJson(Scene, mode: LoadSceneMode.Additive);
         _hero = GameObject.Find("Hero")!.GetComponent<Agent>()!;
         _foe = GameObject.Find("Foe")!.GetComponent<Agent>()!;

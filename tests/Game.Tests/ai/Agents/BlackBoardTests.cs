@@ -161,7 +161,7 @@ public sealed class BlackBoardTests : IDisposable
     [InlineData(E_GameDifficulty.Hard, true, 1f)]
     public void Rage_grows_per_physics_step_by_the_difficulty_factor(E_GameDifficulty difficulty, bool isPlayer, float factor)
     {
-        _game.Runtime.Scenes.LoadSceneNow("Startup", LoadSceneMode.Additive);
+        _game.Host.LoadGameObject(LoadSceneMode.Additive);
         Game.Instance!.GameDifficulty = difficulty;
         _bb.IsPlayer = isPlayer;
         _bb.RageMin = 0f;
@@ -251,7 +251,7 @@ public sealed class BlackBoardTests : IDisposable
     [Fact]
     public void Berserk_survives_a_reset_and_the_enemy_health_ignores_the_bought_level()
     {
-        _game.Runtime.Scenes.LoadSceneNow("Startup", LoadSceneMode.Additive);
+        _game.Host.LoadGameObject(LoadSceneMode.Additive);
         Game.Instance!.HealthLevel = E_HealthLevel.Three;
         _bb.Berserk = 4f;
         _bb.MaxHealth = 100f;

@@ -30,7 +30,7 @@ internal sealed class PlannerStage : IDisposable
     public PlannerStage((string Set, string Clips)? heroSet = null, (string Set, string Clips)? foeSet = null)
     {
         // The start scene brings the persistent game object.
-        _game.Runtime.Scenes.LoadSceneNow("Startup");
+        _game.Host.LoadGameObject();
         string scene = Scene.Replace("HERO_SET", Components(heroSet), StringComparison.Ordinal)
             .Replace("FOE_SET", Components(foeSet), StringComparison.Ordinal);
         _game.Host.LoadSceneJson(scene, mode: LoadSceneMode.Additive);

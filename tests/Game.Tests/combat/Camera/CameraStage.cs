@@ -49,7 +49,7 @@ internal sealed class CameraStage : IDisposable
     /// <summary>The level, opened: the player stands at its marker. <paramref name="extra"/>: scene objects, each starting with a comma.</summary>
     public CameraStage(float spawnYaw = 0f, string extra = "")
     {
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game.Instance!.StartChapterMode(0);
         Host.Step();
         Game.Instance!.CurrentGameZone = 0;

@@ -64,7 +64,7 @@ internal sealed class EnemyStage : IDisposable
     /// </summary>
     public EnemyStage(E_GameType type = E_GameType.ChapterOnly, bool walled = false)
     {
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         LoadSceneMode mode = LoadSceneMode.Additive;
         if (type != E_GameType.ChapterOnly)
         {

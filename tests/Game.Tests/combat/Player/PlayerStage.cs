@@ -57,7 +57,7 @@ internal sealed class PlayerStage : IDisposable
     public PlayerStage(float? cameraYaw = 0f, bool survival = false)
     {
         Host.Runtime.Input.Source = Input;
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         LoadSceneMode mode = LoadSceneMode.Additive;
         if (survival)
         {

@@ -18,7 +18,7 @@ public sealed class GamepadTests : IDisposable
     public GamepadTests()
     {
         _game.Runtime.Input.Source = _input;
-        _game.Host.LoadScene("Startup");
+        _game.Host.LoadGameObject();
     }
 
     public void Dispose() => _game.Dispose();

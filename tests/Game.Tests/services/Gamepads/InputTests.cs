@@ -8,7 +8,7 @@ public sealed class InputTests : IDisposable
 {
     private readonly GameHost _game = new();
 
-    public InputTests() => _game.Host.LoadScene("Startup");
+    public InputTests() => _game.Host.LoadGameObject();
 
     public void Dispose() => _game.Dispose();
 

@@ -312,7 +312,7 @@ public sealed class SpriteEffectsManagerTests
     public void A_level_has_one_decal_batch_flat_on_the_ground_whose_atlas_holds_every_picture(string level)
     {
         using var game = new GameHost();
-        game.Host.LoadScene("Startup");
+        game.Host.LoadGameObject();
         game.Host.LoadScene(level);
         game.Host.Step(3);
 

@@ -131,7 +131,7 @@ public sealed class GuiLayoutTablesTests : IDisposable
     [Fact]
     public void The_game_places_its_default_controls_from_the_records_at_the_screen_size_it_wakes_with()
     {
-        _game.Host.LoadScene("Startup");
+        _game.Host.LoadGameObject();
         _game.Host.Step();
         Game game = Game.Instance!;
 

@@ -18,7 +18,7 @@ internal sealed class DojoStage : IDisposable
     public DojoStage(bool resume = false, string? saves = null)
     {
         _game = new GameHost(saves);
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game = Game.Instance!;
         if (resume)
         {

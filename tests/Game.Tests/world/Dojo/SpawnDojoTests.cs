@@ -40,7 +40,7 @@ public sealed class SpawnDojoTests : IDisposable
 
     public SpawnDojoTests()
     {
-        _game.Host.LoadScene("Startup");
+        _game.Host.LoadGameObject();
         Game.Instance!.StartChapterMode(0);
         _game.Host.Step();
         Game.Instance.CurrentGameZone = 0;

@@ -75,7 +75,7 @@ internal sealed class MissionStage : IDisposable
     public MissionStage(E_GameType type = E_GameType.ChapterOnly, int startZone = 0, string pools = SwordsmenPools, string zones = AllZones, bool exit = false)
     {
         _game = new GameHost();
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game = Game.Instance!;
         StartIn(type);
 

@@ -89,7 +89,7 @@ public sealed class MissionTests
     public void A_mission_without_zones_does_nothing_quietly_even_when_the_player_dies()
     {
         using var game = new GameHost();
-        game.Host.LoadScene("Startup");
+        game.Host.LoadGameObject();
         game.Host.LoadSceneJson("""
             { "objects": [
               { "id": "mission", "name": "Mission", "components": [ { "type": "Mission" } ] },

@@ -59,7 +59,7 @@ internal sealed class SpawnStage : IDisposable
     public SpawnStage(string fight, string pools = Swordsmen, E_GameDifficulty difficulty = E_GameDifficulty.Normal, string difficulties = "Easy,Easy,Easy,Easy")
     {
         _game = new GameHost();
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game = Game.Instance!;
         Game.StartChapterMode(0);
         Host.Step();

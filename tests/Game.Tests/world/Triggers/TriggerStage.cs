@@ -57,7 +57,7 @@ internal sealed class TriggerStage : IDisposable
     public TriggerStage(string objects = "", string zoneFields = "", string sceneName = "level02", E_GameType type = E_GameType.ChapterOnly, E_GameDifficulty difficulty = E_GameDifficulty.Normal)
     {
         _game = new GameHost();
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game = Game.Instance!;
         switch (type)
         {

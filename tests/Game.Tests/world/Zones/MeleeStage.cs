@@ -57,7 +57,7 @@ internal sealed class MeleeStage : IDisposable
     /// <summary>The level, opened: the player stands at the origin. <paramref name="extra"/>: scene objects, each starting with a comma.</summary>
     public MeleeStage(string extra = "")
     {
-        Host.LoadScene("Startup");
+        Host.LoadGameObject();
         Game = Game.Instance!;
         Game.StartChapterMode(0);
         Host.Step();
