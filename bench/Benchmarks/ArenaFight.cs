@@ -23,6 +23,10 @@ internal sealed class ArenaFight
 
     private const int PlayerBlows = 3;
 
+    private const string GameObjectScene = """
+        { "objects": [ { "id": "game", "name": "Game", "components": [ { "type": "Game" }, { "type": "Gamepad" } ] } ] }
+        """;
+
     private const string Scene = """
         { "objects": [
           { "id": "mission", "name": "Mission", "components": [ { "type": "AudioSource" },
@@ -126,7 +130,9 @@ internal sealed class ArenaFight
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ComponentTypes.Register(typeof(Mission).Assembly);
-        runtime.Scenes.LoadSceneNow("Startup");
+        // The game object alone: the start-up scene would go on to the main menu in its first frame.
+        runtime.Scenes.AddInlineScene("GameObject", GameObjectScene);
+        runtime.Scenes.LoadSceneNow("GameObject");
         runtime.Scenes.AddInlineScene("Arena", Scene);
         runtime.Scenes.LoadSceneNow("Arena", LoadSceneMode.Additive);
         new GameObject("Achievements").AddComponent<GameAchievements>();

@@ -28,6 +28,9 @@ internal sealed class PilotedLevel : IDisposable
         Runtime.Input.Source = new Pilot();
         _watch = watch ? new GameWatch(Runtime, new Timeline()) : null;
         Runtime.Scenes.LoadSceneNow("Startup");
+
+        // The start-up hands over to the main menu in its first frame; the chapter starts from there.
+        Runtime.Step();
         Game.Instance!.StartChapterMode(0);
     }
 

@@ -4,8 +4,9 @@ using Engine.Testing;
 namespace Talvane.Tests;
 
 /// <summary>
-/// The persistent game object alone, as the start-up scene holds it. The start-up scene itself
-/// goes on to the main menu in its first frame, which would replace a test's own scene.
+/// The persistent game object alone (without the achievements component, which tests add when they
+/// need it). The start-up scene itself goes on to the main menu in its first frame, which would
+/// replace a test's own scene.
 /// </summary>
 public static class GameObjectScene
 {
@@ -14,7 +15,7 @@ public static class GameObjectScene
 
     private const string Json = """
         { "objects": [ { "id": "game", "name": "Game", "components": [
-            { "type": "Game" }, { "type": "GameAchievements" }, { "type": "Gamepad" } ] } ] }
+            { "type": "Game" }, { "type": "Gamepad" } ] } ] }
         """;
 
     /// <summary>Loads the game object's scene now, as the single scene or added to the current ones.</summary>
