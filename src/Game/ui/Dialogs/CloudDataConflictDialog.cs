@@ -93,12 +93,7 @@ public sealed class CloudDataConflictDialog : Behaviour, IAwake, IUpdate
         }
 
         m_SelectedButton = button;
-        if (MainMenu.HighlightEnabled)
-        {
-            GameObject? other = ReferenceEquals(button, m_YesButton) ? m_NoButton : m_YesButton;
-            SetButtonMaterial(button, m_MaterialSelected);
-            SetButtonMaterial(other, m_MaterialUnselected);
-        }
+        Highlight();
     }
 
     public void ButtonPressed(GameObject? button)
@@ -127,6 +122,16 @@ public sealed class CloudDataConflictDialog : Behaviour, IAwake, IUpdate
 
     /// <summary>The first renderer in the button or its children.</summary>
     public static Renderer? GetButtonRendered(GameObject? button) => button?.GetComponentInChildren<Renderer>(true);
+
+    private void Highlight()
+    {
+        if (MainMenu.HighlightEnabled)
+        {
+            GameObject? other = ReferenceEquals(m_SelectedButton, m_YesButton) ? m_NoButton : m_YesButton;
+            SetButtonMaterial(m_SelectedButton, m_MaterialSelected);
+            SetButtonMaterial(other, m_MaterialUnselected);
+        }
+    }
 
     private void UpdateTouchInput()
     {
@@ -192,6 +197,9 @@ public sealed class CloudDataConflictDialog : Behaviour, IAwake, IUpdate
     {
         yield return new WaitForSeconds(delay);
         PlaySound(m_ShowDialogSound);
+
+        // A pad found after the dialog was made still sees the selection from the start.
+        Highlight();
         Play(m_Title, InClip);
         Play(m_YesButton, InClip);
         Play(m_NoButton, InClip);

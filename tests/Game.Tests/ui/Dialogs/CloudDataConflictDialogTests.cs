@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine;
+using Engine.Pictures;
 using Talvane.Tests.World.Startup;
 using Xunit;
 
@@ -79,9 +80,12 @@ public sealed class CloudDataConflictDialogTests : IDisposable
     public void With_a_pad_the_selected_button_takes_the_selected_material()
     {
         _stage.Input.Joysticks(1, "Pad");
+        _stage.Host.Step();
         _dialog.Show(0f);
-        _stage.Host.Step(2);
+        _stage.Host.Step();
         Assert.True(MainMenu.HighlightEnabled);
+        Assert.Equal("ButtonSelected", CloudDataConflictDialog.GetButtonRendered(_stage.Find("YesButton"))!.SharedMaterial!.Name);
+        Assert.Equal("Button", CloudDataConflictDialog.GetButtonRendered(_stage.Find("NoButton"))!.SharedMaterial!.Name);
         _stage.Input.Axis("Horizontal", 1f, 3, 4).Axis("Horizontal", -1f, 7, 8);
         _stage.Host.Step(4);
 
@@ -90,5 +94,38 @@ public sealed class CloudDataConflictDialogTests : IDisposable
         _stage.Host.Step(4);
         Assert.Equal("ButtonSelected", CloudDataConflictDialog.GetButtonRendered(_stage.Find("YesButton"))!.SharedMaterial!.Name);
         Assert.Equal("Button", CloudDataConflictDialog.GetButtonRendered(_stage.Find("NoButton"))!.SharedMaterial!.Name);
+    }
+
+    // The picture of the shown dialog: the title on its band, the two grey buttons with their labels
+    // over the camera's background. TALVANE_PICTURES names a folder to keep it in.
+    [Fact]
+    public void The_shown_dialog_draws_its_title_and_both_buttons()
+    {
+        _dialog.Show(0f);
+        _stage.Host.Step(3);
+        using var renderer = new PictureRenderer(_stage.Host.Runtime);
+
+        using Picture picture = renderer.Render();
+
+        if (Environment.GetEnvironmentVariable("TALVANE_PICTURES") is { Length: > 0 } folder)
+        {
+            picture.SavePng(System.IO.Path.Combine(folder, "cloud-conflict.png"));
+        }
+
+        Assert.Equal(Grey(0.55f, 0.58f), PixelAt(picture, "YesButton", -0.4f, 0f));
+        Assert.Equal(Grey(0.55f, 0.58f), PixelAt(picture, "NoButton", 0.4f, 0f));
+        Assert.Equal(new Color32(41, 56, 97, 255), PixelAt(picture, "Title", 0f, 0.45f));
+        Color32 background = picture.GetPixel(5, 5);
+        Assert.Equal(new Color32(13, 15, 23, 255), background);
+    }
+
+    private static Color32 Grey(float rg, float b) => new((byte)MathF.Round(rg * 255f), (byte)MathF.Round(rg * 255f), (byte)MathF.Round(b * 255f), 255);
+
+    // A pixel inside an object's quad, at fractions of its size from the centre (clear of its text).
+    private Color32 PixelAt(Picture picture, string name, float across, float up)
+    {
+        Transform t = _stage.Find(name).Transform;
+        Vector3 p = Camera.Main!.WorldToScreenPoint(t.Position + new Vector3(across * t.LossyScale.X, up * t.LossyScale.Y, 0f));
+        return picture.GetPixel((int)p.X, (int)p.Y);
     }
 }
