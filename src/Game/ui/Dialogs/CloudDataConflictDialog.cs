@@ -220,6 +220,8 @@ public sealed class CloudDataConflictDialog : Behaviour, IAwake, IUpdate
         }
         while (PlaysOut(m_Title) || PlaysOut(m_YesButton) || PlaysOut(m_NoButton));
 
+        // Closed for this showing; a later showing may close again.
+        _closing = false;
         Closed?.Invoke(pressedButton);
     }
 
