@@ -49,6 +49,7 @@ public static class RateMe
         }
     }
 
+    /// <summary>Nothing to undo: the plug-in lives for the run.</summary>
     public static void Deinitialize()
     {
     }
