@@ -68,9 +68,10 @@ internal sealed class ComicsStage : IDisposable
         return EngineObject.FindObjectOfType<ComixLevel>()!;
     }
 
-    public ComixLevel AwaitViewer()
+    /// <summary>Steps until a viewer other than <paramref name="previous"/> has started.</summary>
+    public ComixLevel AwaitViewer(ComixLevel? previous = null)
     {
-        if (!Host.StepUntil(() => Viewer is not null, 2f))
+        if (!Host.StepUntil(() => Viewer is { } viewer && !ReferenceEquals(viewer, previous), 2f))
         {
             throw new InvalidOperationException("no comic viewer started");
         }
