@@ -11,7 +11,7 @@ namespace Talvane;
 /// one) buy. A button's collider layer is its id; touches are read by ray cast, pad and keyboard
 /// through <see cref="MenuController"/>. Continue hands over to the <see cref="Game"/>.
 /// </summary>
-public sealed class ComixLevel : Behaviour, IStart, IUpdate
+public sealed class ComixLevel : Behaviour, IStart, IUpdate, ICheckData
 {
     /// <summary>Highest volume of the comic's music.</summary>
     public const float MaxMusicVolume = 0.4f;
@@ -436,6 +436,50 @@ public sealed class ComixLevel : Behaviour, IStart, IUpdate
         ArgumentNullException.ThrowIfNull(target);
         yield return new WaitForSeconds(delay);
         target.SetActive(true);
+    }
+
+    // A page scene that lacks a button or a turn clip still runs; it is reported when it loads.
+    void ICheckData.CheckData(DataCheck check)
+    {
+        Required(check, nameof(Background), Background);
+        Required(check, nameof(ButtonGame), ButtonGame);
+        Required(check, nameof(ButtonNext), ButtonNext);
+        Required(check, nameof(ButtonPrev), ButtonPrev);
+        Required(check, nameof(ButtonRewind), ButtonRewind);
+        Required(check, nameof(Counter), Counter);
+        CheckClips(check, nameof(AnimForward), Background, AnimForward);
+        CheckClips(check, nameof(AnimBackward), Background, AnimBackward);
+        CheckClips(check, nameof(CountForward), Counter, CountForward);
+        CheckClips(check, nameof(CountBackward), Counter, CountBackward);
+    }
+
+    private static void Required(DataCheck check, string field, GameObject? target)
+    {
+        if (target is null)
+        {
+            check.Warning(field, "not set");
+        }
+    }
+
+    private static void CheckClips(DataCheck check, string field, GameObject? target, string[] clips)
+    {
+        if (clips.Length < PageLimit - 1)
+        {
+            check.Warning(field, clips.Length.ToString(CultureInfo.InvariantCulture) + " clips, " + (PageLimit - 1).ToString(CultureInfo.InvariantCulture) + " needed for " + PageLimit.ToString(CultureInfo.InvariantCulture) + " pages");
+        }
+
+        if (target?.GetComponent<Animation>()?.Clips is not { } table)
+        {
+            return;
+        }
+
+        foreach (string clip in clips)
+        {
+            if (table.GetClip(clip) is null)
+            {
+                check.Warning(field, "the animation of '" + target.Name + "' has no clip '" + clip + "'");
+            }
+        }
     }
 
     private static Material? OwnMaterial(GameObject? button) => button?.GetComponentInChildren<SkinnedMeshRenderer>(true)?.Material;

@@ -154,6 +154,32 @@ public sealed class ComixLevelPagesTests : IDisposable
         Assert.Equal(5, _stage.Clicks);
     }
 
+    [Fact]
+    public void A_page_scene_without_its_buttons_or_clips_is_reported_when_it_loads_and_still_runs()
+    {
+        _stage.Host.ClearLogs();
+        _stage.Host.LoadSceneJson("""
+            { "objects": [
+              { "id": "book", "name": "Book", "components": [
+                  { "type": "Animation", "fields": { "Clips": { "resource": "Comics/ComixButton" }, "PlayAutomatically": false } } ] },
+              { "id": "viewer", "name": "ComixLevel", "components": [
+                  { "type": "AudioSource" },
+                  { "type": "ComixLevel", "fields": { "Background": { "ref": "book" }, "CountForward": ["CountPag1to2", "CountPag2to3", "CountPag3to4"] } } ] }
+            ] }
+            """);
+        string[] warnings = _stage.Host.Logs.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+
+        Assert.All(["ButtonGame", "ButtonNext", "ButtonPrev", "ButtonRewind", "Counter"], f => Assert.Single(warnings, w => w.Contains("'" + f + "'", StringComparison.Ordinal) && w.Contains("not set", StringComparison.Ordinal)));
+        Assert.Equal(14, warnings.Count(w => w.Contains("the animation of 'Book' has no clip 'ComixPag", StringComparison.Ordinal)));
+        Assert.Single(warnings, w => w.Contains("3 clips, 7 needed", StringComparison.Ordinal));
+
+        ComixLevel viewer = _stage.AwaitViewer();
+        _stage.Stick(1f);
+        _stage.Key(KeyCode.Escape);
+        Assert.Equal(1, viewer.CurrentPage);
+        Assert.Empty(_stage.Host.Errors);
+    }
+
     private static (string Name, GameObject Button)[] Buttons(ComixLevel viewer) =>
         [("prev", viewer.ButtonPrev!), ("next", viewer.ButtonNext!), ("rew", viewer.ButtonRewind!), ("done", viewer.ButtonGame!)];
 
