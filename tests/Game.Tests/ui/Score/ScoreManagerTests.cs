@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Engine;
 using GuiObjectsDataNamespace;
 using Xunit;
-using RateMe = Quellbrook.Game.Plugins.RateMe;
+using Talvane.Tests.Services.Rating;
 
 namespace Talvane.Tests.Ui.Score;
 
@@ -279,9 +279,15 @@ public sealed class ScoreManagerTests
     [InlineData("level03", false)]
     public void The_rate_me_prompt_is_asked_for_only_on_the_way_to_the_third_comic(string next, bool asked)
     {
-        using var stage = new ScoreStage(setUp: game => game.NextLevelToLoad = next);
+        var platform = new RecordingRateMePlatform();
+        using var stage = new ScoreStage(setUp: game =>
+        {
+            game.NextLevelToLoad = next;
+            OfferRateMeOn(platform);
+        });
 
-        Assert.Equal(asked ? ["Initialize", "TryToShowDefault"] : [], RateMeCalls());
+        Assert.Equal(asked ? 1 : 0, RateMePrompts(platform).Count);
+        Assert.Empty(stage.Host.Errors);
     }
 
     // The achievements facade has no signed-in player of its own yet: the screen's question is answered here.
@@ -290,5 +296,8 @@ public sealed class ScoreManagerTests
     // What the screen asked of the achievements facade, the calls whose record starts with the prefix.
     private static List<string> AchievementCalls(string prefix) => Achievements.Calls.FindAll(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
-    private static List<string> RateMeCalls() => RateMe.Calls;
+    // A device where the rate-me prompt is supported, and the prompts it was asked to show.
+    private static void OfferRateMeOn(RecordingRateMePlatform platform) => Quellbrook.Plugins.RateMe.PlatformOverride = platform;
+
+    private static List<string> RateMePrompts(RecordingRateMePlatform platform) => platform.Shown;
 }
