@@ -88,6 +88,7 @@ internal sealed partial class GameWatch
         WatchGame(game);
         WatchAnalytics();
         WatchComics();
+        WatchScore();
         Mission? mission = Mission.Instance;
         if (!ReferenceEquals(mission, _mission))
         {
