@@ -87,6 +87,8 @@ internal sealed partial class GameWatch
         Game? game = Game.Instance;
         WatchGame(game);
         WatchAnalytics();
+        WatchComics();
+        WatchScore();
         Mission? mission = Mission.Instance;
         if (!ReferenceEquals(mission, _mission))
         {

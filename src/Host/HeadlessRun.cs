@@ -15,9 +15,6 @@ internal static class HeadlessRun
 {
     public const string MessagePrefix = "talvane: ";
 
-    // A chapter or survival run ends on the score screen.
-    private const string ScoreScreen = "ScoreScreen";
-
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
         // The log may be written from the logging library's threads.
@@ -241,6 +238,7 @@ internal static class HeadlessRun
                 started |= name == first;
                 string additive = mode == LoadSceneMode.Additive ? " (additive)" : string.Empty;
                 watch.Add("scene", "scene " + name + additive, ("scene", name), ("additive", mode == LoadSceneMode.Additive ? 1 : 0));
+                watch.SceneLoaded(name);
             };
             runtime.Scenes.LoadSceneNow(first);
             if (!started)
@@ -292,6 +290,10 @@ internal static class HeadlessRun
             long done = 0;
             bool waitsForEnd = options.Mode is { HasEnd: true };
 
+            // A chapter or survival run ends on the score screen: once continue asked for the next
+            // scene when someone plays (the pilot, or a recording of it), else once the table is shown.
+            bool someonePlays = options.Pilot || options.InputFile is not null;
+
             // A soak samples as each survival run's first round starts, its pools made and the scene settled.
             bool sampleDue = false;
             timeline.Added += entry => sampleDue |= options.Soak && entry.Kind == "roundStarted" && entry.Text == "round 1 started";
@@ -307,10 +309,10 @@ internal static class HeadlessRun
 
                 shots?.AfterFrame(output, options.Quiet);
                 watch.Observe();
-                if (waitsForEnd && runtime.Scenes.ActiveSceneName == ScoreScreen)
+                if (waitsForEnd && watch.ScoreScreenDone(someonePlays))
                 {
                     finished = true;
-                    watch.Add("end", options.Mode!.Kind == GameMode.E_Kind.Survival ? "survival run over" : "level end", ("level", Game.Instance?.CurrentLevel ?? string.Empty));
+                    watch.Add("end", options.Mode!.Kind == GameMode.E_Kind.Survival ? "survival run over" : "level end", ("level", watch.ScoredLevel ?? string.Empty));
                     if (!options.Soak || Game.Instance is not { } again)
                     {
                         break;

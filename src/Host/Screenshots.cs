@@ -70,9 +70,10 @@ internal sealed class Screenshots : IDisposable
         _runtime = runtime;
         _renderer = new PictureRenderer(runtime);
 
-        // The HUD and decal atlases have no pixels here: their pictures show the layouts' rectangles.
+        // The HUD, decal and score atlases have no pixels here: their pictures show the layouts' rectangles.
         GuiAtlasLayout.Register(runtime.Rendering.AtlasLayouts);
         DecalAtlasLayout.Register(runtime.Rendering.AtlasLayouts);
+        ScoreAtlasLayout.Register(runtime.Rendering.AtlasLayouts);
     }
 
     /// <summary>What is wrong with the files asked for, as a line naming the option; null when they can be written.</summary>

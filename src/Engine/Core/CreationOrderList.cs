@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -61,6 +62,16 @@ internal sealed class CreationOrderList<T> : IReadOnlyList<T>
         {
             _removing.Add(item);
         }
+    }
+
+    /// <summary>
+    /// The items with pending changes applied, for a loop that neither reads this list again nor
+    /// runs code that might (the indexer applies changes at every read, which adds up in hot loops).
+    /// </summary>
+    public ReadOnlySpan<T> AsSpan()
+    {
+        Apply();
+        return CollectionsMarshal.AsSpan(_items);
     }
 
     public Enumerator GetEnumerator()

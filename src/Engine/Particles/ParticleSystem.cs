@@ -510,6 +510,21 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         _count++;
     }
 
+    /// <summary>
+    /// Makes room now for the particles one play can hold at once (the emission over a lifetime plus
+    /// the burst, at most <see cref="MaxParticles"/>), so that a pooled copy allocates nothing when it
+    /// first plays. Room only grows; later plays grow it further where needed.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        double expected = Math.Ceiling((double)EmissionRate * StartLifetime) + BurstCount + 1;
+        int capacity = (int)Math.Min(Math.Max(1, _maxParticles), expected);
+        if (_deaths is null || _deaths.Length < capacity)
+        {
+            GrowTo(Math.Max(capacity, _count + 1));
+        }
+    }
+
     private void EnsureRoom()
     {
         if (_deaths is not null && _count < _deaths.Length)
@@ -519,7 +534,11 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
 
         // Grows by doubling up to the most particles, so steady play allocates nothing.
         int capacity = _deaths is null ? Math.Min(16, Math.Max(1, _maxParticles)) : Math.Min(Math.Max(_maxParticles, _count + 1), _deaths.Length * 2);
-        capacity = Math.Max(capacity, _count + 1);
+        GrowTo(Math.Max(capacity, _count + 1));
+    }
+
+    private void GrowTo(int capacity)
+    {
         double[] grown = new double[capacity];
         for (int i = 0; i < _count; i++)
         {

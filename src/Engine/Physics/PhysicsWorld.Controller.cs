@@ -356,9 +356,10 @@ public sealed partial class PhysicsWorld
         _blockerCount = 0;
         Transform own = controller.Transform;
         int layer = controller.GameObject.Layer;
-        for (int i = 0; i < _colliders.Count; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
 
             // PERF: the kept bounds turn away most colliders before the walks up the hierarchy below.
             if (c == controller || !c.Bounds.Intersects(area))

@@ -22,9 +22,10 @@ public sealed partial class PhysicsWorld
         Collider? best = null;
         float bestDistance = maxDistance;
         Vector3 bestNormal = Vector3.Zero;
-        for (int i = 0; i < _colliders.Count; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!IsQueryable(c, layerMask))
             {
                 continue;
@@ -69,9 +70,10 @@ public sealed partial class PhysicsWorld
 
         var unit = new Ray(ray.Origin, direction);
         int count = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!IsQueryable(c, layerMask))
             {
                 continue;
@@ -118,9 +120,10 @@ public sealed partial class PhysicsWorld
         Shape sphere = Shape.Round(position, position, MathF.Max(0f, radius));
         Bounds area = sphere.Bounds;
         int count = 0;
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length && count < results.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!IsQueryable(c, layerMask))
             {
                 continue;
@@ -141,9 +144,10 @@ public sealed partial class PhysicsWorld
     {
         Shape sphere = Shape.Round(position, position, MathF.Max(0f, radius));
         Bounds area = sphere.Bounds;
-        for (int i = 0; i < _colliders.Count; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!IsQueryable(c, layerMask))
             {
                 continue;

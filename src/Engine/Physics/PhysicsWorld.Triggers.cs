@@ -155,9 +155,10 @@ public sealed partial class PhysicsWorld
         _bodyEntryCount = 0;
         GameObject? lastOwner = null;
         Component? lastBody = null;
-        for (int i = 0; i < _colliders.Count; i++)
+        ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
+        for (int i = 0; i < colliders.Length; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
 
             // PERF: the body depends only on the object, and an object's colliders sit side by side,
             // so many colliders on one object look up its components once, not once each.

@@ -88,6 +88,27 @@ public sealed class ResourceRegistry
         UnloadCount++;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the resources loaded and not yet released, in path order.</summary>
+    public void GetLoaded(List<EngineObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var paths = new List<string>(_loaded.Count);
+        foreach (KeyValuePair<string, EngineObject?> pair in _loaded)
+        {
+            if (pair.Value is not null && !pair.Value.IsDestroyed)
+            {
+                paths.Add(pair.Key);
+            }
+        }
+
+        paths.Sort(StringComparer.Ordinal);
+        foreach (string path in paths)
+        {
+            results.Add(_loaded[path]!);
+        }
+    }
+
     /// <summary>True when a resource file has that path.</summary>
     public bool Exists(string path) => _files.ContainsKey(Normalise(path));
 

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Engine;
 
 /// <summary>The running engine's resources by path.</summary>
@@ -16,4 +18,26 @@ public static class Resources
 
     /// <summary>The resource at <paramref name="path"/>, whatever it is.</summary>
     public static EngineObject? Load(string path) => Runtime.Current.Resources.Load(path, typeof(EngineObject));
+
+    /// <summary>
+    /// Every loaded object of the type, in or out of a scene: scene objects (switched off ones too)
+    /// with their components in creation order, then the cached resources by path (templates with
+    /// their objects and components), then textures made or loaded elsewhere. For diagnostics only.
+    /// </summary>
+    public static T[] FindObjectsOfTypeAll<T>()
+        where T : EngineObject
+    {
+        var all = new List<EngineObject>();
+        LoadedObjects.Collect(Runtime.Current, all);
+        var results = new List<T>();
+        foreach (EngineObject obj in all)
+        {
+            if (obj is T t)
+            {
+                results.Add(t);
+            }
+        }
+
+        return results.ToArray();
+    }
 }

@@ -34,6 +34,7 @@ public static class GameStatics
         Achievements.ResetStatics();
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
+        ScoreLayoutStatics.Reset();
         PlayerPrefsAbstractFactory.ResetStatics();
         CloudDataResloverAbstractFactory.ResetStatics();
         StoreToCloud.ResetStatics();

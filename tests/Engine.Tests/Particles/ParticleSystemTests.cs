@@ -322,6 +322,30 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(system.ParticleCount, 100, 200);
     }
 
+    [Theory]
+    [InlineData("\"EmissionRate\": 40, \"StartLifetime\": 1.5, \"BurstCount\": 12")]
+    [InlineData("\"EmissionRate\": 0, \"StartLifetime\": 2, \"BurstCount\": 30")]
+    [InlineData("\"EmissionRate\": 500, \"StartLifetime\": 4, \"MaxParticles\": 64")]
+    public void A_reserved_system_plays_its_first_time_without_allocating(string fields)
+    {
+        // A pooled copy: room made when the copy is made, the first play comes in a fight.
+        ParticleSystem system = LoadEmitter(fields + ", \"Duration\": 10, \"PlayOnAwake\": false");
+        system.ReserveParticles();
+        _host.Step();
+
+        int most = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.Play();
+        for (int i = 0; i < 180; i++)
+        {
+            _host.Step();
+            most = Math.Max(most, system.ParticleCount);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(most > 0);
+    }
+
     public sealed class BurstOnFirstUpdate : Behaviour, IUpdate
     {
         private bool _done;

@@ -46,7 +46,11 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal("[0.02 s] mode chapter 0 (level01)", lines[2]);
         Assert.EndsWith("] level end", lines[^2], StringComparison.Ordinal);
         string summary = lines[^1];
-        Assert.Contains("scene ScoreScreen", summary, StringComparison.Ordinal);
+        Assert.Contains("scene MainMenu", summary, StringComparison.Ordinal);
+
+        // The table's first row is the run's score on Hard, which the game keeps.
+        Entry table = entries.Single(e => e.Kind == "scoreTable");
+        Assert.Contains(", score " + table.Json.GetProperty("score").GetInt32() + ", ", summary, StringComparison.Ordinal);
         Assert.Contains("kills " + entries.Count(e => e.Kind == "kill") + ", deaths " + entries.Count(e => e.Kind == "dead") + ", ", summary, StringComparison.Ordinal);
         Assert.Contains("warnings 0, errors 0, state ", summary, StringComparison.Ordinal);
         Assert.Contains(", finished; wall time ", summary, StringComparison.Ordinal);
@@ -194,8 +198,15 @@ public sealed class PilotRunTests : IDisposable
         Assert.True(entries.Count(e => e.Kind == "kill") >= 7, "kills: " + entries.Count(e => e.Kind == "kill"));
         Assert.Contains(entries, e => e.Kind == "combo");
 
-        // The level's end comes last, in the bound, on the score screen.
-        Assert.Equal(["scene empty", "scene ScoreScreen", "level end"], entries.TakeLast(3).Select(e => e.Text));
+        // The level's end comes last, in the bound: the score screen shows its table once, the pilot
+        // continues and the chapter's way back to the main menu is asked for (the menu takes the money back).
+        Entry[] end = entries.SkipWhile(e => e.Text != "scene ScoreScreen").Where(e => e.Kind != "money").ToArray();
+        Assert.Equal(["scene ScoreScreen", "scoreTable", "scene MainMenu", "continue", "end"], end.Select(e => e.Kind == "scene" ? e.Text : e.Kind));
+        Assert.Equal("score screen continues to MainMenu", end[3].Text);
+        Assert.Equal("level01", end[1].Json.GetProperty("level").GetString());
+        Assert.Equal("level01", end[4].Json.GetProperty("level").GetString());
+        Assert.Equal("level end", end[4].Text);
+        Assert.Equal(["scene empty", "scene ScoreScreen"], entries.TakeWhile(e => e != end[0]).TakeLast(1).Select(e => e.Text).Append(end[0].Text));
         Assert.InRange(entries[^1].Time, 10, Level01Bound);
         for (int i = 1; i < entries.Length; i++)
         {

@@ -56,8 +56,8 @@ public sealed class GameTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, new[] { GameObjectScene.Name, "empty", "Comics01" }, E_GameType.SinglePlayer)]
-    [InlineData(true, new[] { GameObjectScene.Name, "empty", "tutorial" }, E_GameType.FirstTimeTutorial)]
+    [InlineData(false, new[] { GameObjectScene.Name, "empty", "Comics01", "Comics01_iPhone (additive)" }, E_GameType.SinglePlayer)]
+    [InlineData(true, new[] { GameObjectScene.Name, "empty", "tutorial", "tutorial_iPhone (additive)" }, E_GameType.FirstTimeTutorial)]
     public void A_new_story_game_goes_through_empty_to_the_comics_or_for_a_first_timer_the_tutorial(bool firstTime, string[] scenes, E_GameType type)
     {
         Game game = StartUp();
@@ -169,7 +169,7 @@ public sealed class GameTests : IDisposable
         Assert.Equal(E_GameState.Tutorial, game.GameState);
         Assert.Equal(1234, game.Money);
         Assert.Equal(E_SwordLevel.Three, game.SwordLevel);
-        Assert.Equal([GameObjectScene.Name, "tutorial"], _game.Runtime.Scenes.LoadHistory);
+        Assert.Equal([GameObjectScene.Name, "tutorial", "tutorial_iPhone (additive)"], _game.Runtime.Scenes.LoadHistory);
     }
 
     [Theory]

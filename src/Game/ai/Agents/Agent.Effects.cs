@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using Engine;
 
@@ -43,62 +44,27 @@ public sealed partial class Agent
         }
     }
 
-    private IEnumerator FadeIn()
-    {
-        if (TransparentMaterial is null || _renderer is null)
-        {
-            yield break;
-        }
+    // PERF: each character keeps one fade-in and one fade-out routine and runs it again at every spawn
+    // and death; a new one is made only while the kept one still runs.
+    private FadeRoutine FadeIn() => Fade(ref _fadeInRoutine, fadeIn: true, 0f);
 
-        yield return WaitForEndOfFrame.Instance;
-        Material? material = PutFadeMaterial(_renderer);
-        if (material is null)
-        {
-            yield break;
-        }
+    private FadeRoutine FadeOut(float delay) => Fade(ref _fadeOutRoutine, fadeIn: false, delay);
 
-        float alpha = 0f;
-        material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
-        while (alpha < 1f)
-        {
-            alpha = System.MathF.Min(1f, alpha + (FadeSpeed * Time.DeltaTime));
-            material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
-            yield return WaitForEndOfFrame.Instance;
-        }
-
-        material.SetColor(Material.ColorProperty, Color.White);
-        if (DiffuseMaterial is not null)
-        {
-            _renderer.SharedMaterial = DiffuseMaterial;
-        }
-    }
-
-    private IEnumerator FadeOut(float delay)
+    private WaitForSeconds FadeOutWait(float delay)
     {
         if (_fadeOutWait is null || _fadeOutWait.Seconds != delay)
         {
             _fadeOutWait = new WaitForSeconds(delay);
         }
 
-        yield return _fadeOutWait;
+        return _fadeOutWait;
+    }
 
-        // Without a fade material the body simply goes back to its pool after the delay.
-        if (TransparentMaterial is not null && _renderer is not null)
-        {
-            CombatEffectsManager.Instance?.PlayDisappearEffect(Position, Forward);
-            SpriteEffectsManager.Instance?.ReleaseShadow(_gameObject);
-            Material? material = PutFadeMaterial(_renderer);
-            float alpha = 1f;
-            material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
-            while (material is not null && alpha > 0f)
-            {
-                alpha = System.MathF.Max(0f, alpha - (FadeSpeed * Time.DeltaTime));
-                material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, alpha));
-                yield return null;
-            }
-        }
-
-        Mission.Instance?.ReturnHuman(_gameObject);
+    private FadeRoutine Fade(ref FadeRoutine? kept, bool fadeIn, float delay)
+    {
+        FadeRoutine routine = kept is { Running: false } ? kept : kept = new FadeRoutine(this);
+        routine.Begin(fadeIn, delay);
+        return routine;
     }
 
     // PERF: the renderer's own copy of the fade material is made once per character, at its first
@@ -115,5 +81,143 @@ public sealed partial class Agent
 
         renderer.SharedMaterial = _fadeMaterial;
         return _fadeMaterial;
+    }
+
+    /// <summary>
+    /// The fade of a character's body: in after a spawn (from the end of the spawn frame), or out after
+    /// its death (after a delay, then back to its pool). A state machine, so that it can run again.
+    /// </summary>
+    private sealed class FadeRoutine(Agent agent) : IEnumerator, IDisposable
+    {
+        private bool _fadeIn;
+        private float _delay;
+        private float _alpha;
+        private Material? _material;
+        private Step _step;
+
+        private enum Step
+        {
+            Begin,
+            Waited,
+            Fading,
+            Done,
+        }
+
+        public bool Running { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin(bool fadeIn, float delay)
+        {
+            _fadeIn = fadeIn;
+            _delay = delay;
+            _material = null;
+            _step = Step.Begin;
+            Current = null;
+            Running = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Step.Begin:
+                    if (_fadeIn && (agent.TransparentMaterial is null || agent._renderer is null))
+                    {
+                        return End();
+                    }
+
+                    _step = Step.Waited;
+                    Current = _fadeIn ? WaitForEndOfFrame.Instance : agent.FadeOutWait(_delay);
+                    return true;
+                case Step.Waited:
+                    return _fadeIn ? StartFadeIn() : StartFadeOut();
+                case Step.Fading:
+                    return _fadeIn ? StepFadeIn() : StepFadeOut();
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException("A fade runs once per start.");
+
+        // The scheduler disposes a routine once, when it ends or is stopped: then it may run again.
+        public void Dispose()
+        {
+            Running = false;
+            _material = null;
+            Current = null;
+        }
+
+        private bool StartFadeIn()
+        {
+            _material = agent._renderer is { } renderer ? agent.PutFadeMaterial(renderer) : null;
+            if (_material is null)
+            {
+                return End();
+            }
+
+            _alpha = 0f;
+            _material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
+            _step = Step.Fading;
+            return StepFadeIn();
+        }
+
+        private bool StepFadeIn()
+        {
+            Material material = _material!;
+            if (_alpha < 1f)
+            {
+                _alpha = MathF.Min(1f, _alpha + (FadeSpeed * Time.DeltaTime));
+                material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+
+            material.SetColor(Material.ColorProperty, Color.White);
+            if (agent.DiffuseMaterial is not null && agent._renderer is { } renderer)
+            {
+                renderer.SharedMaterial = agent.DiffuseMaterial;
+            }
+
+            return End();
+        }
+
+        private bool StartFadeOut()
+        {
+            // Without a fade material the body simply goes back to its pool after the delay.
+            if (agent.TransparentMaterial is not null && agent._renderer is { } renderer)
+            {
+                CombatEffectsManager.Instance?.PlayDisappearEffect(agent.Position, agent.Forward);
+                SpriteEffectsManager.Instance?.ReleaseShadow(agent._gameObject);
+                _material = agent.PutFadeMaterial(renderer);
+                _alpha = 1f;
+                _material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
+            }
+
+            _step = Step.Fading;
+            return StepFadeOut();
+        }
+
+        private bool StepFadeOut()
+        {
+            if (_material is not null && _alpha > 0f)
+            {
+                _alpha = MathF.Max(0f, _alpha - (FadeSpeed * Time.DeltaTime));
+                _material.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
+                Current = null;
+                return true;
+            }
+
+            Mission.Instance?.ReturnHuman(agent._gameObject);
+            return End();
+        }
+
+        private bool End()
+        {
+            _step = Step.Done;
+            Current = null;
+            return false;
+        }
     }
 }

@@ -56,6 +56,8 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     private Material? _fadeMaterial;
     private Material? _fadeSource;
     private WaitForSeconds? _fadeOutWait;
+    private FadeRoutine? _fadeInRoutine;
+    private FadeRoutine? _fadeOutRoutine;
 
     public GOAPGoal? CurrentGOAPGoal => m_GoalManager.CurrentGoal;
 

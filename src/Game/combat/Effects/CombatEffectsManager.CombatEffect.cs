@@ -133,6 +133,12 @@ public sealed partial class CombatEffectsManager
                 GameObject copy = EngineObject.Instantiate(Prefab);
                 copy.Name += (_made++).ToString(CultureInfo.InvariantCulture);
                 var effect = new CacheData(this, copy);
+                foreach (ParticleSystem emitter in effect.Emitters)
+                {
+                    // A copy made now first plays in a fight: its particles' room is made here.
+                    emitter.ReserveParticles();
+                }
+
                 copy.SetActive(false);
                 Cache.Enqueue(effect);
             }

@@ -33,6 +33,9 @@ public sealed class GuiAtlasLayoutTests : IDisposable
     public void Every_layout_record_with_a_data_property_has_its_rectangle_in_the_table()
     {
         var table = GuiAtlasLayout.Regions().Select(r => (r.Left, Bottom: r.Top + r.Height, r.Width, r.Height)).ToHashSet();
+
+        // The score screen has an atlas of its own.
+        var scoreTable = ScoreAtlasLayout.Regions().Select(r => (r.Left, Bottom: r.Top + r.Height, r.Width, r.Height)).ToHashSet();
         IEnumerable<PropertyInfo> records = typeof(GuiElementData).Assembly.GetTypes()
             .Where(t => t.Namespace == typeof(GuiElementData).Namespace && t.IsAbstract && t.IsSealed)
             .Select(t => t.GetProperty("Data", BindingFlags.Public | BindingFlags.Static))
@@ -42,7 +45,8 @@ public sealed class GuiAtlasLayoutTests : IDisposable
         foreach (PropertyInfo property in records)
         {
             var data = (GuiElementData)property.GetValue(null)!;
-            Assert.True(table.Contains((data.UvLeft, data.UvTop, data.UvWidth, data.UvHeight)), property.DeclaringType!.Name + "'s rectangle is not in the table");
+            bool score = property.DeclaringType!.Name.StartsWith("GuiScore", StringComparison.Ordinal);
+            Assert.True((score ? scoreTable : table).Contains((data.UvLeft, data.UvTop, data.UvWidth, data.UvHeight)), property.DeclaringType.Name + "'s rectangle is not in the table");
             checkedCount++;
         }
 
