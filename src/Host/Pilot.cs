@@ -88,6 +88,11 @@ internal sealed partial class Pilot : IInputSource
 
     private void Decide(int frame, InputEventBuffer events)
     {
+        if (DecideMenu(frame, events))
+        {
+            return;
+        }
+
         ComponentPlayer? player = Player.Instance;
         Agent? hero = player?.Owner;
         Mission? mission = Mission.Instance;
