@@ -453,6 +453,81 @@ public sealed class MainMenuTests
         Assert.Same(menu.DojoBone, menu.HighlightedButton);
     }
 
+    [Theory]
+    [InlineData("help", "tutorial", false)]
+    [InlineData("survival new", "dojo", true)]
+    public void A_mode_start_holds_the_menu_busy_and_loads_its_scene_after_four_tenths(string path, string scene, bool musicPlaysOn)
+    {
+        using var stage = new MainMenuStage(() => MainMenuStage.Saves());
+        MainMenu menu = stage.Menu;
+        if (path == "help")
+        {
+            menu.MenuSelection = 3;
+            stage.Press(KeyCode.Return);
+        }
+        else
+        {
+            menu.MenuSelection = 1;
+            stage.Press(KeyCode.Return);
+            Assert.True(stage.StepUntilState(S.DojoSubmenu));
+            Assert.Equal(1, menu.MenuSelection);
+            stage.Press(KeyCode.Return);
+        }
+
+        // A second press while the start runs is ignored.
+        Assert.Equal(S.Busy, menu.MenuState);
+        stage.Press(KeyCode.Escape);
+
+        // The music fades out before the scene changes, except for survival.
+        AudioSource music = menu.Music!;
+        bool stopped = false;
+        Assert.True(stage.Host.StepUntil(
+            () =>
+            {
+                stopped |= stage.Host.Runtime.Scenes.ActiveSceneName == "MainMenu" && !music.IsPlaying;
+                return stage.Host.Runtime.Scenes.ActiveSceneName == scene;
+            },
+            0.5f));
+        Assert.Equal(!musicPlaysOn, stopped);
+        Assert.Equal(["MainMenu", scene], stage.Host.Runtime.Scenes.LoadHistory);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
+    public void The_login_button_remembers_the_wish_and_goes_back_to_the_start_up_scene()
+    {
+        using var stage = new MainMenuStage(() => MainMenuStage.Saves());
+        MainMenu menu = stage.Menu;
+        Assert.True(stage.Host.StepUntil(() => menu.MenuState == S.MainMenu, 1f));
+        stage.Push("U");
+        Assert.Equal(MainMenu.ACHIEVEMENTS_LOGIN_BTN_INDEX, menu.MenuSelection);
+        stage.Press(KeyCode.Return);
+
+        Assert.True(MainMenuStage.Playing(menu.GooglePlayGameServices!, "AandL_press"));
+        Assert.True(stage.Host.StepUntil(() => stage.Host.Runtime.Scenes.ActiveSceneName == "Startup", 0.5f));
+        Assert.Equal(1, Settings.GetInt("SocialLoginEnabled", 0));
+    }
+
+    [Theory]
+    [InlineData(0, E_ServiceType.GOOGLE_PLAY, false)]
+    [InlineData(1, E_ServiceType.GOOGLE_PLAY, true)]
+    [InlineData(0, E_ServiceType.APPLE_GAMECENTER, true)]
+    public void The_menu_connects_the_sign_in_service_at_start_when_asked_to_or_for_another_kind(int socialLogin, E_ServiceType kind, bool connects)
+    {
+        int connected = 0;
+        using var stage = new MainMenuStage(() =>
+        {
+            MainMenuStage.Saves();
+            Settings.SetInt("SocialLoginEnabled", socialLogin);
+            MainMenu.ServiceTypeOverride = kind;
+            RemoteServiceAbstractfactory.Override = () => new CountingService(() => connected++);
+        });
+
+        Assert.Equal(connects ? 1 : 0, connected);
+        Assert.Equal(connects ? ["LogUser"] : [], AchievementCalls());
+        Assert.Empty(stage.Host.Errors);
+    }
+
     // The sign-in state the menu sees; the achievement facade's stand-in has nobody signed in.
     private static void SignedIn(bool signedIn) => UserLogged(() => signedIn);
 
@@ -460,4 +535,17 @@ public sealed class MainMenuTests
 
     // What the menu asked of the achievements facade.
     private static List<string> AchievementCalls() => Achievements.Calls;
+
+    private sealed class CountingService(Action connected) : IRemoteService
+    {
+        public void Connect(Action<bool> callback)
+        {
+            connected();
+            callback(true);
+        }
+
+        public void Disconnect()
+        {
+        }
+    }
 }
