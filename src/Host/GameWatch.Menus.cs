@@ -31,6 +31,13 @@ internal sealed partial class GameWatch
         }
 
         MainMenu menu = _mainMenu;
+        if (_pendingChoice is { } asked && (Application.QuitRequested || (EngineObject.IsAlive(menu.Loading) && menu.Loading.ActiveSelf)))
+        {
+            // The answer starts a game (the loading sign shows) or quits.
+            _pendingChoice = null;
+            Add("menu", "menu " + Describe(asked) + ": yes");
+        }
+
         MainMenu.E_MenuState now = menu.MenuState;
         if (now == _menuState)
         {

@@ -17,12 +17,16 @@ public sealed class MenuRunTests : IDisposable
         _fixture.Dispose();
     }
 
-    [Fact]
-    public void The_pilot_chooses_story_and_a_new_normal_game_in_the_menu_and_the_run_goes_on_to_the_first_comic()
+    // A player who has seen the tutorial, so a new story game goes straight to the comics; with a
+    // story save the new game asks first whether to overwrite it.
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "menu overwrite the story save: yes")]
+    public void The_pilot_chooses_story_and_a_new_normal_game_in_the_menu_and_the_run_goes_on_to_the_first_comic(bool storySave, string question)
     {
-        // A player who has seen the tutorial: a new story game goes straight to the comics.
         Directory.CreateDirectory(_fixture.Saves);
-        File.WriteAllText(Path.Combine(_fixture.Saves, "settings.json"), """{ "version": 1, "values": { "firstTime": { "int": 1 } } }""");
+        string save = storySave ? """, "SinglePlayerSaveExist": { "int": 1 }""" : string.Empty;
+        File.WriteAllText(Path.Combine(_fixture.Saves, "settings.json"), """{ "version": 1, "values": { "firstTime": { "int": 1 }""" + save + " } }");
         var output = new StringWriter();
         var error = new StringWriter();
 
@@ -32,7 +36,8 @@ public sealed class MenuRunTests : IDisposable
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         string[] route = lines.Where(l => l.Contains("] scene ", StringComparison.Ordinal) || l.Contains("] menu ", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]).ToArray();
-        Assert.Equal(["scene MainMenu", "menu main screen: SinglePlayer", "menu story: GameNormal", "scene empty", "scene Comics01"], route);
+        string[] expected = ["scene MainMenu", "menu main screen: SinglePlayer", "menu story: GameNormal", question, "scene empty", "scene Comics01"];
+        Assert.Equal(expected.Where(l => l.Length > 0), route);
         Assert.Equal("[0.00 s] mode menu", lines[1]);
         Assert.Contains("warnings 0, errors 0", lines[^1], StringComparison.Ordinal);
     }
