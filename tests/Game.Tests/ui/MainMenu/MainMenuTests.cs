@@ -528,6 +528,18 @@ public sealed class MainMenuTests
         Assert.Empty(stage.Host.Errors);
     }
 
+    [Fact]
+    public void The_idle_main_screen_allocates_nothing_per_frame_with_a_pad_connected()
+    {
+        using var stage = new MainMenuStage(() => MainMenuStage.Saves());
+        stage.Now(InputEvent.Joysticks("Microsoft X-Box 360 pad"));
+        stage.Host.StepSeconds(3f);
+        stage.Push("R L R L");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.Step(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // The sign-in state the menu sees; the achievement facade's stand-in has nobody signed in.
     private static void SignedIn(bool signedIn) => UserLogged(() => signedIn);
 
