@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01)",
+            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01); menu: the run starts in the main menu and the pilot chooses a new story game there",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };

@@ -35,5 +35,6 @@ public static class GameStatics
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
         ScoreLayoutStatics.Reset();
+        MainMenu.ResetStatics();
     }
 }
