@@ -222,7 +222,7 @@ public sealed class MainMenuTests
 
         // 0.4 s in: the new story game.
         Assert.True(stage.Host.StepUntil(() => stage.Host.Runtime.Scenes.ActiveSceneName == "Comics01", 1f));
-        Assert.Equal(["MainMenu", "empty", "Comics01"], stage.Host.Runtime.Scenes.LoadHistory);
+        Assert.Equal(["MainMenu", "empty", "Comics01", "Comics01_iPhone (additive)"], stage.Host.Runtime.Scenes.LoadHistory);
         Assert.Equal(E_GameType.SinglePlayer, Game.Instance!.GameType);
         Assert.Equal(E_GameDifficulty.Normal, Game.Instance.GameDifficulty);
         Assert.Equal("Comics01", Game.Instance.CurrentLevel);
@@ -489,7 +489,8 @@ public sealed class MainMenuTests
             },
             0.5f));
         Assert.Equal(!musicPlaysOn, stopped);
-        Assert.Equal(["MainMenu", scene], stage.Host.Runtime.Scenes.LoadHistory);
+        // A comic scene brings its page scene beside it.
+        Assert.Equal(["MainMenu", scene], stage.Host.Runtime.Scenes.LoadHistory.Where(static s => !s.EndsWith(" (additive)", StringComparison.Ordinal)));
         Assert.Empty(stage.Host.Errors);
     }
 
