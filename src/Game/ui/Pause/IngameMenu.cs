@@ -77,6 +77,9 @@ public partial class IngameMenu
     private readonly Action _showAchievements;
     private readonly Action _quit;
 
+    // The running opening: a hide before it ends must not let it freeze the game afterwards.
+    private Coroutine? _opening;
+
     public IngameMenu()
     {
         value = 0.01f;
@@ -190,12 +193,22 @@ public partial class IngameMenu
 
         StopPlayer(true);
         SetSelected(GuiInGameMenuResumeButton.Data);
-        GuiManager!.StartCoroutine(Opening());
+        _opening = GuiManager!.StartCoroutine(Opening());
     }
 
     /// <summary>Hides every sprite and lets the game run again; with <paramref name="resume"/> the screen fades back to clear.</summary>
     public void Hide(bool resume)
     {
+        if (_opening is not null)
+        {
+            if (OwnerAlive)
+            {
+                GuiManager!.StopCoroutine(_opening);
+            }
+
+            _opening = null;
+        }
+
         HideMainMenuSprites();
         HideControlsMenuSprites();
         Time.TimeScale = 1f;
@@ -529,6 +542,7 @@ public partial class IngameMenu
         HighlightSelectedButton();
         Time.TimeScale = 0f;
         IsOn = E_ShowState.On;
+        _opening = null;
     }
 
     private IEnumerator Quitting()
