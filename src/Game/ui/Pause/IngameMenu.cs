@@ -80,6 +80,11 @@ public partial class IngameMenu
     // The running opening: a hide before it ends must not let it freeze the game afterwards.
     private Coroutine? _opening;
 
+    // A quit under way and the game time at which it loads the main menu: a reset of the owner
+    // (the checkpoint restore after a death) stops its routine, and the quit must still happen.
+    private bool _quitting;
+    private float _quitAt;
+
     public IngameMenu()
     {
         value = 0.01f;
@@ -231,6 +236,11 @@ public partial class IngameMenu
     /// </summary>
     public void Reset()
     {
+        if (_quitting && OwnerAlive)
+        {
+            GuiManager!.StartCoroutine(FinishQuitting());
+        }
+
         if (IsOn != E_ShowState.FadingIn)
         {
             return;
@@ -554,9 +564,37 @@ public partial class IngameMenu
             mission.StartCoroutine(mission.FadeOutMusic(QuitMusicFadeTime));
         }
 
+        _quitting = true;
+        _quitAt = Time.GameTime + QuitWait;
         GuiManager!.FadeOut();
         yield return new WaitForSeconds(QuitWait);
 
+        LeaveLevel();
+    }
+
+    // The rest of a quit cut by a reset: the screen darkens again after the reset's own fade is set.
+    private IEnumerator FinishQuitting()
+    {
+        yield return null;
+
+        float left = _quitAt - Time.GameTime;
+        GuiManager!.FadeOut(Mathf.Max(left, 0f), 1f);
+        if (left > 0f)
+        {
+            yield return new WaitForSeconds(left);
+        }
+
+        LeaveLevel();
+    }
+
+    private void LeaveLevel()
+    {
+        if (!_quitting)
+        {
+            return;
+        }
+
+        _quitting = false;
         Mission.Instance = null;
         if (Game.Instance is { } game)
         {

@@ -194,6 +194,23 @@ public sealed class IngameMenuTests
         Assert.Equal("MainMenu", stage.Host.Runtime.Scenes.ActiveSceneName);
     }
 
+    // A dead player may pause and quit: the checkpoint restore that follows the death resets the
+    // HUD during the quit's wait, and the main menu must load all the same.
+    [Fact]
+    public void A_quit_cut_by_the_checkpoint_restore_still_loads_the_main_menu()
+    {
+        using var stage = new PauseStage();
+        Mission.Instance!.EndOfMission(false);
+        stage.Host.StepSeconds(3.5f);
+        stage.Pause();
+
+        stage.Press(GuiInGameMenuExitButton.Data);
+        float left = Time.GameTime;
+        Assert.True(stage.Host.StepUntil(() => stage.Host.Runtime.Scenes.ActiveSceneName == "MainMenu", 3f));
+        Assert.InRange(Time.GameTime - left, 1.1f - 1e-3f, 1.1f + (3f / 60f));
+        Assert.Empty(stage.Host.Errors);
+    }
+
     // A pause during the shop's opening froze both screens at time scale 0: the menu stays off
     // while the shop opens or is open, from the pause key and from the application's pause alike.
     [Theory]
