@@ -116,6 +116,31 @@ public sealed class IngameMenuTests
         Assert.Equal(E_GameState.Game, stage.Game.GameState);
     }
 
+    // The page is shown every frame while paused: its frames and its pad browsing allocate nothing once warmed up.
+    [Fact]
+    public void The_open_menu_allocates_nothing_per_frame()
+    {
+        using var stage = new PauseStage();
+        stage.Pause();
+
+        // The script is written before the count: only the game's own frames are measured.
+        void Script(int from)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                stage.Input.Axis("Vertical", i % 2 == 0 ? -1f : 1f, from + (i * 6), from + (i * 6) + 2);
+            }
+        }
+
+        Script(PauseStage.NextFrame);
+        Script(PauseStage.NextFrame + 90);
+        stage.Host.Step(90);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.Step(90);
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(IngameMenu.E_ShowState.On, stage.Menu.IsOn);
+    }
+
     [Fact]
     public void A_second_press_during_the_animation_replaces_the_pending_action()
     {
