@@ -79,7 +79,7 @@ internal static class Program
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
-            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame); repeatable",
+            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
             DefaultValueFactory = _ => [],
             CustomParser = static result =>
             {
