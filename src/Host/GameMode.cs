@@ -12,12 +12,13 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
         Chapter,
         Survival,
         Tutorial,
+        Menu,
     }
 
     /// <summary>The main job's run: the first chapter.</summary>
     public static GameMode Default { get; } = new(E_Kind.Chapter, 0);
 
-    /// <summary>Reads "story", "chapter N" (N defaults to 0), "survival" or "tutorial"; null with a problem naming what is wrong.</summary>
+    /// <summary>Reads "story", "chapter N" (N defaults to 0), "survival", "tutorial" or "menu"; null with a problem naming what is wrong.</summary>
     public static GameMode? Parse(string[] tokens, out string? problem)
     {
         problem = null;
@@ -32,6 +33,8 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
                 return new GameMode(E_Kind.Survival);
             case "tutorial" when tokens.Length == 1:
                 return new GameMode(E_Kind.Tutorial);
+            case "menu" when tokens.Length == 1:
+                return new GameMode(E_Kind.Menu);
             case "chapter" when tokens.Length == 1:
                 return Default;
             case "chapter":
@@ -44,13 +47,21 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
                     + " (" + string.Join(", ", Game.Chapters) + ")";
                 return null;
             default:
-                problem = "--mode '" + all + "': give story, chapter N, survival or tutorial";
+                problem = "--mode '" + all + "': give story, chapter N, survival, tutorial or menu";
                 return null;
         }
     }
 
-    /// <summary>Whether the mode's run has an end the host waits for: the score screen after a chapter or a survival run.</summary>
-    public bool HasEnd => Kind is E_Kind.Chapter or E_Kind.Survival;
+    /// <summary>Whether the mode's run has an end the host waits for: the score screen after a chapter, a survival run or the menu's first level.</summary>
+    public bool HasEnd => Kind is E_Kind.Chapter or E_Kind.Survival or E_Kind.Menu;
+
+    /// <summary>
+    /// The scene the mode's run starts in instead of the build list's first; none for the first.
+    /// The menu run starts at the main menu itself: the start-up scene does not go on to it yet.
+    /// </summary>
+    public string? StartScene => Kind == E_Kind.Menu ? MenuScene : null;
+
+    private const string MenuScene = "MainMenu";
 
     /// <summary>Starts the mode on the game object, as the main menu does; the scene loads follow at the end of the next frame.</summary>
     public void Start(Game game)
@@ -69,6 +80,9 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
                 break;
             case E_Kind.Tutorial:
                 game.StartTutorial();
+                break;
+            case E_Kind.Menu:
+                // The menu is the start: what is played is chosen in it, through the pad.
                 break;
         }
     }

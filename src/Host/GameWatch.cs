@@ -89,6 +89,7 @@ internal sealed partial class GameWatch
         WatchAnalytics();
         WatchComics();
         WatchScore();
+        WatchMenu();
         Mission? mission = Mission.Instance;
         if (!ReferenceEquals(mission, _mission))
         {

@@ -437,7 +437,7 @@ internal static class HeadlessRun
     private static string? FirstScene(Runtime runtime, RunOptions options, out string? problem)
     {
         var list = runtime.Scenes.BuildList;
-        string? scene = options.Scene;
+        string? scene = options.Scene ?? options.Mode?.StartScene;
         string scenes = list.Count == 0 ? "(none)" : string.Join(", ", list);
         problem = null;
         if (scene is null)

@@ -88,7 +88,7 @@ internal sealed partial class Pilot : IInputSource
 
     private void Decide(int frame, InputEventBuffer events)
     {
-        if (OnScoreScreen(events) || (Mission.Instance is null && PassComics(frame, events)))
+        if (DecideMenu(frame, events) || OnScoreScreen(events) || (Mission.Instance is null && PassComics(frame, events)))
         {
             return;
         }

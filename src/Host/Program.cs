@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01)",
+            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01); menu: the run starts in the main menu and the pilot chooses a new story game there",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -79,7 +79,7 @@ internal static class Program
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
-            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame); repeatable",
+            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
             DefaultValueFactory = _ => [],
             CustomParser = static result =>
             {

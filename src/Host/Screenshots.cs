@@ -8,10 +8,14 @@ using GuiObjectsDataNamespace;
 
 namespace Talvane.Host;
 
-/// <summary>A picture a run is asked for with --screenshot TIME:FILE: the game time in seconds and the PNG file.</summary>
-internal readonly record struct ScreenshotRequest(double Time, string File)
+/// <summary>
+/// A picture a run is asked for with --screenshot TIME:FILE: the game time in seconds and the PNG
+/// file; a time ending in "r" counts real seconds instead, which go on while the game is paused
+/// at time scale 0.
+/// </summary>
+internal readonly record struct ScreenshotRequest(double Time, string File, bool RealTime = false)
 {
-    /// <summary>Reads "TIME:FILE" (the time in the invariant culture, finite, 0 or more); false with the problem.</summary>
+    /// <summary>Reads "TIME:FILE" or "TIMEr:FILE" (the time in the invariant culture, finite, 0 or more); false with the problem.</summary>
     public static bool TryParse(string text, out ScreenshotRequest request, out string? problem)
     {
         request = default;
@@ -24,7 +28,9 @@ internal readonly record struct ScreenshotRequest(double Time, string File)
 
         string time = text[..colon];
         string file = text[(colon + 1)..];
-        if (!double.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+        bool real = time.EndsWith('r');
+        string number = real ? time[..^1] : time;
+        if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
         {
             problem = "--screenshot '" + text + "': the time '" + time + "' is not a finite number of seconds, 0 or more";
             return false;
@@ -36,17 +42,17 @@ internal readonly record struct ScreenshotRequest(double Time, string File)
             return false;
         }
 
-        request = new ScreenshotRequest(seconds, file);
+        request = new ScreenshotRequest(seconds, file, real);
         problem = null;
         return true;
     }
 
-    public override string ToString() => Time.ToString(CultureInfo.InvariantCulture) + ":" + File;
+    public override string ToString() => Time.ToString(CultureInfo.InvariantCulture) + (RealTime ? "r:" : ":") + File;
 }
 
 /// <summary>
-/// Writes the pictures a run asked for, each after the first frame whose game time has reached its
-/// time (so 0 is the first frame). Made only when pictures are asked for: without one the run draws
+/// Writes the pictures a run asked for, each after the first frame whose game time (or real time,
+/// for a time ending in "r") has reached its time (so 0 is the first frame). Made only when pictures are asked for: without one the run draws
 /// nothing and loads no drawing library. A picture that cannot be written is reported when the run ends,
 /// with every picture the run ended before; the run goes on either way.
 /// </summary>
@@ -59,14 +65,15 @@ internal sealed class Screenshots : IDisposable
     private readonly Runtime _runtime;
     private readonly PictureRenderer _renderer;
     private readonly List<string> _problems = new();
-    private int _next;
+    private readonly bool[] _written;
+    private int _left;
 
     private Screenshots(IReadOnlyList<ScreenshotRequest> requests, Runtime runtime)
     {
-        _due = new List<ScreenshotRequest>(requests);
-
         // Stable: pictures of one time are written in the order asked.
-        _due.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        _due = new List<ScreenshotRequest>(System.Linq.Enumerable.OrderBy(requests, static r => r.Time));
+        _written = new bool[_due.Count];
+        _left = _due.Count;
         _runtime = runtime;
         _renderer = new PictureRenderer(runtime);
 
@@ -109,33 +116,28 @@ internal sealed class Screenshots : IDisposable
     public void AfterFrame(TextWriter output, bool quiet)
     {
         double now = _runtime.Clock.FrameGameTimeSeconds;
-        if (_next >= _due.Count || now + TimeTolerance < _due[_next].Time)
+        double real = _runtime.Clock.RealTimeExact;
+        Picture? picture = null;
+        try
         {
-            return;
+            // Game-time and real-time pictures fall due independently: a paused game stops only the first.
+            for (int i = 0; i < _due.Count && _left > 0; i++)
+            {
+                ScreenshotRequest shot = _due[i];
+                if (_written[i] || !IsDue(shot, now, real))
+                {
+                    continue;
+                }
+
+                _written[i] = true;
+                _left--;
+                picture ??= _renderer.Render();
+                Write(picture, shot, output, quiet, now, real);
+            }
         }
-
-        using Picture picture = _renderer.Render();
-        while (_next < _due.Count && now + TimeTolerance >= _due[_next].Time)
+        finally
         {
-            ScreenshotRequest shot = _due[_next++];
-            try
-            {
-                string? folder = Path.GetDirectoryName(Path.GetFullPath(shot.File));
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
-
-                picture.SavePng(shot.File);
-                if (!quiet)
-                {
-                    output.WriteLine("[" + Program.Format(_runtime.Clock.RealTimeExact) + " s] screenshot " + shot.File + " at game time " + Program.Format(now) + " s");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _problems.Add("--screenshot '" + shot + "' cannot be written (" + e.Message + ")");
-            }
+            picture?.Dispose();
         }
     }
 
@@ -143,14 +145,47 @@ internal sealed class Screenshots : IDisposable
     public string? Finish()
     {
         double end = _runtime.Clock.FrameGameTimeSeconds;
-        for (int i = _next; i < _due.Count; i++)
+        double real = _runtime.Clock.RealTimeExact;
+        for (int i = 0; i < _due.Count; i++)
         {
-            _problems.Add("--screenshot '" + _due[i] + "' not written: the run ended at game time " + Program.Format(end) + " s");
+            if (_written[i])
+            {
+                continue;
+            }
+
+            _written[i] = true;
+            ScreenshotRequest shot = _due[i];
+            _problems.Add("--screenshot '" + shot + "' not written: the run ended at " + (shot.RealTime ? "real time " + Program.Format(real) : "game time " + Program.Format(end)) + " s");
         }
 
-        _next = _due.Count;
+        _left = 0;
         return _problems.Count == 0 ? null : string.Join(Environment.NewLine + HeadlessRun.MessagePrefix, _problems);
     }
+
+    private void Write(Picture picture, ScreenshotRequest shot, TextWriter output, bool quiet, double now, double real)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(shot.File));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            picture.SavePng(shot.File);
+            if (!quiet)
+            {
+                output.WriteLine("[" + Program.Format(real) + " s] screenshot " + shot.File + " at game time " + Program.Format(now) + " s");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add("--screenshot '" + shot + "' cannot be written (" + e.Message + ")");
+        }
+    }
+
+    private static bool IsDue(ScreenshotRequest shot, double gameTime, double realTime)
+        => (shot.RealTime ? realTime : gameTime) + TimeTolerance >= shot.Time;
 
     public void Dispose() => _renderer.Dispose();
 }

@@ -7,10 +7,10 @@ namespace Talvane.Tests;
 public sealed class GameHost : IDisposable
 {
     /// <summary>A fresh engine; <paramref name="dataPath"/> "" is the bundled data, else a data folder of the test's own.</summary>
-    public GameHost(string? persistentDataPath = null, string? dataPath = "")
+    public GameHost(string? persistentDataPath = null, string? dataPath = "", float frameRate = 60f)
     {
         GameStatics.Reset();
-        Host = new TestHost(dataPath: dataPath, persistentDataPath: persistentDataPath);
+        Host = new TestHost(dataPath: dataPath, frameRate: frameRate, persistentDataPath: persistentDataPath);
     }
 
     public TestHost Host { get; }

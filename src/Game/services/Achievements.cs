@@ -40,5 +40,8 @@ public static class Achievements
     /// <summary>The service's list of every leaderboard.</summary>
     public static void ShowLeaderboards() => Calls.Add(nameof(ShowLeaderboards));
 
+    /// <summary>The kind of sign-in service in use: the games service, without creating anything.</summary>
+    public static E_ServiceType GetServiceType() => E_ServiceType.GOOGLE_PLAY;
+
     internal static void ResetStatics() => Calls.Clear();
 }

@@ -52,7 +52,11 @@ public sealed partial class GuiManager
         GuiHud.ShowComboProgress(comboProgress);
     }
 
-    public void PlayButtonSound() => Record(new GuiCall(nameof(PlayButtonSound)));
+    public void PlayButtonSound()
+    {
+        Record(new GuiCall(nameof(PlayButtonSound)));
+        PlayControlSound();
+    }
 
     public void PlaySelectSound() => Record(new GuiCall(nameof(PlaySelectSound)));
 

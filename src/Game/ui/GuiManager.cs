@@ -84,6 +84,9 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     /// <summary>The centre-screen message.</summary>
     public MessageUI Message { get; } = new();
 
+    /// <summary>The pause menu with its controls editor.</summary>
+    public IngameMenu IngameMenu { get; } = new();
+
     /// <summary>Plays the UI sounds: the audio source of the same object.</summary>
     public AudioSource? Audio { get; private set; }
 
@@ -108,6 +111,8 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
             Fade = layer.AddElement(Vector2.Zero, Screen.Width, Screen.Height, 10f, 808, 1020, 1, 1);
         }
 
+        IngameMenu.Start(this);
+
         Message.CurrentMessage = E_HudMessageType.E_NONE;
         ShowMessage(E_HudMessageType.E_NONE);
         currentAlpha = startAlpha;
@@ -122,6 +127,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     {
         GuiControls.Update();
         GuiHud.Update();
+        IngameMenu.Update();
     }
 
     /// <summary>The fade step, after every frame, in scaled game time.</summary>
@@ -178,22 +184,31 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     public void Reset()
     {
         StopAllCoroutines();
+        IngameMenu.Reset();
         GuiControls.Reset();
         GuiHud.Reset();
         GuiControls.Show();
         GuiHud.Show();
     }
 
+    /// <summary>Opens the pause menu over the level, unless the shop is opening or open.</summary>
     public void ShowIngameMenu()
     {
+        if (IsShopUp)
+        {
+            return;
+        }
+
         GuiHud.Hide();
         GuiControls.Hide();
+        IngameMenu.Show();
     }
 
-    /// <summary>Closes the pause menu: the HUD and the controls come back.</summary>
+    /// <summary>Closes the pause menu: the HUD and the controls come back and the screen clears.</summary>
     public void HideIngameMenu()
     {
         GuiHud.Show();
+        IngameMenu.Hide(true);
         GuiControls.Show();
     }
 

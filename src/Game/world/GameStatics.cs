@@ -35,6 +35,7 @@ public static class GameStatics
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
         ScoreLayoutStatics.Reset();
+        MainMenu.ResetStatics();
         PlayerPrefsAbstractFactory.ResetStatics();
         CloudDataResloverAbstractFactory.ResetStatics();
         StoreToCloud.ResetStatics();

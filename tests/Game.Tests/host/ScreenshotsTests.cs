@@ -55,10 +55,32 @@ public sealed class ScreenshotsTests : IDisposable
         Assert.Contains("frames 30, game seconds 0.50", _output.ToString(), StringComparison.Ordinal);
     }
 
+    // The pause menu stops game time: a picture asked at a real time is still written while it is
+    // open, and one asked at a later game time is never reached.
+    [Fact]
+    public void A_real_time_screenshot_is_written_while_the_game_is_paused()
+    {
+        Directory.CreateDirectory(_fixture.Root);
+        File.WriteAllText(_fixture.At("pause.jsonl"), """
+            {"frame":30,"events":[{"type":"keyDown","key":"Escape"}]}
+            {"frame":31,"events":[{"type":"keyUp","key":"Escape"}]}
+            """);
+
+        int code = Run("--scene level01 --pilot false --seconds 2 --input {tmp}/pause.jsonl --screenshot 1.5r:{tmp}/paused.png --screenshot 1.2:{tmp}/never.png");
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        Assert.Contains("[1.50 s] screenshot " + _fixture.At("paused.png") + " at game time 0.80 s", _output.ToString(), StringComparison.Ordinal);
+        Assert.True(File.Exists(_fixture.At("paused.png")));
+        Assert.False(File.Exists(_fixture.At("never.png")));
+        string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("talvane: --screenshot '1.2:" + _fixture.At("never.png") + "' not written: the run ended at game time 0.80 s", line);
+    }
+
     [Theory]
     [InlineData("--screenshot shot.png", "--screenshot 'shot.png': give TIME:FILE, such as 2.5:shots/fight.png")]
     [InlineData("--screenshot soon:shot.png", "--screenshot 'soon:shot.png': the time 'soon' is not a finite number of seconds, 0 or more")]
     [InlineData("--screenshot -1:shot.png", "--screenshot '-1:shot.png': the time '-1' is not a finite number of seconds, 0 or more")]
+    [InlineData("--screenshot 1rr:shot.png", "--screenshot '1rr:shot.png': the time '1rr' is not a finite number of seconds, 0 or more")]
     [InlineData("--screenshot NaN:shot.png", "--screenshot 'NaN:shot.png': the time 'NaN' is not a finite number of seconds, 0 or more")]
     [InlineData("--screenshot 1:", "--screenshot '1:': no file after the time")]
     [InlineData("--screenshot 1:{tmp}/dir", "--screenshot '1:{tmp}/dir': '{tmp}/dir' is a folder, not a file")]

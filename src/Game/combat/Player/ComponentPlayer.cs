@@ -348,12 +348,16 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
         Controls.Reset();
     }
 
-    /// <summary>Stopped: no input at all; freed: combat mode.</summary>
+    /// <summary>Stopped: no input at all; freed: the mode the on-screen controls show (use beside a lever, else combat).</summary>
     public void StopMove(bool stop)
     {
         if (stop)
         {
             Controls.DisableInput();
+        }
+        else if (UseMode)
+        {
+            Controls.SwitchToUseMode();
         }
         else
         {

@@ -364,7 +364,7 @@ public sealed class GuiHudTests
     {
         using var stage = new HudStage();
         Sprite saving = GuiSaving.Data.Sprite!;
-        stage.Gui.ShowIngameMenu();
+        stage.Hud.Hide();
 
         stage.Gui.ShowSaveProgress();
         Assert.False(saving.hidden);

@@ -140,8 +140,8 @@ public sealed class ScoreManagerTests
     [Theory]
     [InlineData(E_GameType.ChapterOnly, new[] { "MainMenu" })]
     [InlineData(E_GameType.Survival, new[] { "MainMenu" })]
-    [InlineData(E_GameType.SinglePlayer, new[] { "empty", "Comics01" })]
-    [InlineData(E_GameType.Tutorial, new[] { "empty", "Comics01" })]
+    [InlineData(E_GameType.SinglePlayer, new[] { "empty", "Comics01", "Comics01_iPhone (additive)" })]
+    [InlineData(E_GameType.Tutorial, new[] { "empty", "Comics01", "Comics01_iPhone (additive)" })]
     public void Continue_fades_out_and_a_second_later_loads_the_main_menu_after_a_chapter_or_survival_else_the_next_level(E_GameType type, string[] loads)
     {
         using var stage = new ScoreStage(type, game => game.NextLevelToLoad = "Comics01");

@@ -1,0 +1,353 @@
+using System.Collections.Generic;
+using Engine;
+using GuiObjectsDataNamespace;
+using Xunit;
+using Name = Talvane.PlayerControls.E_ButtonsName;
+using Show = Talvane.IngameMenu.E_ShowState;
+
+namespace Talvane.Tests.Ui.Pause;
+
+/// <summary>The pause menu in a small level run through the real loop: opening, its page, presses, resume, quit and the guards around it.</summary>
+public sealed class IngameMenuTests
+{
+    [Fact]
+    public void Opening_dims_and_quiets_for_0_3_s_of_play_then_freezes_time_with_the_page_and_cancel_resumes()
+    {
+        using var stage = new PauseStage();
+        IngameMenu menu = stage.Menu;
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.True(GuiInGameMenuResumeButton.Data.Sprite!.hidden);
+
+        // The opening: game state and player stopped at once, the overlay rising, the sound at 0.3.
+        stage.Gui.ShowIngameMenu();
+        float opened = Time.GameTime;
+        Assert.Equal(Show.FadingIn, menu.IsOn);
+        Assert.Equal(E_GameState.IngameMenu, stage.Game.GameState);
+        Assert.False(stage.Controls[Name.AttackX].On);
+        Assert.Equal(0.3f, AudioListener.Volume);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // A second opening changes nothing: the first one's 0.3 s still count.
+        stage.Host.Step(3);
+        stage.Gui.ShowIngameMenu();
+        Assert.True(stage.Host.StepUntil(() => menu.IsOn == Show.On, 1f));
+        Assert.InRange(Time.GameTime - opened, 0.3f - 1e-4f, 0.3f + (1f / 60f) + 1e-4f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.InRange(stage.Gui.currentAlpha, 0.7f, 0.76f);
+
+        // Without a pad and signed out: resume, controls and exit, the resume button highlighted.
+        Assert.True(GuiInGameMenuAchievementsButton.Data.Sprite!.hidden);
+        Assert.False(GuiInGameMenuResumeButton.Data.Sprite.hidden);
+        Assert.False(GuiInGameMenuControlsButton.Data.Sprite!.hidden);
+        Assert.False(GuiInGameMenuExitButton.Data.Sprite!.hidden);
+        Assert.Equal(new Vector2(GuiInGameMenuExitButton.Data.ScreenLeft, GuiInGameMenuExitButton.Data.ScreenBottom), stage.Drawn(GuiInGameMenuExitButton.Data.Sprite));
+        Assert.True(GuiInGameMenuControlsButtonsBg.Data.Sprite!.hidden);
+        Assert.Equal(1.15f * menu.buttonW, GuiInGameMenuResumeButton.Data.Sprite.width, 3);
+        Assert.Equal(menu.buttonW, GuiInGameMenuExitButton.Data.Sprite.width, 3);
+
+        // Escape is cancel here: play again, and the same key does not open the menu again.
+        stage.Key(KeyCode.Escape);
+        stage.Host.Step(2);
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
+        Assert.Equal(E_GameState.Game, stage.Game.GameState);
+        Assert.True(stage.Controls[Name.AttackX].On);
+        Assert.True(GuiInGameMenuResumeButton.Data.Sprite.hidden);
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.currentAlpha == 0f, 1.2f));
+        Assert.Empty(stage.Complaints);
+    }
+
+    // The button grows 0.05 a frame up to 1.3 and shrinks again, at any frame rate, while the action
+    // waits for 0.2 s of real time: time scale 0 does not hold it.
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(30f)]
+    public void A_press_animates_per_frame_and_acts_after_0_2_s_of_real_time_at_time_scale_0(float fps)
+    {
+        using var stage = new PauseStage(fps);
+        IngameMenu menu = stage.Menu;
+        stage.Pause();
+        Sprite resume = GuiInGameMenuResumeButton.Data.Sprite!;
+
+        stage.Tap(GuiInGameMenuResumeButton.Data);
+        stage.Host.Step();
+        float pressed = Time.RealtimeSinceStartup;
+        Assert.True(menu.buttonPressed);
+        var scales = new List<float>();
+        while (menu.IsOn == Show.On)
+        {
+            float before = Time.RealtimeSinceStartup;
+            stage.Host.Step();
+            if (menu.IsOn == Show.On)
+            {
+                Assert.Equal(0f, Time.TimeScale);
+                Assert.True(Time.RealtimeSinceStartup - pressed < 0.2f);
+                scales.Add(resume.width / menu.buttonW);
+            }
+            else
+            {
+                // The action ran in the first frame at or past 0.2 s.
+                Assert.True(before - pressed < 0.2f);
+                Assert.True(Time.RealtimeSinceStartup - pressed >= 0.2f - 1e-4f);
+            }
+        }
+
+        // 1 and then +0.05 a frame until the factor reaches 1.3 (float sums may need one step more), then -0.05 a frame.
+        Assert.Equal((int)System.Math.Round(0.2f * fps) - 1, scales.Count);
+        Assert.Equal(1f, scales[0], 3);
+        int peak = scales.Count - 1;
+        for (int i = 1; i < scales.Count; i++)
+        {
+            if (scales[i] < scales[i - 1])
+            {
+                peak = i - 1;
+                break;
+            }
+        }
+
+        Assert.True(peak < scales.Count - 1 || fps < 60f);
+        Assert.InRange(scales[peak], fps < 60f ? 1f : 1.3f - 1e-3f, 1.35f + 1e-3f);
+        for (int i = 1; i < scales.Count; i++)
+        {
+            Assert.Equal(scales[i - 1] + (i <= peak ? 0.05f : -0.05f), scales[i], 3);
+        }
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(E_GameState.Game, stage.Game.GameState);
+    }
+
+    // The page is shown every frame while paused: its frames and its pad browsing allocate nothing once warmed up.
+    [Fact]
+    public void The_open_menu_allocates_nothing_per_frame()
+    {
+        using var stage = new PauseStage();
+        stage.Pause();
+
+        // The script is written before the count: only the game's own frames are measured.
+        void Script(int from)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                stage.Input.Axis("Vertical", i % 2 == 0 ? -1f : 1f, from + (i * 6), from + (i * 6) + 2);
+            }
+        }
+
+        Script(PauseStage.NextFrame);
+        Script(PauseStage.NextFrame + 90);
+        stage.Host.Step(90);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.Step(90);
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(IngameMenu.E_ShowState.On, stage.Menu.IsOn);
+    }
+
+    [Fact]
+    public void A_second_press_during_the_animation_replaces_the_pending_action()
+    {
+        using var stage = new PauseStage();
+        IngameMenu menu = stage.Menu;
+        stage.Pause();
+
+        // Controls first; 0.1 s later resume: the resume comes 0.2 s after its own press, the editor never.
+        stage.Tap(GuiInGameMenuControlsButton.Data);
+        stage.Host.Step(6);
+        stage.Tap(GuiInGameMenuResumeButton.Data);
+        stage.Host.Step();
+        Assert.Same(GuiInGameMenuResumeButton.Data, menu.SelectedButton);
+        stage.Host.Step(10);
+        Assert.Equal(Show.On, menu.IsOn);
+        Assert.Equal(IngameMenu.E_State.IngameMenu, menu.State);
+        stage.Host.Step(2);
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.True(GuiInGameMenuControlsButtonsBg.Data.Sprite!.hidden);
+    }
+
+    // With a pad the editor cannot be reached: exit takes the controls button's place, and down from
+    // resume goes to it; without a pad down goes to controls. OK presses the selection.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Down_from_resume_goes_to_the_next_shown_button_and_OK_presses_it(bool pad)
+    {
+        using var stage = new PauseStage();
+        IngameMenu menu = stage.Menu;
+        if (pad)
+        {
+            stage.Input.Joysticks(PauseStage.NextFrame, PauseStage.Pad);
+            Assert.True(stage.Host.StepUntil(() => Gamepad.IsConnected, 3f));
+        }
+
+        stage.Pause();
+        Assert.Equal(!pad, !GuiInGameMenuControlsButton.Data.Sprite!.hidden);
+        Vector2 exitPlace = pad ? stage.Drawn(GuiInGameMenuControlsButton.Data.Sprite)
+            : new Vector2(GuiInGameMenuExitButton.Data.ScreenLeft, GuiInGameMenuExitButton.Data.ScreenBottom);
+        Assert.Equal(exitPlace, stage.Drawn(GuiInGameMenuExitButton.Data.Sprite));
+
+        stage.Input.Axis("Vertical", -1f, PauseStage.NextFrame, PauseStage.NextFrame + 2);
+        stage.Host.Step(4);
+        GuiElementData expected = pad ? GuiInGameMenuExitButton.Data : GuiInGameMenuControlsButton.Data;
+        Assert.Same(expected, menu.SelectedButton);
+        Assert.Equal(1.15f * menu.buttonW, expected.Sprite!.width, 3);
+        Assert.Equal(menu.buttonW, GuiInGameMenuResumeButton.Data.Sprite!.width, 3);
+
+        // Up twice stops at resume: achievements is hidden while signed out.
+        stage.Input.Axis("Vertical", 1f, PauseStage.NextFrame, PauseStage.NextFrame + 2);
+        stage.Host.Step(6);
+        stage.Input.Axis("Vertical", 1f, PauseStage.NextFrame, PauseStage.NextFrame + 2);
+        stage.Host.Step(6);
+        Assert.Same(GuiInGameMenuResumeButton.Data, menu.SelectedButton);
+    }
+
+    [Fact]
+    public void Exit_goes_off_without_fading_back_darkens_the_screen_and_loads_the_main_menu_1_1_s_later()
+    {
+        using var stage = new PauseStage();
+        IngameMenu menu = stage.Menu;
+        stage.Pause();
+
+        stage.Press(GuiInGameMenuExitButton.Data);
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
+        Assert.Equal(E_GameState.Game, stage.Game.GameState);
+        float left = Time.GameTime;
+        stage.Host.StepSeconds(0.5f);
+        Assert.InRange(stage.Gui.currentAlpha, 0.8f, 0.9f);
+        Assert.True(stage.Host.StepUntil(() => Mission.Instance is null, 1f));
+        Assert.Equal(1f, stage.Gui.currentAlpha);
+        Assert.InRange(Time.GameTime - left, 1.1f - 1e-3f, 1.1f + (2f / 60f));
+        stage.Host.Step(2);
+        Assert.Equal("MainMenu", stage.Host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    // A dead player may pause and quit: the checkpoint restore that follows the death resets the
+    // HUD during the quit's wait, and the main menu must load all the same.
+    [Fact]
+    public void A_quit_cut_by_the_checkpoint_restore_still_loads_the_main_menu()
+    {
+        using var stage = new PauseStage();
+        Mission.Instance!.EndOfMission(false);
+        stage.Host.StepSeconds(3.5f);
+        stage.Pause();
+
+        stage.Press(GuiInGameMenuExitButton.Data);
+        float left = Time.GameTime;
+        Assert.True(stage.Host.StepUntil(() => stage.Host.Runtime.Scenes.ActiveSceneName == "MainMenu", 3f));
+        Assert.InRange(Time.GameTime - left, 1.1f - 1e-3f, 1.1f + (3f / 60f));
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    // A pause during the shop's opening froze both screens at time scale 0: the menu stays off
+    // while the shop opens or is open, from the pause key and from the application's pause alike.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void The_pause_menu_is_refused_while_the_shop_is_opening_or_open(bool open, bool fromApplication)
+    {
+        using var stage = new PauseStage();
+        if (open)
+        {
+            stage.Game.GameState = E_GameState.Shop;
+        }
+        else
+        {
+            stage.Gui.IsShopOpening = true;
+        }
+
+        bool hudOn = stage.Gui.GuiHud.On;
+        if (fromApplication)
+        {
+            Mission.Instance!.OnApplicationPause(true);
+            stage.Host.Step();
+        }
+        else
+        {
+            stage.Key(KeyCode.Escape);
+        }
+
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal(Show.Off, stage.Menu.IsOn);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(hudOn, stage.Gui.GuiHud.On);
+        Assert.Equal(open ? E_GameState.Shop : E_GameState.Game, stage.Game.GameState);
+        Assert.True(GuiInGameMenuResumeButton.Data.Sprite!.hidden);
+    }
+
+    // The checkpoint restore after a death resets the HUD; a pause pressed just before it used to
+    // stay fading in for ever, with the player stopped and the sound low.
+    [Fact]
+    public void A_checkpoint_restore_during_the_opening_puts_the_menu_back_off_with_sound_state_and_controls()
+    {
+        using var stage = new PauseStage();
+        IngameMenu menu = stage.Menu;
+        Mission.Instance!.EndOfMission(false);
+
+        // The restore resets the HUD 4.1 s after the death; the pause comes 0.05 s before.
+        stage.Host.StepSeconds(4.05f);
+        stage.Gui.ShowIngameMenu();
+        Assert.Equal(Show.FadingIn, menu.IsOn);
+        Assert.True(stage.Host.StepUntil(() => menu.IsOn != Show.FadingIn, 0.3f));
+        Assert.True(Time.GameTime > 0f);
+
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(E_GameState.Game, stage.Game.GameState);
+        Assert.True(stage.Controls[Name.AttackX].On);
+
+        // Nothing freezes later, the screen clears and the controls come back.
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.currentAlpha == 0f, 3f));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Show.Off, menu.IsOn);
+        Assert.True(stage.Gui.GuiControls.On);
+        Assert.True(stage.Gui.GuiHud.On);
+        Assert.True(GuiInGameMenuResumeButton.Data.Sprite!.hidden);
+
+        // And the menu opens again as usual.
+        stage.Pause();
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Resuming_beside_a_lever_keeps_the_use_mode_the_controls_show()
+    {
+        using var stage = new PauseStage();
+        stage.Player.Owner!.Transform.Position = stage.Lever.Transform.Position;
+        Assert.True(stage.Host.StepUntil(() => stage.Player.InUseMode, 0.5f));
+        stage.Host.StepSeconds(0.5f);
+        Assert.True(stage.Controls[Name.Use].On);
+
+        stage.Pause();
+        stage.Press(GuiInGameMenuResumeButton.Data);
+        stage.Host.StepSeconds(0.3f);
+
+        Assert.True(stage.Player.InUseMode);
+        Assert.True(stage.Controls[Name.Use].On);
+        Assert.False(stage.Controls[Name.AttackX].On);
+        Assert.False(stage.Controls[Name.Roll].On);
+        Assert.Equal(stage.Game.ButtonOPositon, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(stage.Gui.GuiControls.HidePosButtonX, stage.Drawn(GuiButtonX.Data.Sprite));
+    }
+
+    // A scene without control clicks plays nothing and the press still acts; with clicks each press plays one.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_press_clicks_once_when_the_scene_has_control_sounds_and_acts_either_way(int clicks)
+    {
+        string[] names = clicks == 0 ? [] : ["Sounds/buttonClick01", "Sounds/buttonClick02"];
+        using var stage = new PauseStage(60f, names);
+        stage.Pause();
+        int before = ClickCount(stage);
+
+        stage.Press(GuiInGameMenuResumeButton.Data);
+
+        Assert.Equal(Show.Off, stage.Menu.IsOn);
+        Assert.Equal(clicks == 0 ? 0 : 1, ClickCount(stage) - before);
+        Assert.Empty(stage.Complaints);
+    }
+
+    private static int ClickCount(PauseStage stage)
+        => stage.Host.Runtime.Audio.Plays.CountOf("buttonClick01") + stage.Host.Runtime.Audio.Plays.CountOf("buttonClick02");
+}
