@@ -29,9 +29,7 @@ public abstract class StoreToCloud
         floatPrefs = new Dictionary<string, float>(StringComparer.Ordinal);
         intPrefs = new Dictionary<string, int>(StringComparer.Ordinal);
         stringPrefs = new Dictionary<string, string>(StringComparer.Ordinal);
-#pragma warning disable CA2214 // InitPrefsData is not virtual; the back end's own call comes only on Save.
         InitPrefsData(Settings.GetString(CloudDataReslover.JSON_KEY, string.Empty));
-#pragma warning restore CA2214
     }
 
     /// <summary>Hands the document text to the back end.</summary>
