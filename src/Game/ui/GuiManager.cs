@@ -108,6 +108,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
             Fade = layer.AddElement(Vector2.Zero, Screen.Width, Screen.Height, 10f, 808, 1020, 1, 1);
         }
 
+        GuiShop.Start(this);
         Message.CurrentMessage = E_HudMessageType.E_NONE;
         ShowMessage(E_HudMessageType.E_NONE);
         currentAlpha = startAlpha;
@@ -122,6 +123,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     {
         GuiControls.Update();
         GuiHud.Update();
+        GuiShop.Update();
     }
 
     /// <summary>The fade step, after every frame, in scaled game time.</summary>
@@ -180,6 +182,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         StopAllCoroutines();
         GuiControls.Reset();
         GuiHud.Reset();
+        GuiShop.Reset();
         GuiControls.Show();
         GuiHud.Show();
     }
