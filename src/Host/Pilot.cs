@@ -88,6 +88,11 @@ internal sealed partial class Pilot : IInputSource
 
     private void Decide(int frame, InputEventBuffer events)
     {
+        if (Shopping(frame, events))
+        {
+            return;
+        }
+
         ComponentPlayer? player = Player.Instance;
         Agent? hero = player?.Owner;
         Mission? mission = Mission.Instance;
@@ -109,6 +114,11 @@ internal sealed partial class Pilot : IInputSource
         }
 
         _combo = 0;
+        if (OpenShop(frame, events))
+        {
+            return;
+        }
+
         if (zone is GameZone story && WhereNext(mission, story, player, frame, events) is { } place)
         {
             Walk(at, place, events);
