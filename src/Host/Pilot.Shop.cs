@@ -13,8 +13,9 @@ internal sealed partial class Pilot
     // A visit that has not ended by then leaves with what it bought.
     private const int ShopVisitFrames = 900;
 
-    // Frames after a visit before the next may open.
+    // Frames after a visit before the next may open, and before another try when the key did not open it.
     private const int ShopCooldown = 600;
+    private const int ShopRetry = 30;
 
     // The selection id of each combo's item in the shop's two columns of five.
     private static readonly int[] s_comboSelections = [1, 6, 2, 7, 3, 8];
@@ -28,6 +29,7 @@ internal sealed partial class Pilot
     private int _nextShopAction;
     private int _nextShopVisit;
     private bool _shopStickOut;
+    private bool _shopSeenOpening;
 
     // The visit in progress, when there is one: true while the pilot keeps the frame for the shop.
     private bool Shopping(int frame, InputEventBuffer events)
@@ -42,12 +44,14 @@ internal sealed partial class Pilot
         bool opening = GuiManager.Instance is { IsShopOpeningOrOpen: true };
         if (game is null || player is null || !opening)
         {
-            // Closed (by OK, or by the game itself): back to play.
+            // Closed (by OK, or by the game itself), or the key opened nothing: back to play.
             _shopping = false;
-            _nextShopVisit = frame + ShopCooldown;
+            _nextShopVisit = frame + (_shopSeenOpening ? ShopCooldown : ShopRetry);
             ShopStick(Vector2.Zero, events);
             return false;
         }
+
+        _shopSeenOpening = true;
 
         Doing = "shopping";
         if (game.GameState != E_GameState.Shop || frame < _nextShopAction)
@@ -92,17 +96,19 @@ internal sealed partial class Pilot
     // With no enemy near and money for something, the shop key; true when pressed.
     private bool OpenShop(int frame, InputEventBuffer events)
     {
-        if (frame < _nextShopVisit || Game.Instance is not { } game || NextPurchase(game) == SelectionOk)
+        KeyCode key = GamepadConfig.ActiveConfig.Shop;
+        if (frame < _nextShopVisit || key == KeyCode.None || Game.Instance is not { } game || NextPurchase(game) == SelectionOk)
         {
             return false;
         }
 
         Doing = "to the shop";
         _shopping = true;
+        _shopSeenOpening = false;
         _shopOpened = frame;
         _nextShopAction = frame + ShopActionInterval;
         Stick(Vector3.Zero, events);
-        Press(GamepadConfig.ActiveConfig.Shop, events);
+        Press(key, events);
         return true;
     }
 
