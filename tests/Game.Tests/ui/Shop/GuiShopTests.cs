@@ -2,6 +2,7 @@ using System.Linq;
 using Engine;
 using GuiObjectsDataNamespace;
 using Talvane.Tests.Combat.Player;
+using Talvane.Tests.EndToEnd;
 using Xunit;
 
 namespace Talvane.Tests.Ui.Shop;
@@ -229,6 +230,54 @@ public sealed class GuiShopTests
         stage.Gui.HideShop(true);
         stage.Gui.ShowSelectedShopButton(7, true);
         Assert.True(frame.hidden);
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
+    public void A_reset_while_the_shop_opens_ends_the_opening_without_items_snapshot_or_freeze()
+    {
+        using var stage = new PlayerStage();
+        stage.Open();
+        Game game = Game.Instance!;
+        game.Money = 1234;
+        stage.Gui.ShowShop();
+        stage.Host.StepSeconds(0.1f);
+
+        stage.Gui.Reset();
+        stage.Host.StepSeconds(0.5f);
+
+        GuiShop shop = stage.Gui.GuiShop;
+        Assert.Equal(GuiShop.E_ShopState.Closed, shop.State);
+        Assert.Equal((1f, E_GameState.Game, 0), (Time.TimeScale, game.GameState, shop.SaveExperience));
+        Assert.True(shop.ButtonHealth.SpriteB!.hidden);
+        Assert.True(shop.Karma!.Sprites.All(s => s!.hidden));
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
+    public void In_level01_a_purchase_plays_its_item_sound_and_the_menu_sounds_play_on_the_HUD()
+    {
+        using var stage = new Level01Stage();
+        stage.Open();
+        Game game = Game.Instance!;
+        game.Money = 1500;
+        GuiManager gui = GuiManager.Instance!;
+        stage.Host.StepSeconds(1f);
+        gui.ShowShop();
+        Assert.True(stage.Host.StepUntil(() => game.GameState == E_GameState.Shop, 1f));
+
+        gui.PlaySelectSound();
+        gui.ShowShopInfo(game.CouldBuyHealthLevel(), 0);
+        gui.PlayButtonSound();
+        gui.HideShopInfo(true);
+        stage.Host.Step();
+
+        string[] clips = stage.Host.Runtime.Audio.Plays.Select(p => p.Clip).Where(c => c.StartsWith("shop", System.StringComparison.Ordinal) || c.StartsWith("button", System.StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, clips.Length);
+        Assert.Equal("buttonSelect", clips[0]);
+        Assert.Contains(clips[1], new[] { "buttonClick01", "buttonClick02" });
+        Assert.Equal("shopBuyHealth", clips[2]);
+        Assert.Equal((E_HealthLevel.Two, 0), (game.HealthLevel, game.Money));
         Assert.Empty(stage.Complaints);
     }
 
