@@ -57,6 +57,7 @@ public sealed class GuiShop
     private Sprite? _comboCaption;
     private Sprite? _buttonOk;
     private Sprite? _buttonBack;
+    private bool _snapshotTaken;
 
     public GuiShop()
     {
@@ -102,7 +103,11 @@ public sealed class GuiShop
     public void Hide(bool ok)
     {
         Time.TimeScale = 1f;
-        if (!ok && Game.Instance is { } game)
+
+        // Only a visit that opened took a snapshot to go back to.
+        bool restore = !ok && _snapshotTaken;
+        _snapshotTaken = false;
+        if (restore && Game.Instance is { } game)
         {
             // Through the property, so the HUD's money counter runs back. What the purchases
             // unlocked and reported stays.
@@ -434,6 +439,7 @@ public sealed class GuiShop
             SaveComboLevels[j] = game.ComboLevel[j];
         }
 
+        _snapshotTaken = true;
         Time.TimeScale = 0f;
         game.GameState = E_GameState.Shop;
         State = E_ShopState.Open;

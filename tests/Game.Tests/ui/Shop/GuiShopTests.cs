@@ -62,6 +62,22 @@ public sealed class GuiShopTests
     }
 
     [Fact]
+    public void Back_from_a_shop_that_never_finished_opening_puts_nothing_back()
+    {
+        using var stage = new PlayerStage();
+        stage.Open();
+        Game game = Game.Instance!;
+        game.Money = 700;
+        game.SwordLevel = E_SwordLevel.Two;
+        stage.Gui.ShowShop();
+        stage.Host.Step();
+
+        stage.Gui.HideShop(false);
+
+        Assert.Equal((700, E_SwordLevel.Two, E_HealthLevel.One), (game.Money, game.SwordLevel, game.HealthLevel));
+    }
+
+    [Fact]
     public void The_survival_shop_shows_only_the_combo_panel_the_combos_and_OK_and_Back()
     {
         using var stage = new PlayerStage(survival: true);
