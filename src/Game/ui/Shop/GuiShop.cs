@@ -58,6 +58,7 @@ public sealed class GuiShop
     private Sprite? _buttonOk;
     private Sprite? _buttonBack;
     private bool _snapshotTaken;
+    private Coroutine? _opening;
 
     public GuiShop()
     {
@@ -96,7 +97,7 @@ public sealed class GuiShop
         }
 
         State = E_ShopState.Opening;
-        manager.StartCoroutine(_Show());
+        _opening = manager.StartCoroutine(_Show());
     }
 
     /// <summary>Closes the shop: time runs again, the purchases are undone unless <paramref name="ok"/>.</summary>
@@ -133,6 +134,13 @@ public sealed class GuiShop
         if (Initialized)
         {
             State = E_ShopState.Closed;
+        }
+
+        // A close while the opening runs ends it: it must not open the shop afterwards.
+        if (_opening is not null)
+        {
+            GuiManager?.StopCoroutine(_opening);
+            _opening = null;
         }
 
         GuiManager?.FadeIn(GuiManager.fadeDuration, 0f);
@@ -399,6 +407,7 @@ public sealed class GuiShop
 
     private void Open()
     {
+        _opening = null;
         if (DefaultSpriteUI is not { } layer || Game.Instance is not { } game)
         {
             return;

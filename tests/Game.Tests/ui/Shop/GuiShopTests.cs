@@ -62,7 +62,7 @@ public sealed class GuiShopTests
     }
 
     [Fact]
-    public void Back_from_a_shop_that_never_finished_opening_puts_nothing_back()
+    public void Back_while_the_shop_opens_ends_the_opening_and_puts_nothing_back()
     {
         using var stage = new PlayerStage();
         stage.Open();
@@ -73,8 +73,11 @@ public sealed class GuiShopTests
         stage.Host.Step();
 
         stage.Gui.HideShop(false);
+        stage.Host.StepSeconds(0.5f);
 
+        // Nothing put back, and the opening that was cut short does not open the shop later.
         Assert.Equal((700, E_SwordLevel.Two, E_HealthLevel.One), (game.Money, game.SwordLevel, game.HealthLevel));
+        Assert.Equal((GuiShop.E_ShopState.Closed, E_GameState.Game, 1f), (stage.Gui.GuiShop.State, game.GameState, Time.TimeScale));
     }
 
     [Fact]
