@@ -86,7 +86,7 @@ public sealed class GuiShop
     /// <summary>Builds the shop at the first call, then dims the screen and opens it 0.3 s later.</summary>
     public void Show()
     {
-        if (GuiManager is not { } manager || DefaultSpriteUI is null)
+        if (GuiManager is not { } manager)
         {
             return;
         }
@@ -324,12 +324,31 @@ public sealed class GuiShop
 
     private void Initialize()
     {
-        if (GuiManager is not { } manager || DefaultSpriteUI is not { } layer)
+        if (GuiManager is not { } manager)
         {
             return;
         }
 
         Initialized = true;
+        if (DefaultSpriteUI is { } layer)
+        {
+            MakeSprites(layer);
+        }
+
+        // Without a screen layer the items make no sprites either; the shop still opens and closes.
+        for (int i = 0; i < ComboCount; i++)
+        {
+            ButtonCombo[i].Start(manager, i);
+        }
+
+        ButtonHealth.Start(manager);
+        ButtonSword.Start(manager);
+        BuyScreen.Start(manager);
+        Hide();
+    }
+
+    private void MakeSprites(SpriteUI layer)
+    {
         if (!Survival)
         {
             _upperStrips[0] = MakeStored(layer, GuiShopBackgroundMiddle.Data);
@@ -355,15 +374,6 @@ public sealed class GuiShop
         _buttonOk = MakeStored(layer, GuiShopButtonOk.Data);
         _buttonBack = MakeStored(layer, GuiShopButtonBack.Data);
         Karma = Survival ? null : KarmaRow(layer);
-        for (int i = 0; i < ComboCount; i++)
-        {
-            ButtonCombo[i].Start(manager, i);
-        }
-
-        ButtonHealth.Start(manager);
-        ButtonSword.Start(manager);
-        BuyScreen.Start(manager);
-        Hide();
     }
 
     // Five digits from the slot rightwards, the least significant one rightmost.
@@ -408,26 +418,30 @@ public sealed class GuiShop
     private void Open()
     {
         _opening = null;
-        if (DefaultSpriteUI is not { } layer || Game.Instance is not { } game)
+        if (Game.Instance is not { } game)
         {
             return;
         }
 
         bool survival = game.GameType == E_GameType.Survival;
-        if (!survival)
+        if (DefaultSpriteUI is { } layer)
         {
-            ShowAll(layer, _upperStrips);
+            if (!survival)
+            {
+                ShowAll(layer, _upperStrips);
+            }
+
+            ShowAll(layer, _strips);
+            if (!survival)
+            {
+                layer.ShowSprite(_karmaCaption);
+            }
+
+            layer.ShowSprite(_comboCaption);
+            layer.ShowSprite(_buttonOk);
+            layer.ShowSprite(_buttonBack);
         }
 
-        ShowAll(layer, _strips);
-        if (!survival)
-        {
-            layer.ShowSprite(_karmaCaption);
-        }
-
-        layer.ShowSprite(_comboCaption);
-        layer.ShowSprite(_buttonOk);
-        layer.ShowSprite(_buttonBack);
         if (!survival)
         {
             ButtonHealth.Show();
