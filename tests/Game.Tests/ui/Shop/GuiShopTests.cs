@@ -300,6 +300,46 @@ public sealed class GuiShopTests
         Assert.Empty(stage.Complaints);
     }
 
+    // What the pad's navigation asks every frame while the shop and its dialog are open; only the
+    // shop's own calls are measured (the game's pad watch polls on its own clock).
+    [Fact]
+    public void An_open_shop_and_its_dialog_walked_with_the_pad_allocate_nothing_per_frame()
+    {
+        using var stage = new PlayerStage(startMode: g => g.ResumeSinglePlayer());
+        stage.Open();
+        Game.Instance!.Money = 900;
+        OpenShop(stage);
+        long Frames(int frames, bool dialog)
+        {
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = System.GC.GetAllocatedBytesForCurrentThread();
+                if (dialog)
+                {
+                    stage.Gui.ShowBuySelection(0, i % 2 == 0);
+                    stage.Gui.ShowBuySelection(1, i % 2 != 0);
+                }
+                else
+                {
+                    stage.Gui.ShowSelectedShopButton(i % 10, false);
+                    stage.Gui.ShowSelectedShopButton((i + 1) % 10, true);
+                }
+
+                allocated += System.GC.GetAllocatedBytesForCurrentThread() - before;
+                stage.Host.Step();
+            }
+
+            return allocated;
+        }
+
+        Frames(30, dialog: false);
+        Assert.Equal(0, Frames(120, dialog: false));
+        stage.Gui.ShowShopInfo(false, 4);
+        Frames(30, dialog: true);
+        Assert.Equal(0, Frames(120, dialog: true));
+    }
+
     private static void OpenShop(PlayerStage stage)
     {
         // The level's own fade-in first.
