@@ -86,6 +86,7 @@ internal sealed partial class GameWatch
     {
         Game? game = Game.Instance;
         WatchGame(game);
+        WatchShop(game);
         WatchAnalytics();
         WatchComics();
         WatchScore();

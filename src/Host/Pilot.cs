@@ -88,7 +88,7 @@ internal sealed partial class Pilot : IInputSource
 
     private void Decide(int frame, InputEventBuffer events)
     {
-        if (DecideMenu(frame, events) || OnScoreScreen(events) || (Mission.Instance is null && PassComics(frame, events)))
+        if (Shopping(frame, events) || DecideMenu(frame, events) || OnScoreScreen(events) || (Mission.Instance is null && PassComics(frame, events)))
         {
             return;
         }
@@ -114,6 +114,11 @@ internal sealed partial class Pilot : IInputSource
         }
 
         _combo = 0;
+        if (OpenShop(frame, events))
+        {
+            return;
+        }
+
         if (zone is GameZone story && WhereNext(mission, story, player, frame, events) is { } place)
         {
             Walk(at, place, events);

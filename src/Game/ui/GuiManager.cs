@@ -113,6 +113,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
 
         IngameMenu.Start(this);
 
+        GuiShop.Start(this);
         Message.CurrentMessage = E_HudMessageType.E_NONE;
         ShowMessage(E_HudMessageType.E_NONE);
         currentAlpha = startAlpha;
@@ -128,6 +129,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         GuiControls.Update();
         GuiHud.Update();
         IngameMenu.Update();
+        GuiShop.Update();
     }
 
     /// <summary>The fade step, after every frame, in scaled game time.</summary>
@@ -187,6 +189,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         IngameMenu.Reset();
         GuiControls.Reset();
         GuiHud.Reset();
+        GuiShop.Reset();
         GuiControls.Show();
         GuiHud.Show();
     }

@@ -52,16 +52,18 @@ internal sealed class PlayerStage : IDisposable
 
     /// <summary>
     /// The stage; the camera looks along <paramref name="cameraYaw"/> degrees, or there is no camera.
-    /// With <paramref name="survival"/> the game starts the survival mode first and the stage replaces its scene.
+    /// With <paramref name="survival"/> the game starts the survival mode first and the stage replaces its scene;
+    /// <paramref name="startMode"/> starts another mode that way.
     /// </summary>
-    public PlayerStage(float? cameraYaw = 0f, bool survival = false)
+    public PlayerStage(float? cameraYaw = 0f, bool survival = false, Action<Game>? startMode = null)
     {
         Host.Runtime.Input.Source = Input;
         Host.LoadGameObject();
         LoadSceneMode mode = LoadSceneMode.Additive;
-        if (survival)
+        startMode ??= survival ? g => g.StartSurvivalMode() : null;
+        if (startMode is not null)
         {
-            Game.Instance!.StartSurvivalMode();
+            startMode(Game.Instance!);
             Host.Step();
             mode = LoadSceneMode.Single;
         }

@@ -252,7 +252,11 @@ public sealed class IngameMenuTests
         }
         else
         {
-            stage.Gui.IsShopOpening = true;
+            // The shop's own opening: the screen dims, the game state is not yet the shop's.
+            stage.Gui.ShowShop();
+            stage.Host.Step();
+            Assert.True(stage.Gui.IsShopOpeningOrOpen);
+            Assert.NotEqual(E_GameState.Shop, stage.Game.GameState);
         }
 
         bool hudOn = stage.Gui.GuiHud.On;
@@ -266,12 +270,21 @@ public sealed class IngameMenuTests
             stage.Key(KeyCode.Escape);
         }
 
+        stage.Host.Step();
+        Assert.Equal(Show.Off, stage.Menu.IsOn);
+        Assert.True(GuiInGameMenuResumeButton.Data.Sprite!.hidden);
+        Assert.Equal(1f, AudioListener.Volume);
+        if (!open)
+        {
+            return;
+        }
+
         stage.Host.StepSeconds(0.5f);
         Assert.Equal(Show.Off, stage.Menu.IsOn);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1f, AudioListener.Volume);
         Assert.Equal(hudOn, stage.Gui.GuiHud.On);
-        Assert.Equal(open ? E_GameState.Shop : E_GameState.Game, stage.Game.GameState);
+        Assert.Equal(E_GameState.Shop, stage.Game.GameState);
         Assert.True(GuiInGameMenuResumeButton.Data.Sprite!.hidden);
     }
 
