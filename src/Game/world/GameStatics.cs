@@ -34,5 +34,6 @@ public static class GameStatics
         Achievements.ResetStatics();
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
+        Quellbrook.Plugins.GooglePlayGames.Platform.ResetStatics();
     }
 }
