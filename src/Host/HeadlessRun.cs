@@ -171,6 +171,11 @@ internal static class HeadlessRun
             Seed = options.Seed,
             FrameRate = options.FrameRate,
         });
+        if (options.OnlineDevice)
+        {
+            runtime.Platform.Device = OnlineDevice.Make();
+        }
+
         InputRecorder? recorder = null;
         StreamWriter? timelineFile = null;
         var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);

@@ -96,6 +96,12 @@ internal static class Program
                 return shots;
             },
         };
+        var device = new Option<string>("--device")
+        {
+            Description = "offline (a phone whose game services are not signed in) or online (they answer as a signed-in service would)",
+            DefaultValueFactory = _ => "offline",
+        };
+        device.AcceptOnlyFromAmong("offline", "online");
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors (warnings are still counted)",
@@ -104,7 +110,7 @@ internal static class Program
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
             + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
         {
-            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet,
         };
         root.SetAction(result =>
         {
@@ -155,6 +161,7 @@ internal static class Program
                 Quiet = result.GetValue(quiet),
                 Progress = progress,
                 Screenshots = result.GetValue(screenshot) ?? [],
+                OnlineDevice = result.GetValue(device) == "online",
             };
             return HeadlessRun.Execute(options, output, error);
         });
