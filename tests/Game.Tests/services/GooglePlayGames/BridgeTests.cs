@@ -214,5 +214,4 @@ public sealed class BridgeTests : IDisposable
     private static string Describe(GPG.Achievement a) => a.ID + ":" + a.State + ":" + a.CurrentSteps + "/" + a.TotalSteps + ":" + a.Type;
 
     private void Answer(string method, string argument) => _game.Runtime.Platform.PostMessage(GPG.CallbackHandler.GAME_OBJECT_NAME, method, argument);
-
 }
