@@ -16,6 +16,8 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
     private bool m_SyncInProgress;
     private string?[]? m_LeaderboardsIDs;
     private CoroutineRunner? _coroutinesExecutor;
+    private bool _loading;
+    private Action<bool>? _loadCallbacks;
 
     /// <summary>The entry of one achievement (for tests and the debug screens); none before Init.</summary>
     public Data? GetData(E_AchievementID id) => m_Data is { } data && (uint)id < (uint)data.Length ? data[(int)id] : null;
@@ -56,6 +58,8 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
         m_Data = null;
         m_ServerDataLoaded = false;
         _coroutinesExecutor = null;
+        _loading = false;
+        _loadCallbacks = null;
     }
 
     public bool IsConnected() => GPG.Platform.API.IsConnected();
@@ -140,24 +144,35 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
         }
     }
 
-    /// <summary>Loads the service's states and merges them; the callback, when given, gets whether the load succeeded.</summary>
+    /// <summary>
+    /// Loads the service's states and merges them; the callback, when given, gets whether the load
+    /// succeeded. A load asked for while one is on its way waits for that one's answer.
+    /// </summary>
     public void LoadServerData(Action<bool>? callback)
-        => GPG.Platform.Achievements.Load((state, list) =>
+    {
+        _loadCallbacks += callback;
+        if (_loading)
         {
-            if (!state)
-            {
-                callback?.Invoke(false);
-                return;
-            }
+            return;
+        }
 
-            if (list is { Count: > 0 } && m_Data is not null)
-            {
-                Merge(m_Data, list);
-                m_ServerDataLoaded = true;
-            }
+        _loading = true;
+        GPG.Platform.Achievements.Load(OnLoaded);
+    }
 
-            callback?.Invoke(true);
-        });
+    private void OnLoaded(bool state, List<GPG.Achievement>? list)
+    {
+        Action<bool>? callbacks = _loadCallbacks;
+        _loadCallbacks = null;
+        _loading = false;
+        if (state && list is { Count: > 0 } && m_Data is not null)
+        {
+            Merge(m_Data, list);
+            m_ServerDataLoaded = true;
+        }
+
+        callbacks?.Invoke(state);
+    }
 
     private static void Merge(Data[] data, List<GPG.Achievement> list)
     {
