@@ -139,12 +139,15 @@ public sealed class GameAchievements : Behaviour, IAwake, IOnDestroy
         }
     }
 
-    /// <summary>Writes the percentages; the preferences are not flushed here.</summary>
+    /// <summary>Writes the percentages; the preferences are not flushed here. One never started reads as 0 unwritten.</summary>
     public void SaveLocalAchievements()
     {
         for (int i = 0; i < Count; i++)
         {
-            PlayerPreferences.SetFloat(Key(i), m_Achievements[i]);
+            if (m_Achievements[i] != 0f || PlayerPreferences.HasKey(Key(i)))
+            {
+                PlayerPreferences.SetFloat(Key(i), m_Achievements[i]);
+            }
         }
     }
 
