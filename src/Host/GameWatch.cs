@@ -87,6 +87,7 @@ internal sealed partial class GameWatch
         Game? game = Game.Instance;
         WatchGame(game);
         WatchAnalytics();
+        WatchDevice();
         Mission? mission = Mission.Instance;
         if (!ReferenceEquals(mission, _mission))
         {

@@ -96,12 +96,20 @@ internal static class Program
                 return shots;
             },
         };
-        var device = new Option<string>("--device")
+        var device = new Option<string?>("--device")
         {
-            Description = "offline (a phone whose game services are not signed in) or online (they answer as a signed-in service would)",
-            DefaultValueFactory = _ => "offline",
+            Description = "offline (default: a phone whose game services are not signed in) or online (they answer as a signed-in service would)",
+            CustomParser = static result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (text is not ("offline" or "online"))
+                {
+                    result.AddError("--device '" + text + "': give offline or online");
+                }
+
+                return text;
+            },
         };
-        device.AcceptOnlyFromAmong("offline", "online");
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors (warnings are still counted)",
