@@ -13,7 +13,7 @@ namespace Talvane;
 public static partial class Achievements
 {
     private static IServiceImplementation? m_Service;
-    private static StringBuilder m_LogMsgBuilder = new(256);
+    private static readonly StringBuilder m_LogMsgBuilder = new(256);
     private static bool s_SignInHooked;
 
     /// <summary>The kept object whose component runs the service's timed routines; none before <see cref="Init"/>.</summary>
@@ -130,7 +130,7 @@ public static partial class Achievements
         m_Service = null;
         CoroutinesExecutor = null;
         s_SignInHooked = false;
-        m_LogMsgBuilder = new StringBuilder(256);
+        m_LogMsgBuilder.Clear();
     }
 
     private static void SendLocalOnSignIn(bool signedIn)

@@ -116,4 +116,22 @@ public sealed class AchievementsTests : IDisposable
         Assert.Equal([true], answers);
         Assert.Single(_stage.Device.CallsOf("load"));
     }
+
+    [Fact]
+    public void A_new_run_starts_with_no_service_no_started_plugin_and_no_listeners()
+    {
+        Assert.True(_stage.SignIn());
+        Talvane.Achievements.Init();
+        var heard = new List<bool>();
+        Quellbrook.Plugins.GooglePlayGames.API.OnConnected += heard.Add;
+
+        GameStatics.Reset();
+
+        Quellbrook.Plugins.GooglePlayGames.API.OnConnectedHandle(true);
+        Assert.Empty(heard);
+        Assert.False(Talvane.Achievements.IsUserLogged());
+        Assert.Null(Talvane.Achievements.CoroutinesExecutor);
+        Assert.False(Quellbrook.Plugins.GooglePlayGames.Platform.Instance.IsInitialized());
+        Assert.IsNotType<Quellbrook.Plugins.GooglePlayGames.Android.API>(Quellbrook.Plugins.GooglePlayGames.Platform.API);
+    }
 }
