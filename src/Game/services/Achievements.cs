@@ -16,6 +16,13 @@ public static partial class Achievements
     private static readonly StringBuilder m_LogMsgBuilder = new(256);
     private static bool s_SignInHooked;
 
+    /// <summary>The service in use; tests put one of their own here (none until <see cref="Init"/>).</summary>
+    internal static IServiceImplementation? Service
+    {
+        get => m_Service;
+        set => m_Service = value;
+    }
+
     /// <summary>The kept object whose component runs the service's timed routines; none before <see cref="Init"/>.</summary>
     public static GameObject? CoroutinesExecutor { get; private set; }
 
