@@ -91,6 +91,7 @@ internal sealed partial class GameWatch
         WatchComics();
         WatchScore();
         WatchMenu();
+        WatchDevice();
         Mission? mission = Mission.Instance;
         if (!ReferenceEquals(mission, _mission))
         {

@@ -44,6 +44,9 @@ internal sealed record RunOptions
 
     public bool Quiet { get; init; }
 
+    /// <summary>The device's game services answer as a signed-in service would (--device online).</summary>
+    public bool OnlineDevice { get; init; }
+
     /// <summary>Pictures to write (--screenshot), in the order asked.</summary>
     public System.Collections.Generic.IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 }

@@ -87,7 +87,7 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
     }
 
     // Present but not signed in: every check says no and every getter has nothing to tell.
-    private static object? NotSignedIn(Type returnType)
+    internal static object? NotSignedIn(Type returnType)
     {
         if (returnType == typeof(bool))
         {
@@ -107,7 +107,7 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
         return returnType == typeof(long) ? 0L : null;
     }
 
-    private static bool IsServiceClass(string className, out string simpleName)
+    internal static bool IsServiceClass(string className, out string simpleName)
     {
         // Both "a.b.googleplaygames.API" and "a/b/googleplaygames/API" name the class.
         int last = className.LastIndexOfAny(['.', '/']);

@@ -142,7 +142,9 @@ public sealed partial class PlatformState
                 GameObject? receiver = _runtime.Objects.Find(work.ObjectName!);
                 if (receiver is null)
                 {
-                    Log.Warning("Device message " + work.MethodName + "(\"" + work.Argument + "\") to " + work.ObjectName + ": no active object of that name");
+                    // The argument may be an answer document with account data: only its size is told.
+                    Log.Warning("Device message " + work.MethodName + " (" + work.Argument!.Length.ToString(CultureInfo.InvariantCulture)
+                        + " characters) to " + work.ObjectName + ": no active object of that name");
                 }
                 else
                 {

@@ -39,5 +39,6 @@ public static class GameStatics
         PlayerPrefsAbstractFactory.ResetStatics();
         CloudDataResloverAbstractFactory.ResetStatics();
         StoreToCloud.ResetStatics();
+        Quellbrook.Plugins.GooglePlayGames.Platform.ResetStatics();
     }
 }

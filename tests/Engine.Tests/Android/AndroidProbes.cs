@@ -19,6 +19,8 @@ public sealed class ServicesReceiver : Behaviour, IUpdate
 
     public void _OnUpdateAchievementFailed(string id) => Add(nameof(_OnUpdateAchievementFailed), id);
 
+    public void _OnUpdateAchievementSuccess(string id) => Add(nameof(_OnUpdateAchievementSuccess), id);
+
     public void _OnPlayerSignedOut() => Add(nameof(_OnPlayerSignedOut), string.Empty);
 
     // Answers one message with another, to show that it waits for the frame after.

@@ -56,8 +56,8 @@ public sealed class DeviceMessageTests : IDisposable
         Assert.Empty(_host.Runtime.AllObjects.Single(static o => o.Name == "Asleep").GetComponent<ServicesReceiver>()!.Received);
         Assert.Equal(
             [
-                "Device message _OnConnect(\"True\") to Nobody: no active object of that name",
-                "Device message _OnConnect(\"True\") to Asleep: no active object of that name",
+                "Device message _OnConnect (4 characters) to Nobody: no active object of that name",
+                "Device message _OnConnect (4 characters) to Asleep: no active object of that name",
             ],
             _host.Logs.Where(static e => e.Type == LogType.Warning).Select(static e => e.Message));
         Assert.Empty(_host.Errors);

@@ -58,6 +58,7 @@ public sealed class ProgramTests : IDisposable
             { "--soak --seconds 60", Home, "--soak: a soak plays survival runs one after another; give it with --mode survival" },
             { "--timeline {tmp}/dir", Home, "--timeline '{tmp}/dir' is a folder, not a file" },
             { "--record {tmp}/run.jsonl --timeline {tmp}/run.jsonl", Home, "--timeline '{tmp}/run.jsonl' is the --record file; write it into another file" },
+            { "--device wifi", Home, "--device 'wifi': give offline or online (see --help)" },
         };
 
         // A home where nothing can be written, even as root.

@@ -19,6 +19,7 @@ internal sealed class MainMenuStage : IDisposable
     public MainMenuStage(Action? before = null, int width = 1280, int height = 720)
     {
         _game = new GameHost();
+        Talvane.Tests.Services.Achievements.RecordingAchievementService.Install();
         Host.Runtime.Display.SetResolution(width, height);
         Host.Runtime.Input.Source = _input;
         before?.Invoke();

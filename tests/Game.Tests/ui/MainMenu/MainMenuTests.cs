@@ -547,7 +547,7 @@ public sealed class MainMenuTests
     private static void UserLogged(Func<bool> logged) => MainMenu.UserLoggedOverride = logged;
 
     // What the menu asked of the achievements facade.
-    private static List<string> AchievementCalls() => Achievements.Calls;
+    private static List<string> AchievementCalls() => ((Talvane.Tests.Services.Achievements.RecordingAchievementService)Achievements.Service!).Calls;
 
     private sealed class CountingService(Action connected) : IRemoteService
     {

@@ -294,7 +294,7 @@ public sealed class ScoreManagerTests
     private static void SignIn(ScoreManager manager) => manager.IsUserLogged = static () => true;
 
     // What the screen asked of the achievements facade, the calls whose record starts with the prefix.
-    private static List<string> AchievementCalls(string prefix) => Achievements.Calls.FindAll(c => c.StartsWith(prefix, StringComparison.Ordinal));
+    private static List<string> AchievementCalls(string prefix) => ((Talvane.Tests.Services.Achievements.RecordingAchievementService)Achievements.Service!).Calls.FindAll(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
     // A device where the rate-me prompt is supported, and the prompts it was asked to show.
     private static void OfferRateMeOn(RecordingRateMePlatform platform) => Quellbrook.Plugins.RateMe.PlatformOverride = platform;

@@ -24,6 +24,7 @@ internal sealed class ScoreStage : IDisposable
     /// <param name="pad">Connects a pad from the first frame.</param>
     public ScoreStage(E_GameType type = E_GameType.SinglePlayer, Action<Game>? setUp = null, Action<ScoreManager>? signIn = null, bool pad = false)
     {
+        Talvane.Tests.Services.Achievements.RecordingAchievementService.Install();
         Host.Runtime.Display.SetResolution(960, 640);
         var input = new ScriptedInput();
         if (pad)

@@ -92,8 +92,8 @@ internal sealed class StartupStage : IDisposable
         return -1;
     }
 
-    // Achievements is a stand-in today; this is the one place that reads its record.
-    public bool AchievementsInitialised() => Achievements.Calls.Contains("Init");
+    // The facade makes its service when the loader initialises it.
+    public bool AchievementsInitialised() => Achievements.Service is not null;
 
     public GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException("no object " + name);
 

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quellbrook.Plugins.GooglePlayGames;
+
+/// <summary>One achievement's state as the service reports it.</summary>
+public sealed class Achievement
+{
+    private readonly string m_ID;
+    private readonly EState m_State;
+    private readonly int m_CurrentSteps;
+    private readonly int m_TotalSteps;
+    private readonly EType m_Type;
+
+    public Achievement(string id, EState state, int currentSteps, int totalSteps, EType type)
+    {
+        m_ID = id;
+        m_State = state;
+        m_CurrentSteps = currentSteps;
+        m_TotalSteps = totalSteps;
+        m_Type = type;
+    }
+
+    public enum EState
+    {
+        UNLOCKED = 0,
+        REVEALED = 1,
+        HIDDEN = 2,
+    }
+
+    public enum EType
+    {
+        STANDARD = 0,
+        INCREMENTAL = 1,
+    }
+
+    public string ID => m_ID;
+
+    public EState State => m_State;
+
+    public int CurrentSteps => m_CurrentSteps;
+
+    public int TotalSteps => m_TotalSteps;
+
+    public EType Type => m_Type;
+
+    /// <summary>
+    /// Reads one element of a load answer: "ID" (text), "State" and "Type" (integers of their kinds),
+    /// "CurrentSteps" and "TotalSteps" (integers, 0 when absent). None when the element is not such an object.
+    /// </summary>
+    public static Achievement? FromJson(JsonNode? node)
+    {
+        if (node is not JsonObject entry
+            || !TryText(entry["ID"], out string id)
+            || !TryInt(entry["State"], required: true, out int state) || state is < 0 or > (int)EState.HIDDEN
+            || !TryInt(entry["Type"], required: true, out int type) || type is < 0 or > (int)EType.INCREMENTAL
+            || !TryInt(entry["CurrentSteps"], required: false, out int current)
+            || !TryInt(entry["TotalSteps"], required: false, out int total))
+        {
+            return null;
+        }
+
+        return new Achievement(id, (EState)state, current, total, (EType)type);
+    }
+
+    private static bool TryText(JsonNode? node, out string text)
+    {
+        text = string.Empty;
+        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.String)
+        {
+            text = value.GetValue<string>();
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool TryInt(JsonNode? node, bool required, out int number)
+    {
+        number = 0;
+        if (node is null)
+        {
+            return !required;
+        }
+
+        return node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out number);
+    }
+}

@@ -1,0 +1,133 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Xunit;
+using static Talvane.Tests.Services.Achievements.OnlineStage;
+using State = Engine.OnlinePhoneProfile.State;
+
+namespace Talvane.Tests.Services.Achievements;
+
+public sealed class AchievementsGoogleTests : IDisposable
+{
+    private const E_AchievementID Id = E_AchievementID.TLV2_KNOCKDOWN;
+
+    private OnlineStage? _stage;
+    private Achievements_Google? _service;
+
+    public void Dispose() => _stage?.Dispose();
+
+    // A signed-in service started with the local progress given, then its first load merged.
+    private Achievements_Google Start(OnlinePhoneProfile.AchievementState[] states, float localProgress = 0f)
+    {
+        _stage = new OnlineStage(states);
+        _stage.Device.SignedIn = true;
+        _service = new Achievements_Google();
+        _service.Init(new GameObject("Runner").AddComponent<CoroutineRunner>());
+        _service.SetAchievementProgress(Id, localProgress);
+        _stage.Host.Step();
+        return _service;
+    }
+
+    [Theory]
+    [InlineData(State.Unlocked, 0, 0, 0f, 1f, 1f)]
+    [InlineData(State.Revealed, 0, 0, 0.4f, 0.4f, 0f)]
+    [InlineData(State.Revealed, 3, 10, 0f, 0.3f, 0.3f)]
+    [InlineData(State.Revealed, 1, 3, 0f, 1f / 3f, 1f / 3f)] // steps divide as floats
+    [InlineData(State.Revealed, 3, 10, 0.8f, 0.8f, 0.3f)] // the game's own progress never falls
+    [InlineData(State.Revealed, 12, 10, 0f, 1f, 1f)] // a service past its total is held to 0..1
+    [InlineData(State.Revealed, -2, 10, 0f, 0f, 0f)]
+    [InlineData(State.Unlocked, 4, 10, 0f, 1f, 1f)]
+    public void A_load_merges_the_services_states(State state, int done, int total, float local, float progress, float validated)
+    {
+        Achievements_Google service = Start([new(Achievements_Google.GetAchievementServiceID(Id), state, done, total)], local);
+
+        Achievements_Google.Data data = service.GetData(Id)!.Value;
+        Assert.True(service.ServerDataLoaded);
+        Assert.Equal(Achievements_Google.GetAchievementServiceID(Id), data.m_ID);
+        Assert.Equal(progress, data.m_Progress, 5);
+        Assert.Equal(validated, data.m_ProgressValidated, 5);
+        Assert.Equal(validated, data.m_ProgressRequested, 5);
+        Assert.Equal(done, data.m_StepsCompleted);
+        Assert.Equal(total, data.m_StepsTotal);
+        Assert.Equal(string.Empty, service.GetData(E_AchievementID.TLV2_01)!.Value.m_ID);
+    }
+
+    [Fact]
+    public void An_empty_or_failed_load_merges_nothing()
+    {
+        Achievements_Google service = Start([]);
+        Assert.False(service.ServerDataLoaded);
+
+        var answers = new List<bool>();
+        _stage!.Device.SignedIn = false;
+        service.LoadServerData(answers.Add);
+        _stage.Host.Step();
+
+        Assert.Equal([false], answers);
+        Assert.False(service.ServerDataLoaded);
+    }
+
+    [Theory]
+    [InlineData(State.Revealed, 0, 0, 1f, "unlock TLV2_KNOCKDOWN")]
+    [InlineData(State.Revealed, 0, 0, 0.99f, null)]
+    [InlineData(State.Unlocked, 0, 0, 1f, null)]
+    [InlineData(State.Revealed, 3, 10, 1f, "increment TLV2_KNOCKDOWN 7")]
+    [InlineData(State.Revealed, 3, 10, 0.9f, null)] // partial progress stays local
+    [InlineData(State.Unlocked, 10, 10, 1f, null)]
+    public void A_sync_sends_only_completed_achievements_once(State state, int done, int total, float progress, string? sent)
+    {
+        Achievements_Google service = Start([new(Achievements_Google.GetAchievementServiceID(Id), state, done, total)], progress);
+
+        service.UploadAchievementsProgresses(false);
+        _stage!.Host.Step();
+
+        // A second sync before the next load finds the request pending.
+        service.UploadAchievementsProgresses(false);
+        _stage.Host.Step();
+
+        Assert.Equal(sent is null ? [] : [sent], _stage.Updates());
+        Assert.False(service.IsUploadingAchievementsProgresses());
+    }
+
+    [Fact]
+    public void A_sync_before_any_load_loads_first_and_an_unknown_achievement_is_never_sent()
+    {
+        _stage = new OnlineStage(Standard(E_AchievementID.TLV2_01));
+        _service = new Achievements_Google();
+        _service.Init(new GameObject("Runner").AddComponent<CoroutineRunner>());
+        _service.SetAchievementProgress(E_AchievementID.TLV2_01, 1f);
+        _service.SetAchievementProgress(E_AchievementID.TLV2_02, 1f);
+        _stage.Device.SignedIn = true;
+
+        _service.UploadAchievementsProgresses(false);
+        Assert.True(_service.IsUploadingAchievementsProgresses());
+        _stage.Host.Step();
+
+        Assert.Equal(["unlock TLV2_01"], _stage.Updates());
+        Assert.False(_service.IsUploadingAchievementsProgresses());
+    }
+
+    [Fact]
+    public void A_level_without_a_leaderboard_reaches_nothing()
+    {
+        Achievements_Google service = Start([]);
+
+        service.ReportScore(E_LeaderboardID.TLV2_NONE, 10);
+        service.ShowLeaderboard(E_LeaderboardID.TLV2_NONE);
+        service.ReportScore(E_LeaderboardID.TLV2_DOJO, 151);
+
+        Assert.Equal([Achievements_Google.GetLeaderboardServiceID(E_LeaderboardID.TLV2_DOJO) + " 151"], _stage!.Scores());
+        Assert.Empty(_stage.Device.CallsOf("showLeaderboardsIntent"));
+    }
+
+    [Fact]
+    public void Progress_only_rises()
+    {
+        Achievements_Google service = Start([], 0.7f);
+
+        Assert.False(service.SetAchievementProgress(Id, 0.5f));
+        Assert.True(service.SetAchievementProgress(Id, 0.75f));
+        Assert.Equal(0.75f, service.GetAchievementProgress(Id));
+        Assert.Equal(0f, service.GetAchievementProgress((E_AchievementID)24));
+    }
+}
