@@ -15,8 +15,11 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
         Menu,
     }
 
-    /// <summary>The main job's run: the first chapter.</summary>
-    public static GameMode Default { get; } = new(E_Kind.Chapter, 0);
+    /// <summary>The main job's run: the whole game from the start-up scene, played through the menus.</summary>
+    public static GameMode Default { get; } = new(E_Kind.Menu);
+
+    /// <summary>The first chapter, as the chapter menu starts it.</summary>
+    public static GameMode FirstChapter { get; } = new(E_Kind.Chapter, 0);
 
     /// <summary>Reads "story", "chapter N" (N defaults to 0), "survival", "tutorial" or "menu"; null with a problem naming what is wrong.</summary>
     public static GameMode? Parse(string[] tokens, out string? problem)
@@ -36,7 +39,7 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
             case "menu" when tokens.Length == 1:
                 return new GameMode(E_Kind.Menu);
             case "chapter" when tokens.Length == 1:
-                return Default;
+                return FirstChapter;
             case "chapter":
                 if (int.TryParse(tokens[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < chapters)
                 {
@@ -54,14 +57,6 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
 
     /// <summary>Whether the mode's run has an end the host waits for: the score screen after a chapter, a survival run or the menu's first level.</summary>
     public bool HasEnd => Kind is E_Kind.Chapter or E_Kind.Survival or E_Kind.Menu;
-
-    /// <summary>
-    /// The scene the mode's run starts in instead of the build list's first; none for the first.
-    /// The menu run starts at the main menu itself: the start-up scene does not go on to it yet.
-    /// </summary>
-    public string? StartScene => Kind == E_Kind.Menu ? MenuScene : null;
-
-    private const string MenuScene = "MainMenu";
 
     /// <summary>Starts the mode on the game object, as the main menu does; the scene loads follow at the end of the next frame.</summary>
     public void Start(Game game)

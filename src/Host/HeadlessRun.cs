@@ -168,6 +168,11 @@ internal static class HeadlessRun
             Seed = options.Seed,
             FrameRate = options.FrameRate,
         });
+        if (options.OnlineDevice)
+        {
+            runtime.Platform.Device = OnlineDevice.Make();
+        }
+
         InputRecorder? recorder = null;
         StreamWriter? timelineFile = null;
         var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
@@ -437,7 +442,7 @@ internal static class HeadlessRun
     private static string? FirstScene(Runtime runtime, RunOptions options, out string? problem)
     {
         var list = runtime.Scenes.BuildList;
-        string? scene = options.Scene ?? options.Mode?.StartScene;
+        string? scene = options.Scene;
         string scenes = list.Count == 0 ? "(none)" : string.Join(", ", list);
         problem = null;
         if (scene is null)

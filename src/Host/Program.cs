@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "story, chapter N, survival or tutorial: started from the start scene's game object as the menu starts it (default: chapter 0, level01); menu: the run starts in the main menu and the pilot chooses a new story game there",
+            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N, survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -96,6 +96,20 @@ internal static class Program
                 return shots;
             },
         };
+        var device = new Option<string?>("--device")
+        {
+            Description = "offline (default: a phone whose game services are not signed in) or online (they answer as a signed-in service would)",
+            CustomParser = static result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (text is not ("offline" or "online"))
+                {
+                    result.AddError("--device '" + text + "': give offline or online");
+                }
+
+                return text;
+            },
+        };
         var quiet = new Option<bool>("--quiet")
         {
             Description = "Print only the summary and errors (warnings are still counted)",
@@ -104,7 +118,7 @@ internal static class Program
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
             + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
         {
-            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet,
         };
         root.SetAction(result =>
         {
@@ -155,6 +169,7 @@ internal static class Program
                 Quiet = result.GetValue(quiet),
                 Progress = progress,
                 Screenshots = result.GetValue(screenshot) ?? [],
+                OnlineDevice = result.GetValue(device) == "online",
             };
             return HeadlessRun.Execute(options, output, error);
         });

@@ -36,9 +36,9 @@ public sealed class MenuRunTests : IDisposable
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         string[] route = lines.Where(l => l.Contains("] scene ", StringComparison.Ordinal) || l.Contains("] menu ", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]).ToArray();
-        string[] expected = ["scene MainMenu", "menu main screen: SinglePlayer", "menu story: GameNormal", question, "scene empty", "scene Comics01", "scene Comics01_iPhone (additive)"];
+        string[] expected = ["scene Startup", "scene MainMenu", "menu main screen: SinglePlayer", "menu story: GameNormal", question, "scene empty", "scene Comics01", "scene Comics01_iPhone (additive)"];
         Assert.Equal(expected.Where(l => l.Length > 0), route);
-        Assert.Equal("[0.00 s] mode menu", lines[1]);
+        Assert.Contains(lines, static l => l.EndsWith("] mode menu", StringComparison.Ordinal));
         Assert.Contains("warnings 0, errors 0", lines[^1], StringComparison.Ordinal);
     }
 

@@ -36,21 +36,31 @@ public sealed class PilotRunTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Entry[] entries = Read(timeline);
-        AssertLevel01Cleared(entries);
+        AssertLevel01Cleared(entries, story: true);
 
         // Standard output is the timeline as text, one line per entry, then the summary.
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(entries.Length + 1, lines.Length);
+        // The whole game: the start-up scene, the main menu, a new story game chosen there, the
+        // tutorial and the first comic, level01, its score screen, and on to the next level.
         Assert.Equal("[0.00 s] scene Startup", lines[0]);
-        Assert.Equal("[0.02 s] scene MainMenu", lines[1]);
-        Assert.Equal("[0.02 s] mode chapter 0 (level01)", lines[2]);
+        string[] route = lines.Where(l => l.Contains("] scene ", StringComparison.Ordinal) || l.Contains("] menu ", StringComparison.Ordinal)
+                || l.Contains("] mode ", StringComparison.Ordinal) || l.Contains("] comics end", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]).Distinct().ToArray();
+        Assert.Equal(
+            [
+                "scene Startup", "scene MainMenu", "mode menu", "menu main screen: SinglePlayer", "menu story: GameNormal", "scene empty",
+                "scene tutorial", "scene tutorial_iPhone (additive)", "scene Comics01", "scene Comics01_iPhone (additive)", "scene level01",
+                "comics end (tutorial, Comics01, 11 pages shown) on to level01", "scene ScoreScreen", "scene level01b",
+            ],
+            route);
         Assert.EndsWith("] level end", lines[^2], StringComparison.Ordinal);
         string summary = lines[^1];
-        Assert.Contains("scene MainMenu", summary, StringComparison.Ordinal);
+        Assert.Contains("scene level01b", summary, StringComparison.Ordinal);
 
-        // The table's first row is the run's score on Hard, which the game keeps.
-        Entry table = entries.Single(e => e.Kind == "scoreTable");
-        Assert.Contains(", score " + table.Json.GetProperty("score").GetInt32() + ", ", summary, StringComparison.Ordinal);
+        // The table is shown once; the next level's load starts its statistics, the score among them, from 0.
+        Assert.Single(entries, e => e.Kind == "scoreTable");
+        Assert.Contains(", score 0, ", summary, StringComparison.Ordinal);
         Assert.Contains("kills " + entries.Count(e => e.Kind == "kill") + ", deaths " + entries.Count(e => e.Kind == "dead") + ", ", summary, StringComparison.Ordinal);
         Assert.Contains("warnings 0, errors 0, state ", summary, StringComparison.Ordinal);
         Assert.Contains(", finished; wall time ", summary, StringComparison.Ordinal);
@@ -105,6 +115,23 @@ public sealed class PilotRunTests : IDisposable
         Assert.Contains(" state ", live.summary, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(piloted), File.ReadAllBytes(replayed));
         Assert.True(File.ReadAllLines(recording).Length > 100);
+    }
+
+    // Enemies lined up towards a hero who stands still each took the other for a friend in the way
+    // and never attacked: with nobody playing, the run must still end, the hero cut down.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Survival_with_nobody_playing_ends_with_the_standing_hero_cut_down(int seed)
+    {
+        var options = Chapter(seed) with { Mode = new GameMode(GameMode.E_Kind.Survival), Pilot = false, Seconds = 300 };
+
+        (int code, string summary) = Run(options);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("deaths 1,", summary, StringComparison.Ordinal);
+        Assert.Contains("rounds won 0, round reached 1,", summary, StringComparison.Ordinal);
+        Assert.Contains(", finished", summary, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -178,7 +205,8 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(terminal, error.ToString().Contains("x real time, pilot ", StringComparison.Ordinal));
     }
 
-    private static void AssertLevel01Cleared(Entry[] entries)
+    // A chapter goes back to the main menu after its score screen; the story goes on to the next level.
+    private static void AssertLevel01Cleared(Entry[] entries, bool story = false)
     {
         string[] Texts(string kind) => entries.Where(e => e.Kind == kind).Select(e => e.Text).Distinct().ToArray();
         int Index(string text) => Array.FindIndex(entries, e => e.Text == text);
@@ -199,13 +227,14 @@ public sealed class PilotRunTests : IDisposable
         Assert.Contains(entries, e => e.Kind == "combo");
 
         // The level's end comes last, in the bound: the score screen shows its table once, the pilot
-        // continues and the chapter's way back to the main menu is asked for (the menu takes the money back).
+        // continues and the way on is asked for (the menu takes a chapter's money back).
         Entry[] end = entries.SkipWhile(e => e.Text != "scene ScoreScreen").Where(e => e.Kind != "money").ToArray();
-        Assert.Equal(["scene ScoreScreen", "scoreTable", "scene MainMenu", "continue", "end"], end.Select(e => e.Kind == "scene" ? e.Text : e.Kind));
-        Assert.Equal("score screen continues to MainMenu", end[3].Text);
+        string[] next = story ? ["scene empty", "scene level01b"] : ["scene MainMenu"];
+        Assert.Equal(["scene ScoreScreen", "scoreTable", .. next, "continue", "end"], end.Select(e => e.Kind == "scene" ? e.Text : e.Kind));
+        Assert.Equal("score screen continues to " + (story ? "level01b" : "MainMenu"), end[^2].Text);
         Assert.Equal("level01", end[1].Json.GetProperty("level").GetString());
-        Assert.Equal("level01", end[4].Json.GetProperty("level").GetString());
-        Assert.Equal("level end", end[4].Text);
+        Assert.Equal("level01", end[^1].Json.GetProperty("level").GetString());
+        Assert.Equal("level end", end[^1].Text);
         Assert.Equal(["scene empty", "scene ScoreScreen"], entries.TakeWhile(e => e != end[0]).TakeLast(1).Select(e => e.Text).Append(end[0].Text));
         Assert.InRange(entries[^1].Time, 10, Level01Bound);
         for (int i = 1; i < entries.Length; i++)
@@ -216,7 +245,7 @@ public sealed class PilotRunTests : IDisposable
 
     private RunOptions Chapter(int seed) => new()
     {
-        Mode = GameMode.Default,
+        Mode = GameMode.FirstChapter,
         Pilot = true,
         Seed = seed,
         Seconds = 600,

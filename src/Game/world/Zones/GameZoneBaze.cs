@@ -89,7 +89,7 @@ public partial class GameZoneBaze : Behaviour
         return false;
     }
 
-    /// <summary>The alive, visible enemy nearest to the line from 1 to 3 m away from the agent in a direction; none up or down.</summary>
+    /// <summary>The alive, visible enemy on the agent's side of a direction nearest to the line from 1 to 3 m away that way; none up or down.</summary>
     public Agent? GetNearestAliveEnemy(Agent agent, E_Direction direction, float maxRadius)
     {
         Vector3 d;
@@ -111,8 +111,30 @@ public partial class GameZoneBaze : Behaviour
                 return null;
         }
 
+        // Only enemies on that side count: measured to the infinite line alone, a friend behind an
+        // enemy stood "in front" of it too, and two enemies in a row each waited for the other for ever.
         Vector3 position = agent.Position;
-        return GetNearestAliveEnemy(position + d, position + (d * 3f), maxRadius, agent);
+        Vector3 start = position + d;
+        Vector3 end = position + (d * 3f);
+        Agent? best = null;
+        float bestLen = maxRadius;
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            Agent enemy = Enemies[i];
+            if (ReferenceEquals(enemy, agent) || !enemy.IsAlive || !enemy.IsVisible || Vector3.Dot(enemy.Position - position, d) <= 0f)
+            {
+                continue;
+            }
+
+            float len = Mathfx.DistanceFromPointToVector(start, end, enemy.Position);
+            if (len < bestLen)
+            {
+                best = enemy;
+                bestLen = len;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>The alive, visible enemy nearest to the line through start and end, strictly within radius; ties keep the earlier one.</summary>

@@ -57,10 +57,11 @@ public sealed class GameZoneQueryTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    // Only enemies on the direction's side count: A ahead is not behind, B on the right is not on the left.
     [Theory]
     [InlineData(E_Direction.Forward, 1f, "A")]
-    [InlineData(E_Direction.Backward, 1f, "A")]
-    [InlineData(E_Direction.Left, 1f, "B")]
+    [InlineData(E_Direction.Backward, 1f, null)]
+    [InlineData(E_Direction.Left, 1f, null)]
     [InlineData(E_Direction.Right, 1f, "B")]
     [InlineData(E_Direction.Forward, 0.3f, null)]
     [InlineData(E_Direction.Right, 0.3f, "B")]
