@@ -3,7 +3,7 @@ using Engine;
 
 namespace Talvane;
 
-/// <summary>Stand-in: the level's shared AI notes; only the time of the last attack an enemy started.</summary>
+/// <summary>The level's shared AI notes: the time the last attack of an enemy started, which holds the others back for a pause.</summary>
 public sealed class MissionBlackBoard : Behaviour, IAwake
 {
     /// <summary>The level's instance.</summary>

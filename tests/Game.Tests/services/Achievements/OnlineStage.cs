@@ -44,13 +44,19 @@ internal sealed class OnlineStage : IDisposable
     }
 
     /// <summary>The update requests the service received: "unlock ID" or "increment ID N", in order.</summary>
-    public List<string> Updates() => Device.Calls
+    public List<string> Updates() => UpdatesOf(Device);
+
+    /// <summary>The update requests a device received: "unlock ID" or "increment ID N", in order.</summary>
+    public static List<string> UpdatesOf(OnlinePhoneProfile device) => device.Calls
         .Where(static c => c.Member is "unlock" or "increment" or "set")
         .Select(static c => c.Member + " " + Name((string)c.Arguments[0]!) + (c.Arguments.Count > 1 ? " " + c.Arguments[1] : string.Empty))
         .ToList();
 
     /// <summary>The scores submitted: "BOARD SCORE".</summary>
-    public List<string> Scores() => Device.CallsOf("submitScore").Select(static c => c.Arguments[0] + " " + c.Arguments[1]).ToList();
+    public List<string> Scores() => ScoresOf(Device);
+
+    /// <summary>The scores a device was sent: "BOARD SCORE".</summary>
+    public static List<string> ScoresOf(OnlinePhoneProfile device) => device.CallsOf("submitScore").Select(static c => c.Arguments[0] + " " + c.Arguments[1]).ToList();
 
     public void Dispose() => _game.Dispose();
 
