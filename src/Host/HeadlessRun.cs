@@ -410,7 +410,7 @@ internal static class HeadlessRun
         }
 
         // A chapter is asked to be played to its end; running out of time first is not what was asked.
-        return options.Mode is { Kind: GameMode.E_Kind.Chapter } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
+        return options.Mode is { Kind: GameMode.E_Kind.Chapter or GameMode.E_Kind.Menu } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
     }
 
     private static StreamWriter OpenText(string path)

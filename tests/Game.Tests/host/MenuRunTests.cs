@@ -32,7 +32,8 @@ public sealed class MenuRunTests : IDisposable
 
         int code = Program.Run(["--mode", "menu", "--seconds", "5", "--save-dir", _fixture.Saves], output, error, () => _fixture.At("home"));
 
-        Assert.Equal(ExitCodes.Ok, code);
+        // Cut off in the first comic on purpose: the whole game is not over.
+        Assert.Equal(ExitCodes.NotFinished, code);
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         string[] route = lines.Where(l => l.Contains("] scene ", StringComparison.Ordinal) || l.Contains("] menu ", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]).ToArray();
