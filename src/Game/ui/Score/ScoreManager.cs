@@ -159,9 +159,6 @@ public sealed partial class ScoreManager : Behaviour, IAwake, IStart, IUpdate, I
     /// <summary>One clip of <see cref="ControlSounds"/>, picked with the engine's random.</summary>
     public AudioClip? ControlSound => ControlSounds.Length == 0 ? null : ControlSounds[Engine.Random.Range(0, ControlSounds.Length)];
 
-    // Whether a player is signed in to the achievement service, asked once when the screen is built.
-    internal Func<bool> IsUserLogged { get; set; } = Achievements.IsUserLogged;
-
     public void Awake() => Audio = GetComponent<AudioSource>();
 
     public void Start()
@@ -484,7 +481,7 @@ public sealed partial class ScoreManager : Behaviour, IAwake, IStart, IUpdate, I
         m_ContinueButton = new Button(AddRecord(layer, GuiScoreContinue.Data));
         m_AchievementsButton = new Button(AddRecord(layer, GuiScoreAchievements.Data));
         m_LeaderboardsButton = new Button(AddRecord(layer, GuiScoreLeaderboard.Data));
-        if (IsUserLogged())
+        if (Achievements.IsUserLogged())
         {
             m_MenuButtons.Add(m_LeaderboardsButton);
             m_MenuButtons.Add(m_AchievementsButton);

@@ -290,8 +290,8 @@ public sealed class ScoreManagerTests
         Assert.Empty(stage.Host.Errors);
     }
 
-    // The achievements facade has no signed-in player of its own yet: the screen's question is answered here.
-    private static void SignIn(ScoreManager manager) => manager.IsUserLogged = static () => true;
+    // A player signed in to the test service behind the achievements facade.
+    private static void SignIn(ScoreManager _) => ((Talvane.Tests.Services.Achievements.RecordingAchievementService)Achievements.Service!).SignedIn = true;
 
     // What the screen asked of the achievements facade, the calls whose record starts with the prefix.
     private static List<string> AchievementCalls(string prefix) => ((Talvane.Tests.Services.Achievements.RecordingAchievementService)Achievements.Service!).Calls.FindAll(c => c.StartsWith(prefix, StringComparison.Ordinal));
