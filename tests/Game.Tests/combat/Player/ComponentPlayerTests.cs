@@ -76,11 +76,11 @@ public sealed class ComponentPlayerTests
         using var stage = new PlayerStage();
         stage.Open();
         var names = new Dictionary<Agent, string>();
-        foreach (string spec in enemies.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string entry in enemies.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int at = spec.IndexOf('@', StringComparison.Ordinal);
-            string name = spec[..at];
-            string rest = spec[(at + 1)..];
+            int at = entry.IndexOf('@', StringComparison.Ordinal);
+            string name = entry[..at];
+            string rest = entry[(at + 1)..];
             string coordinates = rest.TrimEnd('d', 'i', 'l');
             string flags = rest[coordinates.Length..];
             string[] place = coordinates.Split(',');
