@@ -99,7 +99,7 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
         {
             if (_delayWait is null || _delayWait.Seconds != delay)
             {
-                _delayWait = new WaitForSeconds(delay);
+                _delayWait = WaitForSeconds.Of(delay);
             }
 
             _step = 0;

@@ -149,7 +149,7 @@ public abstract class BreakableObject : Behaviour, IAwake, ICheckData
     /// <summary>Waits <paramref name="delay"/> seconds and starts the emitter with its children.</summary>
     public static IEnumerator ParticleRun(ParticleSystem emitter, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!emitter.IsDestroyed)
         {
             emitter.Play();
@@ -159,7 +159,7 @@ public abstract class BreakableObject : Behaviour, IAwake, ICheckData
     /// <summary>Waits <paramref name="delay"/> seconds and stops the emitter with its children.</summary>
     public static IEnumerator ParticleStop(ParticleSystem emitter, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!emitter.IsDestroyed)
         {
             emitter.Stop();
@@ -169,7 +169,7 @@ public abstract class BreakableObject : Behaviour, IAwake, ICheckData
     /// <summary>Waits <paramref name="delay"/> seconds and plays the source.</summary>
     public static IEnumerator SoundRun(AudioSource audio, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!audio.IsDestroyed)
         {
             audio.Play();
@@ -179,7 +179,7 @@ public abstract class BreakableObject : Behaviour, IAwake, ICheckData
     /// <summary>Waits <paramref name="delay"/> seconds and stops the source.</summary>
     public static IEnumerator SoundStop(AudioSource audio, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!audio.IsDestroyed)
         {
             audio.Stop();

@@ -140,7 +140,7 @@ public sealed class DojoRound
 
             _pending++;
             runner.RunCoroutine(SpawnEnemy(point));
-            yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
+            yield return WaitForSeconds.Of(Random.Range(0.1f, 0.4f));
         }
 
         yield return EnemySpawning.Settle;
@@ -209,7 +209,7 @@ public sealed class DojoRound
                     continue;
                 }
 
-                yield return new WaitForSeconds(spawn.SpawnDelay);
+                yield return WaitForSeconds.Of(spawn.SpawnDelay);
                 SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
                 if (GetAvailableSpawnPoint(points) is not { } point)
                 {

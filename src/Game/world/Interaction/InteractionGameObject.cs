@@ -130,25 +130,25 @@ public abstract class InteractionGameObject : Behaviour
 
     public IEnumerator ParticleRun(ParticleSystem emitter, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         emitter.Emit(true);
     }
 
     public IEnumerator ParticleStop(ParticleSystem emitter, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         emitter.Emit(false);
     }
 
     public IEnumerator SoundRun(AudioSource audio, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         audio.Play();
     }
 
     public IEnumerator SoundStop(AudioSource audio, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         audio.Stop();
     }
 

@@ -184,7 +184,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
 
             _pending++;
             RunCoroutine(SpawnEnemy(point));
-            yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
+            yield return WaitForSeconds.Of(Random.Range(0.1f, 0.4f));
         }
 
         yield return s_settle;
@@ -258,7 +258,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
                     continue;
                 }
 
-                yield return new WaitForSeconds(spawn.SpawnDelay);
+                yield return WaitForSeconds.Of(spawn.SpawnDelay);
                 SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
                 if (GetAvailableSpawnPoint(points) is not { } point)
                 {
