@@ -106,7 +106,8 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
 
             _pending++;
             RunCoroutine(SpawnEnemy(point));
-            yield return WaitForSeconds.Of(Random.Range(0.1f, 0.4f));
+            // A drawn length: the shared waits are for lengths that repeat.
+            yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
         yield return EnemySpawning.Settle;

@@ -184,7 +184,8 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
 
             _pending++;
             RunCoroutine(SpawnEnemy(point));
-            yield return WaitForSeconds.Of(Random.Range(0.1f, 0.4f));
+            // A drawn length: the shared waits are for lengths that repeat.
+            yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
         yield return s_settle;
