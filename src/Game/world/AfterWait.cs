@@ -26,6 +26,17 @@ internal sealed class AfterWait<T> : IEnumerator, IDisposable
 
     public object? Current { get; private set; }
 
+    /// <summary>Pools <paramref name="count"/> routines in all, so a level's effects make none.</summary>
+    public static void Reserve(int count)
+    {
+        for (int i = s_free.Count; i < count; i++)
+        {
+            s_free.Push(new AfterWait<T> { _pooled = true });
+        }
+    }
+
+    internal static void ResetStatics() => s_free.Clear();
+
     public static AfterWait<T> Take(T target, float delay, Action<T> call)
     {
         AfterWait<T> routine = s_free.Count > 0 ? s_free.Pop() : new AfterWait<T>();

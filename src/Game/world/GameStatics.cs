@@ -34,5 +34,9 @@ public static class GameStatics
         Achievements.ResetStatics();
         Quellbrook.Game.Plugins.RateMe.ResetStatics();
         RemoteServiceAbstractfactory.ResetStatics();
+        LiveHumanCache.ResetStatics();
+        SpawnZone.ResetStatics();
+        AfterWait<Engine.ParticleSystem>.ResetStatics();
+        AfterWait<Engine.AudioSource>.ResetStatics();
     }
 }

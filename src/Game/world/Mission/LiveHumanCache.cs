@@ -135,6 +135,11 @@ public sealed class LiveHumanCache
 
     internal static IEnumerator HideRoutine(GameObject enemy) => ReleaseRoutine.Take(enemy);
 
+    /// <summary>Pools <paramref name="count"/> give-back routines in all, so the deaths of a fight make none.</summary>
+    internal static void ReserveReleases(int count) => ReleaseRoutine.Reserve(count);
+
+    internal static void ResetStatics() => ReleaseRoutine.ResetStatics();
+
     // The release runs on the mission's component (without a handle, which would cost one per
     // give-back); without a running mission the copy is free at once.
     internal static void Release(GameObject enemy, IEnumerator hide)
@@ -164,6 +169,16 @@ public sealed class LiveHumanCache
         private bool _pooled;
 
         public object? Current { get; private set; }
+
+        public static void Reserve(int count)
+        {
+            for (int i = s_free.Count; i < count; i++)
+            {
+                s_free.Push(new ReleaseRoutine { _pooled = true });
+            }
+        }
+
+        public static void ResetStatics() => s_free.Clear();
 
         public static ReleaseRoutine Take(GameObject enemy)
         {

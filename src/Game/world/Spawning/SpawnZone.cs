@@ -200,6 +200,11 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
     /// <summary>One enemy of a flat spawn: the effect, then the enemy as soon as its pool has one free.</summary>
     public IEnumerator SpawnEnemy(SpawnPointEnemy spawnpoint) => SpawnRoutine.Take(this, spawnpoint);
 
+    /// <summary>Pools <paramref name="count"/> spawn routines in all, so bringing a zone's enemies makes none.</summary>
+    internal static void ReserveSpawns(int count) => SpawnRoutine.Reserve(count);
+
+    internal static void ResetStatics() => SpawnRoutine.ResetStatics();
+
     /// <summary>The rounds in order; an important enemy's death during a round's wait ends the spawning.</summary>
     public IEnumerator SpawnEnemiesInRounds()
     {
@@ -320,6 +325,16 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
         private bool _pooled;
 
         public object? Current { get; private set; }
+
+        public static void Reserve(int count)
+        {
+            for (int i = s_free.Count; i < count; i++)
+            {
+                s_free.Push(new SpawnRoutine { _pooled = true });
+            }
+        }
+
+        public static void ResetStatics() => s_free.Clear();
 
         public static SpawnRoutine Take(SpawnZone zone, SpawnPointEnemy point)
         {
