@@ -413,13 +413,18 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             // A snapshot, since event receivers may add or remove clips.
             _states.CopyTo(_scratch);
             _copies.CopyTo(_scratch, _states.Count);
+
+            // PERF: only an advance (its events) can switch the component or its object off, so the
+            // hierarchy is asked again after each one rather than for every clip.
+            bool live = IsActiveAndEnabled;
             for (int i = 0; i < count; i++)
             {
                 AnimationState state = _scratch[i];
                 _scratch[i] = null!;
-                if (!state.Removed && state.Enabled && IsActiveAndEnabled)
+                if (!state.Removed && state.Enabled && live)
                 {
                     state.Advance(deltaTime);
+                    live = IsActiveAndEnabled;
                 }
             }
         }

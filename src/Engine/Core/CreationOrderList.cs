@@ -16,15 +16,21 @@ internal sealed class CreationOrderList<T> : IReadOnlyList<T>
 {
     private static readonly Comparison<T> s_bySerial = static (x, y) => x.Serial.CompareTo(y.Serial);
 
-    private readonly HashSet<T> _adding = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<T> _removing = new(ReferenceEqualityComparer.Instance);
-    private readonly List<T> _pendingAdds = new();
+    private readonly HashSet<T> _adding;
+    private readonly HashSet<T> _removing;
+    private readonly List<T> _pendingAdds;
     private readonly Predicate<T> _isRemoved;
     private List<T> _items;
     private List<T> _merged;
 
     public CreationOrderList(int capacity)
     {
+        // PERF: the pending sets get their room now: the first character switched off in a fight
+        // must not make it.
+        int pending = Math.Max(16, capacity / 4);
+        _adding = new HashSet<T>(pending, ReferenceEqualityComparer.Instance);
+        _removing = new HashSet<T>(pending, ReferenceEqualityComparer.Instance);
+        _pendingAdds = new List<T>(pending);
         _items = new List<T>(capacity);
         _merged = new List<T>(capacity);
         _isRemoved = _removing.Contains;

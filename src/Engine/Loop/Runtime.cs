@@ -91,7 +91,10 @@ public sealed partial class Runtime : IDisposable
     partial void InstallRendering();
 
     /// <summary>The runtime the static facades (Time, Random, scenes...) use.</summary>
-    public static Runtime Current => s_current ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static Runtime Current => s_current ?? NoCurrent();
+
+    // PERF: out of line, so that the facades' reads of the current runtime inline.
+    private static Runtime NoCurrent() => throw new InvalidOperationException("No engine runtime is running.");
 
     /// <summary>True while a runtime is current.</summary>
     public static bool HasCurrent => s_current is not null;

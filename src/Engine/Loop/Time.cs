@@ -6,7 +6,14 @@ public static class Time
     private static Clock Clock => Runtime.Current.Clock;
 
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
-    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            Clock clock = Clock;
+            return clock.InFixedStep ? clock.FixedDeltaTime : clock.DeltaTime;
+        }
+    }
 
     /// <summary>Real seconds of this frame.</summary>
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
@@ -32,7 +39,14 @@ public static class Time
     public static float FixedTime => (float)Clock.FixedTimeExact;
 
     /// <summary>Scaled seconds since the last replacing scene load.</summary>
-    public static float TimeSinceLevelLoad => (float)(Clock.GameTimeExact - Clock.LevelLoadTime);
+    public static float TimeSinceLevelLoad
+    {
+        get
+        {
+            Clock clock = Clock;
+            return (float)(clock.GameTimeExact - clock.LevelLoadTime);
+        }
+    }
 
     /// <summary>Real seconds since start.</summary>
     public static float RealtimeSinceStartup => (float)Clock.RealTimeExact;

@@ -65,13 +65,16 @@ public struct Vector3 : IEquatable<Vector3>
     /// <summary>Component by index: 0 is X, 1 is Y, 2 is Z.</summary>
     public float this[int index]
     {
-        readonly get => index switch
+        // PERF: the throw is kept out of line so that the read inlines into the geometry's axis loops.
+        readonly get
         {
-            0 => X,
-            1 => Y,
-            2 => Z,
-            _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A Vector3 index is 0, 1 or 2."),
-        };
+            if ((uint)index > 2u)
+            {
+                ThrowBadIndex(index);
+            }
+
+            return index == 0 ? X : index == 1 ? Y : Z;
+        }
         set
         {
             switch (index)
@@ -79,10 +82,13 @@ public struct Vector3 : IEquatable<Vector3>
                 case 0: X = value; break;
                 case 1: Y = value; break;
                 case 2: Z = value; break;
-                default: throw new ArgumentOutOfRangeException(nameof(index), index, "A Vector3 index is 0, 1 or 2.");
+                default: ThrowBadIndex(index); break;
             }
         }
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void ThrowBadIndex(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, "A Vector3 index is 0, 1 or 2.");
 
     /// <summary>Length of the vector.</summary>
     public readonly float Magnitude => MathF.Sqrt((X * X) + (Y * Y) + (Z * Z));

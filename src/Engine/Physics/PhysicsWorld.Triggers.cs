@@ -5,17 +5,21 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private List<TriggerPair> _pairs = new(16);
-    private List<TriggerPair> _nextPairs = new(16);
-    private HashSet<(long, long)> _pairKeys = new();
-    private HashSet<(long, long)> _nextPairKeys = new();
-    private readonly List<TriggerPair> _exits = new(8);
-    private readonly List<TriggerPair> _enters = new(8);
+    // PERF: room for a level's worth of overlaps up front: a set that grows at a fight's first
+    // overlaps allocates in the middle of play.
+    private const int PairRoom = 64;
+
+    private List<TriggerPair> _pairs = new(PairRoom);
+    private List<TriggerPair> _nextPairs = new(PairRoom);
+    private HashSet<(long, long)> _pairKeys = new(PairRoom);
+    private HashSet<(long, long)> _nextPairKeys = new(PairRoom);
+    private readonly List<TriggerPair> _exits = new(PairRoom);
+    private readonly List<TriggerPair> _enters = new(PairRoom);
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
 
     // PERF: the entries that belong to a moving body, so each trigger is tested against those alone.
-    private int[] _bodyEntries = new int[16];
+    private int[] _bodyEntries = new int[PairRoom];
     private int _bodyEntryCount;
 
     /// <summary>The trigger overlaps going on since the last physics step, in the order they were found.</summary>

@@ -237,16 +237,23 @@ public sealed class Mesh : EngineObject
             return;
         }
 
-        Vector3 min = vertices[0];
-        Vector3 max = vertices[0];
+        // PERF: component by component in locals; sprite batches rewrite their corners every frame.
+        Vector3 first = vertices[0];
+        float minX = first.X, minY = first.Y, minZ = first.Z;
+        float maxX = first.X, maxY = first.Y, maxZ = first.Z;
         for (int i = 1; i < vertices.Length; i++)
         {
-            min = Vector3.Min(min, vertices[i]);
-            max = Vector3.Max(max, vertices[i]);
+            Vector3 v = vertices[i];
+            minX = MathF.Min(minX, v.X);
+            minY = MathF.Min(minY, v.Y);
+            minZ = MathF.Min(minZ, v.Z);
+            maxX = MathF.Max(maxX, v.X);
+            maxY = MathF.Max(maxY, v.Y);
+            maxZ = MathF.Max(maxZ, v.Z);
         }
 
         var bounds = default(Bounds);
-        bounds.SetMinMax(min, max);
+        bounds.SetMinMax(new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
         Bounds = bounds;
     }
 

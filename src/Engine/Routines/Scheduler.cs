@@ -27,7 +27,18 @@ internal sealed class Scheduler
     private bool _inEndOfFramePass;
     private bool _hasDone;
 
-    public Scheduler(Runtime runtime) => _runtime = runtime;
+    // PERF: records for routines started without a handle, made with the engine: the first fights
+    // of a level run more at once than the menus did, and must not make them.
+    private const int PooledRecords = 64;
+
+    public Scheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < PooledRecords; i++)
+        {
+            _freeRoutines.Push(new Coroutine(null!, s_noBody, 0) { Pooled = true, IsDone = true });
+        }
+    }
 
     public int RoutineCount => _routines.Count;
 

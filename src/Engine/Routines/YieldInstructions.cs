@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Engine;
 
 /// <summary>Base of the values a routine may yield to say when it wants to go on.</summary>
@@ -8,11 +11,34 @@ public abstract class YieldInstruction
 /// <summary>Resumes after a number of seconds of scaled game time (0: the next frame). Frozen while the time scale is 0.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
+    // A wait carries nothing but its length, so one per length serves every routine. Bounded: lengths
+    // drawn at random would otherwise fill it for ever.
+    private const int MostShared = 256;
+    private static readonly Dictionary<int, WaitForSeconds> s_shared = new(64);
+
     /// <summary>Waits <paramref name="seconds"/> of game time.</summary>
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
     /// <summary>The wait in seconds.</summary>
     public float Seconds { get; }
+
+    /// <summary>A shared wait of <paramref name="seconds"/>, for routines that yield one at every turn.</summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        int key = BitConverter.SingleToInt32Bits(seconds);
+        if (s_shared.TryGetValue(key, out WaitForSeconds? wait))
+        {
+            return wait;
+        }
+
+        wait = new WaitForSeconds(seconds);
+        if (s_shared.Count < MostShared)
+        {
+            s_shared.Add(key, wait);
+        }
+
+        return wait;
+    }
 }
 
 /// <summary>Resumes after a number of seconds of real (unscaled) time, whatever the time scale.</summary>

@@ -40,5 +40,9 @@ public static class GameStatics
         CloudDataResloverAbstractFactory.ResetStatics();
         StoreToCloud.ResetStatics();
         Quellbrook.Plugins.GooglePlayGames.Platform.ResetStatics();
+        LiveHumanCache.ResetStatics();
+        SpawnZone.ResetStatics();
+        AfterWait<Engine.ParticleSystem>.ResetStatics();
+        AfterWait<Engine.AudioSource>.ResetStatics();
     }
 }

@@ -29,6 +29,20 @@ public sealed class Queue<T>
     // PERF: nodes the queue dropped, reused by Enqueue; never visible outside.
     private Node<T>? _free;
 
+    /// <summary>An empty queue.</summary>
+    public Queue()
+    {
+    }
+
+    /// <summary>An empty queue with nodes for <paramref name="reserve"/> values made now, so that its first enqueues allocate nothing.</summary>
+    public Queue(int reserve)
+    {
+        for (int i = 0; i < reserve; i++)
+        {
+            Recycle(new Node<T>());
+        }
+    }
+
     /// <summary>Number of queued values.</summary>
     public uint Count => _count;
 

@@ -47,6 +47,49 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_shared_wait_is_one_per_length_and_waits_as_a_made_one()
+    {
+        Assert.Same(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.25f));
+        Assert.NotSame(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.5f));
+        Assert.Equal(0.5f, WaitForSeconds.Of(0.5f).Seconds);
+
+        _owner.StartCoroutine(Wait(WaitForSeconds.Of(0.25f)));
+        _host.Step(2);
+        Assert.DoesNotContain("after", _seen);
+        _host.Step();
+        Assert.Contains("after", _seen);
+    }
+
+    [Fact]
+    public void A_fresh_engines_first_routines_without_handles_allocate_nothing()
+    {
+        // The ticks warm the code up on this engine; a new one then runs many at once for the first time.
+        var tickers = new Ticker[40];
+        for (int i = 0; i < tickers.Length; i++)
+        {
+            tickers[i] = new Ticker(2);
+        }
+
+        _owner.RunCoroutine(tickers[0]);
+        _host.Step(3);
+        _host.Dispose();
+
+        using var fresh = new TestHost(dataPath: null, frameRate: 10f);
+        Host owner = new GameObject("Owner").AddComponent<Host>();
+        fresh.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Ticker ticker in tickers)
+        {
+            ticker.Restart(2);
+            owner.RunCoroutine(ticker);
+        }
+
+        fresh.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(tickers[1..], t => Assert.Equal(3, t.Steps));
+    }
+
+    [Fact]
     public void At_time_scale_zero_scaled_waits_freeze_real_time_waits_go_on_and_updates_see_zero_delta()
     {
         var probe = _owner.GameObject.AddComponent<DeltaProbe>();

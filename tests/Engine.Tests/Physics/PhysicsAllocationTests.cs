@@ -64,4 +64,58 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(110, zone.Exits);
         Assert.Empty(_host.Errors);
     }
+
+    [Fact]
+    public void A_fresh_worlds_first_overlaps_and_first_switch_offs_allocate_nothing()
+    {
+        // Twenty crates step into one zone together, then half of them are switched off: the first
+        // time in this world, after the same on another world has warmed the code up.
+        static string Scene()
+        {
+            var objects = new System.Text.StringBuilder();
+            objects.Append("""{ "name": "Zone", "position": [0, 1, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [60, 2, 6], "IsTrigger": true } }, { "type": "PhysicsTriggerCounter" } ] }""");
+            for (int i = 0; i < 20; i++)
+            {
+                objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""", { "name": "Crate{{i}}", "position": [{{(i * 2) - 20}}, 0.5, 20], "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody", "fields": { "IsKinematic": true } } ] }""");
+            }
+
+            return "{ \"objects\": [ " + objects + " ] }";
+        }
+
+        static long Play(TestHost host)
+        {
+            host.LoadSceneJson(Scene());
+
+            // A new world's first frames make their own things, whatever moves.
+            host.Step(3);
+            var crates = new Rigidbody[20];
+            for (int i = 0; i < crates.Length; i++)
+            {
+                crates[i] = GameObject.Find("Crate" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))!.GetComponent<Rigidbody>()!;
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < crates.Length; i++)
+            {
+                crates[i].MovePosition(new Vector3((i * 2) - 20, 0.5f, 0f));
+            }
+
+            host.Step(2);
+            for (int i = 0; i < crates.Length; i += 2)
+            {
+                crates[i].GameObject.SetActive(false);
+            }
+
+            host.Step(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(20, GameObject.Find("Zone")!.GetComponent<PhysicsTriggerCounter>()!.Enters);
+            return allocated;
+        }
+
+        Play(_host);
+        _host.Dispose();
+        using var fresh = new TestHost(dataPath: null);
+        Assert.Equal(0, Play(fresh));
+        Assert.Empty(fresh.Errors);
+    }
 }

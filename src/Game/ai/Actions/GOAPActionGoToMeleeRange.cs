@@ -19,6 +19,9 @@ public sealed class GOAPActionGoToMeleeRange : GOAPAction
         : base(type, owner)
     {
         Effect = owner.Transform.Find("sust")?.GetComponent<ParticleSystem>();
+
+        // PERF: the dust's particles get their room with the character, not at its first puff in a fight.
+        Effect?.ReserveParticles();
     }
 
     /// <inheritdoc/>

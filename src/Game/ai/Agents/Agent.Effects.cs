@@ -54,7 +54,7 @@ public sealed partial class Agent
     {
         if (_fadeOutWait is null || _fadeOutWait.Seconds != delay)
         {
-            _fadeOutWait = new WaitForSeconds(delay);
+            _fadeOutWait = WaitForSeconds.Of(delay);
         }
 
         return _fadeOutWait;

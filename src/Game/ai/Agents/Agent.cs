@@ -116,6 +116,11 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
         WorldState = new WorldState();
         Memory = new Memory();
         m_GoalManager = new GOAPManager(this);
+
+        // PERF: the fades are made with the character (for pooled enemies, at the level's start), not at
+        // its first spawn and death in a fight.
+        _fadeInRoutine = new FadeRoutine(this);
+        _fadeOutRoutine = new FadeRoutine(this);
         ResetAgent();
         SetInitialWorldState();
     }

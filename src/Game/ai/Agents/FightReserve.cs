@@ -28,6 +28,9 @@ public static class FightReserve
     /// <summary>The player's area hits under way at once: a blow's walk over the crowd lasts a few frames.</summary>
     public const int AreaHits = 4;
 
+    /// <summary>The delayed particle and sound effects of one use or break under way at once.</summary>
+    public const int DelayedEffects = 8;
+
     /// <summary>Makes the pools hold at least what <paramref name="characters"/> characters need at their peak.</summary>
     public static void Reserve(int characters)
     {
@@ -44,6 +47,12 @@ public static class FightReserve
         }
 
         MeleeAreaHit.Reserve(AreaHits, characters);
+
+        // Every character may be brought to a point and given back at once.
+        SpawnZone.ReserveSpawns(characters);
+        LiveHumanCache.ReserveReleases(characters);
+        AfterWait<Engine.ParticleSystem>.Reserve(DelayedEffects);
+        AfterWait<Engine.AudioSource>.Reserve(DelayedEffects);
 
         // Searches run one at a time and share their nodes: the largest search the planner allows.
         AStarGOAPMap.ReserveNodes(AStarEngine.DefaultMaxNodes);

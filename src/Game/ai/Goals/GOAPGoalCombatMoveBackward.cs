@@ -28,8 +28,9 @@ public sealed class GOAPGoalCombatMoveBackward : GOAPGoal
     public override void CalculateGoalRelevancy()
     {
         GoalRelevancy = 0f;
-        if (BB.DesiredTarget is null || BB.Fear < 0.25f * BB.FearMax || IsFriendAt(E_Direction.Backward)
-            || !IsTrue(E_PropKey.E_ALERTED) || !IsTrue(E_PropKey.E_IN_COMBAT_RANGE)
+        // PERF: the look for a friend behind walks the zone's enemies; the state's tests come first.
+        if (BB.DesiredTarget is null || BB.Fear < 0.25f * BB.FearMax
+            || !IsTrue(E_PropKey.E_ALERTED) || !IsTrue(E_PropKey.E_IN_COMBAT_RANGE) || IsFriendAt(E_Direction.Backward)
             || !isGroundThere(Owner.Position - (2f * Owner.Forward)))
         {
             return;

@@ -32,8 +32,9 @@ public sealed class GOAPGoalCombatMoveForward : GOAPGoal
         }
 
         GoalRelevancy = 0f;
-        if (IsFriendAt(E_Direction.Forward) || !IsTrue(E_PropKey.E_ALERTED) || IsTrue(E_PropKey.E_IN_COMBAT_RANGE)
-            || BB.DistanceToTarget <= BB.CombatRange)
+        // PERF: the look for a friend ahead walks the zone's enemies; the state's tests come first.
+        if (!IsTrue(E_PropKey.E_ALERTED) || IsTrue(E_PropKey.E_IN_COMBAT_RANGE) || BB.DistanceToTarget <= BB.CombatRange
+            || IsFriendAt(E_Direction.Forward))
         {
             return;
         }

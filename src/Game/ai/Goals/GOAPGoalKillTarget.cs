@@ -45,8 +45,9 @@ public sealed class GOAPGoalKillTarget : GOAPGoal
             m = System.MathF.Max(m, BB.Berserk / BB.BerserkMax);
         }
 
-        if (m < 0.25f || !IsTrue(E_PropKey.E_IN_COMBAT_RANGE) || (BB.WeaponRange < 3f && IsFriendAt(E_Direction.Forward))
-            || !IsTrue(E_PropKey.E_ATTACK_TARGET))
+        // PERF: the look for a friend ahead walks the zone's enemies; the state's tests come first.
+        if (m < 0.25f || !IsTrue(E_PropKey.E_IN_COMBAT_RANGE) || !IsTrue(E_PropKey.E_ATTACK_TARGET)
+            || (BB.WeaponRange < 3f && IsFriendAt(E_Direction.Forward)))
         {
             return;
         }

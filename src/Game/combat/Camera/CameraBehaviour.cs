@@ -365,7 +365,7 @@ public sealed class CameraBehaviour : Behaviour, IAwake, IStart, ILateUpdate
 
     private static IEnumerator FadeAtEnd(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         GuiManager.Instance?.FadeOut(0.3f, 1f);
         yield return s_endFadeWait;
         GuiManager.Instance?.FadeIn();

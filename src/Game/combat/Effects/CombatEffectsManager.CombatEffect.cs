@@ -142,6 +142,13 @@ public sealed partial class CombatEffectsManager
                 copy.SetActive(false);
                 Cache.Enqueue(effect);
             }
+
+            // PERF: every copy made may be playing at once; room for them all, so a pool's first
+            // plays in a fight do not grow the list.
+            if (InUse.Capacity < _made)
+            {
+                InUse.Capacity = _made;
+            }
         }
     }
 }

@@ -34,6 +34,9 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
         _audio = GetComponent<AudioSource>();
         _gameObject = GameObject;
         _renderer = GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+
+        // PERF: made with the body (at the level's start for the pool's copies), not at its first fall.
+        _fade = new FadeOutRoutine(this);
         if (_anims is not null)
         {
             // The last pose of the fall is held.
@@ -99,7 +102,7 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
         {
             if (_delayWait is null || _delayWait.Seconds != delay)
             {
-                _delayWait = new WaitForSeconds(delay);
+                _delayWait = WaitForSeconds.Of(delay);
             }
 
             _step = 0;

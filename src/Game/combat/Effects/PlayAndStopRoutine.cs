@@ -34,7 +34,7 @@ internal sealed class PlayAndStopRoutine : IEnumerator, IDisposable
         // PERF: the wait is kept while the delay stays the same (every caller asks for 0.1 s).
         if (routine._wait is null || routine._wait.Seconds != delay)
         {
-            routine._wait = new WaitForSeconds(delay);
+            routine._wait = WaitForSeconds.Of(delay);
         }
 
         return routine;

@@ -70,7 +70,7 @@ public sealed partial class ComponentPlayer
     // Each run heals its own amount; the last clamp keeps health within the maximum.
     private IEnumerator HealingUp()
     {
-        yield return new WaitForSeconds(HealingDelay);
+        yield return WaitForSeconds.Of(HealingDelay);
 
         // The dead are not healed: the death state takes the body out of the zone's box, which may ask
         // for a heal, and a health above 0 would make the player alive again before the reload.

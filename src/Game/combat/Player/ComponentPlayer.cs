@@ -25,8 +25,10 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
     /// <summary>Level time from which the next footstep may sound.</summary>
     public float StepTime;
 
+    // PERF: its node is made with the player: the first blow buffered in a fight must not make it.
+
     /// <summary>The reserve of attack orders; holds at most one.</summary>
-    public readonly Queue<AgentOrder> BufferedOrders = new();
+    public readonly Queue<AgentOrder> BufferedOrders = new(2);
 
     /// <summary>The target of the last attack order made; favoured by the target choice.</summary>
     public Agent? LastAttacketTarget;

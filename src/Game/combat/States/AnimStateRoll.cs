@@ -48,6 +48,9 @@ public sealed class AnimStateRoll : AnimState
         : base(animEngine, owner)
     {
         Effect = owner.Transform.Find("sust")?.GetComponent<ParticleSystem>();
+
+        // PERF: the dust's particles get their room with the character, not at its first puff in a fight.
+        Effect?.ReserveParticles();
     }
 
     /// <inheritdoc/>

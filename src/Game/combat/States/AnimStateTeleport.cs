@@ -52,7 +52,7 @@ public sealed class AnimStateTeleport : AnimState
 
     private IEnumerator Run(Teleport volume, bool fadeGui, int run)
     {
-        yield return new WaitForSeconds(volume.TeleportDelay);
+        yield return WaitForSeconds.Of(volume.TeleportDelay);
 
         // The camera keeps its place behind the character, turning with the destination.
         Vector3 offset = Vector3.Zero;
@@ -71,7 +71,7 @@ public sealed class AnimStateTeleport : AnimState
             GuiManager.Instance?.FadeOut(volume.FadeOUtTime);
         }
 
-        yield return new WaitForSeconds(volume.FadeOUtTime + 0.1f);
+        yield return WaitForSeconds.Of(volume.FadeOUtTime + 0.1f);
         if (volume.Destination is { } destination)
         {
             Owner.Teleport(destination);

@@ -169,7 +169,7 @@ public sealed class SpriteUI : SpriteManager
 
     private IEnumerator Move(Sprite s, float time, float delay, Vector2 leftDown)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         Transform? t = s.clientTransform;
         if (t is null)

@@ -147,44 +147,40 @@ public abstract class BreakableObject : Behaviour, IAwake, ICheckData
     public void Disable() => SetShown(false);
 
     /// <summary>Waits <paramref name="delay"/> seconds and starts the emitter with its children.</summary>
-    public static IEnumerator ParticleRun(ParticleSystem emitter, float delay)
+    public static IEnumerator ParticleRun(ParticleSystem emitter, float delay) => AfterWait<ParticleSystem>.Take(emitter, delay, static e =>
     {
-        yield return new WaitForSeconds(delay);
-        if (!emitter.IsDestroyed)
+        if (!e.IsDestroyed)
         {
-            emitter.Play();
+            e.Play();
         }
-    }
+    });
 
     /// <summary>Waits <paramref name="delay"/> seconds and stops the emitter with its children.</summary>
-    public static IEnumerator ParticleStop(ParticleSystem emitter, float delay)
+    public static IEnumerator ParticleStop(ParticleSystem emitter, float delay) => AfterWait<ParticleSystem>.Take(emitter, delay, static e =>
     {
-        yield return new WaitForSeconds(delay);
-        if (!emitter.IsDestroyed)
+        if (!e.IsDestroyed)
         {
-            emitter.Stop();
+            e.Stop();
         }
-    }
+    });
 
     /// <summary>Waits <paramref name="delay"/> seconds and plays the source.</summary>
-    public static IEnumerator SoundRun(AudioSource audio, float delay)
+    public static IEnumerator SoundRun(AudioSource audio, float delay) => AfterWait<AudioSource>.Take(audio, delay, static a =>
     {
-        yield return new WaitForSeconds(delay);
-        if (!audio.IsDestroyed)
+        if (!a.IsDestroyed)
         {
-            audio.Play();
+            a.Play();
         }
-    }
+    });
 
     /// <summary>Waits <paramref name="delay"/> seconds and stops the source.</summary>
-    public static IEnumerator SoundStop(AudioSource audio, float delay)
+    public static IEnumerator SoundStop(AudioSource audio, float delay) => AfterWait<AudioSource>.Take(audio, delay, static a =>
     {
-        yield return new WaitForSeconds(delay);
-        if (!audio.IsDestroyed)
+        if (!a.IsDestroyed)
         {
-            audio.Stop();
+            a.Stop();
         }
-    }
+    });
 
     // A break clip its pieces cannot play: the prop still breaks, but nothing is seen of it.
     void ICheckData.CheckData(DataCheck check)

@@ -140,6 +140,7 @@ public sealed class DojoRound
 
             _pending++;
             runner.RunCoroutine(SpawnEnemy(point));
+            // A drawn length: the shared waits are for lengths that repeat.
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
@@ -209,7 +210,7 @@ public sealed class DojoRound
                     continue;
                 }
 
-                yield return new WaitForSeconds(spawn.SpawnDelay);
+                yield return WaitForSeconds.Of(spawn.SpawnDelay);
                 SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
                 if (GetAvailableSpawnPoint(points) is not { } point)
                 {

@@ -106,6 +106,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
 
             _pending++;
             RunCoroutine(SpawnEnemy(point));
+            // A drawn length: the shared waits are for lengths that repeat.
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
@@ -168,7 +169,7 @@ public sealed class SpawnDojo : Behaviour, IAwake, IFixedUpdate
                     continue;
                 }
 
-                yield return new WaitForSeconds(spawn.SpawnDelay);
+                yield return WaitForSeconds.Of(spawn.SpawnDelay);
                 SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
                 if (GetAvailableSpawnPoint(points) is not { } point)
                 {

@@ -128,29 +128,13 @@ public abstract class InteractionGameObject : Behaviour
         }
     }
 
-    public IEnumerator ParticleRun(ParticleSystem emitter, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        emitter.Emit(true);
-    }
+    public IEnumerator ParticleRun(ParticleSystem emitter, float delay) => AfterWait<ParticleSystem>.Take(emitter, delay, static e => e.Emit(true));
 
-    public IEnumerator ParticleStop(ParticleSystem emitter, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        emitter.Emit(false);
-    }
+    public IEnumerator ParticleStop(ParticleSystem emitter, float delay) => AfterWait<ParticleSystem>.Take(emitter, delay, static e => e.Emit(false));
 
-    public IEnumerator SoundRun(AudioSource audio, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        audio.Play();
-    }
+    public IEnumerator SoundRun(AudioSource audio, float delay) => AfterWait<AudioSource>.Take(audio, delay, static a => a.Play());
 
-    public IEnumerator SoundStop(AudioSource audio, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        audio.Stop();
-    }
+    public IEnumerator SoundStop(AudioSource audio, float delay) => AfterWait<AudioSource>.Take(audio, delay, static a => a.Stop());
 
     /// <summary>Puts the animated object at the start of the clip, stopped.</summary>
     protected static void PoseAtStart(Animation? animation, AnimationClip? clip)

@@ -133,12 +133,12 @@ public sealed class LiveHumanCache
         return null;
     }
 
-    internal static IEnumerator HideRoutine(GameObject enemy)
-    {
-        enemy.SetActive(false);
-        yield return s_releaseWait;
-        enemy.Layer = cache_free;
-    }
+    internal static IEnumerator HideRoutine(GameObject enemy) => ReleaseRoutine.Take(enemy);
+
+    /// <summary>Pools <paramref name="count"/> give-back routines in all, so the deaths of a fight make none.</summary>
+    internal static void ReserveReleases(int count) => ReleaseRoutine.Reserve(count);
+
+    internal static void ResetStatics() => ReleaseRoutine.ResetStatics();
 
     // The release runs on the mission's component (without a handle, which would cost one per
     // give-back); without a running mission the copy is free at once.
@@ -152,5 +152,77 @@ public sealed class LiveHumanCache
 
         enemy.SetActive(false);
         enemy.Layer = cache_free;
+    }
+
+    /// <summary>
+    /// Switches a given-back copy off at once and frees it after the delay. Pooled: the engine disposes
+    /// a routine once when it ends or is stopped, which gives it back, so a death allocates nothing.
+    /// </summary>
+    private sealed class ReleaseRoutine : IEnumerator, IDisposable
+    {
+        private static readonly Stack<ReleaseRoutine> s_free = new();
+
+        private GameObject? _enemy;
+        private int _step;
+
+        // Guards the pool against a second dispose handing one routine out twice.
+        private bool _pooled;
+
+        public object? Current { get; private set; }
+
+        public static void Reserve(int count)
+        {
+            for (int i = s_free.Count; i < count; i++)
+            {
+                s_free.Push(new ReleaseRoutine { _pooled = true });
+            }
+        }
+
+        public static void ResetStatics() => s_free.Clear();
+
+        public static ReleaseRoutine Take(GameObject enemy)
+        {
+            ReleaseRoutine routine = s_free.Count > 0 ? s_free.Pop() : new ReleaseRoutine();
+            routine._pooled = false;
+            routine._enemy = enemy;
+            routine._step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _enemy!.SetActive(false);
+                    Current = s_releaseWait;
+                    return true;
+                case 1:
+                    _step = 2;
+                    _enemy!.Layer = cache_free;
+                    break;
+            }
+
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A release runs once.");
+
+        public void Dispose()
+        {
+            if (_pooled)
+            {
+                return;
+            }
+
+            _enemy = null;
+            Current = null;
+            _step = 2;
+            _pooled = true;
+            s_free.Push(this);
+        }
     }
 }

@@ -45,14 +45,14 @@ public sealed partial class Mission
         }
 
         RunCoroutine(FadeOutMusic(2f));
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         GuiManager.Instance?.ShowMessage(GuiManager.E_HudMessageType.E_NONE);
         GuiManager.Instance?.FadeOut();
 
         // The run is over: a finished survival run cannot be resumed.
         game?.Save_Clear();
-        yield return new WaitForSeconds(1.1f);
+        yield return WaitForSeconds.Of(1.1f);
 
         game?.LoadScoreScreen();
     }
@@ -61,17 +61,17 @@ public sealed partial class Mission
     private IEnumerator ReloadCheckpoint()
     {
         RunCoroutine(FadeOutMusic(2f));
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
 
         GuiManager.Instance?.FadeOut();
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         if (Player.Instance?.Owner is { } hidden)
         {
             hidden.Transform.Position = s_outOfSight;
         }
 
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
 
         if (CurrentGameZone is { } left)
         {

@@ -136,7 +136,7 @@ public sealed class PadLock : Behaviour, IAwake, IOnEnable
                 Invoke(nameof(CollisionOff), clip);
             }
 
-            yield return new WaitForSeconds(t);
+            yield return WaitForSeconds.Of(t);
         }
 
         _hide = null;

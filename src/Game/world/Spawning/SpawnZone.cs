@@ -184,6 +184,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
 
             _pending++;
             RunCoroutine(SpawnEnemy(point));
+            // A drawn length: the shared waits are for lengths that repeat.
             yield return new WaitForSeconds(Random.Range(0.1f, 0.4f));
         }
 
@@ -197,29 +198,12 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
     }
 
     /// <summary>One enemy of a flat spawn: the effect, then the enemy as soon as its pool has one free.</summary>
-    public IEnumerator SpawnEnemy(SpawnPointEnemy spawnpoint)
-    {
-        Transform t = spawnpoint.Transform;
-        CombatEffectsManager.Instance?.PlaySpawnEffect(t.Position, t.Forward);
-        yield return s_effectDelay;
-        GameObject? enemy;
-        while ((enemy = EnemySpawning.TakeHuman(Kind, GameObject.Name, spawnpoint.EnemyType, t, out bool served)) is null)
-        {
-            if (!served)
-            {
-                _pending--;
-                yield break;
-            }
+    public IEnumerator SpawnEnemy(SpawnPointEnemy spawnpoint) => SpawnRoutine.Take(this, spawnpoint);
 
-            yield return s_retry;
-        }
+    /// <summary>Pools <paramref name="count"/> spawn routines in all, so bringing a zone's enemies makes none.</summary>
+    internal static void ReserveSpawns(int count) => SpawnRoutine.Reserve(count);
 
-        _pending--;
-        if (Arrived(enemy) is { } agent && spawnpoint.SpawnAnimation is { } clip)
-        {
-            agent.PlayAnim(clip.Name);
-        }
-    }
+    internal static void ResetStatics() => SpawnRoutine.ResetStatics();
 
     /// <summary>The rounds in order; an important enemy's death during a round's wait ends the spawning.</summary>
     public IEnumerator SpawnEnemiesInRounds()
@@ -258,7 +242,7 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
                     continue;
                 }
 
-                yield return new WaitForSeconds(spawn.SpawnDelay);
+                yield return WaitForSeconds.Of(spawn.SpawnDelay);
                 SpawnPointEnemy?[] points = spawn.SpawnPoint is { Length: > 0 } own ? own : SpawnPoints;
                 if (GetAvailableSpawnPoint(points) is not { } point)
                 {
@@ -321,5 +305,113 @@ public sealed class SpawnZone : Behaviour, IAwake, IFixedUpdate, ITriggerEnter
         MyGameZone?.AddEnemy(agent);
         EnemiesAlive.Add(agent);
         return agent;
+    }
+
+    /// <summary>
+    /// One enemy brought to a point: the spawn effect, its delay, then a copy from the pools (tried
+    /// again while they are busy). Pooled: the engine disposes a routine once when it ends or is
+    /// stopped, which gives it back, so a spawn allocates nothing once the pool has grown.
+    /// </summary>
+    private sealed class SpawnRoutine : IEnumerator, System.IDisposable
+    {
+        private static readonly Stack<SpawnRoutine> s_free = new();
+
+        private SpawnZone? _zone;
+        private SpawnPointEnemy? _point;
+        private Transform? _at;
+        private int _step;
+
+        // Guards the pool against a second dispose handing one routine out twice.
+        private bool _pooled;
+
+        public object? Current { get; private set; }
+
+        public static void Reserve(int count)
+        {
+            for (int i = s_free.Count; i < count; i++)
+            {
+                s_free.Push(new SpawnRoutine { _pooled = true });
+            }
+        }
+
+        public static void ResetStatics() => s_free.Clear();
+
+        public static SpawnRoutine Take(SpawnZone zone, SpawnPointEnemy point)
+        {
+            SpawnRoutine routine = s_free.Count > 0 ? s_free.Pop() : new SpawnRoutine();
+            routine._pooled = false;
+            routine._zone = zone;
+            routine._point = point;
+            routine._at = null;
+            routine._step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _at = _point!.Transform;
+                    CombatEffectsManager.Instance?.PlaySpawnEffect(_at.Position, _at.Forward);
+                    _step = 1;
+                    Current = s_effectDelay;
+                    return true;
+                case 1:
+                    return TryTake(_zone!, _point!, _at!);
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new System.NotSupportedException("A spawn runs once.");
+
+        public void Dispose()
+        {
+            if (_pooled)
+            {
+                return;
+            }
+
+            _zone = null;
+            _point = null;
+            _at = null;
+            Current = null;
+            _step = 2;
+            _pooled = true;
+            s_free.Push(this);
+        }
+
+        private bool TryTake(SpawnZone zone, SpawnPointEnemy point, Transform at)
+        {
+            GameObject? enemy = EnemySpawning.TakeHuman(Kind, zone.GameObject.Name, point.EnemyType, at, out bool served);
+            if (enemy is null)
+            {
+                if (!served)
+                {
+                    zone._pending--;
+                    return End();
+                }
+
+                Current = s_retry;
+                return true;
+            }
+
+            zone._pending--;
+            if (zone.Arrived(enemy) is { } agent && point.SpawnAnimation is { } clip)
+            {
+                agent.PlayAnim(clip.Name);
+            }
+
+            return End();
+        }
+
+        private bool End()
+        {
+            _step = 2;
+            Current = null;
+            return false;
+        }
     }
 }

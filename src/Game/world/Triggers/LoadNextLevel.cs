@@ -50,7 +50,7 @@ public sealed class LoadNextLevel : Behaviour, ITriggerEnter, IOnDisable
 
     private IEnumerator LeaveLevel()
     {
-        yield return new WaitForSeconds(Delay * 0.5f);
+        yield return WaitForSeconds.Of(Delay * 0.5f);
 
         Game? game = Game.Instance;
         if (GameAchievements.Instance is { } achievements)
@@ -73,10 +73,10 @@ public sealed class LoadNextLevel : Behaviour, ITriggerEnter, IOnDisable
             game.Save_Clear();
         }
 
-        yield return new WaitForSeconds(Delay * 0.5f);
+        yield return WaitForSeconds.Of(Delay * 0.5f);
 
         Mission.Instance?.EndOfMission(true);
-        yield return new WaitForSeconds(EndOfMissionWait);
+        yield return WaitForSeconds.Of(EndOfMissionWait);
 
         if (game is not null)
         {

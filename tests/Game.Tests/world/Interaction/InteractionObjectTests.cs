@@ -149,6 +149,30 @@ public sealed class InteractionObjectTests
     }
 
     [Fact]
+    public void A_triggers_uses_run_their_delayed_effects_without_allocating_once_warmed_up()
+    {
+        using GameHost game = Load(out InteractionGameObject used, "InteractionTrigger");
+        AudioSource bell = Find("Bell").GetComponent<AudioSource>()!;
+        void Use()
+        {
+            used.DoInteraction(E_InteractionType.On);
+            game.Host.StepSeconds(3.5f);
+        }
+
+        Use();
+        Use();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Use();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, game.Host.Runtime.Audio.Plays.Count(p => p.Clip == "knockdown"));
+        Assert.False(bell.IsPlaying);
+    }
+
+    [Fact]
     public void A_trigger_answers_its_clip_for_any_kind_of_use_and_stays_usable()
     {
         using GameHost game = Load(out InteractionGameObject used, "InteractionTrigger");

@@ -41,6 +41,39 @@ public sealed class ActorPoolTests
     }
 
     [Fact]
+    public void Giving_enemies_and_dead_bodies_back_and_taking_them_again_allocates_nothing_once_each_copy_was_used()
+    {
+        using var stage = new MissionStage();
+        stage.Open();
+        Transform at = stage.Spawns[0];
+
+        // Each copy's first use makes what it keeps (its routines, its material copies).
+        void Round()
+        {
+            GameObject enemy = Take(stage, at)!;
+            stage.Host.Step();
+            GameObject? body = stage.Mission.GetDeadBody(enemy.GetComponent<Agent>()!, E_DeadBodyType.HalfBody);
+            stage.Mission.ReturnHuman(enemy);
+            stage.Mission.ReturnDeadBody(body!);
+            stage.Host.Step(31);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            Round();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
     public void An_enemy_asked_for_again_within_half_a_second_is_not_reused_while_a_fresh_one_is_free()
     {
         using var stage = new MissionStage();

@@ -123,4 +123,32 @@ public sealed class MissionMusicTests : IDisposable
         Assert.True(_music.IsPlaying);
         Assert.Equal(0.3f, _music.Volume);
     }
+
+    [Fact]
+    public void The_fights_music_changes_allocate_nothing_once_each_kind_has_run()
+    {
+        // A fight's start and end: action music over the calm one, back to calm, and a change that
+        // comes while the last one still fades.
+        void Fight()
+        {
+            _stage.Mission.SetNewMusic(_action, 0.5f, 0.3f, 0.3f);
+            _stage.Host.StepSeconds(1f);
+            _stage.Mission.SetNewMusic(_calm, 1f, 0.3f, 0.3f);
+            _stage.Host.StepSeconds(0.1f);
+            _stage.Mission.SetNewMusic(_calm, 1f, 0.3f, 0.3f);
+            _stage.Host.StepSeconds(1f);
+        }
+
+        Fight();
+        Fight();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Fight();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(_calm, _music.Clip);
+        Assert.Equal(1f, _music.Volume);
+    }
 }

@@ -135,5 +135,42 @@ public sealed class SpawnZoneTests
         Assert.Equal(4, stage.Fight.EnemiesAlive.Count);
     }
 
+    [Fact]
+    public void Bringing_enemies_again_and_again_allocates_nothing_once_each_copy_has_come_once()
+    {
+        using var stage = new SpawnStage(FlatFour);
+        stage.EnterFight();
+        stage.Host.StepUntil(() => stage.Fight.State == SpawnZone.E_State.E_IN_PROGRESS, 10f);
+        var held = new Agent[4];
+        void Round()
+        {
+            stage.Fight.EnemiesAlive.CopyTo(held);
+            foreach (Agent enemy in held)
+            {
+                SpawnStage.Kill(enemy);
+                stage.Mission.ReturnHuman(enemy.GameObject);
+            }
+
+            stage.Host.Step(40);
+            foreach (SpawnPointEnemy point in stage.Points)
+            {
+                stage.Fight.RunCoroutine(stage.Fight.SpawnEnemy(point));
+            }
+
+            stage.Host.Step(40);
+        }
+
+        Round();
+        Round();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, stage.Fight.EnemiesAlive.Count);
+    }
+
     private static float MathFRound(float x) => System.MathF.Round(x);
 }
