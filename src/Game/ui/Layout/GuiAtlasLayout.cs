@@ -119,15 +119,15 @@ public static class GuiAtlasLayout
         return regions;
     }
 
-    private static void Add(List<AtlasRegion> regions, string name, GuiElementData data)
+    internal static void Add(List<AtlasRegion> regions, string name, GuiElementData data)
         => Add(regions, name, data.UvLeft, data.UvTop, data.UvWidth, data.UvHeight);
 
     // Layout rectangles give the row of their lower edge; the region wants its upper one.
-    private static void Add(List<AtlasRegion> regions, string name, int left, int lowerRowFromTop, int width, int height)
+    internal static void Add(List<AtlasRegion> regions, string name, int left, int lowerRowFromTop, int width, int height)
         => regions.Add(new AtlasRegion(left, lowerRowFromTop - height, width, height, name));
 
     // A digit row's record shows digit 0; the strip holds 0 to 9 side by side.
-    private static void AddDigits(List<AtlasRegion> regions, string name, GuiElementData digit)
+    internal static void AddDigits(List<AtlasRegion> regions, string name, GuiElementData digit)
     {
         for (int d = 0; d < 10; d++)
         {

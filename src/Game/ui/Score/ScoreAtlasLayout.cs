@@ -45,10 +45,8 @@ public static class ScoreAtlasLayout
         return regions;
     }
 
-    private static void Add(List<AtlasRegion> regions, string name, GuiElementData data)
-        => Add(regions, name, data.UvLeft, data.UvTop, data.UvWidth, data.UvHeight);
+    private static void Add(List<AtlasRegion> regions, string name, GuiElementData data) => GuiAtlasLayout.Add(regions, name, data);
 
-    // Layout rectangles give the row of their lower edge; the region wants its upper one.
     private static void Add(List<AtlasRegion> regions, string name, int left, int lowerRowFromTop, int width, int height)
-        => regions.Add(new AtlasRegion(left, lowerRowFromTop - height, width, height, name));
+        => GuiAtlasLayout.Add(regions, name, left, lowerRowFromTop, width, height);
 }
