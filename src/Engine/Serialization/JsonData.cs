@@ -9,16 +9,19 @@ using System.Text.Unicode;
 namespace Engine;
 
 /// <summary>
-/// Where every JSON reader of the engine meets System.Text.Json. <see cref="Parse(ReadOnlyMemory{byte})"/>
-/// gives only documents whose every string and field name decodes to text, so no later
-/// <c>GetString</c>, property name or comparison can throw; bad syntax and text that does not decode
-/// (a lone surrogate, invalid UTF-8) are both a <see cref="JsonException"/>. A reader catches
+/// Where every JSON reader, of the engine and of the game, meets System.Text.Json. The parses give
+/// only documents whose every string and field name decodes to text, so no later <c>GetString</c>,
+/// property name or comparison can throw; bad syntax and text that does not decode (a lone
+/// surrogate, invalid UTF-8) are both a <see cref="JsonException"/>. Data files go through
+/// <see cref="Parse(ReadOnlyMemory{byte})"/>; text from outside the game (a device's answer, a cloud
+/// copy) through <see cref="ParseOutside"/>, which is stricter. A reader catches
 /// <see cref="IsBadData"/> around its parse and its walk of the document, which also takes in what
 /// System.Text.Json throws when the data has a shape the reader did not check (an element read as the
-/// wrong kind, a number read as a whole number), and logs one line naming its file with
-/// <see cref="Describe"/>. Exceptions of the engine's own code are not bad data and still surface.
+/// wrong kind, a number read as a whole number), and logs one line in its own terms (data files name
+/// the file and use <see cref="Describe"/>). Exceptions of the reader's own code are not bad data and
+/// still surface.
 /// </summary>
-internal static class JsonData
+public static class JsonData
 {
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -34,25 +37,24 @@ internal static class JsonData
             utf8 = utf8[3..];
         }
 
-        CheckText(utf8.Span);
+        CheckText(utf8.Span, DataReaderOptions, uniqueNames: false);
         return JsonDocument.Parse(utf8, Options);
     }
 
     /// <summary>Parses text given as a string (inline scenes); a lone surrogate in it is a <see cref="JsonException"/> too.</summary>
-    public static JsonDocument Parse(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        byte[] utf8;
-        try
-        {
-            utf8 = s_strictUtf8.GetBytes(text);
-        }
-        catch (EncoderFallbackException e)
-        {
-            throw new JsonException("text that is not valid UTF-16 at character " + e.Index.ToString(CultureInfo.InvariantCulture), e);
-        }
+    public static JsonDocument Parse(string text) => Parse(ToUtf8(text));
 
-        return Parse(utf8);
+    /// <summary>
+    /// Parses text from outside the game's data, such as a device's answer or a cloud copy: plain JSON
+    /// (no comments, no trailing commas, no byte order mark) whose every string and field name is text
+    /// and in which no object names a field twice. Anything else is a <see cref="JsonException"/>
+    /// saying what and where.
+    /// </summary>
+    public static JsonDocument ParseOutside(string text)
+    {
+        byte[] utf8 = ToUtf8(text);
+        CheckText(utf8, default, uniqueNames: true);
+        return JsonDocument.Parse(utf8);
     }
 
     /// <summary>
@@ -80,20 +82,39 @@ internal static class JsonData
         return e is JsonException ? "not valid JSON: " + e.Message : "cannot be read as data: " + e.Message;
     }
 
-    // One pass of the reader over the whole text: every string and field name must decode. The
-    // reader also checks the syntax, so its JsonException says where the text breaks.
-    private static void CheckText(ReadOnlySpan<byte> utf8)
+    private static JsonReaderOptions DataReaderOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static byte[] ToUtf8(string text)
     {
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        ArgumentNullException.ThrowIfNull(text);
+        try
+        {
+            return s_strictUtf8.GetBytes(text);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new JsonException("text that is not valid UTF-16 at character " + e.Index.ToString(CultureInfo.InvariantCulture), e);
+        }
+    }
+
+    // One pass of the reader over the whole text: every string and field name must decode (and, for
+    // outside text, be the only one of its name in its object). The reader also checks the syntax, so
+    // its JsonException says where the text breaks.
+    private static void CheckText(ReadOnlySpan<byte> utf8, JsonReaderOptions options, bool uniqueNames)
+    {
+        var reader = new Utf8JsonReader(utf8, options);
         var path = new List<PathStep>();
         while (reader.Read())
         {
             switch (reader.TokenType)
             {
                 case JsonTokenType.StartObject:
+                    Advance(path);
+                    path.Add(new PathStep(false) { Names = uniqueNames ? new HashSet<string>(StringComparer.Ordinal) : null });
+                    break;
                 case JsonTokenType.StartArray:
                     Advance(path);
-                    path.Add(new PathStep(reader.TokenType == JsonTokenType.StartArray));
+                    path.Add(new PathStep(true));
                     break;
                 case JsonTokenType.EndObject:
                 case JsonTokenType.EndArray:
@@ -105,6 +126,12 @@ internal static class JsonData
                     if (!Decodes(ref reader))
                     {
                         throw new JsonException("a field name that is not text (a lone surrogate or invalid UTF-8) at " + Format(path, utf8));
+                    }
+
+                    // Names compare as text: "a" and "\u0061" are one name.
+                    if (path[^1].Names is { } names && !names.Add(reader.GetString()!))
+                    {
+                        throw new JsonException("a field named twice at " + Format(path, utf8));
                     }
 
                     break;
@@ -191,5 +218,8 @@ internal static class JsonData
         public int NameStart { get; init; }
 
         public int NameLength { get; init; } = -1;
+
+        // The names met so far in this object, when they must be unique.
+        public HashSet<string>? Names { get; init; }
     }
 }

@@ -185,17 +185,20 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
                 continue;
             }
 
-            // The service's counts are its own: a report past the total (or below 0) is held to 0..1.
+            // The service's counts are its own: steps are held to 0..total before use, so a count
+            // below 0 or past the total can neither ask for more steps than exist nor pass 1.
+            int total = Math.Max(record.TotalSteps, 0);
+            int current = Math.Clamp(record.CurrentSteps, 0, total);
             float x = record.State == GPG.Achievement.EState.UNLOCKED ? 1f
-                : record.TotalSteps < 1 ? 0f
-                : Math.Clamp((float)record.CurrentSteps / record.TotalSteps, 0f, 1f);
+                : total < 1 ? 0f
+                : (float)current / total;
             ref Data entry = ref data[i];
             entry.m_ID = record.ID;
             entry.m_Progress = Math.Max(entry.m_Progress, x);
             entry.m_ProgressRequested = x;
             entry.m_ProgressValidated = x;
-            entry.m_StepsCompleted = record.CurrentSteps;
-            entry.m_StepsTotal = record.TotalSteps;
+            entry.m_StepsCompleted = current;
+            entry.m_StepsTotal = total;
         }
     }
 

@@ -74,7 +74,8 @@ internal static class PreferencesDocument
     /// <summary>
     /// Reads a document into <paramref name="read"/>, keeping every entry that parses. False when
     /// anything was wrong, with <paramref name="problem"/> saying what (the first fault and how
-    /// many entries were dropped).
+    /// many entries were dropped). Text that is not a document (bad JSON, text that does not decode,
+    /// an object naming a field twice) leaves <see cref="Contents.Parsed"/> false.
     /// </summary>
     public static bool TryRead(string json, Contents read, out string problem)
     {
@@ -84,9 +85,9 @@ internal static class PreferencesDocument
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json);
+            doc = JsonData.ParseOutside(json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
             problem = e.Message;
             read.Parsed = false;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Quellbrook.Plugins.GooglePlayGames;
 
@@ -48,14 +47,14 @@ public sealed class Achievement
     /// Reads one element of a load answer: "ID" (text), "State" and "Type" (integers of their kinds),
     /// "CurrentSteps" and "TotalSteps" (integers, 0 when absent). None when the element is not such an object.
     /// </summary>
-    public static Achievement? FromJson(JsonNode? node)
+    public static Achievement? FromJson(JsonElement element)
     {
-        if (node is not JsonObject entry
-            || !TryText(entry["ID"], out string id)
-            || !TryInt(entry["State"], required: true, out int state) || state is < 0 or > (int)EState.HIDDEN
-            || !TryInt(entry["Type"], required: true, out int type) || type is < 0 or > (int)EType.INCREMENTAL
-            || !TryInt(entry["CurrentSteps"], required: false, out int current)
-            || !TryInt(entry["TotalSteps"], required: false, out int total))
+        if (element.ValueKind != JsonValueKind.Object
+            || !TryText(element, "ID", out string id)
+            || !TryInt(element, "State", required: true, out int state) || state is < 0 or > (int)EState.HIDDEN
+            || !TryInt(element, "Type", required: true, out int type) || type is < 0 or > (int)EType.INCREMENTAL
+            || !TryInt(element, "CurrentSteps", required: false, out int current)
+            || !TryInt(element, "TotalSteps", required: false, out int total))
         {
             return null;
         }
@@ -63,26 +62,26 @@ public sealed class Achievement
         return new Achievement(id, (EState)state, current, total, (EType)type);
     }
 
-    private static bool TryText(JsonNode? node, out string text)
+    private static bool TryText(JsonElement entry, string name, out string text)
     {
         text = string.Empty;
-        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.String)
+        if (entry.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String)
         {
-            text = value.GetValue<string>();
+            text = value.GetString()!;
             return true;
         }
 
         return false;
     }
 
-    private static bool TryInt(JsonNode? node, bool required, out int number)
+    private static bool TryInt(JsonElement entry, string name, bool required, out int number)
     {
         number = 0;
-        if (node is null)
+        if (!entry.TryGetProperty(name, out JsonElement value))
         {
             return !required;
         }
 
-        return node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out number);
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out number);
     }
 }

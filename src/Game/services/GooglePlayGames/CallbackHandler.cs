@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine;
 
 namespace Quellbrook.Plugins.GooglePlayGames;
@@ -71,7 +70,8 @@ public sealed class CallbackHandler : Behaviour
     public void _OnUpdateAchievementFailed(string id) => Achievements.OnUpdatedHandle(id, false);
 
     /// <summary>
-    /// A load answer: an array of achievement objects. Empty or unreadable text is a failed load; a
+    /// A load answer: an array of achievement objects. Empty text, or text that is not a document
+    /// (bad JSON, a string that does not decode, an object naming a field twice), is a failed load; a
     /// top level that is not an array loads nothing; elements that are not achievements are skipped.
     /// </summary>
     public static bool TryDecode(string? json, out List<Achievement>? list)
@@ -82,47 +82,52 @@ public sealed class CallbackHandler : Behaviour
             return false;
         }
 
-        JsonNode? root;
+        JsonDocument doc;
         try
         {
-            root = JsonNode.Parse(json);
+            doc = JsonData.ParseOutside(json);
         }
-        catch (JsonException)
+        catch (Exception e) when (JsonData.IsBadData(e))
         {
             // The document may hold account data: only its size is told.
             Log.Warning("GooglePlayGames: the achievements answer (" + json.Length.ToString(CultureInfo.InvariantCulture)
-                + " characters) is not JSON; the load failed");
+                + " characters) is not valid JSON; the load failed");
             return false;
         }
 
-        if (root is not JsonArray array)
+        using (doc)
         {
-            list = new List<Achievement>();
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Array)
+            {
+                list = new List<Achievement>();
+                return true;
+            }
+
+            int count = root.GetArrayLength();
+            list = new List<Achievement>(count);
+            int skipped = 0;
+            foreach (JsonElement element in root.EnumerateArray())
+            {
+                if (Achievement.FromJson(element) is { } achievement)
+                {
+                    list.Add(achievement);
+                }
+                else
+                {
+                    skipped++;
+                }
+            }
+
+            if (skipped > 0)
+            {
+                Log.Warning("GooglePlayGames: " + skipped.ToString(CultureInfo.InvariantCulture) + " of "
+                    + count.ToString(CultureInfo.InvariantCulture)
+                    + " achievement states lack a text \"ID\" or a known \"State\" or \"Type\"; skipped");
+            }
+
             return true;
         }
-
-        list = new List<Achievement>(array.Count);
-        int skipped = 0;
-        foreach (JsonNode? element in array)
-        {
-            if (Achievement.FromJson(element) is { } achievement)
-            {
-                list.Add(achievement);
-            }
-            else
-            {
-                skipped++;
-            }
-        }
-
-        if (skipped > 0)
-        {
-            Log.Warning("GooglePlayGames: " + skipped.ToString(CultureInfo.InvariantCulture) + " of "
-                + array.Count.ToString(CultureInfo.InvariantCulture)
-                + " achievement states lack a text \"ID\" or a known \"State\" or \"Type\"; skipped");
-        }
-
-        return true;
     }
 
     /// <summary>"True" or "False" in any letter case, blanks around ignored; anything else is false, with a warning.</summary>

@@ -114,7 +114,7 @@ public static class RateMe
         {
             try
             {
-                using JsonDocument doc = JsonDocument.Parse(config.Text);
+                using JsonDocument doc = JsonData.Parse(config.Text);
                 if (doc.RootElement.ValueKind == JsonValueKind.Object
                     && doc.RootElement.TryGetProperty("storeUrl", out JsonElement url)
                     && url.ValueKind == JsonValueKind.String)
@@ -122,8 +122,9 @@ public static class RateMe
                     return url.GetString()!;
                 }
             }
-            catch (JsonException)
+            catch (Exception e) when (JsonData.IsBadData(e))
             {
+                // Told by the warning below.
             }
         }
 

@@ -30,7 +30,8 @@ public static class RateMeConditions
     public static bool DidLaterPeriodPass(float daysToReminder)
     {
         float period = daysToReminder * ONE_DAY_IN_TICKS;
-        return period < Engine.Calendar.UtcNow.Ticks - LaterTicks();
+        long now = Engine.Calendar.UtcNow.Ticks;
+        return period < now - LaterTicks(now);
     }
 
     /// <summary>No earlier answer holds the prompt back.</summary>
@@ -58,16 +59,23 @@ public static class RateMeConditions
         Engine.Settings.Save();
     }
 
-    // A stored time that is no number reads 0, so a damaged value never blocks the prompt for good.
-    private static long LaterTicks()
+    // A stored time that is no number, or no time between 0001-01-01 and now, reads 0, so a damaged
+    // value never blocks the prompt for good (and the subtraction from now cannot wrap).
+    private static long LaterTicks(long now)
     {
         string stored = Engine.Settings.GetString(PREFS_KEY_LATER, LaterDefault);
-        if (long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks))
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks))
         {
-            return ticks;
+            Log.Warning("RateMe: stored " + PREFS_KEY_LATER + " '" + stored + "' is not a number; read as 0");
+            return 0;
         }
 
-        Log.Warning("RateMe: stored " + PREFS_KEY_LATER + " '" + stored + "' is not a number; read as 0");
-        return 0;
+        if (ticks < 0 || ticks > now)
+        {
+            Log.Warning("RateMe: stored " + PREFS_KEY_LATER + " '" + stored + "' is not a past time; read as 0");
+            return 0;
+        }
+
+        return ticks;
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Engine;
 using Xunit;
+using GPG = Quellbrook.Plugins.GooglePlayGames;
 using static Talvane.Tests.Services.Achievements.OnlineStage;
 using State = Engine.OnlinePhoneProfile.State;
 
@@ -28,16 +29,19 @@ public sealed class AchievementsGoogleTests : IDisposable
         return _service;
     }
 
+    // The steps kept are the service's held to 0..total (a total below 0 counts as 0).
     [Theory]
-    [InlineData(State.Unlocked, 0, 0, 0f, 1f, 1f)]
-    [InlineData(State.Revealed, 0, 0, 0.4f, 0.4f, 0f)]
-    [InlineData(State.Revealed, 3, 10, 0f, 0.3f, 0.3f)]
-    [InlineData(State.Revealed, 1, 3, 0f, 1f / 3f, 1f / 3f)] // steps divide as floats
-    [InlineData(State.Revealed, 3, 10, 0.8f, 0.8f, 0.3f)] // the game's own progress never falls
-    [InlineData(State.Revealed, 12, 10, 0f, 1f, 1f)] // a service past its total is held to 0..1
-    [InlineData(State.Revealed, -2, 10, 0f, 0f, 0f)]
-    [InlineData(State.Unlocked, 4, 10, 0f, 1f, 1f)]
-    public void A_load_merges_the_services_states(State state, int done, int total, float local, float progress, float validated)
+    [InlineData(State.Unlocked, 0, 0, 0f, 1f, 1f, 0, 0)]
+    [InlineData(State.Revealed, 0, 0, 0.4f, 0.4f, 0f, 0, 0)]
+    [InlineData(State.Revealed, 3, 10, 0f, 0.3f, 0.3f, 3, 10)]
+    [InlineData(State.Revealed, 1, 3, 0f, 1f / 3f, 1f / 3f, 1, 3)] // steps divide as floats
+    [InlineData(State.Revealed, 3, 10, 0.8f, 0.8f, 0.3f, 3, 10)] // the game's own progress never falls
+    [InlineData(State.Revealed, 12, 10, 0f, 1f, 1f, 10, 10)] // a service past its total is held to 0..1
+    [InlineData(State.Revealed, -2, 10, 0f, 0f, 0f, 0, 10)]
+    [InlineData(State.Revealed, 3, -4, 0f, 0f, 0f, 0, 0)]
+    [InlineData(State.Revealed, int.MinValue, int.MaxValue, 0f, 0f, 0f, 0, int.MaxValue)]
+    [InlineData(State.Unlocked, 4, 10, 0f, 1f, 1f, 4, 10)]
+    public void A_load_merges_the_services_states(State state, int done, int total, float local, float progress, float validated, int keptDone, int keptTotal)
     {
         Achievements_Google service = Start([new(Achievements_Google.GetAchievementServiceID(Id), state, done, total)], local);
 
@@ -47,8 +51,8 @@ public sealed class AchievementsGoogleTests : IDisposable
         Assert.Equal(progress, data.m_Progress, 5);
         Assert.Equal(validated, data.m_ProgressValidated, 5);
         Assert.Equal(validated, data.m_ProgressRequested, 5);
-        Assert.Equal(done, data.m_StepsCompleted);
-        Assert.Equal(total, data.m_StepsTotal);
+        Assert.Equal(keptDone, data.m_StepsCompleted);
+        Assert.Equal(keptTotal, data.m_StepsTotal);
         Assert.Equal(string.Empty, service.GetData(E_AchievementID.TLV2_01)!.Value.m_ID);
     }
 
@@ -74,6 +78,9 @@ public sealed class AchievementsGoogleTests : IDisposable
     [InlineData(State.Revealed, 3, 10, 1f, "increment TLV2_KNOCKDOWN 7")]
     [InlineData(State.Revealed, 3, 10, 0.9f, null)] // partial progress stays local
     [InlineData(State.Unlocked, 10, 10, 1f, null)]
+    [InlineData(State.Revealed, -1, 5, 1f, "increment TLV2_KNOCKDOWN 5")] // never more steps than the total
+    [InlineData(State.Revealed, 9, 5, 1f, null)]
+    [InlineData(State.Revealed, 2, -5, 1f, "unlock TLV2_KNOCKDOWN")] // no steps: a standard achievement
     public void A_sync_sends_only_completed_achievements_once(State state, int done, int total, float progress, string? sent)
     {
         Achievements_Google service = Start([new(Achievements_Google.GetAchievementServiceID(Id), state, done, total)], progress);
@@ -103,6 +110,56 @@ public sealed class AchievementsGoogleTests : IDisposable
         Assert.True(_service.IsUploadingAchievementsProgresses());
         _stage.Host.Step();
 
+        Assert.Equal(["unlock TLV2_01"], _stage.Updates());
+        Assert.False(_service.IsUploadingAchievementsProgresses());
+    }
+
+    // Answers of the games service that do not decode; "<DFFF>" is that lone UTF-16 unit.
+    [Theory]
+    [InlineData("<DFFF>")]
+    [InlineData("[{\"ID\":\"a\",\"ID\":\"a\",\"State\":0,\"Type\":0}]")]
+    [InlineData("[{\"ID\":\"\\uD800\",\"State\":0,\"Type\":0}]")]
+    public void A_load_answer_that_does_not_decode_fails_the_load_for_its_callers_and_the_next_load_still_goes_out(string text)
+    {
+        _stage = new OnlineStage(Standard(E_AchievementID.TLV2_01));
+        OnlinePhoneProfile online = _stage.Device;
+        online.SignedIn = true;
+        int loads = 0;
+        var device = new ScriptedDeviceProfile { Fallback = online };
+        device.AnswerWith(GPG.Platform.ANDROID_PACKAGE + ".Achievements", "load", call =>
+        {
+            // The first answer is the broken one; the service answers soundly after it.
+            if (loads++ == 0)
+            {
+                call.Platform.PostMessage(GPG.CallbackHandler.GAME_OBJECT_NAME, "_OnLoadAchievements", Services.OutsideText.Units(text));
+                return null;
+            }
+
+            online.TryAnswer(call, out object? answer);
+            return answer;
+        });
+        _stage.Host.Runtime.Platform.Device = device;
+        _service = new Achievements_Google();
+        var answers = new List<bool>();
+
+        // Signed in: the first load goes out at Init, and a second caller waits for its answer.
+        _service.Init(new GameObject("Runner").AddComponent<CoroutineRunner>());
+        _service.LoadServerData(answers.Add);
+        _stage.Host.Step();
+
+        Assert.Equal([false], answers);
+        Assert.False(_service.ServerDataLoaded);
+        Engine.Testing.LogEntry warning = Assert.Single(_stage.Host.Logs, static l => l.Type == LogType.Warning);
+        Assert.EndsWith(" is not valid JSON; the load failed", warning.Message, StringComparison.Ordinal);
+        Assert.Empty(_stage.Host.Errors);
+
+        // Not left loading: a sync loads again and its unlock reaches the service.
+        _service.SetAchievementProgress(E_AchievementID.TLV2_01, 1f);
+        _service.UploadAchievementsProgresses(false);
+        _stage.Host.Step();
+
+        Assert.Equal(2, loads);
+        Assert.True(_service.ServerDataLoaded);
         Assert.Equal(["unlock TLV2_01"], _stage.Updates());
         Assert.False(_service.IsUploadingAchievementsProgresses());
     }

@@ -147,6 +147,37 @@ public sealed class CloudDataResloverTests : IDisposable
         Assert.Single(_game.Host.Logs, l => l.Type == LogType.Warning);
     }
 
+    // Text a back end may hand over that is no document; "<D800>" is that lone UTF-16 unit.
+    [Theory]
+    [InlineData("<DFFF>", "text that is not valid UTF-16 at character 0")]
+    [InlineData("{\"VESRSION\":\"v2<D800>\",\"FloatPreferences\":{},\"IntPreferances\":{},\"StringPreferences\":{}}", "text that is not valid UTF-16 at character 15")]
+    [InlineData("{\"\":\"\\uDC00\",\"\":4}", "a string that is not text (a lone surrogate or invalid UTF-8)")]
+    [InlineData("{\"VESRSION\":\"v2\",\"FloatPreferences\":{},\"IntPreferances\":{\"Health\\uD800\":4},\"StringPreferences\":{}}", "a field name that is not text")]
+    [InlineData("{\"VESRSION\":\"v2\",\"FloatPreferences\":{},\"IntPreferances\":{\"Health \":4,\"Health \":9},\"StringPreferences\":{}}", "a field named twice at IntPreferances.Health ")]
+    [InlineData("{\"VESRSION\":\"v2\",\"VESRSION\":\"v3\",\"FloatPreferences\":{},\"IntPreferances\":{},\"StringPreferences\":{}}", "a field named twice at VESRSION")]
+    [InlineData("{\"VESRSION\":\"v2\",\"FloatPreferences\":{},\"IntPreferances\":{},\"StringPreferences\":{\"a\":\"\\uDBFF\"}}", "a string that is not text (a lone surrogate or invalid UTF-8) at StringPreferences.a")]
+    public void A_cloud_document_that_does_not_decode_counts_as_none_and_leaves_the_local_copy_alone(string text, string said)
+    {
+        string cloud = OutsideText.Units(text);
+        Settings.SetString("JsonData", Doc("v1"));
+        var resolver = new ScriptedResolver(cloud);
+
+        Assert.Equal(string.Empty, CloudDataReslover.GetVersion(cloud));
+        Assert.StartsWith("Not a valid Json on cloud: " + said, Assert.Single(_game.Host.Logs, l => l.Type == LogType.Warning).Message, StringComparison.Ordinal);
+
+        // No cloud document: nothing to ask, the resolution is done and the local copy stands.
+        _game.Host.ClearLogs();
+        Assert.True(resolver.Init());
+        Assert.False(resolver.NeedInit());
+        Assert.Single(_game.Host.Logs, l => l.Message == "Cloud version time stamp: ; local version time stamp: v1");
+        Assert.Single(_game.Host.Logs, l => l.Type == LogType.Warning);
+
+        // Nor does a choice for the cloud copy it over the local progress.
+        resolver.MergeByUserChoice(true);
+        Assert.Equal(Doc("v1"), Settings.GetString("JsonData"));
+        Assert.Empty(_game.Host.Errors);
+    }
+
     /// <summary>A resolver whose cloud holds a fixed document.</summary>
     internal sealed class ScriptedResolver(string? cloud) : CloudDataReslover
     {

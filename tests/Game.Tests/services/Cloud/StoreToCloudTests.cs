@@ -71,6 +71,8 @@ public sealed class StoreToCloudTests : IDisposable
     [InlineData("{\"VESRSION\":\"v1\",\"FloatPreferences\":{\"a\":1},\"IntPreferances\":{\"a\":2},\"StringPreferences\":{}}", "f:a=1")]
     [InlineData("{\"VESRSION\":", "")]
     [InlineData("[1, 2, 3, 4]", "")]
+    [InlineData("{\"VESRSION\":\"v1\",\"FloatPreferences\":{\"a\":0.5},\"IntPreferances\":{\"b\":1,\"b\":2},\"StringPreferences\":{}}", "")]
+    [InlineData("{\"VESRSION\":\"v1\",\"FloatPreferences\":{\"a\":0.5},\"IntPreferances\":{},\"StringPreferences\":{\"c\":\"\\uDBFF\"}}", "")]
     public void A_damaged_local_document_gives_one_warning_and_keeps_what_parses(string json, string kept)
     {
         Settings.SetString("JsonData", json);

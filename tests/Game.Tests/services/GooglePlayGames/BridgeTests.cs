@@ -106,8 +106,14 @@ public sealed class BridgeTests : IDisposable
     [InlineData("[{\"ID\":\"a\",\"State\":1", false, null, 1)]
     [InlineData("[{\"ID\":\"a\",\"State\":1,\"CurrentSteps\":3,\"TotalSteps\":10,\"Type\":1},{\"ID\":\"b\",\"State\":0,\"Type\":0}]", true, "a:REVEALED:3/10:INCREMENTAL b:UNLOCKED:0/0:STANDARD", 0)]
     [InlineData("[{\"ID\":\"a\",\"State\":2,\"Type\":0},{\"State\":1,\"Type\":0},7,{\"ID\":\"c\",\"State\":\"1\",\"Type\":0},{\"ID\":\"d\",\"State\":1,\"Type\":9},{\"ID\":\"e\",\"State\":1,\"Type\":1,\"TotalSteps\":\"10\"}]", true, "a:HIDDEN:0/0:STANDARD", 1)]
-    public void Load_answers_are_decoded_and_broken_ones_are_a_failed_load_or_skipped_entries(string json, bool loaded, string? expected, int warnings)
+    [InlineData("[{\"ID\":\"a<DFFF>\",\"State\":0,\"Type\":0}]", false, null, 1)] // "<DFFF>": that lone UTF-16 unit
+    [InlineData("[{\"ID\":\"\\uD800\",\"State\":0,\"Type\":0}]", false, null, 1)]
+    [InlineData("[{\"ID\":\"a\",\"State\":0,\"Type\":0,\"\\uDC00\":1}]", false, null, 1)]
+    [InlineData("[{\"ID\":\"a\",\"ID\":\"a\",\"State\":0,\"Type\":0}]", false, null, 1)]
+    [InlineData("[{\"ID\":\"a\",\"State\":0,\"Type\":0},]", false, null, 1)]
+    public void Load_answers_are_decoded_and_broken_ones_are_a_failed_load_or_skipped_entries(string text, bool loaded, string? expected, int warnings)
     {
+        string json = Services.OutsideText.Units(text);
         GPG.Platform.Instance.Init();
         var answers = new List<(bool State, string? List)>();
         GPG.Platform.Achievements.Load((state, list) => answers.Add((state, list is null ? null : string.Join(' ', list.Select(Describe)))));
@@ -119,6 +125,7 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal([(loaded, expected)], answers);
         Assert.Equal(warnings, _game.Host.Logs.Count(static l => l.Type == LogType.Warning));
         Assert.DoesNotContain(_game.Host.Logs, l => json.Length > 2 && l.Message.Contains(json, StringComparison.Ordinal));
+        Assert.Empty(_game.Host.Errors);
     }
 
     [Theory]

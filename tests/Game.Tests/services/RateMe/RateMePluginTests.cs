@@ -140,6 +140,11 @@ public sealed class RateMePluginTests : IDisposable
 
     [Theory]
     [InlineData(RateMeConditions.PREFS_KEY_LATER, "soon", "RateMe: stored QBK_RATE_ME_LATER_SELECTED 'soon' is not a number; read as 0")]
+    [InlineData(RateMeConditions.PREFS_KEY_LATER, "99999999999999999999", "RateMe: stored QBK_RATE_ME_LATER_SELECTED '99999999999999999999' is not a number; read as 0")]
+    [InlineData(RateMeConditions.PREFS_KEY_LATER, "-9223372036854775808", "RateMe: stored QBK_RATE_ME_LATER_SELECTED '-9223372036854775808' is not a past time; read as 0")]
+    [InlineData(RateMeConditions.PREFS_KEY_LATER, "-1", "RateMe: stored QBK_RATE_ME_LATER_SELECTED '-1' is not a past time; read as 0")]
+    [InlineData(RateMeConditions.PREFS_KEY_LATER, "9223372036854775807", "RateMe: stored QBK_RATE_ME_LATER_SELECTED '9223372036854775807' is not a past time; read as 0")]
+    [InlineData(RateMeConditions.PREFS_KEY_LATER, "639079632000000001", "RateMe: stored QBK_RATE_ME_LATER_SELECTED '639079632000000001' is not a past time; read as 0")] // a tick after now
     [InlineData(RateMeConditions.PREFS_KEY_NEVER, "yes", "RateMe: stored QBK_RATE_ME_NEVER_SELECTED 'yes' is not a boolean; read as False")]
     public void A_damaged_remembered_answer_reads_as_none_with_one_warning(string key, string value, string warning)
     {
@@ -147,8 +152,10 @@ public sealed class RateMePluginTests : IDisposable
 
         Show();
 
+        // The prompt is not held back, and the stored value is left for the next answer to replace.
         Assert.True(RateMe.IsShown());
         Assert.Equal([warning], Warnings());
+        Assert.Equal(value, Stored(key));
     }
 
     [Fact]

@@ -139,4 +139,24 @@ public sealed class GameLoaderSceneTests : IDisposable
         Assert.Contains(_stage.Host.Logs, l => l.Message == "CloudConflictDialogClosed None");
         Assert.Equal(0, _stage.Service!.Connects);
     }
+
+    // A back end handing over text that does not decode; "<DFFF>" is that lone UTF-16 unit.
+    [Theory]
+    [InlineData("<DFFF>")]
+    [InlineData("{\"\":\"\\uDC00\",\"\":4}")]
+    [InlineData("{\"VESRSION\":\"cloud\",\"FloatPreferences\":{},\"IntPreferances\":{\"Health \":4,\"Health \":4},\"StringPreferences\":{}}")]
+    public void A_cloud_document_that_does_not_decode_counts_as_none_and_the_start_up_reaches_the_main_menu(string cloud)
+    {
+        Settings.SetString("JsonData", StartupStage.LocalDoc);
+        _stage.SignIn(true).Cloud(Talvane.Tests.Services.OutsideText.Units(cloud)).Load();
+
+        // No conflict to ask about: the main menu in the first frame, the local copy kept, one line for the cloud's.
+        Assert.Equal(1, _stage.StepToMainMenu());
+        Assert.Equal(["Startup", "MainMenu"], _stage.Scenes);
+        Assert.Equal(StartupStage.LocalDoc, Settings.GetString("JsonData"));
+        Assert.Contains(_stage.Host.Logs, l => l.Message == "CloudConflictDialogClosed None");
+        Assert.Single(_stage.Host.Logs, l => l.Type == LogType.Warning && l.Message.StartsWith("Not a valid Json on cloud: ", StringComparison.Ordinal));
+        Assert.Empty(_stage.Host.Errors);
+        Assert.True(_stage.AchievementsInitialised());
+    }
 }
