@@ -95,7 +95,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetInt(string key, int value)
     {
-        Set(key, value, static (old, value) => old is int current && current == (int)value);
+        Set(key, value, static (current, value) => current == value);
     }
 
     /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any type. The value is kept exactly, -0 and infinities included (any NaN reads back as NaN).</summary>
@@ -103,8 +103,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetFloat(string key, float value)
     {
-        Set(key, value, static (old, value) =>
-            old is float current && BitConverter.SingleToInt32Bits(current) == BitConverter.SingleToInt32Bits((float)value));
+        Set(key, value, static (current, value) => BitConverter.SingleToInt32Bits(current) == BitConverter.SingleToInt32Bits(value));
     }
 
     /// <summary>
@@ -115,8 +114,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetString(string key, string? value)
     {
-        Set(key, ReplaceUnpairedSurrogates(value ?? string.Empty), static (old, value) =>
-            old is string current && string.Equals(current, (string)value, StringComparison.Ordinal));
+        Set(key, ReplaceUnpairedSurrogates(value ?? string.Empty), static (current, value) => string.Equals(current, value, StringComparison.Ordinal));
     }
 
     /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
@@ -217,7 +215,9 @@ public sealed class SettingsStore
         }
     }
 
-    private void Set(string key, object value, Func<object, object, bool> isSame)
+    // PERF: typed, so that storing the value a key already holds boxes nothing.
+    private void Set<T>(string key, T value, Func<T, T, bool> isSame)
+        where T : notnull
     {
         ArgumentNullException.ThrowIfNull(key);
         if (HasUnpairedSurrogate(key))
@@ -229,7 +229,7 @@ public sealed class SettingsStore
         EnsureLoaded();
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out object? old) && isSame(old, value))
+            if (_values.TryGetValue(key, out object? old) && old is T current && isSame(current, value))
             {
                 return;
             }

@@ -20,10 +20,6 @@ public sealed class GameAchievements : Behaviour, IAwake, IOnDestroy
     private static readonly string[] s_Keys = MakeKeys();
 
     private readonly float[] m_Achievements = new float[Count];
-
-    // What the preferences hold, as last read or written: a report writes only what changed.
-    // PERF: the store boxes each value it is given, and a fight reports many times.
-    private readonly float[] _saved = new float[Count];
     private int _Criticals;
     private int _Knockdowns;
     private int _Barrels;
@@ -140,20 +136,15 @@ public sealed class GameAchievements : Behaviour, IAwake, IOnDestroy
         for (int i = 0; i < Count; i++)
         {
             m_Achievements[i] = PlayerPreferences.GetFloat(Key(i), 0f);
-            _saved[i] = m_Achievements[i];
         }
     }
 
-    /// <summary>Writes the percentages that changed since they were read or written; the preferences are not flushed here.</summary>
+    /// <summary>Writes every percentage; the preferences are not flushed here.</summary>
     public void SaveLocalAchievements()
     {
         for (int i = 0; i < Count; i++)
         {
-            if (m_Achievements[i] != _saved[i])
-            {
-                PlayerPreferences.SetFloat(Key(i), m_Achievements[i]);
-                _saved[i] = m_Achievements[i];
-            }
+            PlayerPreferences.SetFloat(Key(i), m_Achievements[i]);
         }
     }
 

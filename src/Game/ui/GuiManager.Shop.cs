@@ -4,8 +4,8 @@ using Engine;
 namespace Talvane;
 
 // The shop's side of the HUD facade, the combo row, the health bar and the UI sounds. The calls made
-// once per press or dialog are also noted in ControlCalls (the last ones only); the ones made every
-// frame (health bar, shop highlights) note nothing, so a level in play allocates nothing for them.
+// once per press, dialog or save are also noted in ControlCalls (the last ones only); the ones made
+// every frame (health bar, shop highlights) note nothing, so a level in play allocates nothing for them.
 public sealed partial class GuiManager
 {
     private const int KeptControlCalls = 256;
@@ -13,7 +13,7 @@ public sealed partial class GuiManager
     /// <summary>The shop.</summary>
     public GuiShop GuiShop { get; } = new();
 
-    /// <summary>The shop, combo and sound calls asked for, in order; the last 256.</summary>
+    /// <summary>The shop, combo, sound and save-indicator calls asked for, in order; the last 256.</summary>
     public List<GuiCall> ControlCalls { get; } = new(KeptControlCalls);
 
     /// <summary>The presses of the combo in progress as last shown.</summary>

@@ -219,7 +219,11 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
 
     public void SetMoney(int oldExperience, int newExperince) => GuiHud.SetMoney(oldExperience, newExperince);
 
-    public void ShowSaveProgress() => GuiHud.ShowSaveProgress();
+    public void ShowSaveProgress()
+    {
+        Record(new GuiCall(nameof(ShowSaveProgress)));
+        GuiHud.ShowSaveProgress();
+    }
 
     public void SetHealthPercent(float currentHealth, float maxHealth)
     {

@@ -42,6 +42,8 @@ public sealed class DojoTests
                         }
                         else if (Time.GameTime - seen[(round, enemy)] >= 1f)
                         {
+                            // Pooled, it started after the level's player was there: its eyes have it.
+                            Assert.Same(stage.Hero, enemy.GetComponent<SensorEyes>()!.MyEnemy);
                             enemy.ReceiveEnviromentDamage(10000f, Vector3.Zero);
                         }
                     }

@@ -21,6 +21,9 @@ public sealed class Level01SpawnTests
         Assert.Equal([E_EnemyType.Peasant, E_EnemyType.Peasant, E_EnemyType.SwordsMan], first.EnemiesAlive.Select(e => e.EnemyType));
         Assert.Equal((PadLock.E_State.E_ON, PadLock.E_State.E_ON), (first.LockIn!.State, first.LockOut!.State));
         Assert.True(first.LockOut.Collision!.ActiveInHierarchy);
+
+        // The pooled enemies start after the level's player is there, so their eyes have it.
+        Assert.All(first.EnemiesAlive, e => Assert.Same(stage.Hero, e.GetComponent<SensorEyes>()!.MyEnemy));
         Kill(first);
         Assert.True(stage.Host.StepUntil(() => stage.Zones[1].GameObject.ActiveSelf, 0.5f));
         Assert.Equal(SpawnZone.E_State.E_FINISHED, first.State);
@@ -35,6 +38,7 @@ public sealed class Level01SpawnTests
         Assert.True(stage.Host.StepUntil(() => second.EnemiesAlive.Any(e => e.EnemyType == E_EnemyType.SwordsMan), 1f));
         Agent important = second.EnemiesAlive.Single(e => e.EnemyType == E_EnemyType.SwordsMan);
         Assert.True(stage.Host.StepUntil(() => second.EnemiesAlive.Count == 3, 2f));
+        Assert.All(second.EnemiesAlive, e => Assert.Same(stage.Hero, e.GetComponent<SensorEyes>()!.MyEnemy));
 
         // Killed during the last round's wait, it ends the spawning; the rest end the fight and the exit shows.
         KillOne(important);

@@ -192,11 +192,12 @@ public sealed class GameTests : IDisposable
             Assert.Equal(expected, Settings.GetFloat(key));
         }
 
+        // The other two stay at nothing (a report writes every percentage, the untouched ones as 0).
         for (int i = 10; i <= 12; i++)
         {
             if ("Achievement" + i != key)
             {
-                Assert.False(Settings.HasKey("Achievement" + i));
+                Assert.Equal(0f, Settings.GetFloat("Achievement" + i, 0f));
             }
         }
     }

@@ -5,7 +5,8 @@ namespace Talvane;
 /// <summary>
 /// An enemy's sight of the player, once per physics step while the enemy is on screen: distance,
 /// weapon and combat range, whether it has noticed the player, faces it, and stands in front of
-/// or behind it. A missing player counts as a dead one.
+/// or behind it. The player is the one there when the sensor starts; a missing player counts as a
+/// dead one.
 /// </summary>
 public sealed class SensorEyes : Behaviour, IAwake, IStart, IFixedUpdate
 {
@@ -52,8 +53,6 @@ public sealed class SensorEyes : Behaviour, IAwake, IStart, IFixedUpdate
             return;
         }
 
-        // A player that came after this enemy started is taken when it is there.
-        MyEnemy ??= Player.Instance?.Owner;
         WorldState ws = owner.WorldState;
         if (MyEnemy is not { IsAlive: true } enemy)
         {

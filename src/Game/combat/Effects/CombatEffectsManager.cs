@@ -28,8 +28,7 @@ public sealed partial class CombatEffectsManager : Behaviour, IAwake, ILateUpdat
 
     public void Awake()
     {
-        // A manager left behind by an unloaded scene is gone, not a rival.
-        if (Instance is { IsDestroyed: false })
+        if (Instance is not null)
         {
             Log.Error(GameObject.Name + " is singleton, somebody is creating another instance !!", this);
         }

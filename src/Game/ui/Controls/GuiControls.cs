@@ -394,7 +394,8 @@ public sealed class GuiControls
         FollowAndHide(layer, GuiButtonSelect.SpriteX, GuiButtonX.Data.Sprite);
         FollowAndHide(layer, GuiButtonSelect.SpriteO, GuiButtonY.Data.Sprite);
         FollowAndHide(layer, GuiButtonSelect.SpriteRoll, GuiButtonRoll.Data.Sprite);
-        FollowAndHide(layer, GuiButtonSelect.SpriteUse, GuiButtonUse.Data.Sprite);
+        // The use button takes the O button's place, and so does its ring.
+        FollowAndHide(layer, GuiButtonSelect.SpriteUse, GuiButtonY.Data.Sprite);
         FollowAndHide(layer, GuiButtonSelect.SpriteJoystick, GuiJoystick.Data.Sprite);
         Put(layer, GuiJoystickHat.Data.Sprite, HidePosJoystickHat);
         Put(layer, GuiJoystick.Data.Sprite, HidePosJoystick);

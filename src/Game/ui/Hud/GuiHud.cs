@@ -34,14 +34,12 @@ public sealed class GuiHud
 
     private readonly List<Sprite> m_StopBlinkSprites = new(4);
 
-    // Per sprite: the running fade (show or disappear) and pulse; a newer one takes the ticket and
-    // the older routine ends without touching the sprite.
+    // Per sprite: the running fade (show or disappear); a newer one takes the ticket and the older
+    // routine ends without touching the sprite.
     private readonly Dictionary<Sprite, int> _fadeTickets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Sprite, int> _blinkTickets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _disappearing = new(8, ReferenceEqualityComparer.Instance);
     private int _nextTicket;
     private int _comboTicket;
-    private int _savingTicket;
 
     internal SpriteUI? Layer => DefaultSpriteUI;
 
@@ -61,10 +59,8 @@ public sealed class GuiHud
         SpriteComboProgress = new Sprite[ComboIcons];
         for (int k = 0; k < ComboIcons; k++)
         {
+            // Shown as made: Hide and Show leave the icons alone until a combo's progress is drawn.
             SpriteComboProgress[k] = Add(layer, combo, combo.ScreenLeft - (k * combo.ScreenWidth));
-
-            // Hide and Show leave the icons alone; only a combo in progress shows them.
-            layer.HideSprite(SpriteComboProgress[k]);
         }
 
         SpriteHealthBackground = Add(layer, GuiHealthBarBg.Data);
@@ -330,13 +326,13 @@ public sealed class GuiHud
 
     /// <summary>
     /// The saving indicator: in over 0.5 s, held 1.5 s, out over 0.5 s; also while the HUD is off.
-    /// A save while it shows starts it over.
+    /// A save while it shows runs beside the running one.
     /// </summary>
     public void ShowSaveProgress()
     {
         if (GuiSaving.Data.Sprite is { } sprite && DefaultSpriteUI is not null && GuiManager is { } manager)
         {
-            manager.RunCoroutine(HudRoutine.Saving(this, sprite, ++_savingTicket));
+            manager.RunCoroutine(HudRoutine.Saving(this, sprite));
         }
     }
 
@@ -363,11 +359,7 @@ public sealed class GuiHud
 
     internal bool OwnsFade(Sprite sprite, int ticket) => _fadeTickets.TryGetValue(sprite, out int t) ? t == ticket : ticket == 0;
 
-    internal bool OwnsBlink(Sprite sprite, int ticket) => _blinkTickets.TryGetValue(sprite, out int t) ? t == ticket : ticket == 0;
-
     internal bool OwnsComboMessage(int ticket) => _comboTicket == ticket;
-
-    internal bool OwnsSaving(int ticket) => _savingTicket == ticket;
 
     internal bool IsBlinkStopped(Sprite sprite) => m_StopBlinkSprites.Contains(sprite);
 
@@ -428,11 +420,7 @@ public sealed class GuiHud
         }
     }
 
-    private void Track(Sprite sprite)
-    {
-        _fadeTickets[sprite] = 0;
-        _blinkTickets[sprite] = 0;
-    }
+    private void Track(Sprite sprite) => _fadeTickets[sprite] = 0;
 
     private void SetIcon(SpriteUI layer, int k, int left, int top)
     {
@@ -481,12 +469,9 @@ public sealed class GuiHud
         manager.RunCoroutine(HudRoutine.Fade(this, HudRoutine.Kind.DisappearSprite, sprite, NextFadeTicket(sprite)));
     }
 
+    // A new pulse runs beside one still running on the sprite; the later one writes last.
     private void StartBlink(Sprite sprite, float scale, float speed, int count, float decrease, float width, float height)
-    {
-        int ticket = ++_nextTicket;
-        _blinkTickets[sprite] = ticket;
-        GuiManager?.RunCoroutine(HudRoutine.Pulse(this, HudRoutine.Kind.Blink, sprite, ticket, scale, speed, count, decrease, width, height));
-    }
+        => GuiManager?.RunCoroutine(HudRoutine.Pulse(this, HudRoutine.Kind.Blink, sprite, 0, scale, speed, count, decrease, width, height));
 
     private int NextFadeTicket(Sprite sprite)
     {

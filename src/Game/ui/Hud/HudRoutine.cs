@@ -92,11 +92,10 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
         return r;
     }
 
-    public static HudRoutine Saving(GuiHud hud, Sprite sprite, int ticket)
+    public static HudRoutine Saving(GuiHud hud, Sprite sprite)
     {
         HudRoutine r = Take(hud, Kind.Saving);
         r._sprite = sprite;
-        r._ticket = ticket;
         return r;
     }
 
@@ -123,7 +122,7 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
             Kind.Blink => StepBlink(hud, dt),
             Kind.BlinkComboMessage => StepComboMessage(hud, layer, dt),
             Kind.CountMoney => StepMoney(hud, dt),
-            Kind.Saving => hud.OwnsSaving(_ticket) && StepSaving(layer, dt),
+            Kind.Saving => StepSaving(layer, dt),
             Kind.Idle => _step++ == 0,
             _ => StepBlood(hud, layer, dt),
         };
@@ -250,7 +249,7 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
             return _count > 0;
         }
 
-        return !hud.IsBlinkStopped(sprite) && hud.OwnsBlink(sprite, _ticket) && PulseStep(sprite, dt);
+        return !hud.IsBlinkStopped(sprite) && PulseStep(sprite, dt);
     }
 
     private bool StepComboMessage(GuiHud hud, SpriteUI layer, float dt)

@@ -102,12 +102,12 @@ public sealed class LiveHumanCache
     /// <summary>Switches a given-back copy off at once and frees it after the delay.</summary>
     public IEnumerator Hide(GameObject enemy) => HideRoutine(enemy);
 
-    // Shared by both pool kinds: a missing template is one line naming the pool, the type and the path.
+    // Shared by both pool kinds: a missing template is one line naming the pool and the type.
     internal static GameObject? LoadTemplate(string pool, E_EnemyType type, string path)
     {
         if (!Resources.Exists(path))
         {
-            Log.Error(pool + " Prefab " + type.ToString() + " is null: no template '" + path + "'");
+            Log.Error(pool + " Prefab " + type.ToString() + " is null");
             return null;
         }
 

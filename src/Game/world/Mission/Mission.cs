@@ -40,17 +40,12 @@ public sealed partial class Mission : Behaviour, IAwake, IStart, IApplicationPau
     /// <summary>The zone the player is in.</summary>
     public GameZoneBaze? CurrentGameZone { get; set; }
 
-    /// <summary>The position of the current zone in <see cref="GameZones"/>; 0, with an error line, when it is not there.</summary>
+    /// <summary>The position of the current zone in <see cref="GameZones"/>; 0, with an error line, when it is not there or there is none.</summary>
     public int GameZoneIndex
     {
         get
         {
-            if (CurrentGameZone is null)
-            {
-                return 0;
-            }
-
-            int index = IndexOf(CurrentGameZone);
+            int index = CurrentGameZone is null ? -1 : IndexOf(CurrentGameZone);
             if (index < 0)
             {
                 Log.Error("Unknow game zone", this);

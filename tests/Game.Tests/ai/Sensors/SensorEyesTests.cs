@@ -38,6 +38,7 @@ public sealed class SensorEyesTests
         Agent enemy = stage.Enemy(E_EnemyType.SwordsMan, new Vector3(0f, 0f, distance), 180f + angle);
         Actors.Mindless(enemy.GameObject);
         var eyes = enemy.GetComponent<SensorEyes>()!;
+        eyes.Enabled = true;
         eyes.EyeRange = 6f;
         stage.Hero.Transform.Position = Vector3.Zero;
         stage.Hero.Transform.Rotation = Quaternion.Euler(0f, playerFacing switch { "away" => 180f, "side" => 90f, _ => 0f }, 0f);
@@ -80,11 +81,19 @@ public sealed class SensorEyesTests
         Agent other = stage.Enemy(E_EnemyType.Peasant, new Vector3(2f, 0f, 3f));
         other.WorldState.SetWSProperty(E_PropKey.E_ALERTED, true);
         other.WorldState.SetWSProperty(E_PropKey.E_ATTACK_TARGET, true);
+        ComponentPlayer player = Talvane.Player.Instance!;
         Talvane.Player.Instance = null;
         stage.Host.Step(2);
         Assert.Null(other.GetComponent<SensorEyes>()!.MyEnemy);
         Assert.False(other.WorldState.GetWSProperty(E_PropKey.E_ALERTED)!.GetBool());
         Assert.False(other.WorldState.GetWSProperty(E_PropKey.E_ATTACK_TARGET)!.GetBool());
+
+        // The player is taken when the eyes start: one that turns up later is not seen by them.
+        Talvane.Player.Instance = player;
+        other.Transform.Position = new Vector3(0f, 0f, 2f);
+        stage.Host.Step(2);
+        Assert.Null(other.GetComponent<SensorEyes>()!.MyEnemy);
+        Assert.False(other.WorldState.GetWSProperty(E_PropKey.E_ALERTED)!.GetBool());
         Assert.Empty(stage.Host.Errors);
     }
 

@@ -216,12 +216,16 @@ public sealed class CombatEffectsManagerTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
-    [Fact]
-    public void A_second_manager_logs_that_it_is_a_singleton_and_takes_over()
+    // Whether the first one is still there or went with its scene, the instance was set: the new one says so.
+    [Theory]
+    [InlineData(LoadSceneMode.Additive)]
+    [InlineData(LoadSceneMode.Single)]
+    public void A_second_manager_logs_that_it_is_a_singleton_and_takes_over(LoadSceneMode mode)
     {
         CombatEffectsManager first = Load();
-        Host.LoadSceneJson("""{ "objects": [ { "name": "MoreEffects", "components": [ { "type": "CombatEffectsManager" } ] } ] }""", mode: LoadSceneMode.Additive);
+        Host.LoadSceneJson("""{ "objects": [ { "name": "MoreEffects", "components": [ { "type": "CombatEffectsManager" } ] } ] }""", mode: mode);
 
+        Assert.Equal(mode == LoadSceneMode.Single, first.IsDestroyed);
         Assert.NotSame(first, CombatEffectsManager.Instance);
         Assert.Equal(["MoreEffects is singleton, somebody is creating another instance !!"], Host.Errors.Select(e => e.Message));
     }

@@ -39,6 +39,23 @@ public sealed class GameAchievementsTests : IDisposable
         Assert.Equal(40f, Game.GetPercent(E_AchievementID.TLV2_04));
     }
 
+    [Fact]
+    public void A_report_writes_all_24_percentages_as_the_component_holds_them()
+    {
+        Assert.False(PlayerPreferences.HasKey("Achievement0"));
+        PlayerPreferences.SetFloat(Key(E_AchievementID.TLV2_04), 40f);
+
+        Game.ReportAchievement(E_AchievementID.TLV2_OROCHI, 100);
+
+        // Every key is written, the untouched ones with 0, even the one the component never read.
+        for (int i = 0; i < 24; i++)
+        {
+            Assert.Equal((E_AchievementID)i == E_AchievementID.TLV2_OROCHI ? 100f : 0f, Stored((E_AchievementID)i));
+        }
+
+        Assert.False(PlayerPreferences.HasKey("Achievement24"));
+    }
+
     [Theory]
     [InlineData(70f, 50f, 50f)] // other progress follows the report, lowering included
     [InlineData(50f, 70f, 70f)]

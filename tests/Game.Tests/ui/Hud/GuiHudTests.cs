@@ -39,8 +39,12 @@ public sealed class GuiHudTests
         Assert.True(hud.On);
         Assert.False(hud.SpriteHealthBackground.hidden || hud.SpriteHealthBar!.hidden || hud.SpriteHealth!.hidden);
         Assert.True(hud.SpriteHitsMessage!.hidden && hud.SpriteComboMessage.hidden && GuiSaving.Data.Sprite!.hidden);
-        Assert.All(hud.SpriteComboProgress, s => Assert.True(s.hidden));
         Assert.Equal(stage.Game.Money.ToString(System.Globalization.CultureInfo.InvariantCulture), stage.Shown(hud.SpriteMoneyNumbers));
+
+        // The combo icons stay as made, showing the record's picture, until a combo's progress is drawn.
+        Assert.All(hud.SpriteComboProgress, s => Assert.Equal((false, stage.Uv(combo.UvLeft, combo.UvTop)), (s.hidden, s.lowerLeftUV)));
+        stage.Gui.ShowComboProgress([]);
+        Assert.All(hud.SpriteComboProgress, s => Assert.True(s.hidden));
         Assert.Empty(stage.Host.Errors);
     }
 
@@ -84,6 +88,30 @@ public sealed class GuiHudTests
         Assert.False(caption.hidden);
         stage.Host.Step(7);
         Assert.True(caption.hidden && row.Sprites[0]!.hidden && row.Sprites[1]!.hidden);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    // A hit in play while the digit still pulses: the running pulse goes on beside the new one, so in
+    // the frame of the hit (the new pulse only starts to swell in the next) the digit still changes size.
+    [Fact]
+    public void A_new_pulse_on_a_digit_runs_beside_the_one_still_running()
+    {
+        using var stage = new HudStage();
+        Sprite units = stage.Hud.SpriteHitNumbers!.Sprites[0]!;
+        HitInUpdate hitter = new GameObject("Hitter").AddComponent<HitInUpdate>();
+        stage.Game.Hits = 7;
+        stage.Host.Step(5);
+        float before = units.width;
+
+        hitter.Armed = true;
+        stage.Host.Step();
+
+        Assert.Equal("8", stage.Shown(stage.Hud.SpriteHitNumbers));
+        Assert.NotEqual(before, units.width);
+
+        // Both end in time; the digit is back at its size.
+        stage.Host.StepSeconds(1.5f);
+        Assert.Equal(GuiHitNumbers.Data.ScreenWidth, units.width, 3);
         Assert.Empty(stage.Host.Errors);
     }
 
@@ -360,13 +388,14 @@ public sealed class GuiHudTests
     }
 
     [Fact]
-    public void The_saving_indicator_comes_in_holds_and_goes_also_while_the_HUD_is_off_and_a_new_save_starts_it_over()
+    public void The_saving_indicator_comes_in_holds_and_goes_also_while_the_HUD_is_off_and_a_new_save_runs_beside_it()
     {
         using var stage = new HudStage();
         Sprite saving = GuiSaving.Data.Sprite!;
         stage.Hud.Hide();
 
         stage.Gui.ShowSaveProgress();
+        float first = Time.GameTime;
         Assert.False(saving.hidden);
         Assert.Equal(0f, saving.color.A);
         stage.Host.StepSeconds(0.5f + Frame);
@@ -374,11 +403,17 @@ public sealed class GuiHudTests
         stage.Host.StepSeconds(1.4f);
         Assert.Equal(1f, saving.color.A);
 
+        // A second save while the first holds: the new one starts from 0, and the first still runs
+        // its own course, hiding the indicator 2.5 s after it began.
         stage.Gui.ShowSaveProgress();
-        float again = Time.GameTime;
         Assert.Equal(0f, saving.color.A);
+        stage.Host.Step();
+        Assert.InRange(saving.color.A, 0f, 2.5f * Frame);
         Assert.True(stage.Host.StepUntil(() => saving.hidden, 3f));
-        Assert.InRange(Time.GameTime - again, 2.5f - Frame, 2.5f + (2f * Frame));
+        Assert.InRange(Time.GameTime - first, 2.5f - Frame, 2.5f + (2f * Frame));
+
+        // The second one ends 2.5 s after it began without showing the indicator again.
+        Assert.False(stage.Host.StepUntil(() => !saving.hidden, 2f));
     }
 
     [Fact]
@@ -418,5 +453,20 @@ public sealed class GuiHudTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fight(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // Counts one hit in its next Update, as a blow landing in play does.
+    private sealed class HitInUpdate : Behaviour, IUpdate
+    {
+        public bool Armed;
+
+        public void Update()
+        {
+            if (Armed)
+            {
+                Armed = false;
+                Game.Instance!.Hits++;
+            }
+        }
     }
 }

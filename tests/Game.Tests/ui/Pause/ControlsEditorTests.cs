@@ -1,3 +1,4 @@
+using System.Linq;
 using Engine;
 using GuiObjectsDataNamespace;
 using Xunit;
@@ -99,6 +100,28 @@ public sealed class ControlsEditorTests
         stage.Host.Step(2);
 
         Assert.Equal(counts ? Page.IngameMenu : Page.Controls, stage.Menu.State);
+    }
+
+    // The use button shows at the O button's place, so its ring waits there too, not where the use
+    // button hides off screen.
+    [Fact]
+    public void Leaving_the_editor_puts_every_ring_on_its_control_and_the_use_ring_on_the_O_button()
+    {
+        using var stage = new PauseStage();
+        Game game = stage.Game;
+        game.ControlsButtonOOffset = new Vector2(-50f, 30f);
+        game.SaveControls();
+        OpenEditor(stage);
+
+        stage.Tap(GuiInGameMenuControlsOkButton.Data);
+        stage.Host.Step(2);
+
+        Assert.Equal(Page.IngameMenu, stage.Menu.State);
+        Assert.Equal(
+            [game.ButtonXPositon, game.ButtonOPositon, game.ButtonOPositon, game.ButtonRPositon, game.JoystickPositon],
+            new[] { GuiButtonSelect.SpriteX, GuiButtonSelect.SpriteO, GuiButtonSelect.SpriteUse, GuiButtonSelect.SpriteRoll, GuiButtonSelect.SpriteJoystick }
+                .Select(ring => stage.Drawn(ring)));
+        Assert.Empty(stage.Complaints);
     }
 
     [Fact]

@@ -213,8 +213,11 @@ public sealed class ActorPoolTests
         Assert.All(Enum.GetValues<E_DeadBodyType>(), t => Assert.Null(stage.Mission.GetDeadBody(boss, t)));
     }
 
-    [Fact]
-    public void A_missing_template_is_one_line_naming_the_pool_and_path_and_leaves_the_pool_empty()
+    // Exactly the pool's name, " Prefab ", the type and " is null": once for a live pool, once per variant for a dead one.
+    [Theory]
+    [InlineData("HumansCache", "Bowman", "LiveHumanCache Prefab Bowman is null", 1)]
+    [InlineData("DeadBodies", "SwordsMan", "DeadHumanCache Prefab SwordsMan is null", 5)]
+    public void A_missing_template_is_one_exact_line_naming_the_pool_and_type_and_leaves_the_pool_empty(string pools, string type, string line, int times)
     {
         string data = Path.Combine(Path.GetTempPath(), "pool-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(data, "scenes"));
@@ -224,13 +227,15 @@ public sealed class ActorPoolTests
             using var game = new GameHost(dataPath: data);
             game.Host.LoadSceneJson("""
                 { "objects": [ { "name": "Mission", "components": [ { "type": "Mission", "fields": {
-                  "HumansCache": [ { "EnemyType": "SwordsMan", "MaxCount": 2 } ] } } ] } ] }
-                """);
+                  "POOLS": [ { "EnemyType": "TYPE", "MaxCount": 2 } ] } } ] } ] }
+                """.Replace("POOLS", pools, StringComparison.Ordinal).Replace("TYPE", type, StringComparison.Ordinal));
 
             game.Host.Step();
 
-            Assert.Equal(["LiveHumanCache Prefab SwordsMan is null: no template 'Enemies/EnemySwordsMan'"], game.Host.Errors.Select(e => e.Message));
-            Assert.Empty(Mission.Instance!.HumansCache[0]!.Cache);
+            Assert.Equal(Enumerable.Repeat(line, times), game.Host.Errors.Select(e => e.Message));
+            Mission mission = Mission.Instance!;
+            Assert.Empty(mission.HumansCache.SelectMany(p => p!.Cache));
+            Assert.Empty(mission.DeadBodies.SelectMany(p => p!.Cache.SelectMany(c => c)));
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Engine;
 using Engine.Testing;
 
@@ -95,7 +96,6 @@ internal sealed class MissionStage : IDisposable
         Fights = [Fight("Fight1"), Fight("Fight2"), Fight("Fight3")];
         Gates = [Fights[0].LockIn!, Fights[1].LockIn!, Fights[2].LockIn!];
         Gui = GuiManager.Instance!;
-        Saving = Gui.GameObject.AddComponent<SavingCounter>();
         Effects = SpriteEffectsManager.Instance!;
         Piece = GameObject.Find("Piece")!;
         Spawns = [GameObject.Find("Spawn0")!.Transform, GameObject.Find("Spawn1")!.Transform, GameObject.Find("Spawn2")!.Transform];
@@ -124,8 +124,8 @@ internal sealed class MissionStage : IDisposable
 
     public GuiManager Gui { get; }
 
-    /// <summary>How often the saving indicator came up.</summary>
-    public SavingCounter Saving { get; }
+    /// <summary>How often the saving indicator was asked for: once per checkpoint saved.</summary>
+    public int Saves => Gui.ControlCalls.Count(c => c.Name == nameof(GuiManager.ShowSaveProgress));
 
     public SpriteEffectsManager Effects { get; }
 

@@ -9,6 +9,7 @@ namespace Talvane.Tests.World;
 public sealed class MissionTests
 {
     private const string OneGap = "\"GameZones\": [ { \"ref\": \"zone0\" }, null, { \"ref\": \"zone2\" } ]";
+    private const string FirstTwo = "\"GameZones\": [ { \"ref\": \"zone0\" }, { \"ref\": \"zone1\" } ]";
     private const string GapFirst = "\"GameZones\": [ null, { \"ref\": \"zone1\" }, { \"ref\": \"zone2\" } ]";
 
     [Fact]
@@ -105,9 +106,30 @@ public sealed class MissionTests
         game.Host.StepSeconds(5f);
 
         Assert.Null(Mission.Instance.CurrentGameZone);
-        Assert.Equal(0, Mission.Instance.GameZoneIndex);
         Assert.Empty(probe.Received);
         Assert.DoesNotContain(game.Host.Logs, l => l.Type != LogType.Log);
+
+        // Asked for its zone's index, it has none to give: 0, with the line for an unknown zone.
+        Assert.Equal(0, Mission.Instance.GameZoneIndex);
+        Assert.Equal(["Unknow game zone"], game.Host.Errors.Select(e => e.Message));
+    }
+
+    // A checkpoint taken while the current zone is none, or one the list lacks, stores zone 0 with one line.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_without_a_listed_current_zone_logs_Unknow_game_zone_and_stores_zone_0(bool outsider)
+    {
+        using var stage = new MissionStage(startZone: 1, zones: FirstTwo);
+        stage.Open();
+        Assert.Equal(1, stage.Mission.GameZoneIndex);
+        stage.Mission.CurrentGameZone = outsider ? stage.Zones[2] : null;
+        stage.Host.ClearLogs();
+
+        stage.Game.Save_Save();
+
+        Assert.Equal(0, PlayerPreferences.GetInt("ChapterOnlyGameZone", -1));
+        Assert.Equal(["Unknow game zone"], stage.Host.Errors.Select(e => e.Message));
     }
 
     [Theory]

@@ -275,7 +275,7 @@ public sealed class GameZoneTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static int Saves(MissionStage stage) => stage.Saving.Count;
+    private static int Saves(MissionStage stage) => stage.Saves;
 
     private static Agent Enemy(MissionStage stage) => Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[0])!).GetComponent<Agent>()!;
 
