@@ -41,7 +41,10 @@ public sealed class AnimStateInjury : AnimState
     public override void OnActivate(AgentAction? action)
     {
         base.OnActivate(action);
-        Settle();
+        BlackBoard bb = BlackBoard;
+        bb.MotionType = E_MotionType.None;
+        bb.MoveDir = Vector3.Zero;
+        bb.Speed = 0f;
     }
 
     /// <inheritdoc/>
@@ -52,7 +55,10 @@ public sealed class AnimStateInjury : AnimState
         BlackBoard.MotionType = E_MotionType.None;
     }
 
-    /// <summary>A new injury restarts the state; the previous one is done.</summary>
+    /// <summary>
+    /// A new injury restarts the state; the previous one is done. Only the activation settles the
+    /// motion: a chained injury keeps the injury motion its start set.
+    /// </summary>
     public override bool HandleNewAction(AgentAction action)
     {
         if (action is not AgentActionInjury)
@@ -62,7 +68,6 @@ public sealed class AnimStateInjury : AnimState
 
         Action?.SetSuccess();
         Restart(action);
-        Settle();
         return true;
     }
 
@@ -128,13 +133,5 @@ public sealed class AnimStateInjury : AnimState
         Impuls = Action.Impuls * ImpulsScale;
         PositionOK = Impuls == Vector3.Zero || MoveTime <= 0f;
         BlackBoard.MotionType = E_MotionType.Injury;
-    }
-
-    private void Settle()
-    {
-        BlackBoard bb = BlackBoard;
-        bb.MotionType = E_MotionType.None;
-        bb.MoveDir = Vector3.Zero;
-        bb.Speed = 0f;
     }
 }
