@@ -41,10 +41,7 @@ public sealed class AnimStateInjury : AnimState
     public override void OnActivate(AgentAction? action)
     {
         base.OnActivate(action);
-        BlackBoard bb = BlackBoard;
-        bb.MotionType = E_MotionType.None;
-        bb.MoveDir = Vector3.Zero;
-        bb.Speed = 0f;
+        Settle();
     }
 
     /// <inheritdoc/>
@@ -133,5 +130,13 @@ public sealed class AnimStateInjury : AnimState
         Impuls = Action.Impuls * ImpulsScale;
         PositionOK = Impuls == Vector3.Zero || MoveTime <= 0f;
         BlackBoard.MotionType = E_MotionType.Injury;
+    }
+
+    private void Settle()
+    {
+        BlackBoard bb = BlackBoard;
+        bb.MotionType = E_MotionType.None;
+        bb.MoveDir = Vector3.Zero;
+        bb.Speed = 0f;
     }
 }
