@@ -82,8 +82,8 @@ public sealed partial class Agent
         }
     }
 
-    /// <summary>An arrow.</summary>
-    public void ReceiveRangeDamage(Agent attacker, float damage, Vector3 impuls)
+    /// <summary>An arrow; its shooter may be none.</summary>
+    public void ReceiveRangeDamage(Agent? attacker, float damage, Vector3 impuls)
     {
         if (!IsAlive)
         {

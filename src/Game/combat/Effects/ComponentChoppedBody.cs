@@ -6,8 +6,8 @@ namespace Talvane;
 
 /// <summary>
 /// A severed body from the mission's dead-body pool: woken where the enemy died, it plays its fall,
-/// leaves a blood splatter under it, and after 5 s fades out (when it has a transparent material)
-/// and goes back to the pool.
+/// leaves a blood splatter under it, and after 5 s fades out and goes back to the pool. A body
+/// without a transparent material leaves no splatter and no effect: it only goes back after the wait.
 /// </summary>
 public sealed class ComponentChoppedBody : Behaviour, IAwake
 {
@@ -81,8 +81,9 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
     {
     }
 
-    // Waits, leaves the splatter, waits the delay, vanishes in the disappear effect (fading over about
-    // 0.25 s when there is a transparent material) and gives the body back to the mission's pool.
+    // Waits, leaves the splatter, waits the delay, vanishes in the disappear effect, fades over about
+    // 0.25 s and gives the body back to the mission's pool. Without a transparent material only the
+    // waits and the give-back remain.
     private sealed class FadeOutRoutine : IEnumerator, IDisposable
     {
         private const float FadeSpeed = 4f;
@@ -93,6 +94,7 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
         private Material? _material;
         private float _alpha;
         private int _step;
+        private bool _bare;
 
         public FadeOutRoutine(ComponentChoppedBody body) => _body = body;
 
@@ -117,15 +119,26 @@ public sealed class ComponentChoppedBody : Behaviour, IAwake
             switch (_step)
             {
                 case 0:
+                    // A part that cannot fade leaves no blood and no effect; it only goes back when the delay is over.
+                    _bare = body.TransparentMaterial is null;
                     _step = 1;
                     Current = s_splatterWait;
                     return true;
                 case 1:
-                    SpriteEffectsManager.Instance?.CreateBloodSlatter(body._transform, 2f, 3f);
+                    if (!_bare)
+                    {
+                        SpriteEffectsManager.Instance?.CreateBloodSlatter(body._transform, 2f, 3f);
+                    }
+
                     _step = 2;
                     Current = _delayWait;
                     return true;
                 case 2:
+                    if (_bare)
+                    {
+                        break;
+                    }
+
                     CombatEffectsManager.Instance?.PlayDisappearEffect(body._transform.Position, body._transform.Forward);
                     if (body.TransparentMaterial is null || body._renderer is null)
                     {

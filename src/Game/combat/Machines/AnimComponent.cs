@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Engine;
 
 namespace Talvane;
@@ -43,7 +42,7 @@ public sealed class AnimComponent : Behaviour, IAwake, IStart, IUpdate, IActionH
         FSM = Create(TypeOfFSM, Animation, Owner);
         if (FSM is null)
         {
-            Log.Error(Name + " unkown type of FSM " + ((int)TypeOfFSM).ToString(CultureInfo.InvariantCulture), this);
+            Log.Error(Name + " unkown type of FSM", this);
         }
     }
 
@@ -60,10 +59,15 @@ public sealed class AnimComponent : Behaviour, IAwake, IStart, IUpdate, IActionH
 
     public void Update() => FSM?.UpdateAnimStates();
 
-    /// <summary>Hands an action to the machine; a failed one is dropped.</summary>
-    public void HandleAction(AgentAction action)
+    /// <summary>Hands an action to the machine; a failed one is dropped, and a missing one is logged.</summary>
+    public void HandleAction(AgentAction? action)
     {
-        ArgumentNullException.ThrowIfNull(action);
+        if (action is null)
+        {
+            Log.Error(Name + " AnimComponent: HandleAction without an action", this);
+            return;
+        }
+
         if (FSM is not null && action.Status != AgentAction.E_State.E_FAILED)
         {
             FSM.DoAction(action);

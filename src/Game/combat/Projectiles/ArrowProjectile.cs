@@ -46,8 +46,8 @@ public sealed class ArrowProjectile
     /// <summary>The shooter.</summary>
     public Agent? Owner;
 
-    /// <summary>Places the arrow at <paramref name="pos"/> facing <paramref name="dir"/> for a new flight.</summary>
-    public void Init(Agent owner, Vector3 pos, Vector3 dir, float speed, float damage)
+    /// <summary>Places the arrow at <paramref name="pos"/> facing <paramref name="dir"/> for a new flight; the shooter may be none.</summary>
+    public void Init(Agent? owner, Vector3 pos, Vector3 dir, float speed, float damage)
     {
         Owner = owner;
         Transform.Position = pos;
@@ -73,7 +73,7 @@ public sealed class ArrowProjectile
         Transform.Position += Transform.Forward * (Speed * dt);
 
         // A rolling or invulnerable player lets it fly on; it can still strike later in its flight.
-        if (Player.Instance?.Owner is { } player && Owner is { } owner
+        if (Player.Instance?.Owner is { } player
             && !player.BlackBoard.Invulnerable && player.BlackBoard.MotionType != E_MotionType.Roll)
         {
             Vector3 arrow = Transform.Position;
@@ -83,7 +83,7 @@ public sealed class ArrowProjectile
             if ((dx * dx) + (dz * dz) < HitDistanceSquared)
             {
                 Hit = true;
-                player.ReceiveRangeDamage(owner, Damage, Transform.Forward);
+                player.ReceiveRangeDamage(Owner, Damage, Transform.Forward);
                 GameObject.SetActive(false);
             }
         }

@@ -42,7 +42,7 @@ public sealed class ProjectileManager : Behaviour, IAwake, IUpdate, IFixedUpdate
     }
 
     /// <summary>Launches a free arrow from <paramref name="pos"/> along <paramref name="dir"/>; with every arrow in use, nothing flies.</summary>
-    public void SpawnArrow(Agent attacker, Vector3 pos, Vector3 dir, float speed, float damage)
+    public void SpawnArrow(Agent? attacker, Vector3 pos, Vector3 dir, float speed, float damage)
     {
         if (Cache.Get() is not { } arrow)
         {

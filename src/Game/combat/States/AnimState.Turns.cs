@@ -26,6 +26,23 @@ public abstract partial class AnimState
     }
 
     /// <summary>
+    /// The rotation that looks from the character at <paramref name="point"/> in three dimensions; the
+    /// current rotation for a point nearer than 0.1 m.
+    /// </summary>
+    protected Quaternion LookingAt(Vector3 point)
+    {
+        Vector3 v = point - Transform.Position;
+        return v.SqrMagnitude > 0.01f ? Quaternion.LookRotation(v.Normalized) : Transform.Rotation;
+    }
+
+    /// <summary>
+    /// The target while it is in the scene and switched on, alive or dead; none for a missing, destroyed
+    /// or parked one.
+    /// </summary>
+    protected static Agent? Present(Agent? target)
+        => target is { IsDestroyed: false } && target.GameObject.ActiveInHierarchy ? target : null;
+
+    /// <summary>
     /// One frame of a timed turn: the time advances by the frame (clamped, reaching the end sets the
     /// done flag) and the rotation is the straight blend by the share of the time gone.
     /// </summary>

@@ -79,9 +79,9 @@ public sealed class AnimStateAttackBow : AnimState
             return;
         }
 
-        if (_tracking && Action.Target is { IsAlive: true } target)
+        if (_tracking && Present(Action.Target) is { } target)
         {
-            FinalRotation = LookAlong(target.Position - Transform.Position);
+            FinalRotation = LookingAt(target.Position);
             StartRotation = Transform.Rotation;
             float angle = Quaternion.Angle(StartRotation, FinalRotation);
             if (angle > 0f)
@@ -127,7 +127,7 @@ public sealed class AnimStateAttackBow : AnimState
         Action.Hit = false;
         if (AnimAttackData is null)
         {
-            Log.Error("AnimAttackData == null: " + Owner.Name + " has no shot for " + Action.AttackType.ToString() + "; nothing is played", Owner);
+            Log.Error("AnimAttackData == null", Owner);
 
             // Ended as a success: a failure would make the planner post the same shot again at every update.
             Action.SetSuccess();
@@ -139,12 +139,9 @@ public sealed class AnimStateAttackBow : AnimState
         StartRotation = Transform.Rotation;
         Vector3 forward = Transform.Forward;
         float angle;
-        if (Action.Target is { IsAlive: true } target)
+        if (Present(Action.Target) is { } target)
         {
-            Vector3 v = Flat(target.Position - Transform.Position);
-            Vector3 u = v == Vector3.Zero ? forward : v;
-            angle = v == Vector3.Zero ? 0f : Vector3.Angle(forward, u);
-            FinalRotation = Quaternion.LookRotation(u);
+            angle = FacePoint(target.Position, out FinalRotation, out _);
             RotationTime = angle / TurnRate;
         }
         else
@@ -165,11 +162,5 @@ public sealed class AnimStateAttackBow : AnimState
         EndOfStateTime = now + MathF.Max(ClipLength(data.AnimName), data.AttackEndTime);
         FireTime = now + data.HitTime;
         bb.MotionType = E_MotionType.Attack;
-    }
-
-    private Quaternion LookAlong(Vector3 v)
-    {
-        Vector3 u = Flat(v);
-        return u == Vector3.Zero ? Transform.Rotation : Quaternion.LookRotation(u);
     }
 }

@@ -192,7 +192,7 @@ public sealed class AnimStateAttackMelee : AnimState
         AnimAttackData = Action.Data;
         if (AnimAttackData is null)
         {
-            Log.Error("AnimAttackData == null: " + Owner.Name + " has no attack for " + Action.AttackType.ToString() + "; nothing is played", Owner);
+            Log.Error("AnimAttackData == null", Owner);
 
             // Ended as a success: a failure would make the planner post the same attack again at every update.
             Action.AttackPhaseDone = true;

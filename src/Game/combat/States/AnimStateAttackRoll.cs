@@ -127,7 +127,7 @@ public sealed class AnimStateAttackRoll : AnimState
         Action.Data ??= AnimSet?.GetRollAttackAnim();
         if (Action.Data is null)
         {
-            Log.Error("AnimAttackData == null: " + Owner.Name + " has no rolling attack; nothing is played", Owner);
+            Log.Error("AnimAttackData == null", Owner);
             Action.SetSuccess();
             Action = null;
             Release();
@@ -172,14 +172,13 @@ public sealed class AnimStateAttackRoll : AnimState
 
     private void Aim()
     {
-        if (Action?.Target is not { IsAlive: true } target)
+        if (Present(Action?.Target) is not { } target)
         {
             return;
         }
 
         StartRotation = Transform.Rotation;
-        Vector3 u = Flat(target.Position - Transform.Position);
-        FinalRotation = u == Vector3.Zero ? StartRotation : Quaternion.LookRotation(u);
+        FinalRotation = LookingAt(target.Position);
         float angle = Quaternion.Angle(StartRotation, FinalRotation);
         if (angle > 0f)
         {

@@ -130,7 +130,7 @@ public sealed class AnimStateAttackWhirl : AnimState
         Action.Data ??= AnimSet?.GetWhirlAttackAnim();
         if (Action.Data is not { } data)
         {
-            Log.Error("AnimAttackData == null: " + Owner.Name + " has no whirl; nothing is played", Owner);
+            Log.Error("AnimAttackData == null", Owner);
             Action.SetSuccess();
             Action = null;
             Release();
@@ -170,8 +170,7 @@ public sealed class AnimStateAttackWhirl : AnimState
             return;
         }
 
-        Vector3 u = Flat(player.Position - Transform.Position);
-        Quaternion final = u == Vector3.Zero ? StartRotation : Quaternion.LookRotation(u);
+        Quaternion final = LookingAt(player.Position);
         FinalRotation = final;
         if (Quaternion.Angle(StartRotation, final) > 0f)
         {

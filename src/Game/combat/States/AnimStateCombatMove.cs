@@ -134,7 +134,7 @@ public sealed class AnimStateCombatMove : AnimState
 
     private void FaceTarget()
     {
-        if (Action?.Target is not { IsAlive: true } target)
+        if (Present(Action?.Target) is not { } target)
         {
             return;
         }

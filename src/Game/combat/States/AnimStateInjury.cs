@@ -52,7 +52,10 @@ public sealed class AnimStateInjury : AnimState
         BlackBoard.MotionType = E_MotionType.None;
     }
 
-    /// <summary>A new injury restarts the state; the previous one is done.</summary>
+    /// <summary>
+    /// A new injury restarts the state; the previous one is done. Only the activation settles the
+    /// motion: a chained injury keeps the injury motion its start set.
+    /// </summary>
     public override bool HandleNewAction(AgentAction action)
     {
         if (action is not AgentActionInjury)
@@ -62,7 +65,6 @@ public sealed class AnimStateInjury : AnimState
 
         Action?.SetSuccess();
         Restart(action);
-        Settle();
         return true;
     }
 

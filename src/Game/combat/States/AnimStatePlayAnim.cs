@@ -63,18 +63,14 @@ public sealed class AnimStatePlayAnim : AnimState
     {
         if (BlackBoard.DesiredTarget is { } target)
         {
-            Vector3 direction = Flat(target.Position - Transform.Position);
-            if (direction != Vector3.Zero)
+            FinalRotation = LookingAt(target.Position);
+            StartRotation = Transform.Rotation;
+            float angle = Quaternion.Angle(StartRotation, FinalRotation);
+            if (angle > 0f)
             {
-                FinalRotation = Quaternion.LookRotation(direction);
-                StartRotation = Transform.Rotation;
-                float angle = Quaternion.Angle(StartRotation, FinalRotation);
-                if (angle > 0f)
-                {
-                    RotationOk = false;
-                    CurrentRotationTime = 0f;
-                    RotationTime = angle / 100f;
-                }
+                RotationOk = false;
+                CurrentRotationTime = 0f;
+                RotationTime = angle / 100f;
             }
         }
 

@@ -81,7 +81,7 @@ public sealed class AnimStateRotate : AnimState
     /// <summary>Re-aims at the target; nothing calls it.</summary>
     public void UpdateFinalRotation()
     {
-        if (Action?.Target is not { IsAlive: true } target)
+        if (Present(Action?.Target) is not { } target)
         {
             return;
         }
@@ -118,7 +118,7 @@ public sealed class AnimStateRotate : AnimState
 
     private Vector3 Direction()
     {
-        if (Action?.Target is { IsAlive: true } target)
+        if (Present(Action?.Target) is { } target)
         {
             BlackBoard theirs = target.BlackBoard;
             return (target.Position + (theirs.MoveDir * (theirs.Speed * 0.5f)) - Transform.Position).Normalized;

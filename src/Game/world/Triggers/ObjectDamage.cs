@@ -54,9 +54,14 @@ public sealed class ObjectDamage : Behaviour, IAwake, IStart, IUpdate
         }
 
         TestTime = now + NextDamageDelay;
-        if (SoundHit.Length > 0 && Audio is not null)
+        if (SoundHit is { Length: > 0 } sounds && Audio is not null)
         {
-            Audio.PlayOneShot(SoundHit[Random.Range(0, SoundHit.Length)]);
+            // An empty slot drawn plays nothing.
+            AudioClip? clip = sounds[Random.Range(0, sounds.Length)];
+            if (clip is not null)
+            {
+                Audio.PlayOneShot(clip);
+            }
         }
 
         player.ReceiveEnviromentDamage(Damage, player.Transform.Forward * PushBack);

@@ -12,23 +12,18 @@ public sealed class ComponentChoppedBodyTests
     private const float Frame = 1f / 60f;
     private const float Tolerance = 1e-3f;
 
+    private const float FadeTime = 0.25f;
+
     // Woken at the dead enemy: its fall, its sound, blood on screen; a splatter 0.1 s on; at 5.1 s the
-    // disappear effect and, with a transparent material, a fade of 4 alpha per second (about 0.25 s);
-    // then back to the pool, free half a second later. Without the material it goes at 5.1 s at once.
-    [Theory]
-    [InlineData(true, 0.25f)]
-    [InlineData(false, 0f)]
-    public void A_severed_part_falls_bleeds_waits_5_s_vanishes_and_goes_back_to_its_pool(bool transparent, float fade)
+    // disappear effect and a fade of 4 alpha per second (about 0.25 s); then back to the pool, free
+    // half a second later.
+    [Fact]
+    public void A_severed_part_falls_bleeds_waits_5_s_vanishes_and_goes_back_to_its_pool()
     {
         using var stage = new MeleeStage();
         Agent enemy = stage.Enemy(new Vector3(1f, 0f, 3f), yaw: 30f);
         GameObject legs = stage.Mission.DeadBodies[0]!.Cache[(int)E_DeadBodyType.Legs][0];
         ComponentChoppedBody part = legs.GetComponent<ComponentChoppedBody>()!;
-        if (!transparent)
-        {
-            part.TransparentMaterial = null;
-        }
-
         SkinnedMeshRenderer renderer = legs.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!;
         SpriteEffectsManager decals = SpriteEffectsManager.Instance!;
         CombatEffectsManager effects = CombatEffectsManager.Instance!;
@@ -70,23 +65,54 @@ public sealed class ComponentChoppedBodyTests
         }
 
         Assert.False(legs.ActiveSelf);
-        Assert.InRange(Time.TimeSinceLevelLoad - vanished, fade - Tolerance, fade + (2f * Frame) + Tolerance);
-        if (transparent)
+        Assert.InRange(Time.TimeSinceLevelLoad - vanished, FadeTime - Tolerance, FadeTime + (2f * Frame) + Tolerance);
+        Assert.Equal(part.TransparentMaterial!.Shader, renderer.SharedMaterial!.Shader);
+        Assert.Equal(0f, renderer.SharedMaterial.GetColor(Material.ColorProperty).A);
+        for (int i = 1; i < alphas.Count; i++)
         {
-            Assert.Equal(part.TransparentMaterial!.Shader, renderer.SharedMaterial!.Shader);
-            Assert.Equal(0f, renderer.SharedMaterial.GetColor(Material.ColorProperty).A);
-            for (int i = 1; i < alphas.Count; i++)
-            {
-                Assert.Equal(alphas[i - 1] - (4f * Frame), alphas[i], 3);
-            }
-        }
-        else
-        {
-            Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
+            Assert.Equal(alphas[i - 1] - (4f * Frame), alphas[i], 3);
         }
 
         stage.Host.StepSeconds(0.5f + Frame);
         Assert.Equal(LiveHumanCache.cache_free, legs.Layer);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    // A part that cannot fade falls and bleeds over the screen as any other, but leaves no splatter
+    // and no disappear effect: it only goes back to its pool at 5.1 s, in its diffuse material.
+    [Fact]
+    public void A_severed_part_without_a_transparent_material_leaves_no_splatter_nor_effect_and_goes_back_at_5_1_s()
+    {
+        using var stage = new MeleeStage();
+        Agent enemy = stage.Enemy(new Vector3(1f, 0f, 3f));
+        GameObject legs = stage.Mission.DeadBodies[0]!.Cache[(int)E_DeadBodyType.Legs][0];
+        ComponentChoppedBody part = legs.GetComponent<ComponentChoppedBody>()!;
+        part.TransparentMaterial = null;
+        SkinnedMeshRenderer renderer = legs.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!;
+        CombatEffectsManager effects = CombatEffectsManager.Instance!;
+        float start = Time.TimeSinceLevelLoad;
+
+        Assert.Same(legs, stage.Mission.GetDeadBody(enemy, E_DeadBodyType.Legs));
+        Assert.True(legs.GetComponent<Animation>()!.IsPlaying("legs"));
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.GuiHud.BloodSplashes.GuiSpritesInUse.Count > 0, 0.4f));
+
+        // It lies there, nothing grows under it and nothing plays, until it goes.
+        int disappearing = 0;
+        while (legs.ActiveSelf && Time.TimeSinceLevelLoad - start < 6f)
+        {
+            Assert.Equal(0, Splatters());
+            disappearing += effects.Disappear.InUse.Count;
+            stage.Host.Step();
+        }
+
+        Assert.False(legs.ActiveSelf);
+        Assert.InRange(Time.TimeSinceLevelLoad - start, 5.1f - Tolerance, 5.1f + (2f * Frame) + Tolerance);
+        Assert.Equal(0, disappearing);
+        Assert.Same(part.DiffuseMaterial, renderer.SharedMaterial);
+        stage.Host.StepSeconds(0.5f + Frame);
+        Assert.Equal(LiveHumanCache.cache_free, legs.Layer);
+        Assert.Equal(0, Splatters());
+        Assert.Empty(effects.Disappear.InUse);
         Assert.Empty(stage.Host.Errors);
     }
 

@@ -137,6 +137,22 @@ public sealed class AnimFSMTests
     }
 
     [Fact]
+    public void No_action_handed_to_the_component_is_one_error_line_and_the_running_state_goes_on()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Swordsman);
+        AgentActionGoTo goTo = stage.Post<AgentActionGoTo>(E_Type.E_GOTO, a => a.FinalPosition = new Vector3(0f, 0f, 10f));
+
+        stage.Anim.HandleAction(null);
+        stage.Host.Step(3);
+
+        // The go-to still walks its action; the fault is the log's, nothing was raised.
+        Assert.Same(stage.State<AnimStateGoTo>(), stage.Current);
+        Assert.True(goTo.IsActive());
+        Assert.Equal("Hero AnimComponent: HandleAction without an action", Assert.Single(stage.Host.Errors).Message);
+        Assert.DoesNotContain(stage.Host.Logs, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_released_state_gives_way_to_idle_at_the_next_update_and_idle_updates_in_that_same_call()
     {
         using var stage = new StateStage(E_AnimFSMTypes.Swordsman);
@@ -310,8 +326,7 @@ public sealed class AnimFSMTests
             wrong.Add(kind + " was ended by an inert component");
         }
 
-        Assert.Single(stage.Host.Errors, e => e.Message.StartsWith("Hero unkown type of FSM", StringComparison.Ordinal));
-        Assert.Single(stage.Host.Errors);
+        Assert.Equal("Hero unkown type of FSM", Assert.Single(stage.Host.Errors).Message);
     }
 
     // A state that gives every new action up without saying it took it.

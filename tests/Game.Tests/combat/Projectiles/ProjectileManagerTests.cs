@@ -46,6 +46,26 @@ public sealed class ProjectileManagerTests
         Assert.Empty(stage.Host.Errors);
     }
 
+    // The shooter is only passed on: an arrow without one strikes all the same, from nobody.
+    [Fact]
+    public void An_arrow_without_a_shooter_hits_the_player_as_any_other()
+    {
+        using var stage = new MeleeStage(Arrows);
+        ProjectileManager manager = ProjectileManager.Instance!;
+        Vector3 hero = stage.Hero.Position;
+
+        manager.SpawnArrow(null, new Vector3(hero.X, 1.5f, hero.Z - 2.5f), Vector3.Forward, 15f, 10f);
+        ArrowProjectile arrow = Assert.Single(manager.ArrowsInAir);
+        stage.Host.Step(15);
+
+        Assert.True(arrow.Hit);
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.Equal(90f, stage.Hero.BlackBoard.Health);
+        Assert.Null(stage.Hero.BlackBoard.Attacker);
+        Assert.Equal(E_WeaponType.Bow, stage.Hero.BlackBoard.AttackerWeapon);
+        Assert.Empty(stage.Host.Errors);
+    }
+
     [Theory]
     [InlineData("invulnerable")]
     [InlineData("rolling")]

@@ -84,6 +84,25 @@ public sealed class AnimStateAttackBowTests
         Assert.Equal(after, Time.TimeScale);
     }
 
+    // A target 3 m up and 4 m ahead: the first turn tilts up by its whole 37 degrees at 180 a second.
+    [Fact]
+    public void The_first_turn_looks_at_a_target_above_in_three_dimensions()
+    {
+        using var stage = new StateStage(E_AnimFSMTypes.Archer, extra: Scene);
+        Agent target = GameObject.Find("Target")!.GetComponent<Agent>()!;
+        target.Transform.Position = new Vector3(0f, 3f, 4f);
+        Vector3 toTarget = new Vector3(0f, 3f, 4f).Normalized;
+
+        stage.Post<AgentActionAttack>(E_Type.E_ATTACK, a => a.Target = target);
+
+        AnimStateAttackBow bow = stage.State<AnimStateAttackBow>();
+        Assert.Equal(Vector3.Angle(Vector3.Forward, toTarget) / 180f, bow.RotationTime, 3);
+        Assert.InRange(Vector3.Angle(toTarget, bow.FinalRotation * Vector3.Forward), 0f, 0.1f);
+        stage.Host.StepSeconds(0.25f);
+        Assert.InRange(Vector3.Angle(toTarget, stage.Hero.Transform.Forward), 0f, 0.5f);
+        Assert.Empty(stage.Host.Errors);
+    }
+
     [Fact]
     public void A_shot_without_an_attack_record_is_one_error_line_and_ends_its_action()
     {
@@ -93,7 +112,7 @@ public sealed class AnimStateAttackBowTests
         AgentActionAttack shot = stage.Post<AgentActionAttack>(E_Type.E_ATTACK);
 
         Assert.False(shot.IsActive());
-        Assert.StartsWith("AnimAttackData == null", Assert.Single(stage.Host.Errors).Message, StringComparison.Ordinal);
+        Assert.Equal("AnimAttackData == null", Assert.Single(stage.Host.Errors).Message);
         stage.Host.Step(3);
         Assert.IsType<AnimStateIdle>(stage.Current);
         Assert.Equal(0, ProjectileManager.Instance!.ShotCount);

@@ -148,7 +148,7 @@ public sealed class AnimStateAttackMeleeTests
         Assert.True(action.AttackPhaseDone);
         Assert.Null(stage.Melee.Action);
         Assert.Single(stage.Host.Errors);
-        Assert.StartsWith("AnimAttackData == null", stage.Host.Errors[0].Message, StringComparison.Ordinal);
+        Assert.Equal("AnimAttackData == null", stage.Host.Errors[0].Message);
 
         stage.Host.Step(3);
         Assert.IsType<AnimStateIdle>(stage.Anim.FSM!.CurrentAnimState);

@@ -107,6 +107,34 @@ public sealed class AnimStateReactionTests
         Assert.True(turns ? facingFoe < 1f : facingFoe > 179f, "facing " + facingFoe.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // Only the activation settles the motion: an injury taken over by a new one keeps the injury
+    // motion, so nothing that waits for the character to stand still cuts the chain short.
+    [Theory]
+    [InlineData(E_AnimFSMTypes.Player)]
+    [InlineData(E_AnimFSMTypes.Swordsman)]
+    public void A_chained_injury_keeps_the_injury_motion_until_its_clip_ends(E_AnimFSMTypes type)
+    {
+        using var stage = new StateStage(type);
+        AgentActionInjury first = stage.Post<AgentActionInjury>(E_Type.E_INJURY);
+        Assert.Equal(E_MotionType.None, stage.BB.MotionType);
+        stage.Host.StepSeconds(0.2f);
+
+        AgentActionInjury second = stage.Post<AgentActionInjury>(E_Type.E_INJURY);
+
+        // The first is done, the state runs on with the second in the injury motion.
+        Assert.True(first.IsSuccess());
+        Assert.Same(stage.State<AnimStateInjury>(), stage.Current);
+        for (int frame = 0; second.IsActive() && frame < 120; frame++)
+        {
+            Assert.Equal(E_MotionType.Injury, stage.BB.MotionType);
+            stage.Host.Step();
+        }
+
+        // Leaving the state settles it.
+        Assert.True(second.IsSuccess());
+        Assert.Equal(E_MotionType.None, stage.BB.MotionType);
+    }
+
     [Fact]
     public void The_last_boss_plays_three_injury_steps_and_refuses_a_fourth()
     {

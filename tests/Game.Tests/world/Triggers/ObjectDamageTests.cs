@@ -68,6 +68,28 @@ public sealed class ObjectDamageTests
         Assert.DoesNotContain(stage.Complaints, l => l.Type is LogType.Error or LogType.Exception);
     }
 
+    // Data may leave a slot of the hit sounds empty, or the list itself: the hit lands all the same,
+    // with no sound and no line in the log, hit after hit.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hit_whose_sound_slot_is_empty_plays_nothing_and_logs_nothing(bool list)
+    {
+        using var stage = new TriggerStage(TurnedBox);
+        stage.Open();
+        ObjectDamage box = GameObject.Find("Spikes")!.GetComponent<ObjectDamage>()!;
+        box.SoundHit = list ? [null] : null!;
+        AudioSource audio = box.GetComponent<AudioSource>()!;
+
+        stage.Hero.Transform.Position = new Vector3(8.5f, 0f, 5.5f);
+        stage.Hero.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
+        stage.Host.StepSeconds(1.5f);
+
+        Assert.Equal(80f, stage.Hero.BlackBoard.Health);
+        Assert.Equal(0, audio.OneShotCount);
+        Assert.Empty(stage.Complaints);
+    }
+
     // Counts the starts of the camera's blended shake, one per hit.
     private sealed class ShakeCounter : Behaviour, ILateUpdate
     {
