@@ -252,7 +252,7 @@ internal static class HeadlessRun
                 return ExitCodes.BadOptionsOrData;
             }
 
-            if (options.Pilot && options.Mode is null && !EngineObject.IsAlive(Gamepad.Instance))
+            if (options.Pilot && options.Mode is null && Game.Instance is { IsDestroyed: false } && !EngineObject.IsAlive(Gamepad.Instance))
             {
                 // The pilot is a pad, and a level hears pads through the poller the start-up scene keeps
                 // for the whole game: a level run as it is gets one, as it would after the start-up.
@@ -434,8 +434,7 @@ internal static class HeadlessRun
             return ExitCodes.RunLoggedErrors;
         }
 
-        // A mode is asked to be played to its end; running out of time first is not what was asked
-        // (a soak is asked to go on until the time is up).
+        // A mode other than survival is asked to be played to its end; running out of time first is not what was asked.
         return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
     }
 
