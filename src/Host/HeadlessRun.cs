@@ -341,14 +341,14 @@ internal static class HeadlessRun
                         GameMode.E_Kind.Tutorial => "tutorial end",
                         _ => "level end",
                     };
-                    watch.Add("end", over, ("level", watch.ScoredLevel ?? Game.Instance?.CurrentLevel ?? string.Empty));
-                    if (!options.Soak || Game.Instance is not { } again)
+                    watch.Add("end", over, ("level", watch.ScoredLevel ?? string.Empty));
+                    if (!options.Soak)
                     {
                         break;
                     }
 
-                    // The soak goes on as a player would: another survival run from the menu.
-                    options.Mode.Start(again);
+                    // The soak goes on as a player would: another survival run from the menu, once it is up.
+                    pendingMode = options.Mode;
                 }
 
                 if (sampleDue)
