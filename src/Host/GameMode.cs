@@ -55,9 +55,6 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
         }
     }
 
-    /// <summary>Whether the mode's run has an end the host waits for: the score screen after a chapter, a survival run or the menu's first level.</summary>
-    public bool HasEnd => Kind is E_Kind.Chapter or E_Kind.Survival or E_Kind.Menu;
-
     /// <summary>Starts the mode on the game object, as the main menu does; the scene loads follow at the end of the next frame.</summary>
     public void Start(Game game)
     {

@@ -18,9 +18,10 @@ internal sealed partial class GameWatch
     {
         if (!EngineObject.IsAlive(_mainMenu))
         {
-            if (_pendingChoice is { } left && _mainMenu is not null)
+            if (_pendingChoice is { } left && left != MainMenu.E_MenuState.MainMenu && _mainMenu is not null)
             {
-                // The menu went away with a scene load: the dialog was answered yes.
+                // The menu went away with a scene load: the dialog was answered yes (a busy main
+                // screen was the side panel's, with a mode started from outside the menu).
                 Add("menu", "menu " + Describe(left) + ": yes");
             }
 

@@ -17,6 +17,9 @@ internal sealed partial class GameWatch
     /// <summary>The level whose score table was shown last (null before one is).</summary>
     public string? ScoredLevel { get; private set; }
 
+    /// <summary>The total of the score table shown last, which the screen posts (null before one is).</summary>
+    public int? PostedScore { get; private set; }
+
     /// <summary>
     /// Whether a run that ends on the score screen has ended, once per screen: when the pilot or a
     /// recording plays, after continue asked for the next scene; with no one playing, when the table is complete.
@@ -36,6 +39,8 @@ internal sealed partial class GameWatch
     /// <summary>Told of every scene load; the first real scene after a score table is where the screen continued to.</summary>
     public void SceneLoaded(string name)
     {
+        _resetFrame = _runtime.Clock.FrameCount;
+        _backInMenu |= _modeStarted && name == MenuScene;
         if (!_tableSeen || name is "empty" or ScoreScene)
         {
             return;
@@ -75,6 +80,7 @@ internal sealed partial class GameWatch
         ScoreManager s = _scoreScreen;
         int score = Shown(layer, s.Kills);
         int total = Shown(layer, s.FinalScore);
+        PostedScore = total;
         (string Label, string Key, GuiNumbers Count, GuiNumbers Score)[] rows =
         [
             ("criticals", "criticals", s.CritCount, s.CritScore),

@@ -8,19 +8,22 @@ namespace Talvane.Host;
 /// <summary>
 /// Writes the timeline of a game run by reading the game's public state after each frame, as a
 /// spectator would: the zone the hero is in, the fights of the zone, the enemies of the level's
-/// pools (a kill is an enemy seen alive whose health reached 0), the hero's health, its combos,
-/// money, score, stored achievements and the analytics the game sent. It changes nothing. It also
+/// pools (a kill is an enemy whose health fell to 0 in play, or a body taken from the dead-body
+/// pools for a critical cut), the hero's health, its combos, money, score, stored achievements and
+/// the analytics the game sent. It changes nothing. It also
 /// keeps a hash of the last frame in which a level was being played, for the final state hash.
 /// </summary>
 internal sealed partial class GameWatch
 {
     private const int AchievementPollFrames = 30;
+    private const string MenuScene = "MainMenu";
 
     private static readonly int s_achievementCount = Enum.GetValues<E_AchievementID>().Length;
 
     private readonly Runtime _runtime;
     private readonly Timeline _timeline;
     private readonly List<Watched> _enemies = new(32);
+    private readonly List<WatchedBody> _bodies = new(64);
     private readonly int[] _killsByKind = new int[(int)E_EnemyType.Max + 1];
     private readonly string[] _achievementKeys;
     private readonly float[] _achievements;
@@ -37,7 +40,11 @@ internal sealed partial class GameWatch
     private bool _heroDown;
     private AgentActionAttack? _attack;
     private AnimAttackData? _attackData;
+    private Game? _game;
     private int _money;
+    private long _resetFrame = -1;
+    private bool _modeStarted;
+    private bool _backInMenu;
     private int _barrels;
     private int _analytics;
     private bool _achievementsRead;
@@ -76,6 +83,32 @@ internal sealed partial class GameWatch
 
     /// <summary>The frame's game time in seconds since the run started.</summary>
     public double Now => _runtime.Clock.FrameGameTimeSeconds;
+
+    /// <summary>Notes the mode's start on the timeline; what the run waits for counts from here.</summary>
+    public void ModeStarted(GameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        _modeStarted = true;
+        _resetFrame = _runtime.Clock.FrameCount;
+        Add("mode", "mode " + mode, ("mode", mode.ToString()));
+    }
+
+    /// <summary>
+    /// Whether the mode's run has reached its end, once per end: the tutorial once the main menu
+    /// is back; every other mode on the score screen (see <see cref="ScoreScreenDone"/>).
+    /// </summary>
+    public bool ModeDone(GameMode mode, bool someonePlays)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        if (mode.Kind != GameMode.E_Kind.Tutorial)
+        {
+            return ScoreScreenDone(someonePlays);
+        }
+
+        bool back = _backInMenu;
+        _backInMenu = false;
+        return back;
+    }
 
     /// <summary>Adds an event at the current frame.</summary>
     public void Add(string kind, string text, params Timeline.Field[] fields)
@@ -138,6 +171,14 @@ internal sealed partial class GameWatch
         if (game is null || game.IsDestroyed)
         {
             return;
+        }
+
+        if (!ReferenceEquals(game, _game) || _resetFrame == _runtime.Clock.FrameCount)
+        {
+            // The game object's starting money, and the reset of a mode's start or the main menu's
+            // (with its scene load in the same frame), are neither won nor lost.
+            _game = game;
+            _money = game.Money;
         }
 
         if (game.Money != _money)
@@ -205,6 +246,7 @@ internal sealed partial class GameWatch
         _mission = mission;
         _pooled = -1;
         _enemies.Clear();
+        _bodies.Clear();
         _zone = null;
         _fights = [];
         _health = float.NaN;
@@ -345,11 +387,20 @@ internal sealed partial class GameWatch
             pooled += cache?.Cache.Count ?? 0;
         }
 
+        foreach (DeadHumanCache? cache in mission.DeadBodies)
+        {
+            foreach (List<GameObject> variant in cache?.Cache ?? [])
+            {
+                pooled += variant.Count;
+            }
+        }
+
         if (pooled != _pooled)
         {
             // The pools are made at the level's start; their copies are watched in pool order.
             _pooled = pooled;
             _enemies.Clear();
+            _bodies.Clear();
             foreach (LiveHumanCache? cache in mission.HumansCache)
             {
                 foreach (GameObject copy in cache?.Cache ?? [])
@@ -360,23 +411,50 @@ internal sealed partial class GameWatch
                     }
                 }
             }
+
+            foreach (DeadHumanCache? cache in mission.DeadBodies)
+            {
+                if (cache is null)
+                {
+                    continue;
+                }
+
+                foreach (List<GameObject> variant in cache.Cache)
+                {
+                    foreach (GameObject body in variant)
+                    {
+                        _bodies.Add(new WatchedBody(body, cache.EnemyType) { InUse = body.ActiveSelf });
+                    }
+                }
+            }
         }
 
-        // A critical cut puts a dead body in the enemy's place and parks the enemy at once, its health
-        // made whole for its next use: vanishing alive while the hero stands is a kill too. Living
-        // enemies are otherwise parked only when a checkpoint reload resets the zone, the hero down.
-        bool heroUp = Player.Instance?.Owner is { IsDestroyed: false } hero && hero.BlackBoard.Health > 0f;
+        // An enemy dies where it stands when its health falls to 0. A living enemy leaves play
+        // (parked, its health made whole for its next use) for a critical cut, which puts a body
+        // from the dead-body pools in its place, or for a checkpoint reload, which is no kill.
         for (int i = 0; i < _enemies.Count; i++)
         {
             Watched watched = _enemies[i];
             Agent agent = watched.Agent;
             bool alive = !agent.IsDestroyed && agent.IsAlive;
-            if (watched.Alive && !alive && !agent.IsDestroyed && (agent.BlackBoard.Health <= 0f || heroUp))
+            if (watched.Alive && !alive && !agent.IsDestroyed && agent.BlackBoard.Health <= 0f)
             {
                 Killed(agent.EnemyType);
             }
 
             watched.Alive = alive;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            WatchedBody watched = _bodies[i];
+            bool inUse = !watched.Body.IsDestroyed && watched.Body.ActiveSelf;
+            if (inUse && !watched.InUse)
+            {
+                Killed(watched.Kind);
+            }
+
+            watched.InUse = inUse;
         }
     }
 
@@ -413,8 +491,10 @@ internal sealed partial class GameWatch
             Deaths++;
             Add("dead", "player dead (deaths " + Text(Deaths) + ")", ("deaths", Deaths));
         }
-        else if (!down && _heroDown)
+        else if (!down && _heroDown && Game.Instance is not { GameType: E_GameType.Survival })
         {
+            // Outside survival the game answers a death with a checkpoint reload, which gets the hero
+            // up in its zone; a survival run ends instead, whatever the hero's health does then.
             int zone = Array.IndexOf(mission.GameZones, mission.CurrentGameZone) + 1;
             Add("checkpoint", "checkpoint reload (zone " + Text(zone) + ", health " + Text((int)health) + ")", ("zone", zone), ("health", (double)health));
         }
@@ -489,5 +569,14 @@ internal sealed partial class GameWatch
         public Agent Agent { get; } = agent;
 
         public bool Alive { get; set; }
+    }
+
+    private sealed class WatchedBody(GameObject body, E_EnemyType kind)
+    {
+        public GameObject Body { get; } = body;
+
+        public E_EnemyType Kind { get; } = kind;
+
+        public bool InUse { get; set; }
     }
 }

@@ -252,6 +252,15 @@ internal static class HeadlessRun
                 return ExitCodes.BadOptionsOrData;
             }
 
+            if (options.Pilot && options.Mode is null && Game.Instance is { IsDestroyed: false } && !EngineObject.IsAlive(Gamepad.Instance))
+            {
+                // The pilot is a pad, and a level hears pads through the poller the start-up scene keeps
+                // for the whole game: a level run as it is gets one, as it would after the start-up.
+                var poller = new GameObject("Gamepad");
+                poller.AddComponent<Gamepad>();
+                EngineObject.DontDestroyOnLoad(poller);
+            }
+
             if (options.Mode is { } gameMode)
             {
                 if (Game.Instance is not { IsDestroyed: false } game)
@@ -293,10 +302,9 @@ internal static class HeadlessRun
             var wall = Stopwatch.StartNew();
             long frames = FrameCount(options);
             long done = 0;
-            bool waitsForEnd = options.Mode is { HasEnd: true };
 
-            // A chapter or survival run ends on the score screen: once continue asked for the next
-            // scene when someone plays (the pilot, or a recording of it), else once the table is shown.
+            // A run ends on the score screen: once continue asked for the next scene when someone plays
+            // (the pilot, or a recording of it), else once the table is shown; the tutorial back on the main menu.
             bool someonePlays = options.Pilot || options.InputFile is not null;
 
             // A soak samples as each survival run's first round starts, its pools made and the scene settled.
@@ -306,25 +314,41 @@ internal static class HeadlessRun
             {
                 runtime.Step();
                 done++;
-                if (pendingMode is not null && runtime.Scenes.ActiveSceneName != first && Game.Instance is { IsDestroyed: false } handedOver)
+                // The main menu takes the game object into its menu state as it starts, the frame after its scene
+                // loaded: a mode started before that would have its own state overwritten.
+                if (pendingMode is not null && runtime.Scenes.ActiveSceneName != first
+                    && Game.Instance is { IsDestroyed: false, GameState: E_GameState.MainMenu } handedOver)
                 {
                     StartMode(watch, pendingMode, handedOver);
                     pendingMode = null;
                 }
 
-                shots?.AfterFrame(output, options.Quiet);
+                shots?.AfterFrame(watch);
                 watch.Observe();
-                if (waitsForEnd && watch.ScoreScreenDone(someonePlays))
+                if (options.Mode is { Kind: GameMode.E_Kind.Chapter } chapter && Mission.Instance is null
+                    && runtime.Scenes.ActiveSceneName == Game.Chapters[chapter.Chapter])
+                {
+                    error.WriteLine(MessagePrefix + "--mode " + chapter + ": the scene " + Game.Chapters[chapter.Chapter] + " has no mission, nothing to play");
+                    return ExitCodes.BadOptionsOrData;
+                }
+
+                if (options.Mode is not null && watch.ModeDone(options.Mode, someonePlays))
                 {
                     finished = true;
-                    watch.Add("end", options.Mode!.Kind == GameMode.E_Kind.Survival ? "survival run over" : "level end", ("level", watch.ScoredLevel ?? string.Empty));
-                    if (!options.Soak || Game.Instance is not { } again)
+                    string over = options.Mode.Kind switch
+                    {
+                        GameMode.E_Kind.Survival => "survival run over",
+                        GameMode.E_Kind.Tutorial => "tutorial end",
+                        _ => "level end",
+                    };
+                    watch.Add("end", over, ("level", watch.ScoredLevel ?? string.Empty));
+                    if (!options.Soak)
                     {
                         break;
                     }
 
-                    // The soak goes on as a player would: another survival run from the menu.
-                    options.Mode.Start(again);
+                    // The soak goes on as a player would: another survival run from the menu, once it is up.
+                    pendingMode = options.Mode;
                 }
 
                 if (sampleDue)
@@ -376,7 +400,8 @@ internal static class HeadlessRun
                 Kills = watch.Kills,
                 Deaths = watch.Deaths,
                 Money = end?.Money ?? 0,
-                Score = end?.Score ?? 0,
+                // What the score screen posts, once one is shown; the game's running score before.
+                Score = watch.PostedScore ?? end?.Score ?? 0,
                 Rounds = watch.RoundsPlayed > 0 ? (watch.RoundsPlayed, watch.RoundsWon, watch.RoundReached) : null,
                 StateHash = watch.FinalHash(),
                 Finished = finished,
@@ -409,8 +434,8 @@ internal static class HeadlessRun
             return ExitCodes.RunLoggedErrors;
         }
 
-        // A chapter is asked to be played to its end; running out of time first is not what was asked.
-        return options.Mode is { Kind: GameMode.E_Kind.Chapter or GameMode.E_Kind.Menu } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
+        // A mode other than survival is asked to be played to its end; running out of time first is not what was asked.
+        return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
     }
 
     private static StreamWriter OpenText(string path)
@@ -435,7 +460,7 @@ internal static class HeadlessRun
     // The same line whoever plays: a replay of a piloted run gives the same timeline.
     private static void StartMode(GameWatch watch, GameMode gameMode, Game game)
     {
-        watch.Add("mode", "mode " + gameMode, ("mode", gameMode.ToString()));
+        watch.ModeStarted(gameMode);
         gameMode.Start(game);
     }
 

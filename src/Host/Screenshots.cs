@@ -112,8 +112,8 @@ internal sealed class Screenshots : IDisposable
     public static Screenshots? Start(RunOptions options, Runtime runtime)
         => options.Screenshots.Count == 0 ? null : new Screenshots(options.Screenshots, runtime);
 
-    /// <summary>Writes every picture that is due after the frame just stepped (one drawing for all of them).</summary>
-    public void AfterFrame(TextWriter output, bool quiet)
+    /// <summary>Writes every picture that is due after the frame just stepped (one drawing for all of them), each a line on the timeline of that frame.</summary>
+    public void AfterFrame(GameWatch watch)
     {
         double now = _runtime.Clock.FrameGameTimeSeconds;
         double real = _runtime.Clock.RealTimeExact;
@@ -132,7 +132,7 @@ internal sealed class Screenshots : IDisposable
                 _written[i] = true;
                 _left--;
                 picture ??= _renderer.Render();
-                Write(picture, shot, output, quiet, now, real);
+                Write(picture, shot, watch, real);
             }
         }
         finally
@@ -162,7 +162,7 @@ internal sealed class Screenshots : IDisposable
         return _problems.Count == 0 ? null : string.Join(Environment.NewLine + HeadlessRun.MessagePrefix, _problems);
     }
 
-    private void Write(Picture picture, ScreenshotRequest shot, TextWriter output, bool quiet, double now, double real)
+    private void Write(Picture picture, ScreenshotRequest shot, GameWatch watch, double real)
     {
         try
         {
@@ -173,10 +173,10 @@ internal sealed class Screenshots : IDisposable
             }
 
             picture.SavePng(shot.File);
-            if (!quiet)
-            {
-                output.WriteLine("[" + Program.Format(real) + " s] screenshot " + shot.File + " at game time " + Program.Format(now) + " s");
-            }
+
+            // The frame's game time heads the line, as for every event; a picture asked at a real time says it too.
+            string at = shot.RealTime ? " at real time " + Program.Format(real) + " s" : string.Empty;
+            watch.Add("screenshot", "screenshot " + shot.File + at, ("file", shot.File), ("realTime", real));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -58,9 +58,20 @@ public sealed class PilotRunTests : IDisposable
         string summary = lines[^1];
         Assert.Contains("scene level01b", summary, StringComparison.Ordinal);
 
-        // The table is shown once; the next level's load starts its statistics, the score among them, from 0.
-        Assert.Single(entries, e => e.Kind == "scoreTable");
-        Assert.Contains(", score 0, ", summary, StringComparison.Ordinal);
+        // The table is shown once, and the summary's score is the total it posts (the next level's load
+        // has started the game's own score again from 0 by the end).
+        Entry table = Assert.Single(entries, e => e.Kind == "scoreTable");
+        Assert.Contains(", score " + table.Json.GetProperty("total").GetInt32() + ", ", summary, StringComparison.Ordinal);
+
+        // Money is only what the level gave or took: not the game object's starting value, nor the new game's reset.
+        int level = Array.FindIndex(entries, e => e.Text == "scene level01");
+        int scoreScreen = Array.FindIndex(entries, e => e.Text == "scene ScoreScreen");
+        Assert.All(entries.Select((e, i) => (e, i)).Where(p => p.e.Kind == "money"), p => Assert.InRange(p.i, level, scoreScreen));
+
+        // Seed 1 loses the hero once in the second zone: the checkpoint reload parks the enemies still
+        // alive, and none of them is a kill.
+        Entry reload = Assert.Single(entries, e => e.Kind == "checkpoint");
+        Assert.DoesNotContain(entries, e => e.Kind == "kill" && e.Frame == reload.Frame);
         Assert.Contains("kills " + entries.Count(e => e.Kind == "kill") + ", deaths " + entries.Count(e => e.Kind == "dead") + ", ", summary, StringComparison.Ordinal);
         Assert.Contains("warnings 0, errors 0, state ", summary, StringComparison.Ordinal);
         Assert.Contains(", finished; wall time ", summary, StringComparison.Ordinal);
@@ -80,7 +91,12 @@ public sealed class PilotRunTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
-        AssertLevel01Cleared(Read(timeline));
+        Entry[] entries = Read(timeline);
+        AssertLevel01Cleared(entries);
+
+        // The score is what the table posts, not the game's running score before its bonuses and penalties.
+        Entry table = Assert.Single(entries, e => e.Kind == "scoreTable");
+        Assert.Contains(", score " + table.Json.GetProperty("total").GetInt32() + ", ", summary, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -124,7 +140,8 @@ public sealed class PilotRunTests : IDisposable
     [InlineData(2)]
     public void Survival_with_nobody_playing_ends_with_the_standing_hero_cut_down(int seed)
     {
-        var options = Chapter(seed) with { Mode = new GameMode(GameMode.E_Kind.Survival), Pilot = false, Seconds = 300 };
+        string timeline = _fixture.At("timeline.jsonl");
+        var options = Chapter(seed) with { Mode = new GameMode(GameMode.E_Kind.Survival), Pilot = false, Seconds = 300, TimelineFile = timeline };
 
         (int code, string summary) = Run(options);
 
@@ -132,6 +149,11 @@ public sealed class PilotRunTests : IDisposable
         Assert.Contains("deaths 1,", summary, StringComparison.Ordinal);
         Assert.Contains("rounds won 0, round reached 1,", summary, StringComparison.Ordinal);
         Assert.Contains(", finished", summary, StringComparison.Ordinal);
+
+        // Survival has no checkpoint: the death ends the run.
+        Entry[] entries = Read(timeline);
+        Assert.Contains(entries, e => e.Kind == "dead");
+        Assert.DoesNotContain(entries, e => e.Kind == "checkpoint");
     }
 
     [Fact]

@@ -28,8 +28,11 @@ public sealed class ScreenshotsTests : IDisposable
         Assert.Equal(ExitCodes.Ok, code);
         string[] lines = _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(
-            new[] { "[0.02 s] screenshot " + _fixture.At("shots/start.png") + " at game time 0.02 s", "[1.00 s] screenshot " + _fixture.At("shots/one.png") + " at game time 1.00 s" },
+            new[] { "[0.02 s] screenshot " + _fixture.At("shots/start.png"), "[1.00 s] screenshot " + _fixture.At("shots/one.png") },
             lines.Where(l => l.Contains("screenshot", StringComparison.Ordinal)));
+        // Each picture is a line of the timeline, in time order with the rest.
+        double[] times = lines[..^1].Select(l => double.Parse(l[1..l.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(times.Order(), times);
         foreach (string name in new[] { "start.png", "one.png" })
         {
             byte[] png = File.ReadAllBytes(_fixture.At("shots/" + name));
@@ -69,7 +72,8 @@ public sealed class ScreenshotsTests : IDisposable
         int code = Run("--scene level01 --pilot false --seconds 2 --input {tmp}/pause.jsonl --screenshot 1.5r:{tmp}/paused.png --screenshot 1.2:{tmp}/never.png");
 
         Assert.Equal(ExitCodes.BadOptionsOrData, code);
-        Assert.Contains("[1.50 s] screenshot " + _fixture.At("paused.png") + " at game time 0.80 s", _output.ToString(), StringComparison.Ordinal);
+        // Its line stands at the frame's game time, among the frame's other events.
+        Assert.Contains("[0.80 s] screenshot " + _fixture.At("paused.png") + " at real time 1.50 s", _output.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(_fixture.At("paused.png")));
         Assert.False(File.Exists(_fixture.At("never.png")));
         string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));

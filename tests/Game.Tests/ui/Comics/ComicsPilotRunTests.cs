@@ -68,7 +68,8 @@ public sealed class ComicsPilotRunTests : IDisposable
         var output = new StringWriter();
         int code = HeadlessRun.Execute(options, output, new StringWriter());
 
-        Assert.Equal(ExitCodes.Ok, code);
+        // Cut off before level01's score screen on purpose: the story run is not over.
+        Assert.Equal(ExitCodes.NotFinished, code);
         Assert.Contains("warnings 0, errors 0", output.ToString(), StringComparison.Ordinal);
         return File.ReadAllLines(timeline).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("text").GetString()!).ToArray();
     }
