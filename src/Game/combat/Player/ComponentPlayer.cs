@@ -36,7 +36,8 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
     /// <summary>The input state, made with the component.</summary>
     public readonly PlayerControls Controls = new();
 
-    /// <summary>The player's attack action last received and still watched.</summary>
+    /// <summary>The player's attack action last received and still watched; a copy of the player starts without one.</summary>
+    [System.NonSerialized]
     public AgentActionAttack? CurrentAttackAction;
 
     private Transform _transform = null!;
