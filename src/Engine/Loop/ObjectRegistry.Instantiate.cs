@@ -23,8 +23,10 @@ internal sealed partial class ObjectRegistry
 
     /// <summary>
     /// Copies an object (template asset or live) with its children and components. Components are
-    /// made fresh and get a deep copy of their data fields; references into the copied hierarchy
-    /// point at the copies, references outside it stay. The copy wakes after it is complete. A copy
+    /// made fresh and get a deep copy of their data fields: arrays, lists and data records (structs,
+    /// [Serializable] classes and the game's plain classes) are copied, each once, so a record two
+    /// fields share stays shared within the copy; references into the copied hierarchy point at the
+    /// copies, references to other engine objects and resources stay. The copy wakes after it is complete. A copy
     /// asked for past the nesting limits is made switched off, so it does not wake, with one error
     /// line for each original that ran away.
     /// </summary>
@@ -55,6 +57,7 @@ internal sealed partial class ObjectRegistry
         }
 
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new CopyMap(map);
         _instantiateDepth++;
         BeginBatch();
         GameObject copy;
@@ -71,7 +74,7 @@ internal sealed partial class ObjectRegistry
             {
                 if (pair.Key is Component from && from is not Transform)
                 {
-                    CopyFields(from, pair.Value, map);
+                    CopyFields(from, pair.Value, copies);
                 }
             }
 
@@ -146,15 +149,15 @@ internal sealed partial class ObjectRegistry
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(object from, object to, CopyMap copies)
     {
         foreach (FieldInfo f in DataMembers.Fields(from.GetType()))
         {
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+            f.SetValue(to, CopyValue(f.GetValue(from), copies));
         }
     }
 
-    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    private static object? CopyValue(object? value, CopyMap copies)
     {
         switch (value)
         {
@@ -163,16 +166,26 @@ internal sealed partial class ObjectRegistry
             case string:
                 return value;
             case EngineObject obj:
-                return map.TryGetValue(obj, out EngineObject? mapped) ? mapped : obj;
+                return copies.Objects.TryGetValue(obj, out EngineObject? mapped) ? mapped : obj;
+        }
+
+        if (copies.Records.TryGetValue(value, out object? done))
+        {
+            return done;
+        }
+
+        switch (value)
+        {
             case Array array:
             {
                 var copy = (Array)array.Clone();
+                copies.Records[value] = copy;
                 Type element = array.GetType().GetElementType()!;
                 if (!IsPlainValue(element))
                 {
                     for (int i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                        copy.SetValue(CopyValue(array.GetValue(i), copies), i);
                     }
                 }
 
@@ -182,9 +195,10 @@ internal sealed partial class ObjectRegistry
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                copies.Records[value] = copy;
                 foreach (object? item in list)
                 {
-                    copy.Add(CopyValue(item, map));
+                    copy.Add(CopyValue(item, copies));
                 }
 
                 return copy;
@@ -197,31 +211,46 @@ internal sealed partial class ObjectRegistry
             return value;
         }
 
-        if (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), inherit: false))
+        if (type.IsValueType)
         {
-            // Data records are copied member by member, so two copies never share one record.
-            object? fresh = type.IsValueType ? value : CreateBlank(type);
-            if (fresh is null)
-            {
-                return value;
-            }
-
-            if (type.IsValueType)
-            {
-                fresh = RuntimeCopyOfStruct(value);
-            }
-
-            CopyFields(value, fresh, map);
+            object fresh = RuntimeCopyOfStruct(value);
+            CopyFields(value, fresh, copies);
             return fresh;
         }
 
-        // Anything else (delegates, services) is shared as it is.
+        if (IsDataRecord(type))
+        {
+            // Data records are copied member by member, so two copies never share one record. A record
+            // made by its blank constructor gets its own run-time state; one without such a constructor
+            // starts as a member-wise clone.
+            object fresh = CreateBlank(type) ?? RuntimeCopyOfStruct(value);
+            copies.Records[value] = fresh;
+            CopyFields(value, fresh, copies);
+            return fresh;
+        }
+
+        // Anything else (delegates, routines, the engine's and the framework's own objects) is shared as it is.
         return value;
+    }
+
+    // A class of the game's data: marked serializable, or a plain class outside the engine and the
+    // framework that is no delegate and no routine.
+    private static bool IsDataRecord(Type type)
+    {
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false))
+        {
+            return true;
+        }
+
+        Assembly assembly = type.Assembly;
+        return assembly != typeof(ObjectRegistry).Assembly && assembly != typeof(object).Assembly
+            && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
+            && !typeof(Delegate).IsAssignableFrom(type) && !typeof(IEnumerator).IsAssignableFrom(type);
     }
 
     private static object RuntimeCopyOfStruct(object boxed)
     {
-        // Unboxing and reboxing through a clone of the box gives a separate struct.
+        // A clone of the box gives a separate struct; of a class, a member-wise clone.
         MethodInfo clone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
         return clone.Invoke(boxed, null)!;
     }
@@ -236,4 +265,15 @@ internal sealed partial class ObjectRegistry
         => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
             || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
             || type == typeof(Color) || type == typeof(Rect) || type == typeof(Bounds) || type == typeof(Matrix4x4);
+
+    // What one instantiation has copied so far: engine objects to their copies, and every array,
+    // list and record already copied, so each is copied once and cycles end.
+    private sealed class CopyMap
+    {
+        public CopyMap(Dictionary<EngineObject, EngineObject> objects) => Objects = objects;
+
+        public Dictionary<EngineObject, EngineObject> Objects { get; }
+
+        public Dictionary<object, object> Records { get; } = new(ReferenceEqualityComparer.Instance);
+    }
 }

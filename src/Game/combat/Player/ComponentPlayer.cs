@@ -36,7 +36,8 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
     /// <summary>The input state, made with the component.</summary>
     public readonly PlayerControls Controls = new();
 
-    /// <summary>The player's attack action last received and still watched.</summary>
+    /// <summary>The player's attack action last received and still watched; a copy of the player starts without one.</summary>
+    [System.NonSerialized]
     public AgentActionAttack? CurrentAttackAction;
 
     private Transform _transform = null!;
@@ -156,6 +157,13 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             ClearBufferedOrder();
             CreateOrderStop();
             Controls.Update();
+
+            // A stop in the moment the shop opened leaves its buttons the only live ones.
+            if (Game.Instance is { GameState: E_GameState.Shop } game)
+            {
+                HandleShopButtons(game, GuiManager.Instance);
+            }
+
             return;
         }
 
@@ -353,6 +361,13 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
     /// <summary>Stopped: no input at all; freed: the mode the on-screen controls show (use beside a lever, else combat).</summary>
     public void StopMove(bool stop)
     {
+        // The shop stops time once open, so a stop then would leave no live button to close it:
+        // its own buttons stay live, and its close takes the mode from the stop flag.
+        if (GuiManager.Instance is { IsShopOpeningOrOpen: true })
+        {
+            return;
+        }
+
         if (stop)
         {
             Controls.DisableInput();
@@ -436,11 +451,11 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             {
                 case PlayerControls.E_ButtonsName.ShopOk:
                     gui?.HideShop(true);
-                    controls.SwitchToCombatMode();
+                    ControlsAfterShop();
                     break;
                 case PlayerControls.E_ButtonsName.ShopCancel:
                     gui?.HideShop(false);
-                    controls.SwitchToCombatMode();
+                    ControlsAfterShop();
                     break;
                 case PlayerControls.E_ButtonsName.ShopHealth:
                     OpenBuyDialog(gui, game.CouldBuyHealthLevel(), 0);
@@ -468,6 +483,19 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             }
 
             return;
+        }
+    }
+
+    // A hero stopped while the shop was opening or open stays stopped once it closes.
+    private void ControlsAfterShop()
+    {
+        if (BB is { Stop: true })
+        {
+            Controls.DisableInput();
+        }
+        else
+        {
+            Controls.SwitchToCombatMode();
         }
     }
 

@@ -226,9 +226,9 @@ public sealed class ComixLevel : Behaviour, IStart, IUpdate, ICheckData
                 break;
             case BuyID:
                 PlayClick();
-                if (CurrentPage < BuyLink.Length && !string.IsNullOrEmpty(BuyLink[CurrentPage]))
+                if (BuyLink is { } links && CurrentPage < links.Length && !string.IsNullOrEmpty(links[CurrentPage]))
                 {
-                    Application.OpenURL(BuyLink[CurrentPage]);
+                    Application.OpenURL(links[CurrentPage]);
                 }
 
                 break;
@@ -461,8 +461,9 @@ public sealed class ComixLevel : Behaviour, IStart, IUpdate, ICheckData
         }
     }
 
-    private static void CheckClips(DataCheck check, string field, GameObject? target, string[] clips)
+    private static void CheckClips(DataCheck check, string field, GameObject? target, string?[]? clips)
     {
+        clips ??= [];
         if (clips.Length < PageLimit - 1)
         {
             check.Warning(field, clips.Length.ToString(CultureInfo.InvariantCulture) + " clips, " + (PageLimit - 1).ToString(CultureInfo.InvariantCulture) + " needed for " + PageLimit.ToString(CultureInfo.InvariantCulture) + " pages");
@@ -473,9 +474,9 @@ public sealed class ComixLevel : Behaviour, IStart, IUpdate, ICheckData
             return;
         }
 
-        foreach (string clip in clips)
+        foreach (string? clip in clips)
         {
-            if (table.GetClip(clip) is null)
+            if (clip is null || table.GetClip(clip) is null)
             {
                 check.Warning(field, "the animation of '" + target.Name + "' has no clip '" + clip + "'");
             }
@@ -503,20 +504,20 @@ public sealed class ComixLevel : Behaviour, IStart, IUpdate, ICheckData
         }
     }
 
-    private void Turn(Animation? anim, string[] clips, int page)
+    private void Turn(Animation? anim, string?[]? clips, int page)
     {
         if (anim is null)
         {
             return;
         }
 
-        if (page < 0 || page >= clips.Length)
+        if (clips is null || page < 0 || page >= clips.Length || clips[page] is not { } clip)
         {
             Log.Warning("ComixLevel : no clip for page " + page.ToString(CultureInfo.InvariantCulture) + " on " + anim.Name, this);
             return;
         }
 
-        anim.CrossFade(clips[page], TurnFade);
+        anim.CrossFade(clip, TurnFade);
     }
 
     private static void PlayClip(GameObject? target, string clip) => AnimOf(target)?.Play(clip);

@@ -190,12 +190,12 @@ public sealed partial class MainMenu
     // Empty press sounds are no reason to lose the press.
     private void PlayPressSound()
     {
-        if (SoundsButton.Length == 0)
+        if (SoundsButton is not { Length: > 0 } sounds)
         {
             return;
         }
 
-        AudioClip? clip = SoundsButton[Random.Range(0, SoundsButton.Length)];
+        AudioClip? clip = sounds[Random.Range(0, sounds.Length)];
         if (clip is not null)
         {
             AudioSource.PlayClipAtPoint(clip, Position);

@@ -157,7 +157,7 @@ public sealed partial class ScoreManager : Behaviour, IAwake, IStart, IUpdate, I
     }
 
     /// <summary>One clip of <see cref="ControlSounds"/>, picked with the engine's random.</summary>
-    public AudioClip? ControlSound => ControlSounds.Length == 0 ? null : ControlSounds[Engine.Random.Range(0, ControlSounds.Length)];
+    public AudioClip? ControlSound => ControlSounds is { Length: > 0 } sounds ? sounds[Engine.Random.Range(0, sounds.Length)] : null;
 
     public void Awake() => Audio = GetComponent<AudioSource>();
 
@@ -169,7 +169,7 @@ public sealed partial class ScoreManager : Behaviour, IAwake, IStart, IUpdate, I
             return;
         }
 
-        if (ControlSounds.Length == 0)
+        if (ControlSounds is not { Length: > 0 })
         {
             Log.Warning("ScoreManager on '" + GameObject.Name + "' has no ControlSounds: its buttons play no sound", this);
         }

@@ -155,6 +155,24 @@ public sealed class ComixLevelPagesTests : IDisposable
     }
 
     [Fact]
+    public void Buy_without_links_opens_nothing_and_only_clicks()
+    {
+        ComixLevel viewer = _stage.Open("Comics01");
+        var buy = new GameObject("Buy") { Layer = ComixLevel.BuyID };
+        buy.Transform.Position = new Vector3(0f, 0f, -2f);
+        buy.AddComponent<BoxCollider>();
+        viewer.Buy = buy;
+        viewer.BuyLink = null!;
+        _stage.Host.Step();
+
+        _stage.Tap(buy);
+
+        Assert.Empty(_stage.Runtime.Platform.OpenedUrls);
+        Assert.Equal(1, _stage.Clicks);
+        Assert.Empty(_stage.Host.Errors);
+    }
+
+    [Fact]
     public void A_page_scene_without_its_buttons_or_clips_is_reported_when_it_loads_and_still_runs()
     {
         _stage.Host.ClearLogs();

@@ -199,6 +199,37 @@ public sealed class GuiShopTests
     }
 
     [Fact]
+    public void A_stop_while_the_shop_opens_leaves_its_buttons_live_and_its_close_keeps_the_hero_stopped()
+    {
+        using var stage = new PlayerStage();
+        stage.Open();
+        Game game = Game.Instance!;
+        stage.Gui.ShowShop();
+        stage.Controls.SwitchToShopMode(true);
+
+        // Stopped in the moment after the press, as a round's end or a teleport does; then the shop opens.
+        stage.Hero.BlackBoard.Stop = true;
+        Assert.True(stage.Host.StepUntil(() => game.GameState == E_GameState.Shop, 1f));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(stage.Controls[PlayerControls.E_ButtonsName.ShopOk].On);
+        Assert.True(stage.Controls[PlayerControls.E_ButtonsName.ShopCancel].On);
+
+        // Back (cancel) closes it: time runs, and the hero stays stopped with nothing live.
+        stage.Input.Hold(KeyCode.Escape, PlayerStage.NextFrame, 1);
+        stage.Host.Step(2);
+        Assert.Equal((E_GameState.Game, 1f), (game.GameState, Time.TimeScale));
+        Assert.False(stage.Gui.IsShopOpeningOrOpen);
+        Assert.False(stage.Controls[PlayerControls.E_ButtonsName.ShopCancel].On);
+        Assert.False(stage.Controls[PlayerControls.E_ButtonsName.AttackX].On);
+        Assert.False(stage.Controls[PlayerControls.E_ButtonsName.Shop].On);
+
+        // Freed, the hero gets the combat controls back.
+        stage.Hero.BlackBoard.Stop = false;
+        Assert.True(stage.Controls[PlayerControls.E_ButtonsName.AttackX].On);
+        Assert.Empty(stage.Complaints);
+    }
+
+    [Fact]
     public void A_combo_missing_from_the_players_table_is_logged_and_shows_locked()
     {
         using var stage = new PlayerStage(startMode: g => g.ResumeSinglePlayer());

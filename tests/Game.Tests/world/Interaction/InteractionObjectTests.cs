@@ -242,6 +242,27 @@ public sealed class InteractionObjectTests
         Assert.Empty(game.Host.Errors);
     }
 
+    [Fact]
+    public void A_copy_of_a_lever_starts_its_own_sparks_and_not_the_originals()
+    {
+        using GameHost game = Load(out InteractionLever lever);
+        ParticleSystem sparks = Find("Sparks").GetComponent<ParticleSystem>()!;
+        sparks.Transform.SetParent(lever.Transform);
+        var copy = EngineObject.Instantiate(lever.GameObject).GetComponent<InteractionLever>()!;
+        game.Host.Step();
+
+        copy.OnInteractionStart();
+        game.Host.StepSeconds(1.1f);
+
+        // A second into the use the copy's sparks run; the original's stay still.
+        ParticleSystem copied = copy.Emitters[0]!.Emitter!;
+        Assert.NotSame(lever.Emitters[0], copy.Emitters[0]);
+        Assert.Same(copy.Transform, copied.Transform.Parent);
+        Assert.True(copied.IsEmitting);
+        Assert.False(sparks.IsEmitting);
+        Assert.Empty(game.Host.Errors);
+    }
+
     private static GameObject Find(string name) => GameObject.Find(name)!;
 
     private static GameHost Load(out InteractionLever lever)
