@@ -21,6 +21,7 @@ internal sealed partial class GameWatch
     private readonly Runtime _runtime;
     private readonly Timeline _timeline;
     private readonly List<Watched> _enemies = new(32);
+    private readonly List<AnalyticsEvent> _sent = new(4);
     private readonly int[] _killsByKind = new int[(int)E_EnemyType.Max + 1];
     private readonly string[] _achievementKeys;
     private readonly float[] _achievements;
@@ -39,7 +40,6 @@ internal sealed partial class GameWatch
     private AnimAttackData? _attackData;
     private int _money;
     private int _barrels;
-    private int _analytics;
     private bool _achievementsRead;
     private double _fightStart;
     private int _round;
@@ -48,6 +48,9 @@ internal sealed partial class GameWatch
     {
         _runtime = runtime;
         _timeline = timeline;
+
+        // Taken as they come, the runtime need not keep them.
+        runtime.Platform.AnalyticsEventSent += _sent.Add;
         _achievementKeys = new string[s_achievementCount];
         _achievements = new float[s_achievementCount];
         for (int i = 0; i < s_achievementCount; i++)
@@ -179,10 +182,8 @@ internal sealed partial class GameWatch
 
     private void WatchAnalytics()
     {
-        IReadOnlyList<AnalyticsEvent> sent = _runtime.Platform.AnalyticsEvents;
-        for (; _analytics < sent.Count; _analytics++)
+        foreach (AnalyticsEvent e in _sent)
         {
-            AnalyticsEvent e = sent[_analytics];
             var fields = new List<Timeline.Field> { ("name", e.Name) };
             string values = string.Empty;
             foreach (KeyValuePair<string, object?> pair in e.Data)
@@ -198,6 +199,8 @@ internal sealed partial class GameWatch
                 RoundsWon++;
             }
         }
+
+        _sent.Clear();
     }
 
     private void NewMission(Mission? mission)

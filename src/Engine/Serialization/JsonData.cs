@@ -80,6 +80,30 @@ internal static class JsonData
         return e is JsonException ? "not valid JSON: " + e.Message : "cannot be read as data: " + e.Message;
     }
 
+    /// <summary>
+    /// <see cref="Describe"/> for data of one line of a file: the column where the text breaks, without
+    /// the parser's own position, which counts lines of the line alone.
+    /// </summary>
+    public static string DescribeLine(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e is not JsonException json)
+        {
+            return Describe(e);
+        }
+
+        string message = json.Message;
+        int position = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (position >= 0)
+        {
+            message = message[..position];
+        }
+
+        return json.BytePositionInLine is long column
+            ? "not valid JSON at byte " + (column + 1).ToString(CultureInfo.InvariantCulture) + " of the line: " + message
+            : "not valid JSON: " + message;
+    }
+
     // One pass of the reader over the whole text: every string and field name must decode. The
     // reader also checks the syntax, so its JsonException says where the text breaks.
     private static void CheckText(ReadOnlySpan<byte> utf8)
