@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N, survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
+            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to " + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -62,7 +62,7 @@ internal static class Program
         };
         var saveDir = new Option<string?>("--save-dir")
         {
-            Description = "Folder for saved settings, made when something is saved (default: Talvane in the user's local application data)",
+            Description = "Folder for saved settings (settings.json), made when the game first saves (default: Talvane in the user's local application data)",
         };
         var dataDir = new Option<string?>("--data")
         {
@@ -70,11 +70,11 @@ internal static class Program
         };
         var input = new Option<string?>("--input")
         {
-            Description = "Recorded input to replay (JSON lines, one line per frame with events)",
+            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode and device the command line does not)",
         };
         var record = new Option<string?>("--record")
         {
-            Description = "File to record the run's input into, in the format --input replays",
+            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode and device",
         };
         var analytics = new Option<string?>("--analytics")
         {
@@ -82,7 +82,7 @@ internal static class Program
         };
         var soak = new Option<bool>("--soak")
         {
-            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools after each",
+            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
         };
         var timeline = new Option<string?>("--timeline")
         {
@@ -131,7 +131,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a menu or chapter run reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
