@@ -79,6 +79,9 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
         }
     }
 
+    /// <summary>The words --mode takes for it ("chapter 0", "survival").</summary>
+    public string Words => Kind == E_Kind.Chapter ? "chapter " + Chapter.ToString(CultureInfo.InvariantCulture) : Kind.ToString().ToLowerInvariant();
+
     public override string ToString() => Kind switch
     {
         E_Kind.Chapter => "chapter " + Chapter.ToString(CultureInfo.InvariantCulture) + " (" + Game.Chapters[Chapter] + ")",

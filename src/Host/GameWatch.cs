@@ -24,6 +24,7 @@ internal sealed partial class GameWatch
     private readonly Timeline _timeline;
     private readonly List<Watched> _enemies = new(32);
     private readonly List<WatchedBody> _bodies = new(64);
+    private readonly List<AnalyticsEvent> _sent = new(4);
     private readonly int[] _killsByKind = new int[(int)E_EnemyType.Max + 1];
     private readonly string[] _achievementKeys;
     private readonly float[] _achievements;
@@ -46,7 +47,6 @@ internal sealed partial class GameWatch
     private bool _modeStarted;
     private bool _backInMenu;
     private int _barrels;
-    private int _analytics;
     private bool _achievementsRead;
     private double _fightStart;
     private int _round;
@@ -55,6 +55,9 @@ internal sealed partial class GameWatch
     {
         _runtime = runtime;
         _timeline = timeline;
+
+        // Taken as they come, the runtime need not keep them.
+        runtime.Platform.AnalyticsEventSent += _sent.Add;
         _achievementKeys = new string[s_achievementCount];
         _achievements = new float[s_achievementCount];
         for (int i = 0; i < s_achievementCount; i++)
@@ -220,10 +223,8 @@ internal sealed partial class GameWatch
 
     private void WatchAnalytics()
     {
-        IReadOnlyList<AnalyticsEvent> sent = _runtime.Platform.AnalyticsEvents;
-        for (; _analytics < sent.Count; _analytics++)
+        foreach (AnalyticsEvent e in _sent)
         {
-            AnalyticsEvent e = sent[_analytics];
             var fields = new List<Timeline.Field> { ("name", e.Name) };
             string values = string.Empty;
             foreach (KeyValuePair<string, object?> pair in e.Data)
@@ -239,6 +240,8 @@ internal sealed partial class GameWatch
                 RoundsWon++;
             }
         }
+
+        _sent.Clear();
     }
 
     private void NewMission(Mission? mission)

@@ -17,9 +17,35 @@ internal static class HeadlessRun
 
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
-        // The log may be written from the logging library's threads.
-        error = TextWriter.Synchronized(error);
+        // The log may be written from the logging library's threads; every line on standard error
+        // takes the progress line away first, under the same lock.
+        var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
+        error = progress.Messages;
         string? problem = CheckOptions(options);
+        RecordedInput? recording = null;
+        if (problem is null && options.InputFile is { } inputFile)
+        {
+            recording = ReadRecording(inputFile, out problem);
+            if (recording?.Header is { } header)
+            {
+                RunOptions replay = RecordingHeader.Apply(options, header, out string? warning, out string? headerProblem);
+                if (headerProblem is not null)
+                {
+                    problem = "--input '" + inputFile + "' line 1: " + headerProblem;
+                }
+                else
+                {
+                    if (warning is not null)
+                    {
+                        error.WriteLine(MessagePrefix + "warning: --input '" + inputFile + "' " + warning);
+                    }
+
+                    options = replay;
+                    problem = CheckOptions(options);
+                }
+            }
+        }
+
         if (problem is not null)
         {
             error.WriteLine(MessagePrefix + problem);
@@ -30,15 +56,32 @@ internal static class HeadlessRun
         ComponentTypes.Register(typeof(Game).Assembly);
         GameStatics.Reset();
         ILogHandler previous = Log.Handler;
-        Log.Handler = new HostLogHandler(error, options.Quiet);
+        var handler = new HostLogHandler(error, options.Quiet, options.Verbose);
+        Log.Handler = handler;
         try
         {
             using var counter = new LogCounter();
-            return Run(options, output, error, counter);
+            return Run(options, recording, output, error, progress, handler, counter);
         }
         finally
         {
             Log.Handler = previous;
+        }
+    }
+
+    // The recording, read whole before anything runs: a file that is not one is refused at its first bad line.
+    private static RecordedInput? ReadRecording(string path, out string? problem)
+    {
+        try
+        {
+            RecordedInput? recording = RecordedInput.TryRead(path, out string? bad);
+            problem = bad is null ? null : "--input '" + path + "' is not a recording: " + bad;
+            return recording;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "--input '" + path + "' cannot be read (" + e.Message + ")";
+            return null;
         }
     }
 
@@ -70,6 +113,11 @@ internal static class HeadlessRun
         if (options.Soak && options.Mode is not { Kind: GameMode.E_Kind.Survival })
         {
             return "--soak: a soak plays survival runs one after another; give it with --mode survival";
+        }
+
+        if (options.Quiet && options.Verbose)
+        {
+            return "--quiet and --verbose: give one of them";
         }
 
         if (options.Pilot && options.InputFile is not null)
@@ -159,14 +207,16 @@ internal static class HeadlessRun
         return Screenshots.Check(options);
     }
 
-    private static int Run(RunOptions options, TextWriter output, TextWriter error, LogCounter counter)
+    private static int Run(RunOptions options, RecordedInput? recording, TextWriter output, TextWriter error, ProgressLine progress, HostLogHandler handler, LogCounter counter)
     {
+        // The host takes the scenes loaded and the analytics as they come: nothing grows over a long run.
         var runtime = new Runtime(new RuntimeOptions
         {
             DataPath = options.DataFolder,
             PersistentDataPath = options.SaveFolder,
             Seed = options.Seed,
             FrameRate = options.FrameRate,
+            KeepsRecords = false,
         });
         if (options.OnlineDevice)
         {
@@ -175,13 +225,14 @@ internal static class HeadlessRun
 
         InputRecorder? recorder = null;
         StreamWriter? timelineFile = null;
-        var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
+        StreamWriter? analyticsFile = null;
         var timeline = new Timeline();
         var watch = new GameWatch(runtime, timeline);
         Screenshots? shots = null;
         RunSummary summary;
         string? late = null;
         bool finished = false;
+        int loads = 0;
         try
         {
             string? first = FirstScene(runtime, options, out string? sceneProblem);
@@ -191,19 +242,7 @@ internal static class HeadlessRun
                 return ExitCodes.BadOptionsOrData;
             }
 
-            IInputSource? source = null;
-            if (options.InputFile is not null)
-            {
-                try
-                {
-                    source = new RecordedInput(options.InputFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine(MessagePrefix + "--input '" + options.InputFile + "' cannot be read (" + e.Message + ")");
-                    return ExitCodes.BadOptionsOrData;
-                }
-            }
+            IInputSource? source = recording;
 
             Pilot? pilot = null;
             if (options.Pilot)
@@ -225,6 +264,21 @@ internal static class HeadlessRun
                 }
             }
 
+            if (options.AnalyticsFile is not null)
+            {
+                try
+                {
+                    analyticsFile = OpenText(options.AnalyticsFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine(MessagePrefix + "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")");
+                    return ExitCodes.BadOptionsOrData;
+                }
+
+                runtime.Platform.AnalyticsEventSent += e => analyticsFile.Write(e.ToJson() + "\n");
+            }
+
             timeline.Added += entry =>
             {
                 if (!options.Quiet)
@@ -241,14 +295,18 @@ internal static class HeadlessRun
             runtime.Scenes.SceneLoaded += (name, mode) =>
             {
                 started |= name == first;
+                loads++;
                 string additive = mode == LoadSceneMode.Additive ? " (additive)" : string.Empty;
                 watch.Add("scene", "scene " + name + additive, ("scene", name), ("additive", mode == LoadSceneMode.Additive ? 1 : 0));
                 watch.SceneLoaded(name);
             };
+            // What the reader says of a start scene that does not load is folded into the host's one line.
+            handler.Hold();
             runtime.Scenes.LoadSceneNow(first);
+            string? why = handler.Release(show: started);
             if (!started)
             {
-                error.WriteLine(MessagePrefix + "the start scene '" + first + "' did not load from '" + Path.Combine(options.DataFolder!, "scenes", first + ".json") + "' (see the error above)");
+                error.WriteLine(MessagePrefix + "the start scene '" + first + "' did not load from '" + Path.Combine(options.DataFolder!, "scenes", first + ".json") + "'" + (why is null ? string.Empty : ": " + why));
                 return ExitCodes.BadOptionsOrData;
             }
 
@@ -285,7 +343,7 @@ internal static class HeadlessRun
                 try
                 {
                     // Without --input or the pilot there is no device to read: the recording holds no events.
-                    recorder = new InputRecorder(source ?? new ScriptedInput(), options.RecordFile);
+                    recorder = new InputRecorder(source ?? new ScriptedInput(), options.RecordFile, RecordingHeader.Make(options, first));
                     source = recorder;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -372,25 +430,13 @@ internal static class HeadlessRun
                 output.WriteLine(Soak.Sample(runtime, watch.Now));
             }
 
-            if (options.AnalyticsFile is not null)
-            {
-                try
-                {
-                    runtime.Platform.WriteAnalytics(options.AnalyticsFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    late = (late is null ? string.Empty : late + Environment.NewLine + MessagePrefix) + "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")";
-                }
-            }
-
             Game? end = Game.Instance;
             summary = new RunSummary(
                 done,
                 runtime.Clock.FrameGameTimeSeconds,
                 runtime.Clock.RealTimeExact,
                 runtime.Scenes.ActiveSceneName,
-                runtime.Scenes.LoadHistory.Count,
+                loads,
                 counting?.Events ?? 0,
                 0,
                 0,
@@ -415,6 +461,7 @@ internal static class HeadlessRun
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();
+            analyticsFile?.Dispose();
         }
 
         if (late is not null)

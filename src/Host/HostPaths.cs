@@ -90,10 +90,61 @@ internal static class HostPaths
         }
     }
 
-    /// <summary>Whether two paths name the same file (as written, after making them full).</summary>
+    /// <summary>Whether two paths name the same file: made full, with every symbolic link on the way followed.</summary>
     public static bool Same(string a, string b)
         => TryGetFullPath(a, out string fullA, out _) && TryGetFullPath(b, out string fullB, out _)
-            && string.Equals(fullA, fullB, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+            && string.Equals(Resolve(fullA), Resolve(fullB), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    // The full path with each link among its folders and the file itself replaced by its target, as
+    // the system follows them; a part that does not exist (yet) stays as written.
+    private static string Resolve(string full)
+    {
+        const int MostLinks = 40;
+        string resolved = full;
+        for (int links = 0; links < MostLinks; links++)
+        {
+            string? root = Path.GetPathRoot(resolved);
+            if (string.IsNullOrEmpty(root))
+            {
+                return resolved;
+            }
+
+            string[] parts = resolved[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            string path = root;
+            string? next = null;
+            for (int i = 0; i < parts.Length && next is null; i++)
+            {
+                path = Path.Combine(path, parts[i]);
+                string? target = LinkTarget(path);
+                if (target is not null)
+                {
+                    string rest = string.Join(Path.DirectorySeparatorChar, parts, i + 1, parts.Length - i - 1);
+                    next = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path) ?? root, target, rest));
+                }
+            }
+
+            if (next is null)
+            {
+                return resolved;
+            }
+
+            resolved = next;
+        }
+
+        return resolved;
+    }
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static bool TryGetFullPath(string path, out string full, out string? problem)
     {

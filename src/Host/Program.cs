@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N, survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
+            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to " + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -35,23 +35,34 @@ internal static class Program
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen, else 30)",
-            CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)),
+            CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => double.IsFinite(value), "give a finite number of seconds, 0 or more"),
         };
         var seed = new Option<int>("--seed")
         {
             Description = "Seed of the engine's random numbers",
             DefaultValueFactory = _ => 1,
-            CustomParser = static result => Parse(result, "--seed", static (string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)),
+            CustomParser = static result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+                    && System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                {
+                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
+                    return default;
+                }
+
+                return Parse(result, "--seed", static (string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value), static _ => true, string.Empty);
+            },
         };
         var fps = new Option<float>("--fps")
         {
             Description = "Frames per second of the simulated clock (finite, above 0, one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
-            CustomParser = static result => Parse(result, "--fps", static (string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)),
+            CustomParser = static result => Parse(result, "--fps", static (string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => float.IsFinite(value) && float.IsFinite(1f / value), "give a finite frame rate above 0"),
         };
         var saveDir = new Option<string?>("--save-dir")
         {
-            Description = "Folder for saved settings, made when something is saved (default: Talvane in the user's local application data)",
+            Description = "Folder for saved settings (settings.json), made when the game first saves (default: Talvane in the user's local application data)",
         };
         var dataDir = new Option<string?>("--data")
         {
@@ -59,11 +70,11 @@ internal static class Program
         };
         var input = new Option<string?>("--input")
         {
-            Description = "Recorded input to replay (JSON lines, one line per frame with events)",
+            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode and device the command line does not)",
         };
         var record = new Option<string?>("--record")
         {
-            Description = "File to record the run's input into, in the format --input replays",
+            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode and device",
         };
         var analytics = new Option<string?>("--analytics")
         {
@@ -71,7 +82,7 @@ internal static class Program
         };
         var soak = new Option<bool>("--soak")
         {
-            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools after each",
+            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
         };
         var timeline = new Option<string?>("--timeline")
         {
@@ -114,11 +125,15 @@ internal static class Program
         {
             Description = "Print only the summary and errors (warnings are still counted)",
         };
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Show every line of the game's log on standard error (without it: its warnings and errors, and the host's own lines)",
+        };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 it ran but logged errors; 2 bad options or data, nothing ran; 3 a chapter run did not reach the level's end in time.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a menu or chapter run reached its --seconds before its end.")
         {
-            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet,
+            scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
         root.SetAction(result =>
         {
@@ -150,12 +165,18 @@ internal static class Program
             }
 
             string? inputFile = result.GetValue(input);
+            RunOptions.E_Given given = (Given(result, seed) ? RunOptions.E_Given.Seed : 0)
+                | (Given(result, fps) ? RunOptions.E_Given.FrameRate : 0)
+                | (Given(result, mode) || Given(result, scene) ? RunOptions.E_Given.Mode : 0)
+                | (Given(result, device) ? RunOptions.E_Given.Device : 0)
+                | (Given(result, seconds) ? RunOptions.E_Given.Seconds : 0);
             var options = new RunOptions
             {
+                Given = given,
                 Scene = sceneName,
                 Mode = gameMode,
                 Pilot = result.GetValue(pilot) ?? (gameMode is not null && inputFile is null),
-                Seconds = result.GetValue(seconds) ?? (gameMode is not null ? 600 : 30),
+                Seconds = result.GetValue(seconds) ?? RunOptions.DefaultSeconds(gameMode),
                 Soak = result.GetValue(soak),
                 Seed = result.GetValue(seed),
                 FrameRate = result.GetValue(fps),
@@ -167,6 +188,7 @@ internal static class Program
                 AnalyticsFile = result.GetValue(analytics),
                 TimelineFile = result.GetValue(timeline),
                 Quiet = result.GetValue(quiet),
+                Verbose = result.GetValue(verbose),
                 Progress = progress,
                 Screenshots = result.GetValue(screenshot) ?? [],
                 OnlineDevice = result.GetValue(device) == "online",
@@ -189,13 +211,21 @@ internal static class Program
 
     private delegate bool TryParser<T>(string text, out T value);
 
-    // Numbers on the command line are read in the invariant culture, whatever the machine's.
-    private static T Parse<T>(ArgumentResult result, string option, TryParser<T> parse)
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    // Numbers on the command line are read in the invariant culture, whatever the machine's. A number
+    // too large for its type reads as infinite: it is refused here, echoed as it was given.
+    private static T Parse<T>(ArgumentResult result, string option, TryParser<T> parse, Func<T, bool> finite, string finiteProblem)
         where T : struct
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (parse(text, out T value))
         {
+            if (!finite(value))
+            {
+                result.AddError(option + " " + text + ": " + finiteProblem);
+            }
+
             return value;
         }
 

@@ -1,8 +1,27 @@
+using System;
+
 namespace Talvane.Host;
 
 /// <summary>What one headless run does.</summary>
 internal sealed record RunOptions
 {
+    /// <summary>Values a recording's header holds too; those not given on the command line are taken from it.</summary>
+    [Flags]
+    public enum E_Given
+    {
+        None = 0,
+        Seed = 1,
+        FrameRate = 2,
+
+        /// <summary>--mode or --scene.</summary>
+        Mode = 4,
+        Device = 8,
+        Seconds = 16,
+    }
+
+    /// <summary>Which of the values a replay may take from its recording's header were given (none: the header gives them all).</summary>
+    public E_Given Given { get; init; }
+
     public string? Scene { get; init; }
 
     /// <summary>The mode to start from the start scene's game object; none to run the scene as it is.</summary>
@@ -12,6 +31,9 @@ internal sealed record RunOptions
     public bool Pilot { get; init; }
 
     public double Seconds { get; init; } = 30;
+
+    /// <summary>The seconds a run gets without --seconds: a mode run ends on its score screen well before.</summary>
+    public static double DefaultSeconds(GameMode? mode) => mode is not null ? 600 : 30;
 
     /// <summary>Survival runs one after another until the time is up, with samples of the memory and pools after each.</summary>
     public bool Soak { get; init; }
@@ -43,6 +65,9 @@ internal sealed record RunOptions
     public double ProgressAfter { get; init; } = 2;
 
     public bool Quiet { get; init; }
+
+    /// <summary>Every log line on standard error, not only the warnings and errors (--verbose).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The device's game services answer as a signed-in service would (--device online).</summary>
     public bool OnlineDevice { get; init; }

@@ -1,13 +1,14 @@
 using System;
 using System.IO;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Engine;
 
 /// <summary>
 /// An input source that passes on another source's events and writes them to a file in the format
 /// of <see cref="RecordedInput"/>, one line for each frame with events, so the run can be replayed.
-/// Each line is flushed as it is written. Dispose it to close the file.
+/// Each line is flushed as it is written, the header first when one is given. Dispose it to close the file.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
@@ -15,8 +16,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly Utf8JsonWriter _writer;
     private bool _disposed;
 
-    /// <summary>Records <paramref name="inner"/> into <paramref name="path"/> (made or replaced).</summary>
-    public InputRecorder(IInputSource inner, string path)
+    /// <summary>
+    /// Records <paramref name="inner"/> into <paramref name="path"/> (made or replaced), with
+    /// <paramref name="header"/> as its first line when given (what the run needs to be replayed).
+    /// </summary>
+    public InputRecorder(IInputSource inner, string path, JsonObject? header = null)
     {
         ArgumentNullException.ThrowIfNull(inner);
         ArgumentNullException.ThrowIfNull(path);
@@ -30,6 +34,14 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
         _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         _writer = new Utf8JsonWriter(_stream);
+        if (header is not null)
+        {
+            _writer.WriteStartObject();
+            _writer.WritePropertyName("header");
+            header.WriteTo(_writer);
+            _writer.WriteEndObject();
+            EndLine();
+        }
     }
 
     /// <summary>The source recorded.</summary>
@@ -63,6 +75,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
         _writer.WriteEndArray();
         _writer.WriteEndObject();
+        EndLine();
+    }
+
+    private void EndLine()
+    {
         _writer.Flush();
         _writer.Reset();
         _stream.WriteByte((byte)'\n');

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -15,8 +16,10 @@ namespace Engine;
 /// Event types: touchBegan, touchMoved, touchEnded, touchCanceled (finger, x, y; "secondary": true on
 /// the secondary surface), keyDown and keyUp (key by name), axis (name, value), joysticks (names),
 /// mouse (x, y) and secondarySurface (width, height). Positions are pixels from the lower left;
-/// "time" is only informative. The file is read whole when the source is made; a line that is not
-/// valid is one log line and is skipped.
+/// "time" is only informative. The first line may instead be a header, <c>{"header":{...}}</c>, an
+/// object of what the run was recorded with, kept for the reader (<see cref="Header"/>). The file is
+/// read whole when the source is made; a line that is not valid is one log line and is skipped, or,
+/// read with <see cref="TryRead"/>, refuses the whole file.
 /// </summary>
 public sealed class RecordedInput : IInputSource
 {
@@ -25,6 +28,11 @@ public sealed class RecordedInput : IInputSource
 
     /// <summary>Reads the recording at <paramref name="path"/> (the file must exist).</summary>
     public RecordedInput(string path)
+        : this(path, strict: false)
+    {
+    }
+
+    private RecordedInput(string path, bool strict)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
@@ -36,9 +44,17 @@ public sealed class RecordedInput : IInputSource
             int end = rest.Span.IndexOf((byte)'\n');
             ReadOnlyMemory<byte> line = end < 0 ? rest : rest[..end];
             rest = end < 0 ? ReadOnlyMemory<byte>.Empty : rest[(end + 1)..];
-            if (!line.Span.Trim(" \t\r"u8).IsEmpty)
+            if (line.Span.Trim(" \t\r"u8).IsEmpty)
             {
-                ReadLine(line, lineNumber);
+                continue;
+            }
+
+            bool first = !_sawLine;
+            _sawLine = true;
+            if (ReadLine(line, lineNumber, first, strict) is { } problem && strict)
+            {
+                Problem = "line " + lineNumber + ": " + problem;
+                return;
             }
         }
 
@@ -46,14 +62,34 @@ public sealed class RecordedInput : IInputSource
         _events.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Order.CompareTo(b.Order));
     }
 
+    private bool _sawLine;
+
     /// <summary>The file it was read from.</summary>
     public string Path { get; }
+
+    /// <summary>The header's object, when the first line is one; null for a recording without one.</summary>
+    public JsonObject? Header { get; private set; }
 
     /// <summary>Events in the recording.</summary>
     public int EventCount => _events.Count;
 
     /// <summary>The last frame with events (0 for an empty recording).</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
+
+    // The first bad line of a strict read.
+    private string? Problem { get; set; }
+
+    /// <summary>
+    /// Reads the recording at <paramref name="path"/> (the file must exist) and refuses it at its first
+    /// line that is not valid: then null, and <paramref name="problem"/> says which line and why
+    /// ("line 3: not valid JSON ..."). Nothing is logged.
+    /// </summary>
+    public static RecordedInput? TryRead(string path, out string? problem)
+    {
+        var input = new RecordedInput(path, strict: true);
+        problem = input.Problem;
+        return problem is null ? input : null;
+    }
 
     /// <inheritdoc/>
     public void ReadFrame(in InputFrame frame, InputEventBuffer events)
@@ -65,25 +101,57 @@ public sealed class RecordedInput : IInputSource
         }
     }
 
-    private void ReadLine(ReadOnlyMemory<byte> line, int lineNumber)
+    // What is wrong with the line (the first fault), or null. A lenient read logs every fault and keeps
+    // the line's good events; a strict one stops at the first.
+    private string? ReadLine(ReadOnlyMemory<byte> line, int lineNumber, bool first, bool strict)
     {
         string where = Path + ":" + lineNumber + ": ";
+        string? found = null;
+        bool Fault(string problem)
+        {
+            found ??= problem;
+            if (!strict)
+            {
+                Log.Error(where + problem);
+            }
+
+            return strict;
+        }
+
         try
         {
             using JsonDocument doc = JsonData.Parse(line);
             JsonElement root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("header", out JsonElement header))
+            {
+                if (!first)
+                {
+                    Fault("a header belongs on the first line");
+                }
+                else if (header.ValueKind != JsonValueKind.Object)
+                {
+                    Fault("the \"header\" is an object");
+                }
+                else
+                {
+                    Header = JsonObject.Create(header.Clone());
+                }
+
+                return found;
+            }
+
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("frame", out JsonElement f) || f.ValueKind != JsonValueKind.Number
                 || !f.TryGetInt32(out int frame) || frame < 1)
             {
-                Log.Error(where + "a line needs a \"frame\" of 1 or more");
-                return;
+                Fault("a line needs a \"frame\" of 1 or more");
+                return found;
             }
 
             if (!root.TryGetProperty("events", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
             {
-                Log.Error(where + "a line needs an \"events\" list");
-                return;
+                Fault("a line needs an \"events\" list");
+                return found;
             }
 
             int index = 0;
@@ -93,9 +161,9 @@ public sealed class RecordedInput : IInputSource
                 {
                     _events.Add((frame, _events.Count, e));
                 }
-                else
+                else if (Fault("events[" + index + "]: " + error))
                 {
-                    Log.Error(where + "events[" + index + "]: " + error);
+                    return found;
                 }
 
                 index++;
@@ -103,7 +171,9 @@ public sealed class RecordedInput : IInputSource
         }
         catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error(where + JsonData.Describe(e));
+            Fault(JsonData.DescribeLine(e));
         }
+
+        return found;
     }
 }

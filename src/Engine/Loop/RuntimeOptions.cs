@@ -17,4 +17,13 @@ public sealed class RuntimeOptions
 
     /// <summary>Seed of the engine's random generator.</summary>
     public int Seed { get; init; } = 1;
+
+    /// <summary>
+    /// Whether the runtime keeps its records to be read back: every scene loaded
+    /// (<see cref="SceneManager.LoadHistory"/>) and every analytics event sent
+    /// (<see cref="PlatformState.AnalyticsEvents"/>). A long run that takes them as they come
+    /// (<see cref="SceneManager.SceneLoaded"/>, <see cref="PlatformState.AnalyticsEventSent"/>) turns it off,
+    /// so that they do not grow for as long as it runs.
+    /// </summary>
+    public bool KeepsRecords { get; init; } = true;
 }

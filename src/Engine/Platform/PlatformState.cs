@@ -49,8 +49,11 @@ public sealed partial class PlatformState
     /// <summary>Every address the game asked to open, in order (none was opened).</summary>
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
-    /// <summary>Every analytics event the game sent, in order.</summary>
+    /// <summary>Every analytics event the game sent, in order; empty when the runtime keeps no records.</summary>
     public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => _analyticsEvents;
+
+    /// <summary>Raised with each analytics event as the game sends it.</summary>
+    public event Action<AnalyticsEvent>? AnalyticsEventSent;
 
     /// <summary>Writes every analytics event as one JSON object per line ("\n" after each), in the order sent.</summary>
     public void WriteAnalytics(TextWriter writer)
@@ -89,7 +92,12 @@ public sealed partial class PlatformState
     internal void RecordAnalyticsEvent(string name, IDictionary<string, object>? data)
     {
         var e = new AnalyticsEvent(name, _runtime.Clock.FrameCount, data);
-        _analyticsEvents.Add(e);
+        if (_runtime.Options.KeepsRecords)
+        {
+            _analyticsEvents.Add(e);
+        }
+
+        AnalyticsEventSent?.Invoke(e);
         Log.Info("Analytics.CustomEvent " + e.ToJson());
     }
 }

@@ -48,7 +48,7 @@ public sealed class SceneManager
     /// <summary>The scene names of the build list, in order.</summary>
     public IReadOnlyList<string> BuildList => _buildList;
 
-    /// <summary>Every scene loaded so far, in order ("name" or "name (additive)").</summary>
+    /// <summary>Every scene loaded so far, in order ("name" or "name (additive)"); empty when the runtime keeps no records.</summary>
     public IReadOnlyList<string> LoadHistory => _history;
 
     /// <summary>Raised after a scene's objects were made and woken.</summary>
@@ -129,7 +129,11 @@ public sealed class SceneManager
                 _runtime.Clock.LevelLoadTime = _runtime.Clock.FrameGameTime;
             }
 
-            _history.Add(mode == LoadSceneMode.Single ? name : name + " (additive)");
+            if (_runtime.Options.KeepsRecords)
+            {
+                _history.Add(mode == LoadSceneMode.Single ? name : name + " (additive)");
+            }
+
             try
             {
                 ObjectReader.Read(doc.RootElement, file, _runtime, _runtime.Resources, name);

@@ -82,6 +82,30 @@ public static class JsonData
         return e is JsonException ? "not valid JSON: " + e.Message : "cannot be read as data: " + e.Message;
     }
 
+    /// <summary>
+    /// <see cref="Describe"/> for data of one line of a file: the column where the text breaks, without
+    /// the parser's own position, which counts lines of the line alone.
+    /// </summary>
+    public static string DescribeLine(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e is not JsonException json)
+        {
+            return Describe(e);
+        }
+
+        string message = json.Message;
+        int position = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (position >= 0)
+        {
+            message = message[..position];
+        }
+
+        return json.BytePositionInLine is long column
+            ? "not valid JSON at byte " + (column + 1).ToString(CultureInfo.InvariantCulture) + " of the line: " + message
+            : "not valid JSON: " + message;
+    }
+
     private static JsonReaderOptions DataReaderOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static byte[] ToUtf8(string text)

@@ -16,8 +16,11 @@ public sealed class TestHost : IDisposable
     private readonly bool _ownsPersistentFolder;
     private int _inlineCount;
 
-    /// <summary>Makes a host. <paramref name="dataPath"/>: "" finds the repository's data/ upwards, null gives none.</summary>
-    public TestHost(string? dataPath = "", int seed = 1, float frameRate = 60f, string? persistentDataPath = null)
+    /// <summary>
+    /// Makes a host. <paramref name="dataPath"/>: "" finds the repository's data/ upwards, null gives none;
+    /// <paramref name="keepsRecords"/>: see <see cref="RuntimeOptions.KeepsRecords"/>.
+    /// </summary>
+    public TestHost(string? dataPath = "", int seed = 1, float frameRate = 60f, string? persistentDataPath = null, bool keepsRecords = true)
     {
         _ownsPersistentFolder = persistentDataPath is null;
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
@@ -37,6 +40,7 @@ public sealed class TestHost : IDisposable
                 PersistentDataPath = PersistentDataPath,
                 Seed = seed,
                 FrameRate = frameRate,
+                KeepsRecords = keepsRecords,
             });
         }
         catch

@@ -65,6 +65,53 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void A_header_written_first_is_read_back_and_the_events_replay_as_without_it()
+    {
+        string path = Path.Combine(_folder, "run.jsonl");
+        var header = new System.Text.Json.Nodes.JsonObject { ["seed"] = 8, ["mode"] = "chapter 0" };
+        using (var host = new TestHost(dataPath: null))
+        {
+            using var recorder = new InputRecorder(new ScriptedInput().Hold(KeyCode.Space, frame: 2, frames: 2), path, header);
+            host.Runtime.Input.Source = recorder;
+            host.Step(5);
+            Assert.Equal(3, recorder.LinesWritten);
+        }
+
+        RecordedInput? read = RecordedInput.TryRead(path, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal("""{"header":{"seed":8,"mode":"chapter 0"}}""", File.ReadLines(path).First());
+        Assert.Equal("""{"seed":8,"mode":"chapter 0"}""", read!.Header!.ToJsonString());
+        Assert.Equal(2, read.EventCount);
+        Assert.Equal(4, read.LastFrame);
+    }
+
+    // A strict read stops at the first bad line and says which; nothing is logged.
+    [Theory]
+    [InlineData("broken-recording.jsonl", null, "line 2: events[0]: ")]
+    [InlineData(null, "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[\n", "line 2: not valid JSON at byte 22 of the line: Expected depth to be zero")]
+    [InlineData(null, "\u0006\u00d5garbage\n\u0000", "line 1: not valid JSON at byte 1 of the line: ")]
+    [InlineData(null, "{\"frame\":1,\"events\":[]}\n{\"header\":{}}\n", "line 2: a header belongs on the first line")]
+    [InlineData(null, "{\"header\":3}\n", "line 1: the \"header\" is an object")]
+    public void A_strict_read_refuses_a_file_at_its_first_bad_line(string? fixture, string? content, string expected)
+    {
+        string path = fixture is null ? Path.Combine(_folder, "bad.jsonl") : Path.Combine(AppContext.BaseDirectory, "Fixtures", "Input", fixture);
+        if (content is not null)
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllText(path, content);
+        }
+
+        using var host = new TestHost(dataPath: null);
+        RecordedInput? read = RecordedInput.TryRead(path, out string? problem);
+
+        Assert.Null(read);
+        Assert.StartsWith(expected, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("LineNumber", problem, StringComparison.Ordinal);
+        Assert.Empty(host.Logs);
+    }
+
+    [Fact]
     public void A_line_that_is_not_valid_is_one_error_and_the_rest_replays()
     {
         using var host = new TestHost(dataPath: null);

@@ -38,6 +38,25 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_runtime_that_keeps_no_records_hands_each_event_on_as_it_is_sent_and_keeps_none()
+    {
+        using var host = new TestHost(dataPath: null, keepsRecords: false);
+        var sent = new List<string>();
+        host.Runtime.Platform.AnalyticsEventSent += e => sent.Add(e.ToJson());
+        host.LoadSceneJson("""{ "objects": [ { "name": "Arena", "components": [ { "type": "RoundReporter" } ] } ] }""", "Arena");
+        host.Step(2);
+
+        // Each event reached the listener once, in order; neither the events nor the scenes loaded were kept.
+        Assert.Equal(
+            ["""{"name":"roundFinished","frame":1,"data":{"roundTime":42,"survivalRound":3}}""", """{"name":"dojoEnd","frame":1,"data":{}}"""],
+            sent);
+        Assert.Empty(host.Runtime.Platform.AnalyticsEvents);
+        Assert.Empty(host.Runtime.Scenes.LoadHistory);
+        Assert.Equal("Arena", host.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_host_writes_the_events_as_json_lines_byte_for_byte_whatever_the_culture()
     {
         CultureInfo before = CultureInfo.CurrentCulture;

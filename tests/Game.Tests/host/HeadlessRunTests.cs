@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Engine;
 using Engine.Testing;
 using Talvane.Host;
@@ -67,7 +68,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_timeline_and_summary_go_to_standard_output_and_the_log_to_standard_error()
     {
-        int code = HeadlessRun.Execute(Options("Sample", 12) with { Quiet = false }, _output, _error);
+        int code = HeadlessRun.Execute(Options("Sample", 12) with { Quiet = false, Verbose = true }, _output, _error);
 
         // Standard output holds the scene loaded and the summary, nothing else.
         Assert.Equal(ExitCodes.Ok, code);
@@ -92,10 +93,10 @@ public sealed class HeadlessRunTests : IDisposable
         string[] errors = Lines(_error);
         if (expected == ExitCodes.BadOptionsOrData)
         {
-            // The engine's line naming the file, then the host's: no summary, no run.
-            Assert.Equal(2, errors.Length);
-            Assert.Contains(logged!, errors[0], StringComparison.Ordinal);
-            Assert.Equal("talvane: the start scene '" + scene + "' did not load from '" + Path.Combine(_fixture.Data, "scenes", scene + ".json") + "' (see the error above)", errors[1]);
+            // One line, the host's, with what the reader found: no summary, no run.
+            string line = Assert.Single(errors);
+            Assert.StartsWith("talvane: the start scene '" + scene + "' did not load from '" + Path.Combine(_fixture.Data, "scenes", scene + ".json") + "': scenes/" + scene + ".json", line, StringComparison.Ordinal);
+            Assert.Contains(logged!, line, StringComparison.Ordinal);
             Assert.Empty(_output.ToString());
         }
         else
@@ -119,6 +120,23 @@ public sealed class HeadlessRunTests : IDisposable
         string shown = Assert.Single(Lines(_error));
         Assert.StartsWith("Error: ", shown, StringComparison.Ordinal);
         Assert.Contains("NoSuchComponent", shown, StringComparison.Ordinal);
+    }
+
+    // Without --verbose a newcomer's terminal gets the warnings and errors, not every line of the log.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Standard_error_shows_the_log_lines_only_with_verbose_and_the_warnings_always(bool verbose)
+    {
+        var options = Options("Sample", 12) with { Quiet = false, Verbose = verbose, InputFile = _fixture.Input };
+
+        int code = HeadlessRun.Execute(options, _output, _error);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] errors = Lines(_error);
+        Assert.Single(errors, l => l.StartsWith("Warning: ", StringComparison.Ordinal) && l.Contains("Throttle", StringComparison.Ordinal));
+        Assert.Equal(verbose, errors.Contains("Sample: Walker entered Gate, playing 'open' (Gate)"));
+        Assert.True(verbose || errors.Length == 1, string.Join(Environment.NewLine, errors));
     }
 
     [Theory]

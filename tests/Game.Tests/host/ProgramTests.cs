@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using Talvane.Host;
 using Xunit;
 
@@ -37,17 +38,26 @@ public sealed class ProgramTests : IDisposable
             { "--data {tmp}/data --scene Nowhere", Home, "--scene 'Nowhere' is not in the build list: Fine, Broken, Missing, Faulty, Saver" },
             { "--data {tmp}/data --scene 5", Home, "--scene 5: the build list has 5 scenes (indices from 0): Fine, Broken, Missing, Faulty, Saver" },
             { "--seconds NaN", Home, "--seconds NaN: give a finite number of seconds, 0 or more" },
-            { "--seconds 1e400", Home, "--seconds Infinity: give a finite number of seconds, 0 or more" },
+            { "--seconds 1e400", Home, "--seconds 1e400: give a finite number of seconds, 0 or more" },
             { "--seconds -1", Home, "--seconds -1: give a finite number of seconds, 0 or more" },
             { "--seconds ten", Home, "--seconds 'ten' is not a number (see --help)" },
             { "--fps 0", Home, "--fps 0: give a finite frame rate above 0" },
             { "--fps -Infinity", Home, "--fps -Infinity: give a finite frame rate above 0" },
-            { "--fps 1e39", Home, "--fps Infinity: give a finite frame rate above 0" },
+            { "--fps 1e39", Home, "--fps 1e39: give a finite frame rate above 0" },
+            { "--fps 1e308", Home, "--fps 1e308: give a finite frame rate above 0" },
+            { "--seed 99999999999", Home, "--seed 99999999999 is out of range: give a whole number from -2147483648 to 2147483647" },
+            { "--seed 1x", Home, "--seed '1x' is not a number" },
             { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
             { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--record {tmp}/dir", Home, "--record '{tmp}/dir' is a folder, not a file" },
             { "--record {tmp}/file/input.jsonl", Home, "--record '{tmp}/file/input.jsonl' lies under the file '{tmp}/file'" },
             { "--input {tmp}/input.jsonl --record {tmp}/input.jsonl", Home, "--record '{tmp}/input.jsonl' is the --input file; record into another file" },
+            { "--input {tmp}/input.jsonl --record {tmp}/link.jsonl", Home, "--record '{tmp}/link.jsonl' is the --input file; record into another file" },
+            { "--input {tmp}/input.jsonl --record {tmp}/linked/input.jsonl", Home, "--record '{tmp}/linked/input.jsonl' is the --input file; record into another file" },
+            { "--input {tmp}/garbage.bin", Home, "--input '{tmp}/garbage.bin' is not a recording: line 1: not valid JSON at byte 1 of the line: " },
+            { "--input {tmp}/broken.jsonl", Home, "--input '{tmp}/broken.jsonl' is not a recording: line 2: not valid JSON at byte 22 of the line: " },
+            { "--input {tmp}/bad-header.jsonl", Home, "--input '{tmp}/bad-header.jsonl' line 1: its header's \"mode\" 'chapter 9' is not a mode" },
+            { "--quiet --verbose", Home, "--quiet and --verbose: give one of them" },
             { "--analytics {tmp}/dir", Home, "--analytics '{tmp}/dir' is a folder, not a file" },
             { "--frames 10", Home, "Unrecognized command or argument '--frames'" },
             { "--mode nowhere", Home, "--mode 'nowhere': give story, chapter N, survival, tutorial or menu" },
@@ -75,6 +85,11 @@ public sealed class ProgramTests : IDisposable
     public void A_user_mistake_is_one_line_naming_it_and_the_exit_code_for_bad_options(string args, string defaultSaveFolder, string expected)
     {
         File.WriteAllText(_fixture.At("locked.jsonl"), string.Empty);
+        File.WriteAllBytes(_fixture.At("garbage.bin"), [0x06, 0xd5, 0x00, 0xff, (byte)'\n', 0x7f]);
+        File.WriteAllText(_fixture.At("broken.jsonl"), "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[\n{\"frame\":3,\"events\":[]}\n");
+        File.WriteAllText(_fixture.At("bad-header.jsonl"), "{\"header\":{\"mode\":\"chapter 9\"}}\n");
+        File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
+        Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         string home = _fixture.Expand(defaultSaveFolder);
 
@@ -107,7 +122,26 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(recorded, replayed);
         Assert.Equal(recorded, again);
         Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
-        Assert.Equal(3, File.ReadAllLines(first).Length);
+        Assert.Equal(["""{"header":{"seed":1,"fps":60,"scene":"Sample","device":"offline"}}""", .. File.ReadAllLines(_fixture.Input).Where(l => l.Length > 0).Select(_ => "frame")], File.ReadAllLines(first).Select(l => l.StartsWith("{\"frame\":", StringComparison.Ordinal) ? "frame" : l));
+    }
+
+    [Fact]
+    public void A_replay_takes_what_its_command_line_leaves_out_from_the_recording_and_warns_once_when_it_differs()
+    {
+        string recording = _fixture.At("run.jsonl");
+        string recorded = Summary("--scene Sample --seed 3 --fps 30 --input " + _fixture.Input + " --record " + recording);
+
+        // Neither the scene, the seed nor the frame rate is given: the header gives them.
+        string replayed = Summary("--input " + recording);
+        Assert.Equal(recorded, replayed);
+        Assert.Matches("^frames 60, game seconds 2.00, .*, scene Sample, ", recorded);
+        Assert.Empty(_error.ToString());
+
+        // Given otherwise, the command line wins, with one line saying the replay will not match.
+        string other = Summary("--input " + recording + " --seed 3 --fps 60");
+        Assert.Matches("^frames 120, game seconds 2.00, ", other);
+        string warning = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("talvane: warning: --input '" + recording + "' was recorded with --fps 30, the command line gives --fps 60: the replay will not match the recorded run", warning);
     }
 
     [Fact]
