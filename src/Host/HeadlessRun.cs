@@ -292,6 +292,7 @@ internal static class HeadlessRun
 
             bool started = false;
             GameMode? pendingMode = null;
+            bool restarting = false;
             runtime.Scenes.SceneLoaded += (name, mode) =>
             {
                 started |= name == first;
@@ -372,13 +373,15 @@ internal static class HeadlessRun
             {
                 runtime.Step();
                 done++;
-                // The main menu takes the game object into its menu state as it starts, the frame after its scene
-                // loaded: a mode started before that would have its own state overwritten.
-                if (pendingMode is not null && runtime.Scenes.ActiveSceneName != first
-                    && Game.Instance is { IsDestroyed: false, GameState: E_GameState.MainMenu } handedOver)
+                // The first start comes as the start-up hands over to the menu, whose scene starts in the next
+                // frame; a soak's next run once the menu is up again.
+                if (pendingMode is { } toStart && runtime.Scenes.ActiveSceneName != first
+                    && Game.Instance is { IsDestroyed: false } handedOver
+                    && (!restarting || handedOver.GameState == E_GameState.MainMenu))
                 {
-                    StartMode(watch, pendingMode, handedOver);
+                    ModeStarter.Place(() => StartMode(watch, toStart, handedOver));
                     pendingMode = null;
+                    restarting = false;
                 }
 
                 shots?.AfterFrame(watch);
@@ -407,6 +410,7 @@ internal static class HeadlessRun
 
                     // The soak goes on as a player would: another survival run from the menu, once it is up.
                     pendingMode = options.Mode;
+                    restarting = true;
                 }
 
                 if (sampleDue)
