@@ -50,7 +50,7 @@ public sealed class BadSceneDataTests
     [InlineData("""{ "type": "ParticleSystem", "fields": { <<"EmissionRate": 3.4e38>> } }""",
         "component 'ParticleSystem', field 'EmissionRate': 3.4e38 is outside 0 to 10000")]
     [InlineData("""{ "type": "SpriteManager", "fields": { <<"allocBlockSize": 2147483647>> } }""",
-        "component 'SpriteManager', field 'allocBlockSize': 2147483647 is outside 1 to 4096")]
+        "component 'SpriteManager', field 'allocBlockSize': 2147483647 is more than 4096")]
     [InlineData("""{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { <<"MaxSprites": 1000000000>> } }""",
         "component 'SpriteEffectsManager', field 'MaxSprites': 1000000000 is outside 0 to 1000")]
     [InlineData("""{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { <<"MaxSprites": -8>> } }""",

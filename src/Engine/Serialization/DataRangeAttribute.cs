@@ -9,6 +9,11 @@ namespace Engine;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true, AllowMultiple = false)]
 public sealed class DataRangeAttribute : Attribute
 {
+    /// <summary>Bounds set by name; a side left out is open.</summary>
+    public DataRangeAttribute()
+    {
+    }
+
     /// <summary>From <paramref name="minimum"/> to <paramref name="maximum"/>, both included.</summary>
     public DataRangeAttribute(double minimum, double maximum)
     {
@@ -17,8 +22,8 @@ public sealed class DataRangeAttribute : Attribute
     }
 
     /// <summary>The smallest value allowed.</summary>
-    public double Minimum { get; }
+    public double Minimum { get; set; } = double.NegativeInfinity;
 
     /// <summary>The largest value allowed.</summary>
-    public double Maximum { get; }
+    public double Maximum { get; set; } = double.PositiveInfinity;
 }

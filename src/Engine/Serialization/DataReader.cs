@@ -294,7 +294,10 @@ internal sealed class DataReader
             double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
             if (!(number >= range.Minimum && number <= range.Maximum))
             {
-                Fault(objectName, owner, field, json.GetRawText() + " is outside " + range.Minimum.ToString(CultureInfo.InvariantCulture) + " to " + range.Maximum.ToString(CultureInfo.InvariantCulture));
+                string bounds = double.IsNegativeInfinity(range.Minimum) ? "more than " + range.Maximum.ToString(CultureInfo.InvariantCulture)
+                    : double.IsPositiveInfinity(range.Maximum) ? "less than " + range.Minimum.ToString(CultureInfo.InvariantCulture)
+                    : "outside " + range.Minimum.ToString(CultureInfo.InvariantCulture) + " to " + range.Maximum.ToString(CultureInfo.InvariantCulture);
+                Fault(objectName, owner, field, json.GetRawText() + " is " + bounds);
                 return false;
             }
         }
