@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Testing;
 using Xunit;
 
 namespace Talvane.Tests;
@@ -74,6 +75,50 @@ public sealed class BadSceneDataTests
         }
 
         Assert.Contains(": object 'Subject', " + expected, Assert.Single(more), StringComparison.Ordinal);
+    }
+
+    // The subject's components with @ for the number, the field, the bound, one past it, the default, and how to read it back.
+    public static TheoryData<string, string, object, object, object, Func<object>> Bounds => new()
+    {
+        { """{ "type": "SpriteManager", "fields": { "allocBlockSize": @ } }""", "allocBlockSize", 4096, 4097, 10, () => Subject<SpriteManager>().allocBlockSize },
+        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 1000, 1001, 30, () => Subject<SpriteEffectsManager>().MaxSprites },
+        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 0, -1, 30, () => Subject<SpriteEffectsManager>().MaxSprites },
+        { """{ "type": "ParticleSystem", "fields": { "EmissionRate": @ } }""", "EmissionRate", 10000f, 10000.5f, 10f, () => Subject<ParticleSystem>().EmissionRate },
+        { """{ "type": "ParticleSystem", "fields": { "MaxParticles": @ } }""", "MaxParticles", 100000, 100001, 1000, () => Subject<ParticleSystem>().MaxParticles },
+        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "HumansCache": [ { "EnemyType": "Peasant", "MaxCount": @ } ] } }""", "MaxCount", 32, 33, 0, () => Subject<Mission>().HumansCache[0]!.MaxCount },
+        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "Peasant", "MaxCount": @ } ] } }""", "MaxCount", 32, 33, 0, () => Subject<Mission>().DeadBodies[0]!.MaxCount },
+    };
+
+    // At its bound a count or rate is taken (and what it sizes is made); one past it is one line, and the default stays.
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void A_number_at_its_bound_is_taken_and_one_past_it_is_one_line_and_the_default_stays(string components, string field, object bound, object past, object usual, Func<object> read)
+    {
+        using (var atBound = new GameHost())
+        {
+            Assert.Equal(bound, Load(atBound, components.Replace("@", Json(bound), StringComparison.Ordinal), read));
+            Assert.DoesNotContain(atBound.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+        }
+
+        using var pastBound = new GameHost();
+        Assert.Equal(usual, Load(pastBound, components.Replace("@", Json(past), StringComparison.Ordinal), read));
+        LogEntry line = Assert.Single(pastBound.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Contains("object 'Subject', ", line.Message, StringComparison.Ordinal);
+        Assert.Contains("field '" + field + "': " + Json(past) + " is ", line.Message, StringComparison.Ordinal);
+    }
+
+    private static T Subject<T>()
+        where T : Component
+        => GameObject.Find("Subject")!.GetComponent<T>()!;
+
+    private static string Json(object value) => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!;
+
+    private static object Load(GameHost game, string components, Func<object> read)
+    {
+        game.Host.LoadGameObject();
+        game.Host.LoadSceneJson("{ \"objects\": [ { \"id\": \"x\", \"name\": \"Subject\", \"components\": [ " + components + " ] } ] }", mode: LoadSceneMode.Additive);
+        game.Host.Step(2);
+        return read();
     }
 
     // The errors and warnings of loading the object after the game object, then three frames.
