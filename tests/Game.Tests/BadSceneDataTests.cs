@@ -77,6 +77,31 @@ public sealed class BadSceneDataTests
         Assert.Contains(": object 'Subject', " + expected, Assert.Single(more), StringComparison.Ordinal);
     }
 
+    // The shipped score screen after a story run, with one field of its manager null: it builds and plays.
+    [Theory]
+    [InlineData("ControlSounds", "AudioClip[]")]
+    [InlineData("InjuryCount", "GuiNumbers")]
+    [InlineData("BreakBlockScore", "GuiNumbers")]
+    public void The_shipped_score_screen_with_a_null_field_is_one_line_and_still_plays(string field, string type)
+    {
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        PlayerPreferences.SetInt("firstTime", 1);
+        Game.Instance!.StartNewGame(E_GameDifficulty.Normal);
+        game.Host.Step();
+        string scene = System.IO.File.ReadAllText(System.IO.Path.Combine(TestHost.FindDataFolder()!, "scenes", "ScoreScreen.json"))
+            .Replace("\"fadeDuration\": 1,", "\"fadeDuration\": 1, \"" + field + "\": null,", StringComparison.Ordinal)
+            .Replace("\"ControlSounds\": [ { \"resource\": \"Gui/ScoreButton\" } ],", field == "ControlSounds" ? string.Empty : "\"ControlSounds\": [ { \"resource\": \"Gui/ScoreButton\" } ],", StringComparison.Ordinal);
+        game.Host.ClearLogs();
+
+        game.Host.LoadSceneJson(scene, "ScoreScreen");
+        game.Host.StepSeconds(3f);
+
+        // (Without its sounds the screen also warns that its buttons are silent.)
+        LogEntry line = Assert.Single(game.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Contains("object 'ScoreManager', component 'ScoreManager', field '" + field + "': null for a " + type + " that cannot be null", line.Message, StringComparison.Ordinal);
+    }
+
     // The subject's components with @ for the number, the field, the bound, one past it, the default, and how to read it back.
     public static TheoryData<string, string, object, object, object, Func<object>> Bounds => new()
     {
