@@ -15,6 +15,12 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
 {
+    /// <summary>Most births a second: more would only spend the frame on particles that have no room.</summary>
+    public const float MaxEmissionRate = 10_000f;
+
+    /// <summary>Most particles one system holds, and most born in one burst.</summary>
+    public const int MaxParticleLimit = 100_000;
+
     private const double TimeTolerance = 1e-9;
     private const float MinDuration = 0.05f;
 
@@ -31,9 +37,11 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
     private float _startLifetime = 5f;
 
     [SerializeField]
+    [DataRange(0, MaxEmissionRate)]
     private float _emissionRate = 10f;
 
     [SerializeField]
+    [DataRange(0, MaxParticleLimit)]
     private int _maxParticles = 1000;
 
     [SerializeField]
@@ -46,6 +54,7 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
     private bool _enableEmission = true;
 
     [SerializeField]
+    [DataRange(0, MaxParticleLimit)]
     private int _burstCount;
 
     private bool _playing;
@@ -104,20 +113,22 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         set => _startLifetime = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
     }
 
-    /// <summary>Particles born per second of emission (0 or more).</summary>
+    /// <summary>Particles born per second of emission (0 to <see cref="MaxEmissionRate"/>).</summary>
+    [DataRange(0, MaxEmissionRate)]
     public float EmissionRate
     {
         get => _emissionRate;
-        set => _emissionRate = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+        set => _emissionRate = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxEmissionRate);
     }
 
-    /// <summary>Most particles alive at once; births beyond it are dropped. Lowering it removes the oldest.</summary>
+    /// <summary>Most particles alive at once (0 to <see cref="MaxParticleLimit"/>); births beyond it are dropped. Lowering it removes the oldest.</summary>
+    [DataRange(0, MaxParticleLimit)]
     public int MaxParticles
     {
         get => _maxParticles;
         set
         {
-            _maxParticles = Math.Max(0, value);
+            _maxParticles = Math.Clamp(value, 0, MaxParticleLimit);
             while (_count > _maxParticles)
             {
                 PopFront();
@@ -146,11 +157,12 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
         set => _enableEmission = value;
     }
 
-    /// <summary>Particles born at once each time emission starts (<see cref="Play"/>, play on awake); 0 or more.</summary>
+    /// <summary>Particles born at once each time emission starts (<see cref="Play"/>, play on awake); 0 to <see cref="MaxParticleLimit"/>.</summary>
+    [DataRange(0, MaxParticleLimit)]
     public int BurstCount
     {
         get => _burstCount;
-        set => _burstCount = Math.Max(0, value);
+        set => _burstCount = Math.Clamp(value, 0, MaxParticleLimit);
     }
 
     /// <summary>Playing and not paused (also while the particles of a stopped emission die out).</summary>
@@ -305,6 +317,21 @@ public sealed class ParticleSystem : Behaviour, IOnEnable, IOnDisable
                 if (_count < _maxParticles)
                 {
                     Push(birth + lifetime);
+                }
+                else if (_count == 0)
+                {
+                    // No room at all: every birth is dropped.
+                    break;
+                }
+                else
+                {
+                    // Full: births before the oldest death are dropped, so skip to the last of them
+                    // (one short, against rounding).
+                    double skip = Math.Ceiling(start + ((_deaths![_head] - TimeTolerance - from) * rate)) - 2;
+                    if (skip > m)
+                    {
+                        m = (long)Math.Min(skip, births);
+                    }
                 }
             }
 

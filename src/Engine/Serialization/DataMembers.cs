@@ -13,6 +13,8 @@ internal static class DataMembers
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> s_settable = new();
+    private static readonly Dictionary<MemberInfo, DataRules> s_rules = new();
+    private static readonly NullabilityInfoContext s_nullability = new();
     private static readonly object s_lock = new();
 
     /// <summary>The data fields of the type, base classes first.</summary>
@@ -55,6 +57,27 @@ internal static class DataMembers
             }
 
             return null;
+        }
+    }
+
+    /// <summary>What a data file may write into the member: null or not, fewest items, bounds of a number.</summary>
+    public static DataRules Rules(MemberInfo member)
+    {
+        lock (s_lock)
+        {
+            if (!s_rules.TryGetValue(member, out DataRules? rules))
+            {
+                NullabilityInfo nullability = member switch
+                {
+                    FieldInfo f => s_nullability.Create(f),
+                    PropertyInfo p => s_nullability.Create(p),
+                    _ => throw new ArgumentException("Not a field or property.", nameof(member)),
+                };
+                rules = new DataRules(nullability, member.GetCustomAttribute<DataLengthAttribute>(), member.GetCustomAttribute<DataRangeAttribute>());
+                s_rules[member] = rules;
+            }
+
+            return rules;
         }
     }
 

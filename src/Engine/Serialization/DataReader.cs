@@ -12,9 +12,14 @@ namespace Engine;
 /// the maths structs (arrays or objects), arrays and lists, nested data classes, and references
 /// (<c>{"ref": "id"}</c>, <c>{"ref": "id", "component": "Type"}</c>, <c>{"resource": "path"}</c>).
 /// A value that does not fit is one log line naming file, object and field; the field keeps its value.
+/// So is null where the field's nullable annotations say it cannot be null, and a value outside the
+/// bounds of <see cref="DataLengthAttribute"/> or <see cref="DataRangeAttribute"/>.
 /// </summary>
 internal sealed class DataReader
 {
+    // An error already written as its own line (an item of an array).
+    private const string Reported = "reported";
+
     private readonly string _file;
     private readonly Func<string, GameObject?> _findById;
     private readonly ResourceRegistry _resources;
@@ -44,7 +49,9 @@ internal sealed class DataReader
                 continue;
             }
 
-            if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, owner, property.Name, out object? value))
+            DataRules rules = DataMembers.Rules(member);
+            if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, owner, property.Name, out object? value, rules.Nullability)
+                && Fits(rules, property.Value, value, objectName, owner, property.Name))
             {
                 try
                 {
@@ -58,16 +65,25 @@ internal sealed class DataReader
         }
     }
 
-    public bool TryConvert(JsonElement json, Type type, string objectName, string owner, string field, out object? value)
+    /// <summary>
+    /// Reads <paramref name="json"/> as <paramref name="type"/>; a fault is one line. With
+    /// <paramref name="nullability"/>, null is refused where the annotations say the value cannot be
+    /// null, and so is an array or list of such items when one of its items cannot be read.
+    /// </summary>
+    public bool TryConvert(JsonElement json, Type type, string objectName, string owner, string field, out object? value, NullabilityInfo? nullability = null)
     {
         try
         {
-            if (TryConvertCore(json, type, objectName, owner, field, out value, out string? error))
+            if (TryConvertCore(json, type, objectName, owner, field, nullability, out value, out string? error))
             {
                 return true;
             }
 
-            Fault(objectName, owner, field, error ?? "cannot read " + json.ValueKind + " as " + type.Name);
+            if (!ReferenceEquals(error, Reported))
+            {
+                Fault(objectName, owner, field, error ?? "cannot read " + json.ValueKind + " as " + type.Name);
+            }
+
             return false;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
@@ -78,7 +94,7 @@ internal sealed class DataReader
         }
     }
 
-    private bool TryConvertCore(JsonElement json, Type type, string objectName, string owner, string field, out object? value, out string? error)
+    private bool TryConvertCore(JsonElement json, Type type, string objectName, string owner, string field, NullabilityInfo? nullability, out object? value, out string? error)
     {
         error = null;
         value = null;
@@ -88,6 +104,12 @@ internal sealed class DataReader
             if (type.IsValueType && nullable is null)
             {
                 error = "null for a " + type.Name;
+                return false;
+            }
+
+            if (!type.IsValueType && nullability?.WriteState == NullabilityState.NotNull)
+            {
+                error = "null for a " + type.Name + " that cannot be null";
                 return false;
             }
 
@@ -174,16 +196,29 @@ internal sealed class DataReader
                 return Fail("expected an array", out error);
             }
 
+            NullabilityInfo? itemNullability = nullability?.ElementType;
             var array = Array.CreateInstance(element, json.GetArrayLength());
             int i = 0;
+            bool hole = false;
             foreach (JsonElement item in json.EnumerateArray())
             {
-                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v))
+                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v, itemNullability))
                 {
                     array.SetValue(v, i);
                 }
+                else
+                {
+                    hole = true;
+                }
 
                 i++;
+            }
+
+            // A missing item that may not be null leaves the whole array out, already reported.
+            if (hole && RequiresValue(element, itemNullability))
+            {
+                error = Reported;
+                return false;
             }
 
             value = array;
@@ -198,16 +233,28 @@ internal sealed class DataReader
                 return Fail("expected an array", out error);
             }
 
+            NullabilityInfo? itemNullability = nullability?.GenericTypeArguments is [NullabilityInfo only] ? only : null;
             var list = (IList)Activator.CreateInstance(type)!;
             int i = 0;
+            bool hole = false;
             foreach (JsonElement item in json.EnumerateArray())
             {
-                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v))
+                if (TryConvert(item, element, objectName, owner, field + "[" + i + "]", out object? v, itemNullability))
                 {
                     list.Add(v);
                 }
+                else
+                {
+                    hole = true;
+                }
 
                 i++;
+            }
+
+            if (hole && RequiresValue(element, itemNullability))
+            {
+                error = Reported;
+                return false;
             }
 
             value = list;
@@ -228,6 +275,34 @@ internal sealed class DataReader
         }
 
         return Fail("cannot read " + json.ValueKind + " as " + type.Name, out error);
+    }
+
+    private static bool RequiresValue(Type element, NullabilityInfo? nullability)
+        => !element.IsValueType && nullability?.WriteState == NullabilityState.NotNull;
+
+    // Bounds the member's attributes set on what was read.
+    private bool Fits(DataRules rules, JsonElement json, object? value, string objectName, string owner, string field)
+    {
+        if (rules.Length is { } length && value is ICollection items && items.Count < length.Minimum)
+        {
+            Fault(objectName, owner, field, items.Count.ToString(CultureInfo.InvariantCulture) + " items, at least " + length.Minimum.ToString(CultureInfo.InvariantCulture) + " needed");
+            return false;
+        }
+
+        if (rules.Range is { } range && value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal)
+        {
+            double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+            if (!(number >= range.Minimum && number <= range.Maximum))
+            {
+                string bounds = double.IsNegativeInfinity(range.Minimum) ? "more than " + range.Maximum.ToString(CultureInfo.InvariantCulture)
+                    : double.IsPositiveInfinity(range.Maximum) ? "less than " + range.Minimum.ToString(CultureInfo.InvariantCulture)
+                    : "outside " + range.Minimum.ToString(CultureInfo.InvariantCulture) + " to " + range.Maximum.ToString(CultureInfo.InvariantCulture);
+                Fault(objectName, owner, field, json.GetRawText() + " is " + bounds);
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static object? CreateOrNull(Type type)

@@ -60,6 +60,7 @@ public sealed partial class Game : Behaviour, IAwake, IStart, IUpdate, IFixedUpd
     public float TimeToClearHits { get; private set; }
 
     /// <summary>Bought level of each of the six combos.</summary>
+    [DataLength(6)]
     public E_ComboLevel[] ComboLevel { get; set; } = [E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.One, E_ComboLevel.One];
 
     /// <summary>Bought sword level.</summary>

@@ -30,6 +30,8 @@ public sealed class ParticleSystemTests : IDisposable
     [InlineData(25f, 10f, 0.33f, 1000, 2.04f, 3)]
     [InlineData(60f, 30f, 2f, 1000, 5.01f, 60)]
     [InlineData(60f, 10f, 1f, 4, 3.05f, 4)]
+    [InlineData(60f, 10f, 1f, 4, 1.15f, 4)]
+    [InlineData(60f, 10000f, 0.5f, 3, 2.01f, 3)]
     [InlineData(60f, 0f, 1f, 1000, 2.05f, 0)]
     [InlineData(60f, 200f, 0.001f, 1000, 1.01f, 0)]
     public void The_live_count_follows_the_rate_and_the_lifetime_whatever_the_frame_rate(float fps, float rate, float lifetime, int max, float seconds, int expected)
@@ -43,6 +45,24 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(expected, system.ParticleCount);
         Assert.True(system.IsEmitting);
         Assert.Equal(expected, _host.Runtime.Particles.TotalParticleCount);
+        Assert.Empty(_host.Errors);
+    }
+
+    // Births a full system has no room for are skipped, not walked one by one.
+    [Fact]
+    public void A_rate_or_a_maximum_past_the_most_is_held_at_the_most_and_frames_still_finish()
+    {
+        ParticleSystem system = LoadEmitter("\"StartLifetime\": 1000, \"MaxParticles\": 2, \"Duration\": 100");
+        system.EmissionRate = 3.4e38f;
+        system.MaxParticles = int.MaxValue;
+        system.BurstCount = int.MaxValue;
+
+        _host.StepSeconds(2f);
+
+        Assert.Equal(ParticleSystem.MaxEmissionRate, system.EmissionRate);
+        Assert.Equal(ParticleSystem.MaxParticleLimit, system.MaxParticles);
+        Assert.Equal(ParticleSystem.MaxParticleLimit, system.BurstCount);
+        Assert.Equal(2 * (int)ParticleSystem.MaxEmissionRate, system.ParticleCount);
         Assert.Empty(_host.Errors);
     }
 

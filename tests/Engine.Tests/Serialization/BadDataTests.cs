@@ -41,6 +41,12 @@ public sealed class BadDataTests : IDisposable
         "scenes/Stage.json: object 'Hero', component 'Animation', field '_wrapMode': no value 99 in WrapMode")]
     [InlineData("scene", "data/scenes/Stage.json", """{"objects":[{"name":"Hero","components":[{"type":"Animation","fields":{"Clips":{"resource":"Clips/Idle"},"DefaultClip":"walk","PlayAutomatically":false}}]}]}""", LogType.Warning,
         "scenes/Stage.json: object 'Hero', component 'Animation', field 'DefaultClip': no clip 'walk' in the clip table 'Idle'")]
+    [InlineData("scene", "data/scenes/Stage.json", """{"objects":[{"name":"Hero","components":[{"type":"Animation","fields":{"DefaultClip":null}}]}]}""", LogType.Error,
+        "scenes/Stage.json: object 'Hero', component 'Animation', field 'DefaultClip': null for a String that cannot be null")]
+    [InlineData("scene", "data/scenes/Stage.json", """{"objects":[{"name":"Hero","components":[{"type":"ParticleSystem","fields":{"EmissionRate":3.4e38}}]}]}""", LogType.Error,
+        "scenes/Stage.json: object 'Hero', component 'ParticleSystem', field 'EmissionRate': 3.4e38 is outside 0 to 10000")]
+    [InlineData("scene", "data/scenes/Stage.json", """{"objects":[{"name":"Hero","components":[{"type":"ParticleSystem","fields":{"_maxParticles":2147483647}}]}]}""", LogType.Error,
+        "scenes/Stage.json: object 'Hero', component 'ParticleSystem', field '_maxParticles': 2147483647 is outside 0 to 100000")]
     [InlineData("start", "data/scenes/build.json", "[]", LogType.Error, "scenes/build.json: no \"scenes\" list")]
     [InlineData("start", "data/scenes/build.json", """{"scenes":["\u0000","Stage"]}""", LogType.Error, "scenes/build.json: bad scene name \"\\u0000\" (left out)")]
     [InlineData("start", "data/scenes/build.json", """{"scenes":["Stage","a:b"]}""", LogType.Error, "scenes/build.json: bad scene name \"a:b\" (left out)")]

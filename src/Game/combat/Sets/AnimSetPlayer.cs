@@ -5,6 +5,7 @@ namespace Talvane;
 /// <summary>The player's clips, its 24 combo attacks with their weapon trails and the finisher on a knocked-down enemy.</summary>
 public sealed class AnimSetPlayer : AnimSet, IAwake
 {
+    [DataLength(24)]
     public AnimAttackData?[] AttackData = new AnimAttackData?[24];
     public AnimAttackData? AttackKnockdown;
     public GameObject? Trails;

@@ -47,6 +47,7 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake, IOnEnable, IFixedU
     private RandomGenerator _random = new(RandomSalt);
 
     /// <summary>Cap of blood decals (scene data).</summary>
+    [DataRange(0, 1000)]
     public int MaxSprites = 30;
 
     /// <summary>Blood decals and finished splatters, oldest first.</summary>

@@ -66,6 +66,7 @@ public sealed partial class MainMenu : Behaviour, IAwake, IStart, IUpdate, IAppl
     public GameObject? ChaptersBackground;
     public GameObject? ChaptersLocked;
 
+    [DataLength(ChapterCount)]
     public GameObject?[] Chapter;
 
     public GameObject? Back;
@@ -87,6 +88,7 @@ public sealed partial class MainMenu : Behaviour, IAwake, IStart, IUpdate, IAppl
     public AudioClip? SoundSubMenuIn;
     public AudioClip? SoundSubMenuOut;
 
+    [DataLength(ChapterCount)]
     public int[] ChapterID;
 
     /// <summary>Where every sound of the menu plays: the component's position when it was created.</summary>
@@ -140,6 +142,7 @@ public sealed partial class MainMenu : Behaviour, IAwake, IStart, IUpdate, IAppl
     /// <summary>Never played.</summary>
     public AudioClip? SoundButtonWrongClick;
 
+    [DataLength(ChapterCount)]
     public GameObject?[] ChapterBone;
 
     public GameObject? ConfirmYesBone;
@@ -161,10 +164,12 @@ public sealed partial class MainMenu : Behaviour, IAwake, IStart, IUpdate, IAppl
 
     /// <summary>Button ids of each state in navigation order, indexed by <see cref="E_MenuState"/>.</summary>
     [NonSerialized]
+    [DataLength(StateCount)]
     public List<int>[] MenuIDs;
 
     /// <summary>The bone of each id of each state, indexed by <see cref="E_MenuState"/>.</summary>
     [NonSerialized]
+    [DataLength(StateCount)]
     public Dictionary<int, GameObject?>[] MenuItems;
 
     [NonSerialized]

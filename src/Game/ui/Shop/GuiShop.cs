@@ -40,10 +40,12 @@ public sealed class GuiShop
     public GuiShopHealth ButtonHealth = new();
     public GuiShopSword ButtonSword = new();
     public GuiShopInfo BuyScreen = new();
+    [DataLength(ComboCount)]
     public GuiShopCombo[] ButtonCombo = new GuiShopCombo[ComboCount];
 
     public E_SwordLevel SaveSwordLevel;
     public E_HealthLevel SaveHealthlevel;
+    [DataLength(ComboCount)]
     public E_ComboLevel[] SaveComboLevels = new E_ComboLevel[ComboCount];
     public int SaveExperience;
 

@@ -35,7 +35,8 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
 
-    /// <summary>Slots made at start and at each growth; at least 1 (scene data).</summary>
+    /// <summary>Slots made at start and at each growth; at least 1 (scene data, at most 4096).</summary>
+    [DataRange(Maximum = 4096)]
     public int allocBlockSize = 10;
 
     /// <summary>Plane of the local rectangles (scene data).</summary>
@@ -70,15 +71,26 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     // Free slots, first in first out.
     private readonly List<Sprite> _availableBlocks = new();
 
+    // The next free slot in _availableBlocks: those before it are taken, so taking one moves nothing.
+    private int _nextAvailable;
+
     // Shown sprites that are not billboards, and shown billboards (re-oriented every frame).
     private readonly List<Sprite> _activeBlocks = new();
     private readonly List<Sprite> _activeBillboards = new();
+
+    // PERF: where each slot sits in its active list (-1: hidden or free), so that hiding and showing
+    // one of many sprites costs the same as one of a few. Neither list's order is seen: the billboards
+    // each write their own corners.
+    private int[] _activeAt = [];
 
     private Sprite[] _sprites = [];
     private Vector3[] _vertices = [];
     private int[] _triIndices = [];
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
+
+    // Slots made; the arrays may hold room for more until the next upload.
+    private int _slotCount;
 
     private float _boundUpdateInterval;
     private MeshFilter? _meshFilter;
@@ -88,7 +100,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     private bool _atlasReported;
 
     /// <summary>Number of slots, free or in use.</summary>
-    public int SlotCount => _sprites.Length;
+    public int SlotCount => _slotCount;
 
     /// <summary>The batch's dynamic mesh (none before start).</summary>
     public Mesh? mesh => _mesh;
@@ -136,6 +148,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         if (vertCountChanged)
         {
+            FitArrays(_slotCount);
             vertCountChanged = false;
             vertsChanged = false;
             uvsChanged = false;
@@ -194,13 +207,12 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     public Sprite AddSprite(GameObject? client, float width, float height, Vector2 lowerLeftUV, Vector2 UVDimensions, bool billboarded)
     {
         StartBatch();
-        if (_availableBlocks.Count == 0)
+        if (_nextAvailable == _availableBlocks.Count)
         {
             EnlargeArrays(allocBlockSize);
         }
 
-        Sprite sprite = _availableBlocks[0];
-        _availableBlocks.RemoveAt(0);
+        Sprite sprite = TakeAvailable();
         sprite.IsFree = false;
 
         sprite.client = client;
@@ -223,12 +235,9 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         if (billboarded)
         {
             sprite.BillboardFlag = true;
-            _activeBillboards.Add(sprite);
         }
-        else
-        {
-            _activeBlocks.Add(sprite);
-        }
+
+        AddActive(sprite);
 
         sprite.Transform();
         UpdateUV(sprite);
@@ -265,7 +274,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         sprite.SetSizeXY(0f, 0f);
         sprite.ClearLocalCorners();
         WriteCorners(sprite, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-        ActiveList(sprite).Remove(sprite);
+        RemoveActive(ActiveList(sprite), sprite);
         sprite.client = null;
         sprite.BillboardFlag = false;
         sprite.hidden = false;
@@ -284,7 +293,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
             return;
         }
 
-        ActiveList(sprite).Remove(sprite);
+        RemoveActive(ActiveList(sprite), sprite);
         sprite.HiddenFlag = true;
         WriteCorners(sprite, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         vertsChanged = true;
@@ -312,14 +321,14 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         sprite.BillboardFlag = true;
 
         // A hidden sprite is in neither list; showing it puts it among the billboards.
-        if (_activeBlocks.Remove(sprite))
+        if (RemoveActive(_activeBlocks, sprite))
         {
-            _activeBillboards.Add(sprite);
+            AddActive(sprite);
         }
     }
 
     /// <summary>The sprite of slot <paramref name="i"/>, or none when there is no such slot.</summary>
-    public Sprite? GetSprite(int i) => i >= 0 && i < _sprites.Length ? _sprites[i] : null;
+    public Sprite? GetSprite(int i) => i >= 0 && i < _slotCount ? _sprites[i] : null;
 
     /// <summary>Copies the sprite's atlas rectangle into its slot: upper left, lower left, lower right, upper right.</summary>
     public void UpdateUV(Sprite sprite)
@@ -393,21 +402,21 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     /// <summary>Adds <paramref name="count"/> slots; returns the first new slot number.</summary>
     public int EnlargeArrays(int count)
     {
-        int first = _sprites.Length;
+        int first = _slotCount;
         int total = first + count;
-        Array.Resize(ref _sprites, total);
-        Array.Resize(ref _vertices, 4 * total);
-        Array.Resize(ref _uvs, 4 * total);
-        Array.Resize(ref _colors, 4 * total);
-        Array.Resize(ref _triIndices, 6 * total);
 
-        for (int i = 0; i < first; i++)
+        // PERF: room doubles, so that many screens adding sprites in one frame copy the arrays a few
+        // times, not once a block; the mesh still gets arrays of the exact size at the upload.
+        if (total > _sprites.Length)
         {
-            _sprites[i].SetBuffers(_vertices, _uvs);
+            FitArrays(Math.Max(total, 2 * _sprites.Length));
         }
 
-        // Hides, shows and adds never grow the lists after this.
-        _availableBlocks.EnsureCapacity(total);
+        _slotCount = total;
+
+        // Hides, shows and adds never grow the lists after this (the free list also holds up to
+        // half its length, or 32, of slots already taken).
+        _availableBlocks.EnsureCapacity((2 * total) + 64);
         _activeBlocks.EnsureCapacity(total);
         _activeBillboards.EnsureCapacity(total);
 
@@ -486,10 +495,9 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     {
         sprite.HiddenFlag = false;
         sprite.Transform();
-        List<Sprite> list = ActiveList(sprite);
-        if (!list.Contains(sprite))
+        if (!IsActiveIn(ActiveList(sprite), sprite))
         {
-            list.Add(sprite);
+            AddActive(sprite);
         }
 
         vertsChanged = true;
@@ -509,12 +517,91 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
             return;
         }
 
-        bool shown = _activeBillboards.Remove(sprite);
+        bool shown = RemoveActive(_activeBillboards, sprite);
         sprite.BillboardFlag = false;
         if (shown)
         {
-            _activeBlocks.Add(sprite);
+            AddActive(sprite);
         }
+    }
+
+    private void AddActive(Sprite sprite)
+    {
+        List<Sprite> list = ActiveList(sprite);
+        _activeAt[sprite.index] = list.Count;
+        list.Add(sprite);
+    }
+
+    private bool IsActiveIn(List<Sprite> list, Sprite sprite)
+    {
+        int at = _activeAt[sprite.index];
+        return at >= 0 && at < list.Count && ReferenceEquals(list[at], sprite);
+    }
+
+    // Out of the list if it is there: the last one takes its place.
+    private bool RemoveActive(List<Sprite> list, Sprite sprite)
+    {
+        if (!IsActiveIn(list, sprite))
+        {
+            return false;
+        }
+
+        int at = _activeAt[sprite.index];
+        int last = list.Count - 1;
+        if (at != last)
+        {
+            Sprite moved = list[last];
+            list[at] = moved;
+            _activeAt[moved.index] = at;
+        }
+
+        list.RemoveAt(last);
+        _activeAt[sprite.index] = -1;
+        return true;
+    }
+
+    // The arrays resized to room for capacity slots; every sprite writes into the new ones.
+    private void FitArrays(int capacity)
+    {
+        if (_sprites.Length == capacity)
+        {
+            return;
+        }
+
+        Array.Resize(ref _sprites, capacity);
+        Array.Resize(ref _vertices, 4 * capacity);
+        Array.Resize(ref _uvs, 4 * capacity);
+        Array.Resize(ref _colors, 4 * capacity);
+        Array.Resize(ref _triIndices, 6 * capacity);
+        int made = _activeAt.Length;
+        Array.Resize(ref _activeAt, capacity);
+        if (capacity > made)
+        {
+            Array.Fill(_activeAt, -1, made, capacity - made);
+        }
+
+        for (int i = 0; i < _slotCount; i++)
+        {
+            _sprites[i].SetBuffers(_vertices, _uvs);
+        }
+    }
+
+    // The oldest free slot; the taken ones at the front are dropped once they are half the list.
+    private Sprite TakeAvailable()
+    {
+        Sprite sprite = _availableBlocks[_nextAvailable++];
+        if (_nextAvailable == _availableBlocks.Count)
+        {
+            _availableBlocks.Clear();
+            _nextAvailable = 0;
+        }
+        else if (_nextAvailable > 32 && 2 * _nextAvailable > _availableBlocks.Count)
+        {
+            _availableBlocks.RemoveRange(0, _nextAvailable);
+            _nextAvailable = 0;
+        }
+
+        return sprite;
     }
 
     private void StartBatch()

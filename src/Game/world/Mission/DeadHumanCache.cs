@@ -30,6 +30,7 @@ public sealed class DeadHumanCache
 
     public E_EnemyType EnemyType = E_EnemyType.None;
 
+    [DataRange(0, 32)]
     public int MaxCount;
 
     /// <summary>The copies of each body variant, indexed by <see cref="E_DeadBodyType"/>.</summary>

@@ -29,6 +29,7 @@ public sealed class LiveHumanCache
 
     public E_EnemyType EnemyType = E_EnemyType.None;
 
+    [DataRange(0, 32)]
     public int MaxCount;
 
     [NonSerialized]

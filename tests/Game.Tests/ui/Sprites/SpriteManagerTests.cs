@@ -85,6 +85,43 @@ public sealed class SpriteManagerTests : IDisposable
         Assert.Empty(_game.Host.Errors);
     }
 
+    // Many screens adding sprites in one frame: slots still come block by block in order, freed ones
+    // after the last block's free slots, and the upload holds exactly the slots made, each where it is.
+    [Fact]
+    public void Many_blocks_made_in_one_frame_hand_out_slots_in_order_and_upload_exactly_the_slots_made()
+    {
+        SpriteManager batch = Batch();
+        Mesh mesh = batch.mesh!;
+        Sprite[] sprites = Enumerable.Range(0, 41).Select(i => Add(batch, 10f * i)).ToArray();
+        Assert.Equal(Enumerable.Range(0, 41), sprites.Select(s => s.index));
+        Assert.Equal(44, batch.SlotCount);
+        Assert.Null(batch.GetSprite(44));
+
+        batch.RemoveSprite(sprites[5]);
+        batch.HideSprite(sprites[7]);
+        Assert.Equal([41, 42, 43, 5, 44], Enumerable.Range(0, 5).Select(i => Add(batch, 1000f + i).index));
+
+        sprites[0].client!.Transform.Position = new Vector3(-5f, 0f, 0f);
+        sprites[0].Transform();
+        _game.Host.Step();
+
+        // After the frame: the mesh is the 48 slots made, the first sprite moved, the hidden one collapsed.
+        Assert.Equal(48, batch.SlotCount);
+        Assert.Equal(4 * 48, mesh.VertexCount);
+        Assert.Equal(6 * 48, mesh.Triangles.Length);
+        Assert.Equal(4 * 48, mesh.Uv.Length);
+        Assert.Equal(4 * 48, mesh.Colors.Length);
+        Assert.Equal("188 189 191 191 189 190", string.Join(" ", mesh.Triangles[282..288]));
+        Assert.Equal(new Vector3(-6f, 0.5f, 0f), Corners(batch, sprites[0])[0]);
+        Assert.Equal(new Vector3(399f, 0.5f, 0f), Corners(batch, sprites[40])[0]);
+        AssertCollapsed(batch, sprites[7]);
+
+        batch.ShowSprite(sprites[7]);
+        _game.Host.Step();
+        Assert.Equal(new Vector3(69f, 0.5f, 0f), Corners(batch, sprites[7])[0]);
+        Assert.Empty(_game.Host.Errors);
+    }
+
     [Fact]
     public void Freed_slots_are_handed_out_again_in_the_order_they_were_freed_and_never_twice()
     {
