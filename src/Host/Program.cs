@@ -24,7 +24,7 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to " + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them",
+            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to " + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them; only chapter 0 has a level",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -34,7 +34,7 @@ internal static class Program
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen, else 30)",
+            Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu; else 30)",
             CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => double.IsFinite(value), "give a finite number of seconds, 0 or more"),
         };
         var seed = new Option<int>("--seed")
@@ -62,7 +62,7 @@ internal static class Program
         };
         var saveDir = new Option<string?>("--save-dir")
         {
-            Description = "Folder for saved settings (settings.json), made when the game first saves (default: Talvane in the user's local application data)",
+            Description = "Folder for saved settings (settings.json), written when the game saves or a run changed a setting (default: Talvane in the user's local application data)",
         };
         var dataDir = new Option<string?>("--data")
         {
@@ -131,7 +131,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a menu or chapter run reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };

@@ -10,8 +10,7 @@ namespace Talvane.Tests.HostRuns;
 
 /// <summary>
 /// The README's claims about the host that a cheap run can check: its options and exit codes against
-/// --help, and the commands it shows beside what they print. The main job's timeline sample is not
-/// checked here: it is a whole run.
+/// --help, and the commands it shows beside what they print, the main job's timeline sample among them.
 /// </summary>
 public sealed class ReadmeTests : IDisposable
 {
@@ -99,6 +98,37 @@ public sealed class ReadmeTests : IDisposable
 
         Assert.Equal(header, File.ReadLines(recording).First());
         Assert.Equal(first, File.ReadLines(timeline).First());
+    }
+
+    // Each run of lines between the sample's "..." stands in the main job's timeline as it is, in order.
+    [Fact]
+    public void The_main_jobs_timeline_sample_is_what_the_main_job_prints()
+    {
+        string section = Section("Standard output gets the timeline", "Its events:");
+        string block = section[(section.IndexOf("```", StringComparison.Ordinal) + 3)..section.LastIndexOf("```", StringComparison.Ordinal)];
+        string[][] runs = block.Trim().Split("\n...\n").Select(r => r.Trim().Split('\n')).ToArray();
+
+        Assert.Equal(ExitCodes.Ok, Run(string.Empty));
+        string[] printed = _output.ToString().Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
+
+        int at = 0;
+        foreach (string[] run in runs)
+        {
+            int found = Enumerable.Range(at, Math.Max(0, printed.Length - at - run.Length + 1))
+                .FirstOrDefault(i => printed.AsSpan(i, run.Length).SequenceEqual(run), -1);
+            Assert.True(found >= 0, "not in the main job's timeline after line " + at + ":\n" + string.Join("\n", run));
+            at = found + run.Length;
+        }
+    }
+
+    [Fact]
+    public void The_shop_command_shows_the_purchase_it_quotes()
+    {
+        string command = Command(@"dotnet run --project src/Host -- (--scene level01 --pilot [^`]*)");
+        string bought = Regex.Match(s_readme, "`(bought sword level 2 [^`]*)`").Groups[1].Value;
+
+        Assert.Equal(ExitCodes.Ok, Run(command));
+        Assert.Contains("] " + bought + Environment.NewLine, _output.ToString(), StringComparison.Ordinal);
     }
 
     // With nobody playing a chapter never ends: each such command shown must stop itself.
