@@ -13,6 +13,7 @@ namespace Benchmarks;
 /// </summary>
 internal sealed class PilotedLevel : IDisposable
 {
+    private const string StartScene = "Startup";
     private const string ScoreScreen = "ScoreScreen";
 
     private readonly string _folder;
@@ -27,10 +28,15 @@ internal sealed class PilotedLevel : IDisposable
         Log.Handler = SilentLogHandler.Instance;
         Runtime.Input.Source = new Pilot();
         _watch = watch ? new GameWatch(Runtime, new Timeline()) : null;
-        Runtime.Scenes.LoadSceneNow("Startup");
+        Runtime.Scenes.LoadSceneNow(StartScene);
 
-        // The start-up hands over to the main menu in its first frame; the chapter starts from there.
-        Runtime.Step();
+        // The start-up hands over to the main menu within its first frames; the chapter starts from
+        // there, as the host starts it (started earlier, the main menu's load would replace it).
+        for (int i = 0; i < 60 && Runtime.Scenes.ActiveSceneName == StartScene; i++)
+        {
+            Runtime.Step();
+        }
+
         Game.Instance!.StartChapterMode(0);
     }
 
