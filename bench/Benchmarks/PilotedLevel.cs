@@ -9,10 +9,17 @@ namespace Benchmarks;
 /// <summary>
 /// The main job without its printing: the first chapter started from the start scene's game object,
 /// the pilot playing through the pad and the timeline watch reading the game after every frame, on
-/// the shipped level01, until the score screen.
+/// the shipped level01, until the score screen. Also compiled into the tests, which check that its
+/// first fight allocates nothing.
 /// </summary>
 internal sealed class PilotedLevel : IDisposable
 {
+    /// <summary>Frames from the start into the first fight (seed 1): its enemies are out, it runs to about frame 1535.</summary>
+    public const int FightWarmUpFrames = 250;
+
+    /// <summary>Frames of the first fight measured after <see cref="FightWarmUpFrames"/>; two kills fall in them.</summary>
+    public const int FightFrames = 1000;
+
     private const string StartScene = "Startup";
     private const string ScoreScreen = "ScoreScreen";
 

@@ -12,8 +12,8 @@ namespace Benchmarks;
 public class PilotedLevelBenchmark
 {
     // The first fight runs from about frame 105 to 1535 (seed 1); the thousand frames measured lie inside it.
-    private const int WarmUpFrames = 250;
-    private const int MeasuredFrames = 1000;
+    private const int WarmUpFrames = PilotedLevel.FightWarmUpFrames;
+    private const int MeasuredFrames = PilotedLevel.FightFrames;
 
     private PilotedLevel? _level;
 
