@@ -10,7 +10,14 @@ public sealed class PilotedFightTests : IDisposable
     // Past the first fight's end: the zone cleared, the lever pulled further on.
     private const int FirstFightEnd = 1600;
 
-    public void Dispose() => GameStatics.Reset();
+    // The level silences the log; the tests after this one get theirs back.
+    private readonly Engine.ILogHandler _handler = Engine.Log.Handler;
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        Engine.Log.Handler = _handler;
+    }
 
     [Fact]
     public void The_first_fight_of_the_piloted_level01_allocates_nothing_once_warmed_up()
