@@ -7,7 +7,7 @@ namespace Benchmarks;
 
 /// <summary>
 /// Ten real enemies of four kinds (three swordsmen, three peasants, two double swordsmen, two
-/// archers) seeing, planning and fighting the player in a walled arena on the running engine, with
+/// archers; or another count, in rings of ten further out, with the kinds in the same mix) seeing, planning and fighting the player in a walled arena on the running engine, with
 /// their own minds and eyes. The player strikes the nearest enemy with the first three blows of its
 /// first combo, then steps back to the middle, and takes the enemies' blows without reacting. Nobody
 /// dies, so the fight stays in its steady state: the enemies are healed after every frame and take no
@@ -18,6 +18,9 @@ internal sealed class ArenaFight
 {
     public const int EnemyCount = 10;
 
+    /// <summary>Most enemies the arena takes: four rings of ten.</summary>
+    public const int MaxEnemyCount = 40;
+
     /// <summary>Frames after which the fight allocates nothing: the first blows make their routines.</summary>
     public const int WarmUpFrames = 600;
 
@@ -27,12 +30,13 @@ internal sealed class ArenaFight
         { "objects": [ { "id": "game", "name": "Game", "components": [ { "type": "Game" }, { "type": "Gamepad" } ] } ] }
         """;
 
+    // The pools' sizes are filled in for the enemy count.
     private const string Scene = """
         { "objects": [
           { "id": "mission", "name": "Mission", "components": [ { "type": "AudioSource" },
             { "type": "Mission", "fields": { "GameZones": [ { "ref": "zone" } ], "HumansCache": [
-              { "EnemyType": "SwordsMan", "MaxCount": 3 }, { "EnemyType": "Peasant", "MaxCount": 3 },
-              { "EnemyType": "TwoSwordsMan", "MaxCount": 2 }, { "EnemyType": "Bowman", "MaxCount": 2 } ] } },
+              { "EnemyType": "SwordsMan", "MaxCount": SWORDSMEN }, { "EnemyType": "Peasant", "MaxCount": PEASANTS },
+              { "EnemyType": "TwoSwordsMan", "MaxCount": TWOSWORDSMEN }, { "EnemyType": "Bowman", "MaxCount": BOWMEN } ] } },
             { "type": "MissionBlackBoard" } ] },
           { "id": "sounds", "name": "Sounds", "components": [ { "type": "SoundDataManager" } ] },
           { "id": "hud", "name": "Hud", "components": [ { "type": "GuiManager" } ] },
@@ -69,7 +73,7 @@ internal sealed class ArenaFight
         E_EnemyType.Peasant, E_EnemyType.TwoSwordsMan, E_EnemyType.SwordsMan, E_EnemyType.Bowman, E_EnemyType.Peasant,
     ];
 
-    private readonly Agent[] _enemies = new Agent[EnemyCount];
+    private readonly Agent[] _enemies;
     private readonly Runtime _runtime;
     private readonly GameZoneBaze _zone;
     private readonly Agent _player;
@@ -78,9 +82,10 @@ internal sealed class ArenaFight
     private AgentAction? _playerAction;
     private int _playerRound;
 
-    private ArenaFight(Runtime runtime)
+    private ArenaFight(Runtime runtime, int enemyCount)
     {
         _runtime = runtime;
+        _enemies = new Agent[enemyCount];
         Mission mission = Mission.Instance ?? throw new InvalidOperationException("the arena has no mission");
         _zone = mission.CurrentGameZone ?? throw new InvalidOperationException("the arena has no current zone");
         _player = Player.Instance?.Owner ?? throw new InvalidOperationException("the arena has no player");
@@ -91,13 +96,15 @@ internal sealed class ArenaFight
         _player.BlackBoard.ReactOnHits = false;
 
         // One marker, moved to each post in turn: the pools wake their enemies at a transform. The
-        // archers stand further out than the blades.
+        // archers stand further out than the blades; each further ring of ten stands further out
+        // still, turned by half a post.
         var marker = new GameObject("FightPost");
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < enemyCount; i++)
         {
-            E_EnemyType type = s_kinds[i];
-            float ring = type == E_EnemyType.Bowman ? 9f : 5f;
-            float angle = i * (MathF.PI * 2f / EnemyCount);
+            E_EnemyType type = s_kinds[i % EnemyCount];
+            int layer = i / EnemyCount;
+            float ring = type == E_EnemyType.Bowman ? 9f + (0.8f * layer) : 5f + (1.5f * layer);
+            float angle = ((i % EnemyCount) + (0.5f * layer)) * (MathF.PI * 2f / EnemyCount);
             Vector3 post = _middle + new Vector3(MathF.Sin(angle) * ring, 0f, MathF.Cos(angle) * ring);
             marker.Transform.Position = post;
             marker.Transform.Rotation = Quaternion.LookRotation(_middle - post);
@@ -126,14 +133,20 @@ internal sealed class ArenaFight
     public float DamageToPlayer { get; private set; }
 
     /// <summary>Loads the start-up scene and the arena on the running engine, runs the opening and sets the fight up.</summary>
-    public static ArenaFight Start(Runtime runtime)
+    public static ArenaFight Start(Runtime runtime, int enemyCount = EnemyCount)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentOutOfRangeException.ThrowIfLessThan(enemyCount, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(enemyCount, MaxEnemyCount);
         ComponentTypes.Register(typeof(Mission).Assembly);
         // The game object alone: the start-up scene would go on to the main menu in its first frame.
         runtime.Scenes.AddInlineScene("GameObject", GameObjectScene);
         runtime.Scenes.LoadSceneNow("GameObject");
-        runtime.Scenes.AddInlineScene("Arena", Scene);
+        runtime.Scenes.AddInlineScene("Arena", Scene
+            .Replace("TWOSWORDSMEN", PoolSize(E_EnemyType.TwoSwordsMan, enemyCount), StringComparison.Ordinal)
+            .Replace("SWORDSMEN", PoolSize(E_EnemyType.SwordsMan, enemyCount), StringComparison.Ordinal)
+            .Replace("PEASANTS", PoolSize(E_EnemyType.Peasant, enemyCount), StringComparison.Ordinal)
+            .Replace("BOWMEN", PoolSize(E_EnemyType.Bowman, enemyCount), StringComparison.Ordinal));
         runtime.Scenes.LoadSceneNow("Arena", LoadSceneMode.Additive);
         new GameObject("Achievements").AddComponent<GameAchievements>();
 
@@ -143,7 +156,19 @@ internal sealed class ArenaFight
             runtime.Step();
         }
 
-        return new ArenaFight(runtime);
+        return new ArenaFight(runtime, enemyCount);
+    }
+
+    // Enemies of a kind among the first count around the rings (at least one, as a pool of none is no pool).
+    private static string PoolSize(E_EnemyType type, int enemyCount)
+    {
+        int count = 0;
+        for (int i = 0; i < enemyCount; i++)
+        {
+            count += s_kinds[i % EnemyCount] == type ? 1 : 0;
+        }
+
+        return Math.Max(1, count).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Posts the player's action when its last one has ended, runs one engine frame and heals.</summary>
@@ -163,7 +188,7 @@ internal sealed class ArenaFight
             hero.Health = hero.MaxHealth;
         }
 
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < _enemies.Length; i++)
         {
             BlackBoard bb = _enemies[i].BlackBoard;
             DamageToEnemies += bb.MaxHealth - bb.Health;
@@ -201,7 +226,7 @@ internal sealed class ArenaFight
     {
         Agent? best = null;
         float bestLen = float.MaxValue;
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < _enemies.Length; i++)
         {
             float len = (_enemies[i].Position - _player.Position).SqrMagnitude;
             if (_enemies[i].IsAlive && len < bestLen)

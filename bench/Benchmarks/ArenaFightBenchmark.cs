@@ -7,7 +7,7 @@ using Talvane;
 namespace Benchmarks;
 
 /// <summary>
-/// One engine frame of ten real enemies of four kinds seeing, planning and fighting the player
+/// One engine frame of real enemies of four kinds (ten by default) seeing, planning and fighting the player
 /// (<see cref="ArenaFight"/>), in steady state: time and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,6 +17,10 @@ public class ArenaFightBenchmark
     private string _folder = string.Empty;
     private ArenaFight _fight = null!;
 
+    /// <summary>Enemies in the fight.</summary>
+    [Params(5, 10, 20, 40)]
+    public int Enemies { get; set; } = ArenaFight.EnemyCount;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -24,7 +28,7 @@ public class ArenaFightBenchmark
         GameStatics.Reset();
         _runtime = new Runtime(new RuntimeOptions { DataPath = Engine.Testing.TestHost.FindDataFolder(), PersistentDataPath = _folder });
         Log.Handler = SilentLogHandler.Instance;
-        _fight = ArenaFight.Start(_runtime);
+        _fight = ArenaFight.Start(_runtime, Enemies);
         for (int i = 0; i < ArenaFight.WarmUpFrames; i++)
         {
             _fight.Frame();

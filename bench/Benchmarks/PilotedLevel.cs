@@ -9,10 +9,18 @@ namespace Benchmarks;
 /// <summary>
 /// The main job without its printing: the first chapter started from the start scene's game object,
 /// the pilot playing through the pad and the timeline watch reading the game after every frame, on
-/// the shipped level01, until the score screen.
+/// the shipped level01, until the score screen. Also compiled into the tests, which check that its
+/// first fight allocates nothing.
 /// </summary>
 internal sealed class PilotedLevel : IDisposable
 {
+    /// <summary>Frames from the start into the first fight (seed 1): its enemies are out, it runs to about frame 1535.</summary>
+    public const int FightWarmUpFrames = 250;
+
+    /// <summary>Frames of the first fight measured after <see cref="FightWarmUpFrames"/>; two kills fall in them.</summary>
+    public const int FightFrames = 1000;
+
+    private const string StartScene = "Startup";
     private const string ScoreScreen = "ScoreScreen";
 
     private readonly string _folder;
@@ -27,10 +35,15 @@ internal sealed class PilotedLevel : IDisposable
         Log.Handler = SilentLogHandler.Instance;
         Runtime.Input.Source = new Pilot();
         _watch = watch ? new GameWatch(Runtime, new Timeline()) : null;
-        Runtime.Scenes.LoadSceneNow("Startup");
+        Runtime.Scenes.LoadSceneNow(StartScene);
 
-        // The start-up hands over to the main menu in its first frame; the chapter starts from there.
-        Runtime.Step();
+        // The start-up hands over to the main menu within its first frames; the chapter starts from
+        // there, as the host starts it (started earlier, the main menu's load would replace it).
+        for (int i = 0; i < 60 && Runtime.Scenes.ActiveSceneName == StartScene; i++)
+        {
+            Runtime.Step();
+        }
+
         Game.Instance!.StartChapterMode(0);
     }
 

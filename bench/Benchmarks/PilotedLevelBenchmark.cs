@@ -4,16 +4,16 @@ namespace Benchmarks;
 
 /// <summary>
 /// The piloted level01 (<see cref="PilotedLevel"/>): the whole level from the chapter start to the
-/// score screen (about 77 game seconds with seed 1; divide by the time for game seconds per wall
+/// score screen (about 89 game seconds with seed 1; divide by the time for game seconds per wall
 /// second), and a thousand frames of its first fight in steady state (time and bytes per frame),
 /// with and without the timeline's watch (whose events make their text as they happen).
 /// </summary>
 [MemoryDiagnoser]
 public class PilotedLevelBenchmark
 {
-    // The first fight runs from about frame 100 to 1300; the thousand frames measured lie inside it.
-    private const int WarmUpFrames = 250;
-    private const int MeasuredFrames = 1000;
+    // The first fight runs from about frame 105 to 1535 (seed 1); the thousand frames measured lie inside it.
+    private const int WarmUpFrames = PilotedLevel.FightWarmUpFrames;
+    private const int MeasuredFrames = PilotedLevel.FightFrames;
 
     private PilotedLevel? _level;
 

@@ -9,19 +9,63 @@ namespace Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args)
+    private const int DefaultArenaFrames = 20000;
+    private const int DefaultLevelRuns = 10;
+
+    private static readonly string s_loopUsage = string.Create(CultureInfo.InvariantCulture, $"""
+        Loops with no harness around them (to run under a profiler, or for quick figures):
+          --loop arena [FRAMES [ENEMIES]]  the arena fight: FRAMES frames (default {DefaultArenaFrames}), the
+                                           second half measured, with ENEMIES enemies (1 to {ArenaFight.MaxEnemyCount}, default {ArenaFight.EnemyCount})
+          --loop level [RUNS]              the piloted level01 with the watch, RUNS whole runs (default {DefaultLevelRuns}),
+                                           all but the first three measured
+        Anything else goes to BenchmarkDotNet (its options follow).
+
+        """);
+
+    private static int Main(string[] args)
     {
-        // "--loop arena|level N": N frames with no harness around them, to run under a profiler.
-        if (args.Length == 3 && args[0] == "--loop")
+        if (args.Length > 0 && args[0] == "--loop")
         {
-            Loop(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
-            return;
+            if (!TryLoopArguments(args, out string what, out int count, out int enemies))
+            {
+                Console.Error.Write(s_loopUsage);
+                return 2;
+            }
+
+            Loop(what, count, enemies);
+            return 0;
+        }
+
+        if (Array.Exists(args, a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            Console.Write(s_loopUsage);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 
-    private static void Loop(string what, int frames)
+    private static bool TryLoopArguments(string[] args, out string what, out int count, out int enemies)
+    {
+        what = args.Length > 1 ? args[1] : string.Empty;
+        count = what == "level" ? DefaultLevelRuns : DefaultArenaFrames;
+        enemies = ArenaFight.EnemyCount;
+        int most = what == "arena" ? 4 : 3;
+        if (what is not ("arena" or "level") || args.Length > most)
+        {
+            return false;
+        }
+
+        if (args.Length > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
+        {
+            return false;
+        }
+
+        return args.Length <= 3
+            || (int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out enemies) && enemies >= 1 && enemies <= ArenaFight.MaxEnemyCount);
+    }
+
+    private static void Loop(string what, int frames, int enemies)
     {
         if (what == "level")
         {
@@ -53,7 +97,7 @@ internal static class Program
         using (var runtime = new Runtime(new RuntimeOptions { DataPath = Engine.Testing.TestHost.FindDataFolder(), PersistentDataPath = folder }))
         {
             Log.Handler = SilentLogHandler.Instance;
-            ArenaFight fight = ArenaFight.Start(runtime);
+            ArenaFight fight = ArenaFight.Start(runtime, enemies);
 
             // The first half warms the code up (tiered compilation); the second half is measured.
             for (int i = 0; i < frames / 2; i++)
@@ -71,7 +115,8 @@ internal static class Program
 
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             double frameMicros = clock.Elapsed.TotalMicroseconds / measured;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"arena: {frameMicros:0.0} us a frame, {1e6 / 60d / frameMicros:0}x real time at 60 frames a second, {(double)bytes / measured:0.00} B a frame; animations {runtime.Animations.ActiveCount}, overlaps {runtime.Physics.TriggerOverlapCount}, objects {runtime.AllObjects.Count}"));
+            // The damage dealt is the fight's fingerprint: the same build, data and count give the same figures.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"arena: {frameMicros:0.0} us a frame, {1e6 / 60d / frameMicros:0}x real time at 60 frames a second, {(double)bytes / measured:0.00} B a frame; enemies {enemies}, animations {runtime.Animations.ActiveCount}, overlaps {runtime.Physics.TriggerOverlapCount}, objects {runtime.AllObjects.Count}, damage to enemies {fight.DamageToEnemies:0.###}, to player {fight.DamageToPlayer:0.###}"));
         }
 
         GameStatics.Reset();

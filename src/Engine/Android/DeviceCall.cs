@@ -19,26 +19,37 @@ public sealed class DeviceCall
         Target = target;
     }
 
+    // The bridge hands a profile that keeps no call the same object for its next call.
+    internal void Reuse(DeviceCallKind kind, string className, string member, object?[] arguments, Type returnType, AndroidJavaObject? target)
+    {
+        Kind = kind;
+        ClassName = className;
+        Member = member;
+        Arguments = arguments;
+        ReturnType = returnType;
+        Target = target;
+    }
+
     /// <summary>The platform of the engine that made the call (a profile posts its answers there).</summary>
     public PlatformState Platform { get; }
 
     /// <summary>What the call does.</summary>
-    public DeviceCallKind Kind { get; }
+    public DeviceCallKind Kind { get; private set; }
 
     /// <summary>Full name of the class: the class called, or the class of the object called.</summary>
-    public string ClassName { get; }
+    public string ClassName { get; private set; }
 
     /// <summary>The method or field name ("&lt;init&gt;" for a new object).</summary>
-    public string Member { get; }
+    public string Member { get; private set; }
 
     /// <summary>The arguments with their types as the game passed them (a copy; a field write has its value here).</summary>
-    public IReadOnlyList<object?> Arguments { get; }
+    public IReadOnlyList<object?> Arguments { get; private set; }
 
     /// <summary>The type of answer the game expects; <see cref="void"/> when it expects none.</summary>
-    public Type ReturnType { get; }
+    public Type ReturnType { get; private set; }
 
     /// <summary>The object called, or the new object of a <see cref="DeviceCallKind.Construct"/>; none for static calls.</summary>
-    public AndroidJavaObject? Target { get; }
+    public AndroidJavaObject? Target { get; private set; }
 
     /// <summary>True for calls and field accesses of a class rather than of an object.</summary>
     public bool IsStatic => Kind is DeviceCallKind.StaticCall or DeviceCallKind.StaticGet or DeviceCallKind.StaticSet;

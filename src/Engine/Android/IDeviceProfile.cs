@@ -14,4 +14,11 @@ public interface IDeviceProfile
     /// exception thrown here is logged and also gives the default.
     /// </summary>
     bool TryAnswer(DeviceCall call, out object? answer);
+
+    /// <summary>
+    /// Whether the profile holds on to the calls it is given after <see cref="TryAnswer"/> returns
+    /// (to record them, say). One that does not gets the same <see cref="DeviceCall"/> object again
+    /// for a later call, so that a call into the device allocates nothing.
+    /// </summary>
+    bool KeepsCalls => true;
 }

@@ -21,10 +21,17 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
 {
     private const string ServicesPackage = "googleplaygames";
 
+    private static readonly object s_no = false;
+    private static readonly object s_noInt = 0;
+    private static readonly object s_noLong = 0L;
+
     /// <summary>The object the services answer to, as named by CorvaneCallbacks "init"; none before.</summary>
     public string? Receiver { get; private set; }
 
     /// <inheritdoc/>
+    /// <inheritdoc/>
+    public bool KeepsCalls => false;
+
     public bool TryAnswer(DeviceCall call, out object? answer)
     {
         ArgumentNullException.ThrowIfNull(call);
@@ -35,7 +42,7 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
             return true;
         }
 
-        if (call.Kind != DeviceCallKind.StaticCall || !IsServiceClass(call.ClassName, out string simpleName))
+        if (call.Kind != DeviceCallKind.StaticCall || !IsServiceClass(call.ClassName, out ReadOnlySpan<char> simpleName))
         {
             return false;
         }
@@ -86,12 +93,13 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
         return true;
     }
 
-    // Present but not signed in: every check says no and every getter has nothing to tell.
+    // Present but not signed in: every check says no and every getter has nothing to tell. The
+    // answers are boxed once: the game asks whether it is signed in at every achievement.
     internal static object? NotSignedIn(Type returnType)
     {
         if (returnType == typeof(bool))
         {
-            return false;
+            return s_no;
         }
 
         if (returnType == typeof(string))
@@ -101,23 +109,23 @@ public sealed class OfflinePhoneProfile : IDeviceProfile
 
         if (returnType == typeof(int))
         {
-            return 0;
+            return s_noInt;
         }
 
-        return returnType == typeof(long) ? 0L : null;
+        return returnType == typeof(long) ? s_noLong : null;
     }
 
-    internal static bool IsServiceClass(string className, out string simpleName)
+    internal static bool IsServiceClass(string className, out ReadOnlySpan<char> simpleName)
     {
         // Both "a.b.googleplaygames.API" and "a/b/googleplaygames/API" name the class.
-        int last = className.LastIndexOfAny(['.', '/']);
-        simpleName = className[(last + 1)..];
+        int last = className.AsSpan().LastIndexOfAny('.', '/');
+        simpleName = className.AsSpan(last + 1);
         if (last <= 0)
         {
             return false;
         }
 
-        int previous = className.LastIndexOfAny(['.', '/'], last - 1);
+        int previous = className.AsSpan(0, last).LastIndexOfAny('.', '/');
         return className.AsSpan(previous + 1, last - previous - 1).Equals(ServicesPackage, StringComparison.Ordinal);
     }
 

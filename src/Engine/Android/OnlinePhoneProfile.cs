@@ -85,7 +85,7 @@ public sealed class OnlinePhoneProfile : IDeviceProfile
             return true;
         }
 
-        if (call.Kind != DeviceCallKind.StaticCall || !OfflinePhoneProfile.IsServiceClass(call.ClassName, out string simpleName))
+        if (call.Kind != DeviceCallKind.StaticCall || !OfflinePhoneProfile.IsServiceClass(call.ClassName, out ReadOnlySpan<char> simpleName))
         {
             return false;
         }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Threading;
 
 namespace Engine;
 
@@ -17,6 +18,7 @@ public sealed partial class PlatformState
     // as it is read waits for the frame after, as work posted during delivery does.
     private volatile int _queuedCount;
     private IDeviceProfile _device = new OfflinePhoneProfile();
+    private DeviceCall? _spareCall;
 
     /// <summary>The simulated device that answers the Android bridge; an <see cref="OfflinePhoneProfile"/> at start.</summary>
     public IDeviceProfile Device
@@ -62,16 +64,36 @@ public sealed partial class PlatformState
     {
         // A copy, so that a caller reusing its array does not rewrite what the profile recorded.
         object?[] arguments = args is null || args.Length == 0 ? [] : (object?[])args.Clone();
-        var call = new DeviceCall(this, kind, className, member, arguments, returnType, target);
+        IDeviceProfile device = _device;
+
+        // PERF: a profile that keeps no call gets the spare call object (a call made while it
+        // answers, with the spare in use, gets a new one).
+        DeviceCall? call = device.KeepsCalls ? null : Interlocked.Exchange(ref _spareCall, null);
+        if (call is null)
+        {
+            call = new DeviceCall(this, kind, className, member, arguments, returnType, target);
+        }
+        else
+        {
+            call.Reuse(kind, className, member, arguments, returnType, target);
+        }
+
         try
         {
-            return _device.TryAnswer(call, out object? answer) ? answer : null;
+            return device.TryAnswer(call, out object? answer) ? answer : null;
         }
         catch (Exception e)
         {
             ReportOnce(LogType.Error, className + "." + member + "/" + e.GetType().Name,
-                "Device profile " + _device.GetType().Name + " failed on " + call + ": " + e.GetType().Name + ": " + e.Message);
+                "Device profile " + device.GetType().Name + " failed on " + call + ": " + e.GetType().Name + ": " + e.Message);
             return null;
+        }
+        finally
+        {
+            if (!device.KeepsCalls)
+            {
+                _spareCall = call;
+            }
         }
     }
 

@@ -361,13 +361,14 @@ public sealed partial class PhysicsWorld
         {
             Collider c = colliders[i];
 
-            // PERF: the kept bounds turn away most colliders before the walks up the hierarchy below.
-            if (c == controller || !c.Bounds.Intersects(area))
+            // PERF: the flag and the layer first, then the kept bounds (a moved collider's are worked out
+            // afresh, a walk up its hierarchy), which turn away most of the rest before the walk below.
+            if (c == controller || c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || !c.Bounds.Intersects(area))
             {
                 continue;
             }
 
-            if (c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || c.Transform.IsChildOf(own))
+            if (c.Transform.IsChildOf(own))
             {
                 continue;
             }

@@ -1,7 +1,6 @@
 using System;
 using System.Buffers;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO;
 using System.Text.Encodings.Web;
@@ -51,8 +50,11 @@ public sealed class SettingsStore
     private readonly object _gate = new();
     private readonly object _saveGate = new();
 
-    // Boxed int, float or string; the box's type is the value's type.
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // PERF: the values are held unboxed and the table has room for a game's keys, so a write during
+    // play (an achievement's progress in a fight) allocates nothing.
+    private const int ReservedKeys = 64;
+
+    private readonly Dictionary<string, Value> _values = new(ReservedKeys, StringComparer.Ordinal);
 
     private volatile bool _loaded;
     private bool _protectFile;
@@ -75,19 +77,19 @@ public sealed class SettingsStore
     /// <summary>Returns the int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        return TryGet(key, out object? value) && value is int result ? result : defaultValue;
+        return TryGet(key, out Value value) && value.Kind == ValueKind.Int ? value.Int : defaultValue;
     }
 
     /// <summary>Returns the float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        return TryGet(key, out object? value) && value is float result ? result : defaultValue;
+        return TryGet(key, out Value value) && value.Kind == ValueKind.Float ? value.Float : defaultValue;
     }
 
     /// <summary>Returns the string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it has another type.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        return TryGet(key, out object? value) && value is string result ? result : defaultValue;
+        return TryGet(key, out Value value) && value.Kind == ValueKind.String ? value.Text! : defaultValue;
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
@@ -95,7 +97,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetInt(string key, int value)
     {
-        Set(key, value, static (current, value) => current == value);
+        Set(key, Value.Of(value));
     }
 
     /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any type. The value is kept exactly, -0 and infinities included (any NaN reads back as NaN).</summary>
@@ -103,7 +105,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetFloat(string key, float value)
     {
-        Set(key, value, static (current, value) => BitConverter.SingleToInt32Bits(current) == BitConverter.SingleToInt32Bits(value));
+        Set(key, Value.Of(value));
     }
 
     /// <summary>
@@ -114,7 +116,7 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException"><paramref name="key"/> has an unpaired surrogate.</exception>
     public void SetString(string key, string? value)
     {
-        Set(key, ReplaceUnpairedSurrogates(value ?? string.Empty), static (current, value) => string.Equals(current, value, StringComparison.Ordinal));
+        Set(key, Value.Of(ReplaceUnpairedSurrogates(value ?? string.Empty)));
     }
 
     /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
@@ -205,7 +207,7 @@ public sealed class SettingsStore
         }
     }
 
-    private bool TryGet(string key, out object? value)
+    private bool TryGet(string key, out Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
@@ -215,9 +217,7 @@ public sealed class SettingsStore
         }
     }
 
-    // PERF: typed, so that storing the value a key already holds boxes nothing.
-    private void Set<T>(string key, T value, Func<T, T, bool> isSame)
-        where T : notnull
+    private void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (HasUnpairedSurrogate(key))
@@ -229,7 +229,7 @@ public sealed class SettingsStore
         EnsureLoaded();
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out object? old) && old is T current && isSame(current, value))
+            if (_values.TryGetValue(key, out Value old) && old.IsSame(value))
             {
                 return;
             }
@@ -345,7 +345,7 @@ public sealed class SettingsStore
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, object> values, out string problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, Value> values, out string problem)
     {
         try
         {
@@ -372,7 +372,7 @@ public sealed class SettingsStore
 
             foreach (JsonProperty entry in entries.EnumerateObject())
             {
-                if (!TryReadValue(entry.Value, out object? value))
+                if (!TryReadValue(entry.Value, out Value value))
                 {
                     problem = "has a bad value for key '" + entry.Name + "'";
                     return false;
@@ -395,9 +395,9 @@ public sealed class SettingsStore
         }
     }
 
-    private static bool TryReadValue(JsonElement element, [NotNullWhen(true)] out object? value)
+    private static bool TryReadValue(JsonElement element, out Value value)
     {
-        value = null;
+        value = default;
         if (element.ValueKind != JsonValueKind.Object)
         {
             return false;
@@ -419,13 +419,13 @@ public sealed class SettingsStore
         switch (typed.Name)
         {
             case IntKind when data.ValueKind == JsonValueKind.Number && data.TryGetInt32(out int intValue):
-                value = intValue;
+                value = Value.Of(intValue);
                 return true;
             case FloatKind when TryReadFloat(data, out float floatValue):
-                value = floatValue;
+                value = Value.Of(floatValue);
                 return true;
             case StringKind when data.ValueKind == JsonValueKind.String:
-                value = data.GetString()!;
+                value = Value.Of(data.GetString()!);
                 return true;
             default:
                 return false;
@@ -469,16 +469,17 @@ public sealed class SettingsStore
             foreach (string key in keys)
             {
                 writer.WriteStartObject(key);
-                switch (_values[key])
+                Value value = _values[key];
+                switch (value.Kind)
                 {
-                    case int intValue:
-                        writer.WriteNumber(IntKind, intValue);
+                    case ValueKind.Int:
+                        writer.WriteNumber(IntKind, value.Int);
                         break;
-                    case float floatValue:
-                        WriteFloat(writer, floatValue);
+                    case ValueKind.Float:
+                        WriteFloat(writer, value.Float);
                         break;
-                    case string stringValue:
-                        writer.WriteString(StringKind, stringValue);
+                    case ValueKind.String:
+                        writer.WriteString(StringKind, value.Text);
                         break;
                 }
 
@@ -558,8 +559,14 @@ public sealed class SettingsStore
 
     private static bool HasUnpairedSurrogate(string text)
     {
-        int index = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
-        if (index < 0)
+        // PERF: a plain loop; the span search for a range allocated on every call, and keys are short.
+        int index = 0;
+        while (index < text.Length && !char.IsSurrogate(text[index]))
+        {
+            index++;
+        }
+
+        if (index == text.Length)
         {
             return false;
         }
@@ -600,5 +607,46 @@ public sealed class SettingsStore
         }
 
         return new string(chars);
+    }
+
+    private enum ValueKind : byte
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    // An int, a float or a string: the kind says which field holds it.
+    private readonly struct Value
+    {
+        private Value(ValueKind kind, int intValue, float floatValue, string? text)
+        {
+            Kind = kind;
+            Int = intValue;
+            Float = floatValue;
+            Text = text;
+        }
+
+        public ValueKind Kind { get; }
+
+        public int Int { get; }
+
+        public float Float { get; }
+
+        public string? Text { get; }
+
+        public static Value Of(int value) => new(ValueKind.Int, value, 0f, null);
+
+        public static Value Of(float value) => new(ValueKind.Float, 0, value, null);
+
+        public static Value Of(string value) => new(ValueKind.String, 0, 0f, value);
+
+        // Floats by their bits: -0 and each NaN are kept as they were stored.
+        public bool IsSame(Value other) => Kind == other.Kind && Kind switch
+        {
+            ValueKind.Int => Int == other.Int,
+            ValueKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+        };
     }
 }

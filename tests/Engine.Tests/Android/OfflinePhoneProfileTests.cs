@@ -38,6 +38,26 @@ public sealed class OfflinePhoneProfileTests : IDisposable
         Assert.Empty(_host.Logs);
     }
 
+    [Fact]
+    public void Asking_whether_it_is_signed_in_allocates_nothing()
+    {
+        // The game asks at every achievement it reports, in the middle of a fight.
+        using var api = new AndroidJavaClass(Package + "API");
+        api.CallStatic<bool>("isConnected");
+        api.CallStatic<int>("getStatus");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool connected = false;
+        for (int i = 0; i < 100; i++)
+        {
+            connected |= api.CallStatic<bool>("isConnected");
+            connected |= api.CallStatic<int>("getStatus") != 0;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(connected);
+    }
+
     [Theory]
     [InlineData("API", "connect", "_OnConnect(False)")]
     [InlineData("API", "resolvePlayServicesAvailabilityError", "_OnResolvePlayServicesAvailability(False)")]

@@ -200,6 +200,35 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WritingIntsAndFloatsDuringPlayAllocatesNothing()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("warm", 1);
+        store.SetFloat("warm", 1f);
+        string[] keys = new string[20];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = "Achievement" + i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // New keys, changed values and unchanged ones, as a game writes its progress.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            store.SetFloat(keys[i], i);
+            store.SetFloat(keys[i], i + 0.5f);
+            store.SetFloat(keys[i], i + 0.5f);
+            store.SetInt(keys[i], i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, store.GetInt("Achievement7"));
+        store.SetFloat("Achievement7", 7.5f);
+        store.Save();
+        Assert.Equal(7.5f, new SettingsStore(_path).GetFloat("Achievement7"));
+    }
+
+    [Fact]
     public void KeysAreCaseSensitive()
     {
         var store = new SettingsStore(_path);
