@@ -48,6 +48,10 @@ public abstract class GOAPGoal
     /// <summary>The counter of activations shared by all goals.</summary>
     public static int ActivationCount => id;
 
+    // PERF: while the goal manager walks a goal set the clock cannot move, so it is read once for the walk.
+    private static bool s_inPass;
+    private static float s_passTime;
+
     /// <summary>Seconds since the level was loaded.</summary>
     protected static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
 
@@ -79,7 +83,7 @@ public abstract class GOAPGoal
     public abstract bool IsSatisfied();
 
     /// <summary>True until <see cref="NextEvaluationTime"/>.</summary>
-    public virtual bool IsDisabled() => NextEvaluationTime > Now;
+    public virtual bool IsDisabled() => NextEvaluationTime > (s_inPass ? s_passTime : Now);
 
     /// <summary>Set-up after construction.</summary>
     public abstract void InitGoal();
@@ -154,20 +158,20 @@ public abstract class GOAPGoal
     protected WorldStateProp? Prop(E_PropKey key) => WS.GetWSProperty(key);
 
     /// <summary>True when the key is set to true.</summary>
-    protected bool IsTrue(E_PropKey key) => WS.GetWSProperty(key) is { } prop && prop.GetBool();
+    protected bool IsTrue(E_PropKey key) => WS.IsTrue(key);
 
     /// <summary>True when the key is set to false.</summary>
-    protected bool IsFalse(E_PropKey key) => WS.GetWSProperty(key) is { } prop && !prop.GetBool();
+    protected bool IsFalse(E_PropKey key) => WS.IsFalse(key);
 
     /// <summary>True when the key is set to true in <paramref name="worldState"/>.</summary>
-    protected static bool IsTrue(WorldState worldState, E_PropKey key) => worldState.GetWSProperty(key) is { } prop && prop.GetBool();
+    protected static bool IsTrue(WorldState worldState, E_PropKey key) => worldState.IsTrue(key);
 
     /// <summary>True when the key is set to false in <paramref name="worldState"/>.</summary>
-    protected static bool IsFalse(WorldState worldState, E_PropKey key) => worldState.GetWSProperty(key) is { } prop && !prop.GetBool();
+    protected static bool IsFalse(WorldState worldState, E_PropKey key) => worldState.IsFalse(key);
 
     /// <summary>True when the order pending is of that kind.</summary>
     protected bool IsOrderPending(AgentOrder.E_OrderType order)
-        => WS.GetWSProperty(E_PropKey.E_ORDER) is { } prop && prop.GetOrder() == order;
+        => WS.IsWSPropertySet(E_PropKey.E_ORDER) && WS.OrderOf(E_PropKey.E_ORDER) == order;
 
     /// <summary>Sets the pending order to none when it is of that kind.</summary>
     protected void ClearOrder(AgentOrder.E_OrderType order)
@@ -182,6 +186,20 @@ public abstract class GOAPGoal
     protected bool IsFriendAt(E_Direction direction)
         => Mission.Instance?.CurrentGameZone?.GetNearestAliveEnemy(Owner, direction, 0.4f) is { IsAlive: true };
 
+    /// <summary>Starts a walk over a goal set: <see cref="IsDisabled"/> uses this time until <see cref="EndPass"/>.</summary>
+    internal static void BeginPass()
+    {
+        s_passTime = Now;
+        s_inPass = true;
+    }
+
+    /// <summary>Ends the walk <see cref="BeginPass"/> started; the clock is read again from then on.</summary>
+    internal static void EndPass() => s_inPass = false;
+
     /// <summary>Puts the activation counter back, for a new run.</summary>
-    internal static void ResetStatics() => id = 0;
+    internal static void ResetStatics()
+    {
+        id = 0;
+        s_inPass = false;
+    }
 }

@@ -250,25 +250,33 @@ public sealed class GOAPManager
     {
         GOAPGoal? best = null;
         float bestRelevancy = minRelevancy;
-        for (int i = 0; i < m_GoalSet.Count; i++)
+        GOAPGoal.BeginPass();
+        try
         {
-            GOAPGoal goal = m_GoalSet[i];
-            if (goal.IsDisabled() || bestRelevancy >= goal.GetMaxRelevancy())
+            for (int i = 0; i < m_GoalSet.Count; i++)
             {
-                continue;
-            }
+                GOAPGoal goal = m_GoalSet[i];
+                if (goal.IsDisabled() || bestRelevancy >= goal.GetMaxRelevancy())
+                {
+                    continue;
+                }
 
-            // An active goal keeps the relevancy it was chosen with.
-            if (!goal.Active)
-            {
-                goal.CalculateGoalRelevancy();
-            }
+                // An active goal keeps the relevancy it was chosen with.
+                if (!goal.Active)
+                {
+                    goal.CalculateGoalRelevancy();
+                }
 
-            if (goal.GoalRelevancy > bestRelevancy)
-            {
-                bestRelevancy = goal.GoalRelevancy;
-                best = goal;
+                if (goal.GoalRelevancy > bestRelevancy)
+                {
+                    bestRelevancy = goal.GoalRelevancy;
+                    best = goal;
+                }
             }
+        }
+        finally
+        {
+            GOAPGoal.EndPass();
         }
 
         return best;
