@@ -137,6 +137,56 @@ public partial class GameZoneBaze : Behaviour
         return best;
     }
 
+    /// <summary>
+    /// Both answers of <see cref="GetNearestAliveEnemy(Agent, E_Direction, float)"/> for
+    /// <see cref="E_Direction.Left"/> and <see cref="E_Direction.Right"/>, from one walk over the enemies.
+    /// </summary>
+    public void GetNearestAliveEnemiesBeside(Agent agent, float maxRadius, out Agent? left, out Agent? right)
+    {
+        // The same operations as the one-sided query for each side.
+        Vector3 dRight = agent.Right;
+        Vector3 dLeft = -dRight;
+        Vector3 position = agent.Position;
+        Vector3 startLeft = position + dLeft;
+        Vector3 endLeft = position + (dLeft * 3f);
+        Vector3 startRight = position + dRight;
+        Vector3 endRight = position + (dRight * 3f);
+        left = null;
+        right = null;
+        float bestLeft = maxRadius;
+        float bestRight = maxRadius;
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            Agent enemy = Enemies[i];
+            if (ReferenceEquals(enemy, agent) || !enemy.IsAlive || !enemy.IsVisible)
+            {
+                continue;
+            }
+
+            Vector3 enemyPosition = enemy.Position;
+            Vector3 offset = enemyPosition - position;
+            if (Vector3.Dot(offset, dLeft) > 0f)
+            {
+                float len = Mathfx.DistanceFromPointToVector(startLeft, endLeft, enemyPosition);
+                if (len < bestLeft)
+                {
+                    left = enemy;
+                    bestLeft = len;
+                }
+            }
+
+            if (Vector3.Dot(offset, dRight) > 0f)
+            {
+                float len = Mathfx.DistanceFromPointToVector(startRight, endRight, enemyPosition);
+                if (len < bestRight)
+                {
+                    right = enemy;
+                    bestRight = len;
+                }
+            }
+        }
+    }
+
     /// <summary>The alive, visible enemy nearest to the line through start and end, strictly within radius; ties keep the earlier one.</summary>
     public Agent? GetNearestAliveEnemy(Vector3 start, Vector3 end, float radius, Agent? ignoreAgent)
     {
