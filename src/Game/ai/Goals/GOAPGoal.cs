@@ -29,8 +29,21 @@ public abstract class GOAPGoal
     /// <summary>True while the goal is current and has a plan.</summary>
     public bool Active;
 
+    // Counts the changes of any goal's Critical, so that the goal manager knows when to look again.
+    private static int s_criticalChanges;
+
+    private bool _critical;
+
     /// <summary>A critical goal may pre-empt any plan step.</summary>
-    public bool Critical;
+    public bool Critical
+    {
+        get => _critical;
+        set
+        {
+            _critical = value;
+            s_criticalChanges++;
+        }
+    }
 
     /// <summary>The plan being run, or none.</summary>
     public GOAPPlan? Plan;
@@ -47,6 +60,9 @@ public abstract class GOAPGoal
         GoalType = goalType;
         Owner = owner;
     }
+
+    /// <summary>Changes with every write of any goal's <see cref="Critical"/>.</summary>
+    internal static int CriticalChanges => s_criticalChanges;
 
     /// <summary>The counter of activations shared by all goals.</summary>
     public static int ActivationCount => id;
