@@ -163,9 +163,11 @@ public partial class GameZoneBaze : Behaviour
                 continue;
             }
 
+            // The dot product with the left is exactly the negated one with the right, so an enemy
+            // is on one side at most.
             Vector3 enemyPosition = enemy.Position;
-            Vector3 offset = enemyPosition - position;
-            if (Vector3.Dot(offset, dLeft) > 0f)
+            float dot = Vector3.Dot(enemyPosition - position, dRight);
+            if (dot < 0f)
             {
                 float len = Mathfx.DistanceFromPointToVector(startLeft, endLeft, enemyPosition);
                 if (len < bestLeft)
@@ -174,8 +176,7 @@ public partial class GameZoneBaze : Behaviour
                     bestLeft = len;
                 }
             }
-
-            if (Vector3.Dot(offset, dRight) > 0f)
+            else if (dot > 0f)
             {
                 float len = Mathfx.DistanceFromPointToVector(startRight, endRight, enemyPosition);
                 if (len < bestRight)
