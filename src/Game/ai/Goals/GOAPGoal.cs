@@ -77,7 +77,9 @@ public abstract class GOAPGoal
     private static int s_friends;
 
     /// <summary>Seconds since the level was loaded.</summary>
-    protected static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
+    protected static float Now => s_inPass ? s_passTime : ClockNow;
+
+    private static float ClockNow => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
 
     /// <summary>The owner's world state.</summary>
     protected WorldState WS => Owner.WorldState;
@@ -107,7 +109,7 @@ public abstract class GOAPGoal
     public abstract bool IsSatisfied();
 
     /// <summary>True until <see cref="NextEvaluationTime"/>.</summary>
-    public virtual bool IsDisabled() => NextEvaluationTime > (s_inPass ? s_passTime : Now);
+    public virtual bool IsDisabled() => NextEvaluationTime > Now;
 
     /// <summary>Set-up after construction.</summary>
     public abstract void InitGoal();
@@ -252,10 +254,10 @@ public abstract class GOAPGoal
         s_friends = there ? s_friends | bit : s_friends & ~bit;
     }
 
-    /// <summary>Starts a walk over a goal set: <see cref="IsDisabled"/> uses this time until <see cref="EndPass"/>.</summary>
+    /// <summary>Starts a walk over a goal set: the goals' clock keeps this time until <see cref="EndPass"/>.</summary>
     internal static void BeginPass()
     {
-        s_passTime = Now;
+        s_passTime = ClockNow;
         s_inPass = true;
         s_friendsOf = null;
         s_friendsKnown = 0;
