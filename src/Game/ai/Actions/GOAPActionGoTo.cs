@@ -27,7 +27,7 @@ public sealed class GOAPActionGoTo : GOAPAction
 
     /// <summary>Only while a world object is to be used.</summary>
     public override bool ValidateContextPreconditions(Agent ai)
-        => ai.WorldState.GetWSProperty(E_PropKey.E_USE_WORLD_OBJECT) is { } prop && prop.GetBool();
+        => ai.WorldState.IsTrue(E_PropKey.E_USE_WORLD_OBJECT);
 
     /// <inheritdoc/>
     public override void Activate() => GoTo(BB.DesiredPosition);

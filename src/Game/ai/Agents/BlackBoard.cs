@@ -435,7 +435,7 @@ public sealed class BlackBoard
     private AgentOrder.E_OrderType CurrentOrder()
         => Owner?.WorldState.GetWSProperty(E_PropKey.E_ORDER)?.GetOrder() ?? AgentOrder.E_OrderType.E_NONE;
 
-    private bool GetBool(E_PropKey key) => Owner?.WorldState.GetWSProperty(key)?.GetBool() ?? false;
+    private bool GetBool(E_PropKey key) => Owner?.WorldState.IsTrue(key) ?? false;
 
     // Pools the actions kept aside at the last reset that have ended since; drops the others when asked.
     private void SweepOrphans(bool dropRunning)

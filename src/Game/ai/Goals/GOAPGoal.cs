@@ -11,6 +11,9 @@ public abstract class GOAPGoal
 {
     private const int GroundMask = 1024;
 
+    // How near the line a friend must stand to be in the way.
+    private const float FriendRadius = 0.4f;
+
     // Activations of all goals; each activation takes the next number as its UID.
     private static int id;
 
@@ -26,8 +29,21 @@ public abstract class GOAPGoal
     /// <summary>True while the goal is current and has a plan.</summary>
     public bool Active;
 
+    // Counts the changes of any goal's Critical, so that the goal manager knows when to look again.
+    private static int s_criticalChanges;
+
+    private bool _critical;
+
     /// <summary>A critical goal may pre-empt any plan step.</summary>
-    public bool Critical;
+    public bool Critical
+    {
+        get => _critical;
+        set
+        {
+            _critical = value;
+            s_criticalChanges++;
+        }
+    }
 
     /// <summary>The plan being run, or none.</summary>
     public GOAPPlan? Plan;
@@ -45,11 +61,25 @@ public abstract class GOAPGoal
         Owner = owner;
     }
 
+    /// <summary>Changes with every write of any goal's <see cref="Critical"/>.</summary>
+    internal static int CriticalChanges => s_criticalChanges;
+
     /// <summary>The counter of activations shared by all goals.</summary>
     public static int ActivationCount => id;
 
+    // PERF: while the goal manager walks a goal set the clock cannot move, so it is read once for the walk.
+    private static bool s_inPass;
+    private static float s_passTime;
+
+    // The walk's answers to whether a friend stands on a side of s_friendsOf: bit per direction.
+    private static Agent? s_friendsOf;
+    private static int s_friendsKnown;
+    private static int s_friends;
+
     /// <summary>Seconds since the level was loaded.</summary>
-    protected static float Now => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
+    protected static float Now => s_inPass ? s_passTime : ClockNow;
+
+    private static float ClockNow => Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f;
 
     /// <summary>The owner's world state.</summary>
     protected WorldState WS => Owner.WorldState;
@@ -154,20 +184,20 @@ public abstract class GOAPGoal
     protected WorldStateProp? Prop(E_PropKey key) => WS.GetWSProperty(key);
 
     /// <summary>True when the key is set to true.</summary>
-    protected bool IsTrue(E_PropKey key) => WS.GetWSProperty(key) is { } prop && prop.GetBool();
+    protected bool IsTrue(E_PropKey key) => WS.IsTrue(key);
 
     /// <summary>True when the key is set to false.</summary>
-    protected bool IsFalse(E_PropKey key) => WS.GetWSProperty(key) is { } prop && !prop.GetBool();
+    protected bool IsFalse(E_PropKey key) => WS.IsFalse(key);
 
     /// <summary>True when the key is set to true in <paramref name="worldState"/>.</summary>
-    protected static bool IsTrue(WorldState worldState, E_PropKey key) => worldState.GetWSProperty(key) is { } prop && prop.GetBool();
+    protected static bool IsTrue(WorldState worldState, E_PropKey key) => worldState.IsTrue(key);
 
     /// <summary>True when the key is set to false in <paramref name="worldState"/>.</summary>
-    protected static bool IsFalse(WorldState worldState, E_PropKey key) => worldState.GetWSProperty(key) is { } prop && !prop.GetBool();
+    protected static bool IsFalse(WorldState worldState, E_PropKey key) => worldState.IsFalse(key);
 
     /// <summary>True when the order pending is of that kind.</summary>
     protected bool IsOrderPending(AgentOrder.E_OrderType order)
-        => WS.GetWSProperty(E_PropKey.E_ORDER) is { } prop && prop.GetOrder() == order;
+        => WS.IsWSPropertySet(E_PropKey.E_ORDER) && WS.OrderOf(E_PropKey.E_ORDER) == order;
 
     /// <summary>Sets the pending order to none when it is of that kind.</summary>
     protected void ClearOrder(AgentOrder.E_OrderType order)
@@ -180,8 +210,71 @@ public abstract class GOAPGoal
 
     /// <summary>A living character stands in that direction from the owner (the current zone's query with 0.4).</summary>
     protected bool IsFriendAt(E_Direction direction)
-        => Mission.Instance?.CurrentGameZone?.GetNearestAliveEnemy(Owner, direction, 0.4f) is { IsAlive: true };
+    {
+        GameZoneBaze? zone = Mission.Instance?.CurrentGameZone;
+        if (zone is null)
+        {
+            return false;
+        }
+
+        if (!s_inPass || direction is < E_Direction.Forward or > E_Direction.Right)
+        {
+            return zone.GetNearestAliveEnemy(Owner, direction, FriendRadius) is { IsAlive: true };
+        }
+
+        // PERF: within a walk nothing moves, so each side is looked at once and both flanks together.
+        if (!ReferenceEquals(s_friendsOf, Owner))
+        {
+            s_friendsOf = Owner;
+            s_friendsKnown = 0;
+        }
+
+        int bit = 1 << (int)direction;
+        if ((s_friendsKnown & bit) == 0)
+        {
+            if (direction is E_Direction.Left or E_Direction.Right)
+            {
+                zone.GetNearestAliveEnemiesBeside(Owner, FriendRadius, out Agent? left, out Agent? right);
+                SetFriend(E_Direction.Left, left is { IsAlive: true });
+                SetFriend(E_Direction.Right, right is { IsAlive: true });
+            }
+            else
+            {
+                SetFriend(direction, zone.GetNearestAliveEnemy(Owner, direction, FriendRadius) is { IsAlive: true });
+            }
+        }
+
+        return (s_friends & bit) != 0;
+    }
+
+    private static void SetFriend(E_Direction direction, bool there)
+    {
+        int bit = 1 << (int)direction;
+        s_friendsKnown |= bit;
+        s_friends = there ? s_friends | bit : s_friends & ~bit;
+    }
+
+    /// <summary>Starts a walk over a goal set: the goals' clock keeps this time until <see cref="EndPass"/>.</summary>
+    internal static void BeginPass()
+    {
+        s_passTime = ClockNow;
+        s_inPass = true;
+        s_friendsOf = null;
+        s_friendsKnown = 0;
+    }
+
+    /// <summary>Ends the walk <see cref="BeginPass"/> started; the clock is read again from then on.</summary>
+    internal static void EndPass()
+    {
+        s_inPass = false;
+        s_friendsOf = null;
+    }
 
     /// <summary>Puts the activation counter back, for a new run.</summary>
-    internal static void ResetStatics() => id = 0;
+    internal static void ResetStatics()
+    {
+        id = 0;
+        s_inPass = false;
+        s_friendsOf = null;
+    }
 }

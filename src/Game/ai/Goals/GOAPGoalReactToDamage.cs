@@ -22,12 +22,9 @@ public sealed class GOAPGoalReactToDamage : GOAPGoal
     public override void CalculateGoalRelevancy()
     {
         GoalRelevancy = 0f;
-        if (Prop(E_PropKey.E_EVENT) is not { } prop)
-        {
-            return;
-        }
 
-        E_EventTypes happened = prop.GetEvent();
+        // Unset reads as no event.
+        E_EventTypes happened = WS.EventOf(E_PropKey.E_EVENT);
         if (happened == E_EventTypes.Died
             || (BB.ReactOnHits && happened is E_EventTypes.Hit or E_EventTypes.Knockdown))
         {

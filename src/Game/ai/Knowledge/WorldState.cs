@@ -177,6 +177,48 @@ public sealed class WorldState
     /// <summary>True when the key holds a property.</summary>
     public bool IsWSPropertySet(E_PropKey key) => IsKey(key) && (m_PropBitSet & (1u << (int)key)) != 0;
 
+    /// <summary>
+    /// True when the key holds a property that is true, as its <see cref="WorldStateProp.GetBool"/>
+    /// says; read from the bits, without handing out the property.
+    /// </summary>
+    internal bool IsTrue(E_PropKey key) => IsKey(key) && (m_PropBitSet & _boolKeys & _trueKeys & (1u << (int)key)) != 0;
+
+    /// <summary>True when the key holds a property whose <see cref="WorldStateProp.GetBool"/> is false (so any value but a true bool).</summary>
+    internal bool IsFalse(E_PropKey key)
+    {
+        if (!IsKey(key))
+        {
+            return false;
+        }
+
+        uint bit = 1u << (int)key;
+        return (m_PropBitSet & bit) != 0 && (_boolKeys & _trueKeys & bit) == 0;
+    }
+
+    /// <summary>The order the key holds, as its property's <see cref="WorldStateProp.GetOrder"/> says; none when unset.</summary>
+    internal AgentOrder.E_OrderType OrderOf(E_PropKey key)
+    {
+        if (!IsKey(key))
+        {
+            return AgentOrder.E_OrderType.E_NONE;
+        }
+
+        int k = (int)key;
+        return (m_PropBitSet & (1u << k)) != 0 && TypeOf(k) == E_PropType.E_ORDER ? (AgentOrder.E_OrderType)_scalars[k] : AgentOrder.E_OrderType.E_NONE;
+    }
+
+    /// <summary>The event the key holds, as its property's <see cref="WorldStateProp.GetEvent"/> says; none when unset.</summary>
+    internal E_EventTypes EventOf(E_PropKey key)
+    {
+        if (!IsKey(key))
+        {
+            return E_EventTypes.None;
+        }
+
+        int k = (int)key;
+        return (m_PropBitSet & (1u << k)) != 0 && TypeOf(k) == E_PropType.E_EVENT ? (E_EventTypes)_scalars[k] : E_EventTypes.None;
+    }
+
     /// <summary>Unsets one key, giving its property back to the pool.</summary>
     public void ResetWSProperty(E_PropKey key)
     {

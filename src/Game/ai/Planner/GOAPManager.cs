@@ -14,6 +14,12 @@ public sealed class GOAPManager
     // In the order the character added them: the evaluation order, which also settles ties.
     private readonly List<GOAPGoal> m_GoalSet = new(16);
 
+    // PERF: the critical goals of the set, in set order, as they were at _criticalSeen; only they
+    // can be the critical goal, and there are few.
+    private readonly List<GOAPGoal> _criticalGoals = new(2);
+    private int _criticalSeen;
+    private bool _criticalKnown;
+
     // Plans no goal holds, reused by the next build.
     private readonly List<GOAPPlan> _freePlans = new(4);
 
@@ -82,6 +88,7 @@ public sealed class GOAPManager
         if (goal is not null)
         {
             m_GoalSet.Add(goal);
+            _criticalKnown = false;
         }
 
         return goal;
@@ -250,25 +257,33 @@ public sealed class GOAPManager
     {
         GOAPGoal? best = null;
         float bestRelevancy = minRelevancy;
-        for (int i = 0; i < m_GoalSet.Count; i++)
+        GOAPGoal.BeginPass();
+        try
         {
-            GOAPGoal goal = m_GoalSet[i];
-            if (goal.IsDisabled() || bestRelevancy >= goal.GetMaxRelevancy())
+            for (int i = 0; i < m_GoalSet.Count; i++)
             {
-                continue;
-            }
+                GOAPGoal goal = m_GoalSet[i];
+                if (goal.IsDisabled() || bestRelevancy >= goal.GetMaxRelevancy())
+                {
+                    continue;
+                }
 
-            // An active goal keeps the relevancy it was chosen with.
-            if (!goal.Active)
-            {
-                goal.CalculateGoalRelevancy();
-            }
+                // An active goal keeps the relevancy it was chosen with.
+                if (!goal.Active)
+                {
+                    goal.CalculateGoalRelevancy();
+                }
 
-            if (goal.GoalRelevancy > bestRelevancy)
-            {
-                bestRelevancy = goal.GoalRelevancy;
-                best = goal;
+                if (goal.GoalRelevancy > bestRelevancy)
+                {
+                    bestRelevancy = goal.GoalRelevancy;
+                    best = goal;
+                }
             }
+        }
+        finally
+        {
+            GOAPGoal.EndPass();
         }
 
         return best;
@@ -277,12 +292,17 @@ public sealed class GOAPManager
     /// <summary>The most relevant critical goal with a relevancy above 0, or none.</summary>
     public GOAPGoal? GetCriticalGoal()
     {
+        if (!_criticalKnown || _criticalSeen != GOAPGoal.CriticalChanges)
+        {
+            FindCriticalGoals();
+        }
+
         GOAPGoal? best = null;
         float bestRelevancy = 0f;
-        for (int i = 0; i < m_GoalSet.Count; i++)
+        for (int i = 0; i < _criticalGoals.Count; i++)
         {
-            GOAPGoal goal = m_GoalSet[i];
-            if (!goal.Critical || goal.IsDisabled())
+            GOAPGoal goal = _criticalGoals[i];
+            if (goal.IsDisabled())
             {
                 continue;
             }
@@ -417,6 +437,21 @@ public sealed class GOAPManager
     private static string Stamp => (Runtime.HasCurrent ? Time.TimeSinceLevelLoad : 0f).ToString(CultureInfo.InvariantCulture);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void FindCriticalGoals()
+    {
+        _criticalGoals.Clear();
+        for (int i = 0; i < m_GoalSet.Count; i++)
+        {
+            if (m_GoalSet[i].Critical)
+            {
+                _criticalGoals.Add(m_GoalSet[i]);
+            }
+        }
+
+        _criticalSeen = GOAPGoal.CriticalChanges;
+        _criticalKnown = true;
+    }
 
     private void DropCurrentGoal()
     {

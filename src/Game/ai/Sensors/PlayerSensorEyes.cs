@@ -44,7 +44,7 @@ public sealed class PlayerSensorEyes : Behaviour, IAwake, IFixedUpdate
         }
 
         System.Collections.Generic.List<Agent> enemies = zone.Enemies;
-        if (ws.GetWSProperty(E_PropKey.E_ALERTED)?.GetBool() == true)
+        if (ws.IsTrue(E_PropKey.E_ALERTED))
         {
             if (enemies.Count == 0)
             {

@@ -62,35 +62,75 @@ public sealed class SensorEyes : Behaviour, IAwake, IStart, IFixedUpdate
         }
 
         BlackBoard bb = owner.BlackBoard;
-        ws.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, false);
-        ws.SetWSProperty(E_PropKey.E_AHEAD_OF_ENEMY, false);
-        ws.SetWSProperty(E_PropKey.E_BEHIND_ENEMY, false);
-
         Vector3 d = enemy.Position - owner.Position;
-        bb.DistanceToTarget = d.Magnitude;
-        ws.SetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE, bb.DistanceToTarget < bb.WeaponRange);
-        ws.SetWSProperty(E_PropKey.E_IN_COMBAT_RANGE, bb.DistanceToTarget < bb.CombatRange);
+        float distance = d.Magnitude;
+        bb.DistanceToTarget = distance;
 
-        float angle = Vector3.Angle(owner.Forward, d);
-        if (ws.GetWSProperty(E_PropKey.E_ALERTED)?.GetBool() == true)
+        // PERF: each key is written once with its final value (a write always replaces the property).
+        bool looking = false;
+        bool alerted = ws.IsTrue(E_PropKey.E_ALERTED);
+        ws.SetWSProperty(E_PropKey.E_IN_WEAPONS_RANGE, distance < bb.WeaponRange);
+        ws.SetWSProperty(E_PropKey.E_IN_COMBAT_RANGE, distance < bb.CombatRange);
+        if (alerted)
         {
-            ws.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, angle < LookingAngle);
+            looking = IsLookingAt(owner.Forward, d);
         }
-        else if (bb.DistanceToTarget < EyeRange && angle < FieldOfView)
+        else if (distance < EyeRange && Vector3.Angle(owner.Forward, d) < FieldOfView)
         {
             ws.SetWSProperty(E_PropKey.E_ALERTED, true);
             ws.SetWSProperty(E_PropKey.E_ATTACK_TARGET, true);
             bb.DesiredTarget = enemy;
         }
 
-        float facing = Vector3.Angle(d, enemy.Forward);
-        if (facing > 135f)
+        bool ahead = false;
+        bool behind = false;
+        Vector3 enemyForward = enemy.Forward;
+        if (!IsBetween45And135(d, enemyForward))
         {
-            ws.SetWSProperty(E_PropKey.E_AHEAD_OF_ENEMY, true);
+            float facing = Vector3.Angle(d, enemyForward);
+            ahead = facing > 135f;
+            behind = !ahead && facing < 45f;
         }
-        else if (facing < 45f)
+
+        ws.SetWSProperty(E_PropKey.E_LOOKING_AT_TARGET, looking);
+        ws.SetWSProperty(E_PropKey.E_AHEAD_OF_ENEMY, ahead);
+        ws.SetWSProperty(E_PropKey.E_BEHIND_ENEMY, behind);
+    }
+
+    // Vector3.Angle(from, to) < LookingAngle, with the arc tangent only near the limit: far from it
+    // the sine against the cosine settles the answer (the margins dwarf any rounding).
+    private static bool IsLookingAt(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot < 0f)
         {
-            ws.SetWSProperty(E_PropKey.E_BEHIND_ENEMY, true);
+            return false;
         }
+
+        // tan 10 degrees is 0.176: beyond 0.5 the angle is over 26 degrees, under 0.1 below 6.
+        if (dot > 0f && dot < 1e15f)
+        {
+            float sinSq = Vector3.Cross(from, to).SqrMagnitude;
+            float cosSq = dot * dot;
+            if (sinSq > 0.25f * cosSq)
+            {
+                return false;
+            }
+
+            if (sinSq < 0.01f * cosSq)
+            {
+                return true;
+            }
+        }
+
+        return Vector3.Angle(from, to) < LookingAngle;
+    }
+
+    // Whether Vector3.Angle(a, b) is surely strictly between 45 and 135 degrees (more than 56 from
+    // both ends of the line); false when only the angle itself can tell.
+    private static bool IsBetween45And135(Vector3 a, Vector3 b)
+    {
+        float dot = Vector3.Dot(a, b);
+        return Vector3.Cross(a, b).SqrMagnitude > 2.25f * dot * dot;
     }
 }

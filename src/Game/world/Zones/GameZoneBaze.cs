@@ -114,19 +114,25 @@ public partial class GameZoneBaze : Behaviour
         // Only enemies on that side count: measured to the infinite line alone, a friend behind an
         // enemy stood "in front" of it too, and two enemies in a row each waited for the other for ever.
         Vector3 position = agent.Position;
-        Vector3 start = position + d;
-        Vector3 end = position + (d * 3f);
+        var line = new LineToPoint(position + d, position + (d * 3f));
         Agent? best = null;
         float bestLen = maxRadius;
         for (int i = 0; i < Enemies.Count; i++)
         {
+            // The tests are pure; the cheap ones go first.
             Agent enemy = Enemies[i];
-            if (ReferenceEquals(enemy, agent) || !enemy.IsAlive || !enemy.IsVisible || Vector3.Dot(enemy.Position - position, d) <= 0f)
+            if (ReferenceEquals(enemy, agent) || !enemy.IsVisible)
             {
                 continue;
             }
 
-            float len = Mathfx.DistanceFromPointToVector(start, end, enemy.Position);
+            Vector3 enemyPosition = enemy.Position;
+            if (Vector3.Dot(enemyPosition - position, d) <= 0f || !enemy.IsAlive)
+            {
+                continue;
+            }
+
+            float len = line.Distance(enemyPosition);
             if (len < bestLen)
             {
                 best = enemy;
@@ -137,20 +143,75 @@ public partial class GameZoneBaze : Behaviour
         return best;
     }
 
+    /// <summary>
+    /// Both answers of <see cref="GetNearestAliveEnemy(Agent, E_Direction, float)"/> for
+    /// <see cref="E_Direction.Left"/> and <see cref="E_Direction.Right"/>, from one walk over the enemies.
+    /// </summary>
+    public void GetNearestAliveEnemiesBeside(Agent agent, float maxRadius, out Agent? left, out Agent? right)
+    {
+        // The same operations as the one-sided query for each side.
+        Vector3 dRight = agent.Right;
+        Vector3 dLeft = -dRight;
+        Vector3 position = agent.Position;
+        var lineLeft = new LineToPoint(position + dLeft, position + (dLeft * 3f));
+        var lineRight = new LineToPoint(position + dRight, position + (dRight * 3f));
+        left = null;
+        right = null;
+        float bestLeft = maxRadius;
+        float bestRight = maxRadius;
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            Agent enemy = Enemies[i];
+            if (ReferenceEquals(enemy, agent) || !enemy.IsVisible)
+            {
+                continue;
+            }
+
+            // The dot product with the left is exactly the negated one with the right, so an enemy
+            // is on one side at most.
+            Vector3 enemyPosition = enemy.Position;
+            float dot = Vector3.Dot(enemyPosition - position, dRight);
+            if (dot == 0f || float.IsNaN(dot) || !enemy.IsAlive)
+            {
+                continue;
+            }
+
+            if (dot < 0f)
+            {
+                float len = lineLeft.Distance(enemyPosition);
+                if (len < bestLeft)
+                {
+                    left = enemy;
+                    bestLeft = len;
+                }
+            }
+            else
+            {
+                float len = lineRight.Distance(enemyPosition);
+                if (len < bestRight)
+                {
+                    right = enemy;
+                    bestRight = len;
+                }
+            }
+        }
+    }
+
     /// <summary>The alive, visible enemy nearest to the line through start and end, strictly within radius; ties keep the earlier one.</summary>
     public Agent? GetNearestAliveEnemy(Vector3 start, Vector3 end, float radius, Agent? ignoreAgent)
     {
+        var line = new LineToPoint(start, end);
         Agent? best = null;
         float bestLen = radius;
         for (int i = 0; i < Enemies.Count; i++)
         {
             Agent enemy = Enemies[i];
-            if (ReferenceEquals(enemy, ignoreAgent) || !enemy.IsAlive || !enemy.IsVisible)
+            if (ReferenceEquals(enemy, ignoreAgent) || !enemy.IsVisible || !enemy.IsAlive)
             {
                 continue;
             }
 
-            float len = Mathfx.DistanceFromPointToVector(start, end, enemy.Position);
+            float len = line.Distance(enemy.Position);
             if (len < bestLen)
             {
                 best = enemy;
@@ -183,5 +244,27 @@ public partial class GameZoneBaze : Behaviour
         }
 
         return best;
+    }
+
+    // Mathfx.DistanceFromPointToVector to one line, the same operations, with the line's direction
+    // worked out once for many points.
+    private readonly struct LineToPoint
+    {
+        private readonly Vector3 _start;
+        private readonly Vector3 _direction;
+        private readonly float _dd;
+
+        public LineToPoint(Vector3 start, Vector3 end)
+        {
+            _start = start;
+            _direction = (end - start).Normalized;
+            _dd = Vector3.Dot(_direction, _direction);
+        }
+
+        public float Distance(Vector3 point)
+        {
+            Vector3 nearest = _dd == 0f ? _start : _start + (_direction * (Vector3.Dot(point - _start, _direction) / _dd));
+            return (point - nearest).Magnitude;
+        }
     }
 }

@@ -101,4 +101,24 @@ public sealed class GoalSelectionTests : IDisposable
         _foe.WorldState.SetWSProperty(E_PropKey.E_WEAPON_IN_HANDS, false);
         Assert.Same(alert, _foe.GoalManager.GetMostImportantGoal(0f));
     }
+
+    [Fact]
+    public void Only_a_critical_goal_pre_empts_and_which_goals_are_critical_may_change_between_asks()
+    {
+        _foe.WorldState.SetWSProperty(E_PropKey.E_PLAY_ANIM, true);
+        _foe.WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.Hit);
+        _foe.BlackBoard.ReactOnHits = true;
+        _foe.AddGOAPGoal(E_GOAPGoals.E_PLAY_ANIM);
+        GOAPManager manager = _foe.GoalManager;
+        Assert.Null(manager.GetCriticalGoal());
+
+        _foe.AddGOAPGoal(E_GOAPGoals.E_REACT_TO_DAMAGE);
+        GOAPGoal react = manager.GetGoal(E_GOAPGoals.E_REACT_TO_DAMAGE)!;
+        Assert.Same(react, manager.GetCriticalGoal());
+
+        GOAPGoal playAnim = manager.GetGoal(E_GOAPGoals.E_PLAY_ANIM)!;
+        react.Critical = false;
+        playAnim.Critical = true;
+        Assert.Same(playAnim, manager.GetCriticalGoal());
+    }
 }

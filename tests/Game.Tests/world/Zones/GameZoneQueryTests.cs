@@ -72,6 +72,22 @@ public sealed class GameZoneQueryTests : IDisposable
         Assert.Equal(expected, _zone.GetNearestAliveEnemy(_me, direction, radius)?.Name);
     }
 
+    // The flanks asked together give the two one-sided answers, from any agent's place.
+    [Theory]
+    [InlineData("Me", 1f)]
+    [InlineData("Me", 0.3f)]
+    [InlineData("A", 3f)]
+    [InlineData("B", 3f)]
+    [InlineData("F", 1f)]
+    [InlineData("H", 10f)]
+    public void Both_flanks_at_once_answer_as_each_side_alone(string from, float radius)
+    {
+        Agent agent = Agent(from);
+        _zone.GetNearestAliveEnemiesBeside(agent, radius, out Agent? left, out Agent? right);
+        Assert.Same(_zone.GetNearestAliveEnemy(agent, E_Direction.Left, radius), left);
+        Assert.Same(_zone.GetNearestAliveEnemy(agent, E_Direction.Right, radius), right);
+    }
+
     [Fact]
     public void The_line_query_skips_the_dead_the_unseen_and_the_ignored_and_keeps_the_earlier_on_a_tie()
     {
