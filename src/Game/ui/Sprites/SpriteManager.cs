@@ -99,6 +99,11 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     private bool _started;
     private bool _atlasReported;
 
+    // PERF: some corner took a new value (bit for bit) since the bounds were last recomputed here,
+    // and what that recompute gave; unmoved corners give the same box again.
+    private bool _cornersMoved = true;
+    private Bounds _boundsMade;
+
     /// <summary>Number of slots, free or in use.</summary>
     public int SlotCount => _slotCount;
 
@@ -175,7 +180,13 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         if (updateBounds)
         {
-            target.RecalculateBounds();
+            if (_cornersMoved || !ReferenceEquals(target.Vertices, _vertices) || !SameBits(target.Bounds, _boundsMade))
+            {
+                target.RecalculateBounds();
+                _boundsMade = target.Bounds;
+                _cornersMoved = false;
+            }
+
             updateBounds = false;
         }
 
@@ -481,10 +492,23 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     // Writes a slot's four mesh corners.
     internal void WriteCorners(Sprite sprite, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 c4)
     {
-        _vertices[sprite.mv1] = c1;
-        _vertices[sprite.mv2] = c2;
-        _vertices[sprite.mv3] = c3;
-        _vertices[sprite.mv4] = c4;
+        PutCorner(_vertices, sprite.mv1, c1);
+        PutCorner(_vertices, sprite.mv2, c2);
+        PutCorner(_vertices, sprite.mv3, c3);
+        PutCorner(_vertices, sprite.mv4, c4);
+    }
+
+    // Every write into the vertex array goes through here, so the bounds know when a corner moved.
+    internal void PutCorner(Vector3[] vertices, int at, Vector3 value)
+    {
+        ref Vector3 slot = ref vertices[at];
+        if (BitConverter.SingleToInt32Bits(slot.X) != BitConverter.SingleToInt32Bits(value.X)
+            || BitConverter.SingleToInt32Bits(slot.Y) != BitConverter.SingleToInt32Bits(value.Y)
+            || BitConverter.SingleToInt32Bits(slot.Z) != BitConverter.SingleToInt32Bits(value.Z))
+        {
+            slot = value;
+            _cornersMoved = true;
+        }
     }
 
     // The list a shown sprite sits in, by its billboard flag.
@@ -573,6 +597,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         Array.Resize(ref _uvs, 4 * capacity);
         Array.Resize(ref _colors, 4 * capacity);
         Array.Resize(ref _triIndices, 6 * capacity);
+        _cornersMoved = true;
         int made = _activeAt.Length;
         Array.Resize(ref _activeAt, capacity);
         if (capacity > made)
@@ -644,6 +669,14 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         return atlas;
     }
+
+    private static bool SameBits(Bounds a, Bounds b)
+        => BitConverter.SingleToInt32Bits(a.Center.X) == BitConverter.SingleToInt32Bits(b.Center.X)
+            && BitConverter.SingleToInt32Bits(a.Center.Y) == BitConverter.SingleToInt32Bits(b.Center.Y)
+            && BitConverter.SingleToInt32Bits(a.Center.Z) == BitConverter.SingleToInt32Bits(b.Center.Z)
+            && BitConverter.SingleToInt32Bits(a.Extents.X) == BitConverter.SingleToInt32Bits(b.Extents.X)
+            && BitConverter.SingleToInt32Bits(a.Extents.Y) == BitConverter.SingleToInt32Bits(b.Extents.Y)
+            && BitConverter.SingleToInt32Bits(a.Extents.Z) == BitConverter.SingleToInt32Bits(b.Extents.Z);
 
     private bool IsMine([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Sprite? sprite)
         => sprite is not null && !sprite.IsDestroyed && ReferenceEquals(sprite.manager, this);
