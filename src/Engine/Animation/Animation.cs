@@ -31,6 +31,12 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     private readonly List<AnimationState> _copies = new();
     private readonly List<AnimationState> _queue = new();
     private AnimationState[] _scratch = new AnimationState[8];
+
+    // PERF: a frame walks the lists in place; only when an event receiver changes them during the walk
+    // are they copied first, so the walk still visits exactly the states there were as it began.
+    // States in the list as the walk began (-1: no walk), and whether the walk reads the copy.
+    private int _walkStates = -1;
+    private bool _walkCopied;
     private bool _built;
 
     internal bool Registered { get; set; }
@@ -245,6 +251,11 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         }
 
         AnimationState first = _states[0];
+        if (_copies.Count < count)
+        {
+            KeepWalk();
+        }
+
         while (_copies.Count < count)
         {
             var copy = new AnimationState(this, first.Clip, first.Name);
@@ -404,28 +415,43 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     {
         if (deltaTime > 0f)
         {
-            int count = _states.Count + _copies.Count;
-            if (_scratch.Length < count)
+            int states = _states.Count;
+            int count = states + _copies.Count;
+            _walkStates = states;
+            _walkCopied = false;
+            try
             {
-                _scratch = new AnimationState[Math.Max(count, _scratch.Length * 2)];
-            }
-
-            // A snapshot, since event receivers may add or remove clips.
-            _states.CopyTo(_scratch);
-            _copies.CopyTo(_scratch, _states.Count);
-
-            // PERF: only an advance (its events) can switch the component or its object off, so the
-            // hierarchy is asked again after each one rather than for every clip.
-            bool live = IsActiveAndEnabled;
-            for (int i = 0; i < count; i++)
-            {
-                AnimationState state = _scratch[i];
-                _scratch[i] = null!;
-                if (!state.Removed && state.Enabled && live)
+                // PERF: only an advance (its events) can switch the component or its object off, so the
+                // hierarchy is asked again after each one rather than for every clip.
+                bool live = IsActiveAndEnabled;
+                for (int i = 0; i < count; i++)
                 {
-                    state.Advance(deltaTime);
-                    live = IsActiveAndEnabled;
+                    AnimationState state;
+                    if (_walkCopied)
+                    {
+                        state = _scratch[i];
+                    }
+                    else
+                    {
+                        state = i < states ? _states[i] : _copies[i - states];
+                    }
+
+                    if (!state.Removed && state.Enabled && live)
+                    {
+                        state.Advance(deltaTime);
+                        live = IsActiveAndEnabled;
+                    }
                 }
+            }
+            finally
+            {
+                if (_walkCopied)
+                {
+                    Array.Clear(_scratch, 0, count);
+                }
+
+                _walkStates = -1;
+                _walkCopied = false;
             }
         }
 
@@ -542,6 +568,25 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         return fresh;
     }
 
+    // Before the lists change: a walk under way goes on over a copy of them as they were.
+    private void KeepWalk()
+    {
+        if (_walkStates < 0 || _walkCopied)
+        {
+            return;
+        }
+
+        int count = _states.Count + _copies.Count;
+        if (_scratch.Length < count)
+        {
+            _scratch = new AnimationState[Math.Max(count, _scratch.Length * 2)];
+        }
+
+        _states.CopyTo(_scratch);
+        _copies.CopyTo(_scratch, _states.Count);
+        _walkCopied = true;
+    }
+
     private AnimationState TakeCopy(AnimationState original)
     {
         AnimationState? copy = null;
@@ -557,6 +602,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         if (copy is null)
         {
             copy = new AnimationState(this, original.Clip, original.Name);
+            KeepWalk();
             _copies.Add(copy);
         }
 
@@ -662,6 +708,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     private AnimationState AddState(AnimationClip clip, string name)
     {
         var state = new AnimationState(this, clip, name);
+        KeepWalk();
         _states.Add(state);
         _byName.Add(name, state);
         return state;
@@ -669,6 +716,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
 
     private void RemoveState(AnimationState state)
     {
+        KeepWalk();
         StopWithCopies(state);
         state.Removed = true;
         _states.Remove(state);
@@ -685,6 +733,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
 
     private void ClearStates()
     {
+        KeepWalk();
         for (int i = _states.Count - 1; i >= 0; i--)
         {
             RemoveState(_states[i]);

@@ -126,6 +126,40 @@ public sealed class AnimationEventTests : IDisposable
         return anim;
     }
 
+    [Fact]
+    public void A_receiver_that_changes_the_clips_leaves_the_frame_to_the_states_there_were_as_it_began()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        anim.GameObject.AddComponent<ReclipOnHit>();
+        anim["attack"]!.Speed = 16f;
+
+        // The hit comes in the first frame, at attack's turn: run (before it) goes, swing (after it)
+        // starts and still has its turn, the new clip waits for the next frame.
+        anim.Play("attack");
+        _host.Step(1);
+
+        Assert.Null(anim["run"]);
+        Assert.Equal(1f / 64f, anim["swing"]!.Time);
+        Assert.Equal(0f, anim["extra"]!.Time);
+        Assert.True(anim["extra"]!.Enabled);
+
+        _host.Step(1);
+        Assert.Equal(2f / 64f, anim["swing"]!.Time);
+        Assert.Equal(1f / 64f, anim["extra"]!.Time);
+        Assert.Empty(_host.Errors);
+    }
+
+    public sealed class ReclipOnHit : Behaviour
+    {
+        public void OnHit()
+        {
+            Animation anim = GetComponent<Animation>()!;
+            Assert.True(anim.RemoveClip("run"));
+            anim.AddClip(new AnimationClip("extra", 1f, WrapMode.Loop)).Enabled = true;
+            anim["swing"]!.Enabled = true;
+        }
+    }
+
     public sealed class SwitchOnHit : Behaviour
     {
         public void OnHit()
