@@ -430,6 +430,12 @@ public sealed class AnimationState
 
     private static double PositiveModulo(double value, double divisor)
     {
+        // PERF: within the first period the remainder is the value itself (exactly), and most frames stay there.
+        if (value >= 0d && value < divisor)
+        {
+            return value;
+        }
+
         double r = value % divisor;
         return r < 0d ? r + divisor : r;
     }
