@@ -99,10 +99,16 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     private bool _started;
     private bool _atlasReported;
 
-    // PERF: some corner took a new value (bit for bit) since the bounds were last recomputed here,
-    // and what that recompute gave; unmoved corners give the same box again.
+    // PERF: some corner took a new value (bit for bit) since the bounds were last given to the mesh
+    // here, and what was given; unmoved corners give the same box again.
     private bool _cornersMoved = true;
     private Bounds _boundsMade;
+
+    // PERF: the lowest and highest corner values per axis, kept up to date as corners move while that
+    // is exact (a corner that leaves or ties an extreme, or a NaN, asks for a pass over every corner).
+    private bool _extremesKept;
+    private Vector3 _low;
+    private Vector3 _high;
 
     /// <summary>Number of slots, free or in use.</summary>
     public int SlotCount => _slotCount;
@@ -180,9 +186,15 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         if (updateBounds)
         {
-            if (_cornersMoved || !ReferenceEquals(target.Vertices, _vertices) || !SameBits(target.Bounds, _boundsMade))
+            if (!ReferenceEquals(target.Vertices, _vertices))
             {
                 target.RecalculateBounds();
+                _extremesKept = false;
+                _cornersMoved = true;
+            }
+            else if (_cornersMoved || !SameBits(target.Bounds, _boundsMade))
+            {
+                target.Bounds = CornerBounds();
                 _boundsMade = target.Bounds;
                 _cornersMoved = false;
             }
@@ -506,9 +518,74 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
             || BitConverter.SingleToInt32Bits(slot.Y) != BitConverter.SingleToInt32Bits(value.Y)
             || BitConverter.SingleToInt32Bits(slot.Z) != BitConverter.SingleToInt32Bits(value.Z))
         {
+            _extremesKept = _extremesKept && ReferenceEquals(vertices, _vertices)
+                && Follow(ref _low.X, ref _high.X, slot.X, value.X)
+                && Follow(ref _low.Y, ref _high.Y, slot.Y, value.Y)
+                && Follow(ref _low.Z, ref _high.Z, slot.Z, value.Z);
             slot = value;
             _cornersMoved = true;
         }
+    }
+
+    // One axis of a corner moving from was to now: false when the extremes can only be had from every corner.
+    private static bool Follow(ref float low, ref float high, float was, float now)
+    {
+        if (BitConverter.SingleToInt32Bits(was) == BitConverter.SingleToInt32Bits(now))
+        {
+            return true;
+        }
+
+        if (!(was > low && was < high) || float.IsNaN(now) || now == low || now == high)
+        {
+            return false;
+        }
+
+        if (now < low)
+        {
+            low = now;
+        }
+        else if (now > high)
+        {
+            high = now;
+        }
+
+        return true;
+    }
+
+    // The box around every corner, as the mesh works it out, from the kept extremes when they hold.
+    private Bounds CornerBounds()
+    {
+        Vector3[] vertices = _vertices;
+        if (vertices.Length == 0)
+        {
+            _extremesKept = false;
+            return default;
+        }
+
+        if (!_extremesKept)
+        {
+            Vector3 first = vertices[0];
+            float minX = first.X, minY = first.Y, minZ = first.Z;
+            float maxX = first.X, maxY = first.Y, maxZ = first.Z;
+            for (int i = 1; i < vertices.Length; i++)
+            {
+                Vector3 v = vertices[i];
+                minX = MathF.Min(minX, v.X);
+                minY = MathF.Min(minY, v.Y);
+                minZ = MathF.Min(minZ, v.Z);
+                maxX = MathF.Max(maxX, v.X);
+                maxY = MathF.Max(maxY, v.Y);
+                maxZ = MathF.Max(maxZ, v.Z);
+            }
+
+            _low = new Vector3(minX, minY, minZ);
+            _high = new Vector3(maxX, maxY, maxZ);
+            _extremesKept = true;
+        }
+
+        var bounds = default(Bounds);
+        bounds.SetMinMax(_low, _high);
+        return bounds;
     }
 
     // The list a shown sprite sits in, by its billboard flag.
@@ -598,6 +675,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         Array.Resize(ref _colors, 4 * capacity);
         Array.Resize(ref _triIndices, 6 * capacity);
         _cornersMoved = true;
+        _extremesKept = false;
         int made = _activeAt.Length;
         Array.Resize(ref _activeAt, capacity);
         if (capacity > made)

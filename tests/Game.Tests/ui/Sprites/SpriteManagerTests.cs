@@ -348,6 +348,36 @@ public sealed class SpriteManagerTests : IDisposable
     }
 
     [Fact]
+    public void Bounds_kept_while_corners_move_are_those_of_a_pass_over_every_corner()
+    {
+        SpriteManager batch = Batch(autoBounds: true);
+        Sprite[] sprites = Enumerable.Range(0, 6).Select(i => Add(batch, i)).ToArray();
+        var random = new System.Random(7);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            Sprite sprite = sprites[random.Next(sprites.Length)];
+            if (random.Next(4) == 0)
+            {
+                sprite.hidden = !sprite.hidden;
+            }
+            else
+            {
+                // Whole steps: corners often tie or leave the extremes, or move within them.
+                sprite.client!.Transform.Position = new Vector3(random.Next(-3, 4), random.Next(-2, 3), random.Next(2));
+                sprite.Transform();
+            }
+
+            _game.Host.Step();
+            var fresh = new Mesh { Vertices = (Vector3[])batch.mesh!.Vertices.Clone() };
+            fresh.RecalculateBounds();
+            Assert.Equal(Bits(fresh.Bounds), Bits(batch.mesh.Bounds));
+        }
+    }
+
+    private static int[] Bits(Bounds b)
+        => [.. new[] { b.Center.X, b.Center.Y, b.Center.Z, b.Extents.X, b.Extents.Y, b.Extents.Z }.Select(BitConverter.SingleToInt32Bits)];
+
+    [Fact]
     public void Scheduled_bounds_updates_come_every_period_until_cancelled()
     {
         SpriteManager batch = Batch();
