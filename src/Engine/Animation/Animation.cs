@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -37,6 +38,10 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     // States in the list as the walk began (-1: no walk), and whether the walk reads the copy.
     private int _walkStates = -1;
     private bool _walkCopied;
+
+    // PERF: which states of each list are enabled, one bit per slot, so a frame visits only those.
+    private ulong[] _stateBits = [];
+    private ulong[] _copyBits = [];
     private bool _built;
 
     internal bool Registered { get; set; }
@@ -261,6 +266,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             var copy = new AnimationState(this, first.Clip, first.Name);
             copy.BecomeCopyOf(first);
             _copies.Add(copy);
+            Slotted(copy, true, _copies.Count - 1);
         }
 
         if (_queue.Capacity < count)
@@ -422,25 +428,41 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             try
             {
                 // PERF: only an advance (its events) can switch the component or its object off, so the
-                // hierarchy is asked again after each one rather than for every clip.
+                // hierarchy is asked again after each one rather than for every clip; once off, no state
+                // of this frame advances.
                 bool live = IsActiveAndEnabled;
-                for (int i = 0; i < count; i++)
+                int p = 0;
+                while (live && p < count)
                 {
                     AnimationState state;
                     if (_walkCopied)
                     {
-                        state = _scratch[i];
+                        state = _scratch[p];
+                        if (state.Removed || !state.Enabled)
+                        {
+                            p++;
+                            continue;
+                        }
                     }
                     else
                     {
-                        state = i < states ? _states[i] : _copies[i - states];
+                        // The lists are as the walk began: a set bit is an enabled state there.
+                        p = p < states ? NextSet(_stateBits, p, states) : p;
+                        if (p >= states)
+                        {
+                            p = states + NextSet(_copyBits, p - states, count - states);
+                            if (p >= count)
+                            {
+                                break;
+                            }
+                        }
+
+                        state = p < states ? _states[p] : _copies[p - states];
                     }
 
-                    if (!state.Removed && state.Enabled && live)
-                    {
-                        state.Advance(deltaTime);
-                        live = IsActiveAndEnabled;
-                    }
+                    state.Advance(deltaTime);
+                    live = IsActiveAndEnabled;
+                    p++;
                 }
             }
             finally
@@ -568,6 +590,74 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         return fresh;
     }
 
+    // Keeps the state's bit in step with its enabled flag.
+    internal void EnabledChanged(AnimationState state)
+    {
+        int slot = state.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        ulong[] bits = state.InCopies ? _copyBits : _stateBits;
+        if (state.Enabled)
+        {
+            bits[slot >> 6] |= 1UL << slot;
+        }
+        else
+        {
+            bits[slot >> 6] &= ~(1UL << slot);
+        }
+    }
+
+    // The first set bit at or after from, below count; count when there is none.
+    private static int NextSet(ulong[] bits, int from, int count)
+    {
+        while (from < count)
+        {
+            int word = from >> 6;
+            ulong rest = bits[word] >> (from & 63);
+            if (rest != 0)
+            {
+                return Math.Min(count, from + BitOperations.TrailingZeroCount(rest));
+            }
+
+            from = (word + 1) << 6;
+        }
+
+        return count;
+    }
+
+    // A state joins the end of its list.
+    private void Slotted(AnimationState state, bool copy, int slot)
+    {
+        state.InCopies = copy;
+        state.Slot = slot;
+        ref ulong[] bits = ref copy ? ref _copyBits : ref _stateBits;
+        if (bits.Length <= slot >> 6)
+        {
+            Array.Resize(ref bits, Math.Max((slot >> 6) + 1, 2 * bits.Length));
+        }
+
+        EnabledChanged(state);
+    }
+
+    // After states left the lists: every slot and bit afresh.
+    private void Reslot()
+    {
+        Array.Clear(_stateBits);
+        Array.Clear(_copyBits);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            Slotted(_states[i], false, i);
+        }
+
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            Slotted(_copies[i], true, i);
+        }
+    }
+
     // Before the lists change: a walk under way goes on over a copy of them as they were.
     private void KeepWalk()
     {
@@ -604,6 +694,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             copy = new AnimationState(this, original.Clip, original.Name);
             KeepWalk();
             _copies.Add(copy);
+            Slotted(copy, true, _copies.Count - 1);
         }
 
         copy.BecomeCopyOf(original);
@@ -710,6 +801,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         var state = new AnimationState(this, clip, name);
         KeepWalk();
         _states.Add(state);
+        Slotted(state, false, _states.Count - 1);
         _byName.Add(name, state);
         return state;
     }
@@ -719,6 +811,7 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         KeepWalk();
         StopWithCopies(state);
         state.Removed = true;
+        state.Slot = -1;
         _states.Remove(state);
         _byName.Remove(state.Name);
         for (int i = _copies.Count - 1; i >= 0; i--)
@@ -726,9 +819,12 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             if (_copies[i].Original == state)
             {
                 _copies[i].Removed = true;
+                _copies[i].Slot = -1;
                 _copies.RemoveAt(i);
             }
         }
+
+        Reslot();
     }
 
     private void ClearStates()
@@ -742,9 +838,11 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         for (int i = 0; i < _copies.Count; i++)
         {
             _copies[i].Removed = true;
+            _copies[i].Slot = -1;
         }
 
         _copies.Clear();
+        Reslot();
         _queue.Clear();
     }
 }

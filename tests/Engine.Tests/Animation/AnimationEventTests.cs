@@ -149,6 +149,47 @@ public sealed class AnimationEventTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Of_many_clips_a_receiver_switches_on_and_off_those_still_to_come_in_the_same_frame()
+    {
+        // Clips past the first 64 as well; "c0" sends "Switch" at its first step.
+        Animation anim = new GameObject("Many").AddComponent<Animation>();
+        anim.GameObject.AddComponent<SwitchLater>();
+        var first = new AnimationClip("c0", 1f, WrapMode.Loop);
+        first.AddEvent(new AnimationEvent(0.01f, "Switch"));
+        anim.AddClip(first);
+        for (int i = 1; i < 70; i++)
+        {
+            anim.AddClip(new AnimationClip("c" + i, 1f, WrapMode.Loop));
+        }
+
+        anim["c0"]!.Enabled = true;
+        anim["c66"]!.Enabled = true;
+        _host.Step(1);
+
+        // c66 was switched off before its turn, c65 and c69 on: they had it.
+        Assert.Equal(0f, anim["c66"]!.Time);
+        Assert.Equal(1f / 64f, anim["c65"]!.Time);
+        Assert.Equal(1f / 64f, anim["c69"]!.Time);
+        Assert.Equal(0f, anim["c3"]!.Time);
+
+        _host.Step(1);
+        Assert.Equal(2f / 64f, anim["c69"]!.Time);
+        Assert.Equal(0f, anim["c66"]!.Time);
+        Assert.Empty(_host.Errors);
+    }
+
+    public sealed class SwitchLater : Behaviour
+    {
+        public void Switch()
+        {
+            Animation anim = GetComponent<Animation>()!;
+            anim["c66"]!.Enabled = false;
+            anim["c65"]!.Enabled = true;
+            anim["c69"]!.Enabled = true;
+        }
+    }
+
     public sealed class ReclipOnHit : Behaviour
     {
         public void OnHit()
