@@ -110,6 +110,14 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     private Vector3 _low;
     private Vector3 _high;
 
+    // PERF: the same extremes per block of corners, so that the pass after a corner left an extreme
+    // walks again only the blocks whose corners moved (none is walked until the first pass).
+    private const int CornersPerBlock = 16;
+    private Vector3[] _blockLow = [];
+    private Vector3[] _blockHigh = [];
+    private bool[] _blockMoved = [];
+    private bool _blocksKept;
+
     /// <summary>Number of slots, free or in use.</summary>
     public int SlotCount => _slotCount;
 
@@ -524,6 +532,10 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
                 && Follow(ref _low.Z, ref _high.Z, slot.Z, value.Z);
             slot = value;
             _cornersMoved = true;
+            if (_blocksKept && ReferenceEquals(vertices, _vertices))
+            {
+                _blockMoved[at / CornersPerBlock] = true;
+            }
         }
     }
 
@@ -552,6 +564,69 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         return true;
     }
 
+    private void ExtremesByBlock(Vector3[] vertices)
+    {
+        int blocks = (vertices.Length + CornersPerBlock - 1) / CornersPerBlock;
+        if (!_blocksKept)
+        {
+            if (_blockMoved.Length != blocks)
+            {
+                _blockLow = new Vector3[blocks];
+                _blockHigh = new Vector3[blocks];
+                _blockMoved = new bool[blocks];
+            }
+
+            Array.Fill(_blockMoved, true);
+            _blocksKept = true;
+        }
+
+        for (int b = 0; b < blocks; b++)
+        {
+            if (_blockMoved[b])
+            {
+                int start = b * CornersPerBlock;
+                Extremes(vertices, start, Math.Min(vertices.Length, start + CornersPerBlock), out _blockLow[b], out _blockHigh[b]);
+                _blockMoved[b] = false;
+            }
+        }
+
+        Vector3 low = _blockLow[0];
+        Vector3 high = _blockHigh[0];
+        for (int b = 1; b < blocks; b++)
+        {
+            Vector3 l = _blockLow[b];
+            Vector3 h = _blockHigh[b];
+            low = new Vector3(MathF.Min(low.X, l.X), MathF.Min(low.Y, l.Y), MathF.Min(low.Z, l.Z));
+            high = new Vector3(MathF.Max(high.X, h.X), MathF.Max(high.Y, h.Y), MathF.Max(high.Z, h.Z));
+        }
+
+        _low = low;
+        _high = high;
+    }
+
+    // The extremes of vertices [start, end), taken in order as the mesh takes them.
+    private static void Extremes(Vector3[] vertices, int start, int end, out Vector3 low, out Vector3 high)
+    {
+        Vector3 first = vertices[start];
+        float minX = first.X, minY = first.Y, minZ = first.Z;
+        float maxX = first.X, maxY = first.Y, maxZ = first.Z;
+        for (int i = start + 1; i < end; i++)
+        {
+            Vector3 v = vertices[i];
+            minX = MathF.Min(minX, v.X);
+            minY = MathF.Min(minY, v.Y);
+            minZ = MathF.Min(minZ, v.Z);
+            maxX = MathF.Max(maxX, v.X);
+            maxY = MathF.Max(maxY, v.Y);
+            maxZ = MathF.Max(maxZ, v.Z);
+        }
+
+        low = new Vector3(minX, minY, minZ);
+        high = new Vector3(maxX, maxY, maxZ);
+    }
+
+    private static bool HasNaN(Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
+
     // The box around every corner, as the mesh works it out, from the kept extremes when they hold.
     private Bounds CornerBounds()
     {
@@ -564,22 +639,15 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         if (!_extremesKept)
         {
-            Vector3 first = vertices[0];
-            float minX = first.X, minY = first.Y, minZ = first.Z;
-            float maxX = first.X, maxY = first.Y, maxZ = first.Z;
-            for (int i = 1; i < vertices.Length; i++)
+            // Each extreme is the least (or greatest) value, -0 below +0, whatever the order the
+            // values are taken in, so blocks give the same as one walk; a NaN goes by order, so then
+            // one walk as the mesh does.
+            ExtremesByBlock(vertices);
+            if (HasNaN(_low) || HasNaN(_high))
             {
-                Vector3 v = vertices[i];
-                minX = MathF.Min(minX, v.X);
-                minY = MathF.Min(minY, v.Y);
-                minZ = MathF.Min(minZ, v.Z);
-                maxX = MathF.Max(maxX, v.X);
-                maxY = MathF.Max(maxY, v.Y);
-                maxZ = MathF.Max(maxZ, v.Z);
+                Extremes(vertices, 0, vertices.Length, out _low, out _high);
             }
 
-            _low = new Vector3(minX, minY, minZ);
-            _high = new Vector3(maxX, maxY, maxZ);
             _extremesKept = true;
         }
 
@@ -676,6 +744,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         Array.Resize(ref _triIndices, 6 * capacity);
         _cornersMoved = true;
         _extremesKept = false;
+        _blocksKept = false;
         int made = _activeAt.Length;
         Array.Resize(ref _activeAt, capacity);
         if (capacity > made)
