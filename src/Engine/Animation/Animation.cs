@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -31,6 +32,16 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     private readonly List<AnimationState> _copies = new();
     private readonly List<AnimationState> _queue = new();
     private AnimationState[] _scratch = new AnimationState[8];
+
+    // PERF: a frame walks the lists in place; only when an event receiver changes them during the walk
+    // are they copied first, so the walk still visits exactly the states there were as it began.
+    // States in the list as the walk began (-1: no walk), and whether the walk reads the copy.
+    private int _walkStates = -1;
+    private bool _walkCopied;
+
+    // PERF: which states of each list are enabled, one bit per slot, so a frame visits only those.
+    private ulong[] _stateBits = [];
+    private ulong[] _copyBits = [];
     private bool _built;
 
     internal bool Registered { get; set; }
@@ -245,11 +256,17 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         }
 
         AnimationState first = _states[0];
+        if (_copies.Count < count)
+        {
+            KeepWalk();
+        }
+
         while (_copies.Count < count)
         {
             var copy = new AnimationState(this, first.Clip, first.Name);
             copy.BecomeCopyOf(first);
             _copies.Add(copy);
+            Slotted(copy, true, _copies.Count - 1);
         }
 
         if (_queue.Capacity < count)
@@ -404,28 +421,59 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     {
         if (deltaTime > 0f)
         {
-            int count = _states.Count + _copies.Count;
-            if (_scratch.Length < count)
+            int states = _states.Count;
+            int count = states + _copies.Count;
+            _walkStates = states;
+            _walkCopied = false;
+            try
             {
-                _scratch = new AnimationState[Math.Max(count, _scratch.Length * 2)];
-            }
-
-            // A snapshot, since event receivers may add or remove clips.
-            _states.CopyTo(_scratch);
-            _copies.CopyTo(_scratch, _states.Count);
-
-            // PERF: only an advance (its events) can switch the component or its object off, so the
-            // hierarchy is asked again after each one rather than for every clip.
-            bool live = IsActiveAndEnabled;
-            for (int i = 0; i < count; i++)
-            {
-                AnimationState state = _scratch[i];
-                _scratch[i] = null!;
-                if (!state.Removed && state.Enabled && live)
+                // PERF: only an advance (its events) can switch the component or its object off, so the
+                // hierarchy is asked again after each one rather than for every clip; once off, no state
+                // of this frame advances.
+                bool live = IsActiveAndEnabled;
+                int p = 0;
+                while (live && p < count)
                 {
+                    AnimationState state;
+                    if (_walkCopied)
+                    {
+                        state = _scratch[p];
+                        if (state.Removed || !state.Enabled)
+                        {
+                            p++;
+                            continue;
+                        }
+                    }
+                    else
+                    {
+                        // The lists are as the walk began: a set bit is an enabled state there.
+                        p = p < states ? NextSet(_stateBits, p, states) : p;
+                        if (p >= states)
+                        {
+                            p = states + NextSet(_copyBits, p - states, count - states);
+                            if (p >= count)
+                            {
+                                break;
+                            }
+                        }
+
+                        state = p < states ? _states[p] : _copies[p - states];
+                    }
+
                     state.Advance(deltaTime);
                     live = IsActiveAndEnabled;
+                    p++;
                 }
+            }
+            finally
+            {
+                if (_walkCopied)
+                {
+                    Array.Clear(_scratch, 0, count);
+                }
+
+                _walkStates = -1;
+                _walkCopied = false;
             }
         }
 
@@ -542,6 +590,93 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         return fresh;
     }
 
+    // Keeps the state's bit in step with its enabled flag.
+    internal void EnabledChanged(AnimationState state)
+    {
+        int slot = state.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        ulong[] bits = state.InCopies ? _copyBits : _stateBits;
+        if (state.Enabled)
+        {
+            bits[slot >> 6] |= 1UL << slot;
+        }
+        else
+        {
+            bits[slot >> 6] &= ~(1UL << slot);
+        }
+    }
+
+    // The first set bit at or after from, below count; count when there is none.
+    private static int NextSet(ulong[] bits, int from, int count)
+    {
+        while (from < count)
+        {
+            int word = from >> 6;
+            ulong rest = bits[word] >> (from & 63);
+            if (rest != 0)
+            {
+                return Math.Min(count, from + BitOperations.TrailingZeroCount(rest));
+            }
+
+            from = (word + 1) << 6;
+        }
+
+        return count;
+    }
+
+    // A state joins the end of its list.
+    private void Slotted(AnimationState state, bool copy, int slot)
+    {
+        state.InCopies = copy;
+        state.Slot = slot;
+        ref ulong[] bits = ref copy ? ref _copyBits : ref _stateBits;
+        if (bits.Length <= slot >> 6)
+        {
+            Array.Resize(ref bits, Math.Max((slot >> 6) + 1, 2 * bits.Length));
+        }
+
+        EnabledChanged(state);
+    }
+
+    // After states left the lists: every slot and bit afresh.
+    private void Reslot()
+    {
+        Array.Clear(_stateBits);
+        Array.Clear(_copyBits);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            Slotted(_states[i], false, i);
+        }
+
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            Slotted(_copies[i], true, i);
+        }
+    }
+
+    // Before the lists change: a walk under way goes on over a copy of them as they were.
+    private void KeepWalk()
+    {
+        if (_walkStates < 0 || _walkCopied)
+        {
+            return;
+        }
+
+        int count = _states.Count + _copies.Count;
+        if (_scratch.Length < count)
+        {
+            _scratch = new AnimationState[Math.Max(count, _scratch.Length * 2)];
+        }
+
+        _states.CopyTo(_scratch);
+        _copies.CopyTo(_scratch, _states.Count);
+        _walkCopied = true;
+    }
+
     private AnimationState TakeCopy(AnimationState original)
     {
         AnimationState? copy = null;
@@ -557,7 +692,9 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         if (copy is null)
         {
             copy = new AnimationState(this, original.Clip, original.Name);
+            KeepWalk();
             _copies.Add(copy);
+            Slotted(copy, true, _copies.Count - 1);
         }
 
         copy.BecomeCopyOf(original);
@@ -662,15 +799,19 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
     private AnimationState AddState(AnimationClip clip, string name)
     {
         var state = new AnimationState(this, clip, name);
+        KeepWalk();
         _states.Add(state);
+        Slotted(state, false, _states.Count - 1);
         _byName.Add(name, state);
         return state;
     }
 
     private void RemoveState(AnimationState state)
     {
+        KeepWalk();
         StopWithCopies(state);
         state.Removed = true;
+        state.Slot = -1;
         _states.Remove(state);
         _byName.Remove(state.Name);
         for (int i = _copies.Count - 1; i >= 0; i--)
@@ -678,13 +819,17 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
             if (_copies[i].Original == state)
             {
                 _copies[i].Removed = true;
+                _copies[i].Slot = -1;
                 _copies.RemoveAt(i);
             }
         }
+
+        Reslot();
     }
 
     private void ClearStates()
     {
+        KeepWalk();
         for (int i = _states.Count - 1; i >= 0; i--)
         {
             RemoveState(_states[i]);
@@ -693,9 +838,11 @@ public sealed class Animation : Behaviour, IAwake, IOnEnable, IOnDisable, ICheck
         for (int i = 0; i < _copies.Count; i++)
         {
             _copies[i].Removed = true;
+            _copies[i].Slot = -1;
         }
 
         _copies.Clear();
+        Reslot();
         _queue.Clear();
     }
 }

@@ -137,6 +137,7 @@ public sealed class AnimationState
             }
 
             _enabled = value;
+            _owner.EnabledChanged(this);
             Version++;
         }
     }
@@ -150,6 +151,11 @@ public sealed class AnimationState
     internal AnimationState? Original { get; private set; }
 
     internal bool Removed { get; set; }
+
+    // Its place in the owner's list of named states or of copies; -1 while in neither.
+    internal int Slot { get; set; } = -1;
+
+    internal bool InCopies { get; set; }
 
     internal bool Pending { get; set; }
 
@@ -214,13 +220,19 @@ public sealed class AnimationState
         if (!_enabled)
         {
             _enabled = true;
+            _owner.EnabledChanged(this);
             Version++;
         }
     }
 
     internal void Stop()
     {
-        _enabled = false;
+        if (_enabled)
+        {
+            _enabled = false;
+            _owner.EnabledChanged(this);
+        }
+
         SetWeightNow(0f);
         SetTime(0d);
     }
@@ -430,6 +442,12 @@ public sealed class AnimationState
 
     private static double PositiveModulo(double value, double divisor)
     {
+        // PERF: within the first period the remainder is the value itself (exactly), and most frames stay there.
+        if (value >= 0d && value < divisor)
+        {
+            return value;
+        }
+
         double r = value % divisor;
         return r < 0d ? r + divisor : r;
     }

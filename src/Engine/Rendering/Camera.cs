@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -68,6 +69,10 @@ public sealed class Camera : Behaviour
 
     /// <summary>Number of enabled, active cameras.</summary>
     public static int AllCamerasCount => Runtime.Current.Rendering.AllCameras.Count;
+
+    // PERF: what the frustum of the last pass was worked out from; a camera that stands still keeps it.
+    private FrustumInputs _frustumFrom;
+    private bool _hasFrustum;
 
     // The frustum of the last visibility pass, kept per camera so the pass allocates nothing.
     internal Plane[] FrustumPlanes { get; } = new Plane[6];
@@ -333,6 +338,32 @@ public sealed class Camera : Behaviour
         planes[5] = ToPlane(w - z);
     }
 
+    // Brings FrustumPlanes to the camera as it is now, working them out again only when an input changed.
+    internal void RefreshFrustumPlanes()
+    {
+        Transform transform = Transform;
+        var now = new FrustumInputs
+        {
+            Position = transform.Position,
+            Rotation = transform.Rotation,
+            Aspect = Aspect,
+            Orthographic = _orthographic ? 1 : 0,
+            OrthographicSize = _orthographicSize,
+            FieldOfView = _fieldOfView,
+            Near = _nearClipPlane,
+            Far = _farClipPlane,
+        };
+
+        if (_hasFrustum && MemoryMarshal.AsBytes(new ReadOnlySpan<FrustumInputs>(in now)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrustumInputs>(in _frustumFrom))))
+        {
+            return;
+        }
+
+        CalculateFrustumPlanes(FrustumPlanes);
+        _frustumFrom = now;
+        _hasFrustum = true;
+    }
+
     /// <summary>True when this camera is enabled and active, its culling mask holds the renderer's layer and its view holds some of the renderer's bounds (computed now).</summary>
     public bool Sees(Renderer renderer)
     {
@@ -345,6 +376,20 @@ public sealed class Camera : Behaviour
         Span<Plane> planes = stackalloc Plane[6];
         CalculateFrustumPlanes(planes);
         return RenderSystem.TestPlanesAabb(planes, renderer.Bounds);
+    }
+
+    // Everything the frustum is worked out from, compared bit for bit.
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct FrustumInputs
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float Aspect;
+        public int Orthographic;
+        public float OrthographicSize;
+        public float FieldOfView;
+        public float Near;
+        public float Far;
     }
 
     private float HalfFovTangent() => MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);

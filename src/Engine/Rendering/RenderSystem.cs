@@ -135,7 +135,7 @@ public sealed class RenderSystem : IEngineSystem
             Camera c = _cameras[i];
             if (IsLive(c))
             {
-                c.CalculateFrustumPlanes(c.FrustumPlanes);
+                c.RefreshFrustumPlanes();
                 _passCameras.Add(c);
             }
         }

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -29,6 +30,12 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
     // Copies this renderer made, by slot; a slot is its own while it still holds that copy.
     // Not data: a copied renderer makes copies of its own.
     private Material?[]? _instances;
+
+    // PERF: the world box, kept while the transform's stamp and the local box stay what they were
+    // (visibility asks for it every frame, and most renderers stand still).
+    private Bounds _worldBounds;
+    private Bounds _worldFrom;
+    private long _worldStamp = -1;
 
     /// <summary>Whether it casts shadows.</summary>
     public bool CastShadows
@@ -109,7 +116,16 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            return TransformBounds(Transform.LocalToWorldMatrix, local);
+            Transform transform = Transform;
+            long stamp = transform.WorldStamp;
+            if (stamp != _worldStamp || !SameBits(local, _worldFrom))
+            {
+                _worldBounds = TransformBounds(transform.LocalToWorldMatrix, local);
+                _worldFrom = local;
+                _worldStamp = stamp;
+            }
+
+            return _worldBounds;
         }
     }
 
@@ -135,6 +151,9 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
             (MathF.Abs(m.M20) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M22) * e.Z));
         return new Bounds { Center = center, Extents = extents };
     }
+
+    private static bool SameBits(in Bounds a, in Bounds b)
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<Bounds>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Bounds>(in b)));
 
     private Material? OwnSlot(int index)
     {

@@ -126,6 +126,81 @@ public sealed class AnimationEventTests : IDisposable
         return anim;
     }
 
+    [Fact]
+    public void A_receiver_that_changes_the_clips_leaves_the_frame_to_the_states_there_were_as_it_began()
+    {
+        Animation anim = AnimationFixture.LoadHero(_host);
+        anim.GameObject.AddComponent<ReclipOnHit>();
+        anim["attack"]!.Speed = 16f;
+
+        // The hit comes in the first frame, at attack's turn: run (before it) goes, swing (after it)
+        // starts and still has its turn, the new clip waits for the next frame.
+        anim.Play("attack");
+        _host.Step(1);
+
+        Assert.Null(anim["run"]);
+        Assert.Equal(1f / 64f, anim["swing"]!.Time);
+        Assert.Equal(0f, anim["extra"]!.Time);
+        Assert.True(anim["extra"]!.Enabled);
+
+        _host.Step(1);
+        Assert.Equal(2f / 64f, anim["swing"]!.Time);
+        Assert.Equal(1f / 64f, anim["extra"]!.Time);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void Of_many_clips_a_receiver_switches_on_and_off_those_still_to_come_in_the_same_frame()
+    {
+        // Clips past the first 64 as well; "c0" sends "Switch" at its first step.
+        Animation anim = new GameObject("Many").AddComponent<Animation>();
+        anim.GameObject.AddComponent<SwitchLater>();
+        var first = new AnimationClip("c0", 1f, WrapMode.Loop);
+        first.AddEvent(new AnimationEvent(0.01f, "Switch"));
+        anim.AddClip(first);
+        for (int i = 1; i < 70; i++)
+        {
+            anim.AddClip(new AnimationClip("c" + i, 1f, WrapMode.Loop));
+        }
+
+        anim["c0"]!.Enabled = true;
+        anim["c66"]!.Enabled = true;
+        _host.Step(1);
+
+        // c66 was switched off before its turn, c65 and c69 on: they had it.
+        Assert.Equal(0f, anim["c66"]!.Time);
+        Assert.Equal(1f / 64f, anim["c65"]!.Time);
+        Assert.Equal(1f / 64f, anim["c69"]!.Time);
+        Assert.Equal(0f, anim["c3"]!.Time);
+
+        _host.Step(1);
+        Assert.Equal(2f / 64f, anim["c69"]!.Time);
+        Assert.Equal(0f, anim["c66"]!.Time);
+        Assert.Empty(_host.Errors);
+    }
+
+    public sealed class SwitchLater : Behaviour
+    {
+        public void Switch()
+        {
+            Animation anim = GetComponent<Animation>()!;
+            anim["c66"]!.Enabled = false;
+            anim["c65"]!.Enabled = true;
+            anim["c69"]!.Enabled = true;
+        }
+    }
+
+    public sealed class ReclipOnHit : Behaviour
+    {
+        public void OnHit()
+        {
+            Animation anim = GetComponent<Animation>()!;
+            Assert.True(anim.RemoveClip("run"));
+            anim.AddClip(new AnimationClip("extra", 1f, WrapMode.Loop)).Enabled = true;
+            anim["swing"]!.Enabled = true;
+        }
+    }
+
     public sealed class SwitchOnHit : Behaviour
     {
         public void OnHit()

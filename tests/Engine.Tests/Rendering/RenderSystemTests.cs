@@ -50,6 +50,46 @@ public sealed class RenderSystemTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    // The box of the table above across the right edge, under a parent: whatever its view or its box
+    // depends on changes, the next pass sees it.
+    [Theory]
+    [InlineData("camera turned")]
+    [InlineData("camera moved")]
+    [InlineData("field of view")]
+    [InlineData("aspect")]
+    [InlineData("parent moved")]
+    [InlineData("local bounds")]
+    public void Visibility_follows_every_change_of_the_view_or_the_box_since_the_last_pass(string change)
+    {
+        _host.LoadSceneJson("""
+            { "objects": [
+              { "name": "Cam", "components": [ { "type": "Camera", "fields": { "FieldOfView": 60, "NearClipPlane": 0.3, "FarClipPlane": 100 } } ] },
+              { "id": "holder", "name": "Holder" },
+              { "name": "Box", "parent": "holder", "position": [10.6, 0, 10],
+                "components": [ { "type": "SkinnedMeshRenderer", "fields": { "LocalBounds": { "Center": [0, 0, 0], "Extents": [0.5, 0.5, 0.5] } } } ] }
+            ] }
+            """);
+        var box = GameObject.Find("Box")!.GetComponent<SkinnedMeshRenderer>()!;
+        var camera = GameObject.Find("Cam")!.GetComponent<Camera>()!;
+        _host.Step(2);
+        Assert.True(box.IsVisible);
+
+        switch (change)
+        {
+            case "camera turned": camera.Transform.Rotation = Quaternion.Euler(0f, -30f, 0f); break;
+            case "camera moved": camera.Transform.Position = new Vector3(-5f, 0f, 0f); break;
+            case "field of view": camera.FieldOfView = 40f; break;
+            case "aspect": _host.Runtime.Display.SetResolution(720, 720); break;
+            case "parent moved": GameObject.Find("Holder")!.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            default: box.LocalBounds = new Bounds(Vector3.Zero, new Vector3(0.02f, 0.02f, 0.02f)); break;
+        }
+
+        _host.Step();
+        Assert.False(box.IsVisible, change);
+        Assert.False(camera.Sees(box), change);
+        Assert.Empty(_host.Errors);
+    }
+
     [Fact]
     public void Visibility_is_decided_after_late_updates_so_scripts_read_the_last_frame()
     {

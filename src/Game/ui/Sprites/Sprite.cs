@@ -260,10 +260,10 @@ public sealed class Sprite : Behaviour
         }
 
         Matrix4x4 m = t.LocalToWorldMatrix;
-        _meshVerts[mv1] = m.MultiplyPoint3x4(v1);
-        _meshVerts[mv2] = m.MultiplyPoint3x4(v2);
-        _meshVerts[mv3] = m.MultiplyPoint3x4(v3);
-        _meshVerts[mv4] = m.MultiplyPoint3x4(v4);
+        m_manager.PutCorner(_meshVerts, mv1, m.MultiplyPoint3x4(v1));
+        m_manager.PutCorner(_meshVerts, mv2, m.MultiplyPoint3x4(v2));
+        m_manager.PutCorner(_meshVerts, mv3, m.MultiplyPoint3x4(v3));
+        m_manager.PutCorner(_meshVerts, mv4, m.MultiplyPoint3x4(v4));
         m_manager.vertsChanged = true;
     }
 
@@ -276,15 +276,26 @@ public sealed class Sprite : Behaviour
             return;
         }
 
-        Transform();
+        // The corners are worked out whole before they are written, so unmoved ones stay unwritten.
+        Matrix4x4 m = t.LocalToWorldMatrix;
+        Vector3 c1 = m.MultiplyPoint3x4(v1);
+        Vector3 c2 = m.MultiplyPoint3x4(v2);
+        Vector3 c3 = m.MultiplyPoint3x4(v3);
+        Vector3 c4 = m.MultiplyPoint3x4(v4);
         if (Physics.Raycast(t.Position, new Vector3(0f, -2f, 0f), out RaycastHit hit, 5f, 1024))
         {
             var down = new Vector3(0f, hit.Distance, 0f);
-            _meshVerts[mv1] -= down;
-            _meshVerts[mv2] -= down;
-            _meshVerts[mv3] -= down;
-            _meshVerts[mv4] -= down;
+            c1 -= down;
+            c2 -= down;
+            c3 -= down;
+            c4 -= down;
         }
+
+        m_manager.PutCorner(_meshVerts, mv1, c1);
+        m_manager.PutCorner(_meshVerts, mv2, c2);
+        m_manager.PutCorner(_meshVerts, mv3, c3);
+        m_manager.PutCorner(_meshVerts, mv4, c4);
+        m_manager.vertsChanged = true;
     }
 
     /// <summary>Corner k = client position + <paramref name="t"/>'s inverse-transformed direction of local corner k.</summary>
@@ -298,10 +309,10 @@ public sealed class Sprite : Behaviour
         }
 
         Vector3 p = c.Position;
-        _meshVerts[mv1] = p + t.InverseTransformDirection(v1);
-        _meshVerts[mv2] = p + t.InverseTransformDirection(v2);
-        _meshVerts[mv3] = p + t.InverseTransformDirection(v3);
-        _meshVerts[mv4] = p + t.InverseTransformDirection(v4);
+        m_manager.PutCorner(_meshVerts, mv1, p + t.InverseTransformDirection(v1));
+        m_manager.PutCorner(_meshVerts, mv2, p + t.InverseTransformDirection(v2));
+        m_manager.PutCorner(_meshVerts, mv3, p + t.InverseTransformDirection(v3));
+        m_manager.PutCorner(_meshVerts, mv4, p + t.InverseTransformDirection(v4));
         m_manager.vertsChanged = true;
     }
 

@@ -99,6 +99,25 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     private bool _started;
     private bool _atlasReported;
 
+    // PERF: some corner took a new value (bit for bit) since the bounds were last given to the mesh
+    // here, and what was given; unmoved corners give the same box again.
+    private bool _cornersMoved = true;
+    private Bounds _boundsMade;
+
+    // PERF: the lowest and highest corner values per axis, kept up to date as corners move while that
+    // is exact (a corner that leaves or ties an extreme, or a NaN, asks for a pass over every corner).
+    private bool _extremesKept;
+    private Vector3 _low;
+    private Vector3 _high;
+
+    // PERF: the same extremes per block of corners, so that the pass after a corner left an extreme
+    // walks again only the blocks whose corners moved (none is walked until the first pass).
+    private const int CornersPerBlock = 16;
+    private Vector3[] _blockLow = [];
+    private Vector3[] _blockHigh = [];
+    private bool[] _blockMoved = [];
+    private bool _blocksKept;
+
     /// <summary>Number of slots, free or in use.</summary>
     public int SlotCount => _slotCount;
 
@@ -175,7 +194,19 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         if (updateBounds)
         {
-            target.RecalculateBounds();
+            if (!ReferenceEquals(target.Vertices, _vertices))
+            {
+                target.RecalculateBounds();
+                _extremesKept = false;
+                _cornersMoved = true;
+            }
+            else if (_cornersMoved || !SameBits(target.Bounds, _boundsMade))
+            {
+                target.Bounds = CornerBounds();
+                _boundsMade = target.Bounds;
+                _cornersMoved = false;
+            }
+
             updateBounds = false;
         }
 
@@ -481,10 +512,148 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     // Writes a slot's four mesh corners.
     internal void WriteCorners(Sprite sprite, Vector3 c1, Vector3 c2, Vector3 c3, Vector3 c4)
     {
-        _vertices[sprite.mv1] = c1;
-        _vertices[sprite.mv2] = c2;
-        _vertices[sprite.mv3] = c3;
-        _vertices[sprite.mv4] = c4;
+        PutCorner(_vertices, sprite.mv1, c1);
+        PutCorner(_vertices, sprite.mv2, c2);
+        PutCorner(_vertices, sprite.mv3, c3);
+        PutCorner(_vertices, sprite.mv4, c4);
+    }
+
+    // Every write into the vertex array goes through here, so the bounds know when a corner moved.
+    internal void PutCorner(Vector3[] vertices, int at, Vector3 value)
+    {
+        ref Vector3 slot = ref vertices[at];
+        if (BitConverter.SingleToInt32Bits(slot.X) != BitConverter.SingleToInt32Bits(value.X)
+            || BitConverter.SingleToInt32Bits(slot.Y) != BitConverter.SingleToInt32Bits(value.Y)
+            || BitConverter.SingleToInt32Bits(slot.Z) != BitConverter.SingleToInt32Bits(value.Z))
+        {
+            _extremesKept = _extremesKept && ReferenceEquals(vertices, _vertices)
+                && Follow(ref _low.X, ref _high.X, slot.X, value.X)
+                && Follow(ref _low.Y, ref _high.Y, slot.Y, value.Y)
+                && Follow(ref _low.Z, ref _high.Z, slot.Z, value.Z);
+            slot = value;
+            _cornersMoved = true;
+            if (_blocksKept && ReferenceEquals(vertices, _vertices))
+            {
+                _blockMoved[at / CornersPerBlock] = true;
+            }
+        }
+    }
+
+    // One axis of a corner moving from was to now: false when the extremes can only be had from every corner.
+    private static bool Follow(ref float low, ref float high, float was, float now)
+    {
+        if (BitConverter.SingleToInt32Bits(was) == BitConverter.SingleToInt32Bits(now))
+        {
+            return true;
+        }
+
+        if (!(was > low && was < high) || float.IsNaN(now) || now == low || now == high)
+        {
+            return false;
+        }
+
+        if (now < low)
+        {
+            low = now;
+        }
+        else if (now > high)
+        {
+            high = now;
+        }
+
+        return true;
+    }
+
+    private void ExtremesByBlock(Vector3[] vertices)
+    {
+        int blocks = (vertices.Length + CornersPerBlock - 1) / CornersPerBlock;
+        if (!_blocksKept)
+        {
+            if (_blockMoved.Length != blocks)
+            {
+                _blockLow = new Vector3[blocks];
+                _blockHigh = new Vector3[blocks];
+                _blockMoved = new bool[blocks];
+            }
+
+            Array.Fill(_blockMoved, true);
+            _blocksKept = true;
+        }
+
+        for (int b = 0; b < blocks; b++)
+        {
+            if (_blockMoved[b])
+            {
+                int start = b * CornersPerBlock;
+                Extremes(vertices, start, Math.Min(vertices.Length, start + CornersPerBlock), out _blockLow[b], out _blockHigh[b]);
+                _blockMoved[b] = false;
+            }
+        }
+
+        Vector3 low = _blockLow[0];
+        Vector3 high = _blockHigh[0];
+        for (int b = 1; b < blocks; b++)
+        {
+            Vector3 l = _blockLow[b];
+            Vector3 h = _blockHigh[b];
+            low = new Vector3(MathF.Min(low.X, l.X), MathF.Min(low.Y, l.Y), MathF.Min(low.Z, l.Z));
+            high = new Vector3(MathF.Max(high.X, h.X), MathF.Max(high.Y, h.Y), MathF.Max(high.Z, h.Z));
+        }
+
+        _low = low;
+        _high = high;
+    }
+
+    // The extremes of vertices [start, end), taken in order as the mesh takes them.
+    private static void Extremes(Vector3[] vertices, int start, int end, out Vector3 low, out Vector3 high)
+    {
+        Vector3 first = vertices[start];
+        float minX = first.X, minY = first.Y, minZ = first.Z;
+        float maxX = first.X, maxY = first.Y, maxZ = first.Z;
+        for (int i = start + 1; i < end; i++)
+        {
+            Vector3 v = vertices[i];
+            minX = MathF.Min(minX, v.X);
+            minY = MathF.Min(minY, v.Y);
+            minZ = MathF.Min(minZ, v.Z);
+            maxX = MathF.Max(maxX, v.X);
+            maxY = MathF.Max(maxY, v.Y);
+            maxZ = MathF.Max(maxZ, v.Z);
+        }
+
+        low = new Vector3(minX, minY, minZ);
+        high = new Vector3(maxX, maxY, maxZ);
+    }
+
+    private static bool HasNaN(Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
+
+    // The box around every corner, as the mesh works it out, from the kept extremes when they hold.
+    private Bounds CornerBounds()
+    {
+        Vector3[] vertices = _vertices;
+        if (vertices.Length == 0)
+        {
+            _extremesKept = false;
+            return default;
+        }
+
+        if (!_extremesKept)
+        {
+            // Each extreme is the least (or greatest) value, -0 below +0, whatever the order the
+            // values are taken in, so blocks give the same as one walk; a NaN goes by order, so then
+            // one walk as the mesh does.
+            ExtremesByBlock(vertices);
+            if (HasNaN(_low) || HasNaN(_high))
+            {
+                Extremes(vertices, 0, vertices.Length, out _low, out _high);
+            }
+
+            _extremesKept = true;
+        }
+
+        var bounds = default(Bounds);
+        bounds.SetMinMax(_low, _high);
+        return bounds;
     }
 
     // The list a shown sprite sits in, by its billboard flag.
@@ -573,6 +742,9 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
         Array.Resize(ref _uvs, 4 * capacity);
         Array.Resize(ref _colors, 4 * capacity);
         Array.Resize(ref _triIndices, 6 * capacity);
+        _cornersMoved = true;
+        _extremesKept = false;
+        _blocksKept = false;
         int made = _activeAt.Length;
         Array.Resize(ref _activeAt, capacity);
         if (capacity > made)
@@ -644,6 +816,14 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         return atlas;
     }
+
+    private static bool SameBits(Bounds a, Bounds b)
+        => BitConverter.SingleToInt32Bits(a.Center.X) == BitConverter.SingleToInt32Bits(b.Center.X)
+            && BitConverter.SingleToInt32Bits(a.Center.Y) == BitConverter.SingleToInt32Bits(b.Center.Y)
+            && BitConverter.SingleToInt32Bits(a.Center.Z) == BitConverter.SingleToInt32Bits(b.Center.Z)
+            && BitConverter.SingleToInt32Bits(a.Extents.X) == BitConverter.SingleToInt32Bits(b.Extents.X)
+            && BitConverter.SingleToInt32Bits(a.Extents.Y) == BitConverter.SingleToInt32Bits(b.Extents.Y)
+            && BitConverter.SingleToInt32Bits(a.Extents.Z) == BitConverter.SingleToInt32Bits(b.Extents.Z);
 
     private bool IsMine([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Sprite? sprite)
         => sprite is not null && !sprite.IsDestroyed && ReferenceEquals(sprite.manager, this);

@@ -348,6 +348,43 @@ public sealed class SpriteManagerTests : IDisposable
     }
 
     [Fact]
+    public void Bounds_kept_while_corners_move_are_those_of_a_pass_over_every_corner()
+    {
+        // More sprites than a block of corners holds, over several blocks.
+        SpriteManager batch = Batch(autoBounds: true);
+        Sprite[] sprites = Enumerable.Range(0, 11).Select(i => Add(batch, i)).ToArray();
+        var random = new System.Random(7);
+        float[] steps = [-3f, -2f, -1f, -0f, 0f, 1f, 2f, 3f];
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Sprite sprite = sprites[random.Next(sprites.Length)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    sprite.hidden = !sprite.hidden;
+                    break;
+                case 1:
+                    // A point-sized quad: its corners are the position itself, -0 and +0 among them.
+                    sprite.SetSizeXY(0f, 0f);
+                    break;
+                default:
+                    // Whole steps: corners often tie or leave the extremes, or move within them.
+                    sprite.client!.Transform.Position = new Vector3(steps[random.Next(steps.Length)], steps[random.Next(steps.Length)], steps[random.Next(2, 6)]);
+                    sprite.Transform();
+                    break;
+            }
+
+            _game.Host.Step();
+            var fresh = new Mesh { Vertices = (Vector3[])batch.mesh!.Vertices.Clone() };
+            fresh.RecalculateBounds();
+            Assert.Equal(Bits(fresh.Bounds), Bits(batch.mesh.Bounds));
+        }
+    }
+
+    private static int[] Bits(Bounds b)
+        => [.. new[] { b.Center.X, b.Center.Y, b.Center.Z, b.Extents.X, b.Extents.Y, b.Extents.Z }.Select(BitConverter.SingleToInt32Bits)];
+
+    [Fact]
     public void Scheduled_bounds_updates_come_every_period_until_cancelled()
     {
         SpriteManager batch = Batch();
