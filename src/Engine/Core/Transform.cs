@@ -45,6 +45,8 @@ public sealed class Transform : Component
     private Quaternion _rotation;
     private long _matrixAt;
     private Matrix4x4 _matrix;
+    private long _lossyScaleAt;
+    private Vector3 _lossyScale;
 
     // Every active flag up the chain; stale marks reach every descendant, as above.
     private bool _chainActive;
@@ -176,13 +178,25 @@ public sealed class Transform : Component
     {
         get
         {
-            Vector3 s = _localScale;
-            for (Transform? p = _parent; p is not null; p = p._parent)
+            if (_parent is null)
             {
-                s = Vector3.Scale(s, p._localScale);
+                return _localScale;
             }
 
-            return s;
+            long stamp = WorldStamp;
+            if (stamp != _lossyScaleAt)
+            {
+                Vector3 s = _localScale;
+                for (Transform? p = _parent; p is not null; p = p._parent)
+                {
+                    s = Vector3.Scale(s, p._localScale);
+                }
+
+                _lossyScale = s;
+                _lossyScaleAt = stamp;
+            }
+
+            return _lossyScale;
         }
     }
 

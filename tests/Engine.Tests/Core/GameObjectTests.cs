@@ -245,6 +245,7 @@ public sealed class GameObjectTests : IDisposable
             _ = go.Transform.Position;
             _ = go.Transform.Rotation;
             _ = go.Transform.LocalToWorldMatrix;
+            _ = go.Transform.LossyScale;
             _ = go.ActiveInHierarchy;
         }
 
@@ -272,6 +273,7 @@ public sealed class GameObjectTests : IDisposable
             Assert.Equal(expected.Transform.Position, actual.Transform.Position);
             Assert.Equal(expected.Transform.Rotation, actual.Transform.Rotation);
             Assert.Equal(expected.Transform.LocalToWorldMatrix, actual.Transform.LocalToWorldMatrix);
+            Assert.Equal(expected.Transform.LossyScale, actual.Transform.LossyScale);
             Assert.Equal(expected.ActiveInHierarchy, actual.ActiveInHierarchy);
         }
     }
