@@ -71,26 +71,7 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed)
-            {
-                return false;
-            }
-
-            for (Transform? t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => !IsDestroyed && Transform.ChainActive;
 
     /// <summary>Layer 0 to 31.</summary>
     public int Layer
@@ -128,11 +109,13 @@ public sealed class GameObject : EngineObject
         if (IsAsset || IsDestroyed)
         {
             _activeSelf = value;
+            Transform.MarkChainActiveStale();
             return;
         }
 
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.MarkChainActiveStale();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {

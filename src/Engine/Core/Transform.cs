@@ -11,8 +11,8 @@ public enum Space
 }
 
 /// <summary>
-/// Position, rotation and scale of an object, local to its parent. World values are derived on
-/// every read by walking the parents; hierarchies in this game are shallow.
+/// Position, rotation and scale of an object, local to its parent. World values are derived from
+/// the parents and kept until the transform or one of its parents changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -33,6 +33,24 @@ public sealed class Transform : Component
     // Plain, not interlocked: the engine runs on one thread at a time, like Runtime.Current, and poses are set often.
     private static long s_lastStamp;
     private long _stamp = NextStamp();
+
+    // Max of the stamps up the chain; stale marks reach every descendant (a stale transform has only stale ones below it).
+    private long _worldStamp;
+    private bool _worldStampStale = true;
+
+    // World values kept with the world stamp they were worked out at (stamps start at 1).
+    private long _positionAt;
+    private Vector3 _position;
+    private long _rotationAt;
+    private Quaternion _rotation;
+    private long _matrixAt;
+    private Matrix4x4 _matrix;
+    private long _lossyScaleAt;
+    private Vector3 _lossyScale;
+
+    // Every active flag up the chain; stale marks reach every descendant, as above.
+    private bool _chainActive;
+    private bool _chainActiveStale = true;
 
     /// <summary>The parent; none at a root.</summary>
     public Transform? Parent
@@ -105,14 +123,46 @@ public sealed class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
+
+            long stamp = WorldStamp;
+            if (stamp != _positionAt)
+            {
+                _position = _parent.TransformPoint(_localPosition);
+                _positionAt = stamp;
+            }
+
+            return _position;
+        }
+
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+
+            long stamp = WorldStamp;
+            if (stamp != _rotationAt)
+            {
+                _rotation = _parent.Rotation * _localRotation;
+                _rotationAt = stamp;
+            }
+
+            return _rotation;
+        }
+
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -128,13 +178,25 @@ public sealed class Transform : Component
     {
         get
         {
-            Vector3 s = _localScale;
-            for (Transform? p = _parent; p is not null; p = p._parent)
+            if (_parent is null)
             {
-                s = Vector3.Scale(s, p._localScale);
+                return _localScale;
             }
 
-            return s;
+            long stamp = WorldStamp;
+            if (stamp != _lossyScaleAt)
+            {
+                Vector3 s = _localScale;
+                for (Transform? p = _parent; p is not null; p = p._parent)
+                {
+                    s = Vector3.Scale(s, p._localScale);
+                }
+
+                _lossyScale = s;
+                _lossyScaleAt = stamp;
+            }
+
+            return _lossyScale;
         }
     }
 
@@ -164,8 +226,15 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
-            return _parent is null ? m : _parent.LocalToWorldMatrix * m;
+            long stamp = WorldStamp;
+            if (stamp != _matrixAt)
+            {
+                Matrix4x4 m = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
+                _matrix = _parent is null ? m : _parent.LocalToWorldMatrix * m;
+                _matrixAt = stamp;
+            }
+
+            return _matrix;
         }
     }
 
@@ -292,6 +361,8 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkChanged();
+        MarkChainActiveStale();
 
         if (worldPositionStays)
         {
@@ -420,13 +491,43 @@ public sealed class Transform : Component
     {
         get
         {
-            long stamp = _stamp;
-            for (Transform? p = _parent; p is not null; p = p._parent)
+            if (_worldStampStale)
             {
-                stamp = Math.Max(stamp, p._stamp);
+                _worldStamp = _parent is null ? _stamp : Math.Max(_stamp, _parent.WorldStamp);
+                _worldStampStale = false;
             }
 
-            return stamp;
+            return _worldStamp;
+        }
+    }
+
+    /// <summary>True when this object's and every parent's own active flag are set.</summary>
+    internal bool ChainActive
+    {
+        get
+        {
+            if (_chainActiveStale)
+            {
+                _chainActive = GameObject.ActiveSelf && (_parent is null || _parent.ChainActive);
+                _chainActiveStale = false;
+            }
+
+            return _chainActive;
+        }
+    }
+
+    /// <summary>Drops the kept active-in-hierarchy answers here and below, after an own active flag or a parent changed.</summary>
+    internal void MarkChainActiveStale()
+    {
+        if (_chainActiveStale)
+        {
+            return;
+        }
+
+        _chainActiveStale = true;
+        foreach (Transform child in _children)
+        {
+            child.MarkChainActiveStale();
         }
     }
 
@@ -436,6 +537,8 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = null;
         _stamp = NextStamp();
+        MarkWorldStampStale();
+        MarkChainActiveStale();
     }
 
     internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -450,6 +553,21 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         _stamp = NextStamp();
+        MarkWorldStampStale();
+    }
+
+    private void MarkWorldStampStale()
+    {
+        if (_worldStampStale)
+        {
+            return;
+        }
+
+        _worldStampStale = true;
+        foreach (Transform child in _children)
+        {
+            child.MarkWorldStampStale();
+        }
     }
 
     private static long NextStamp() => ++s_lastStamp;

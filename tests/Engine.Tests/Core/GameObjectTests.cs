@@ -192,6 +192,91 @@ public sealed class GameObjectTests : IDisposable
         Assert.Same(go, GameObject.FindWithTag("Player"));
         Assert.True(go.CompareTag("Player"));
     }
+
+    // Two like chains top/middle/bottom plus a loose object; only the first has been read before the change,
+    // so its world values come from what it kept and the second's are worked out afresh.
+    [Theory]
+    [InlineData("move top")]
+    [InlineData("turn middle")]
+    [InlineData("scale top")]
+    [InlineData("raw pose of middle")]
+    [InlineData("middle under loose")]
+    [InlineData("middle under loose, local pose kept")]
+    [InlineData("middle to the root")]
+    [InlineData("top off")]
+    [InlineData("middle under inactive loose")]
+    [InlineData("top off and on")]
+    public void World_values_read_before_a_change_up_the_chain_match_ones_worked_out_afresh(string change)
+    {
+        GameObject[] read = MakeChain("R");
+        GameObject[] fresh = MakeChain("F");
+        Look(read[2]);
+
+        Apply(change, read);
+        Apply(change, fresh);
+        AssertSameWorld(fresh[2], read[2]);
+
+        // And again after a second change, now that the first chain was read since.
+        read[0].Transform.Rotate(0, 30, 0);
+        fresh[0].Transform.Rotate(0, 30, 0);
+        AssertSameWorld(fresh[2], read[2]);
+
+        static GameObject[] MakeChain(string prefix)
+        {
+            var top = new GameObject(prefix + "Top");
+            var middle = new GameObject(prefix + "Middle");
+            var bottom = new GameObject(prefix + "Bottom");
+            var loose = new GameObject(prefix + "Loose");
+            middle.Transform.SetParent(top.Transform, false);
+            bottom.Transform.SetParent(middle.Transform, false);
+            top.Transform.LocalPosition = new Vector3(1, 2, 3);
+            top.Transform.LocalRotation = Quaternion.Euler(10, 20, 30);
+            middle.Transform.LocalPosition = new Vector3(0.5f, 0, -2);
+            middle.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+            bottom.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
+            bottom.Transform.LocalRotation = Quaternion.Euler(0, 45, 0);
+            loose.Transform.LocalPosition = new Vector3(-4, 0, 7);
+            loose.Transform.LocalRotation = Quaternion.Euler(0, -60, 5);
+            return [top, middle, bottom, loose];
+        }
+
+        static void Look(GameObject go)
+        {
+            _ = go.Transform.Position;
+            _ = go.Transform.Rotation;
+            _ = go.Transform.LocalToWorldMatrix;
+            _ = go.Transform.LossyScale;
+            _ = go.ActiveInHierarchy;
+        }
+
+        static void Apply(string change, GameObject[] chain)
+        {
+            Transform top = chain[0].Transform, middle = chain[1].Transform, loose = chain[3].Transform;
+            switch (change)
+            {
+                case "move top": top.LocalPosition = new Vector3(-3, 0.25f, 9); break;
+                case "turn middle": middle.LocalRotation = Quaternion.Euler(0, 0, 70); break;
+                case "scale top": top.LocalScale = new Vector3(3, 3, 3); break;
+                case "raw pose of middle": middle.SetLocalPoseRaw(new Vector3(1, 1, 1), Quaternion.Euler(5, 0, 0), Vector3.One); break;
+                case "middle under loose": middle.SetParent(loose); break;
+                case "middle under loose, local pose kept": middle.SetParent(loose, worldPositionStays: false); break;
+                case "middle to the root": middle.SetParent(null); break;
+                case "top off": chain[0].SetActive(false); break;
+                case "middle under inactive loose": chain[3].SetActive(false); middle.SetParent(loose); break;
+                case "top off and on": chain[0].SetActive(false); _ = chain[2].ActiveInHierarchy; chain[0].SetActive(true); break;
+                default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
+            }
+        }
+
+        static void AssertSameWorld(GameObject expected, GameObject actual)
+        {
+            Assert.Equal(expected.Transform.Position, actual.Transform.Position);
+            Assert.Equal(expected.Transform.Rotation, actual.Transform.Rotation);
+            Assert.Equal(expected.Transform.LocalToWorldMatrix, actual.Transform.LocalToWorldMatrix);
+            Assert.Equal(expected.Transform.LossyScale, actual.Transform.LossyScale);
+            Assert.Equal(expected.ActiveInHierarchy, actual.ActiveInHierarchy);
+        }
+    }
 }
 
 public interface IProbe
