@@ -35,7 +35,10 @@ public sealed partial class PhysicsWorld
             MathF.Max(0f, controller.StepOffset),
             MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad));
 
-        GatherBlockers(controller, SweptBounds(start, motion, capsule), motion.Magnitude, capsule);
+        // PERF: the first sweep goes from the start along the whole motion, the path just gathered for.
+        Bounds firstSwept = SweptBounds(start, motion, capsule);
+        GatherBlockers(controller, firstSwept, motion.Magnitude, capsule);
+        bool atStart = true;
 
         Vector3 position = start;
         Vector3 rest = motion;
@@ -51,6 +54,7 @@ public sealed partial class PhysicsWorld
         if (rest.SqrMagnitude <= negligible * negligible)
         {
             flags |= PushOut(ref position, ref rest, capsule);
+            atStart = false;
         }
 
         // How far ground has lifted the capsule so far, and how much of the rest is lift still to come.
@@ -58,7 +62,9 @@ public sealed partial class PhysicsWorld
         float lift = 0f;
         for (int slide = 0; slide < MaxSlides && rest.SqrMagnitude > negligible * negligible; slide++)
         {
-            if (!FirstContact(controller, position, rest, capsule, checkInside, out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            Bounds swept = atStart ? firstSwept : SweptBounds(position, rest, capsule);
+            atStart = false;
+            if (!FirstContact(controller, position, rest, swept, capsule, checkInside, out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
                 if (inside)
                 {
@@ -85,7 +91,7 @@ public sealed partial class PhysicsWorld
                 // A ledge low enough to step onto: rise to its top and go on over it, the fall spent. With no room
                 // above to rise into, the ledge is a wall.
                 var up = new Vector3(0f, step, 0f);
-                if (!FirstContact(controller, position, up, capsule, false, out _, out _, out _, out _, out _))
+                if (!FirstContact(controller, position, up, SweptBounds(position, up, capsule), capsule, false, out _, out _, out _, out _, out _))
                 {
                     flags |= CollisionFlags.Below;
                     position += up;
@@ -111,7 +117,7 @@ public sealed partial class PhysicsWorld
         if (lifted > MinMove)
         {
             var settle = new Vector3(0f, -lifted, 0f);
-            if (FirstContact(controller, position, settle, capsule, false, out _, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            if (FirstContact(controller, position, settle, SweptBounds(position, settle, capsule), capsule, false, out _, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
                 position += settle * fraction;
                 flags |= IsGround(normal, point, onEdge, position + capsule.ToBottom, capsule)
@@ -204,13 +210,12 @@ public sealed partial class PhysicsWorld
     // The earliest contact along the motion; on a tie the earlier-made collider. With checkInside, a collider the
     // capsule is inside (beyond the contact tolerance) ends the search: no contact, inside.
     private bool FirstContact(
-        CharacterController controller, Vector3 position, Vector3 motion, in MovingCapsule capsule, bool checkInside,
+        CharacterController controller, Vector3 position, Vector3 motion, in Bounds swept, in MovingCapsule capsule, bool checkInside,
         out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge)
     {
         inside = false;
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
-        Bounds swept = SweptBounds(position, motion, capsule);
         if (!Contains(_gathered, swept))
         {
             GatherBlockers(controller, swept, motion.Magnitude, capsule);
@@ -321,8 +326,8 @@ public sealed partial class PhysicsWorld
     {
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
-        Bounds swept = Shape.Round(bottom, top, capsule.Radius).Bounds;
-        swept.Encapsulate(Shape.Round(bottom + motion, top + motion, capsule.Radius).Bounds);
+        Bounds swept = Shape.RoundBounds(bottom, top, capsule.Radius);
+        swept.Encapsulate(Shape.RoundBounds(bottom + motion, top + motion, capsule.Radius));
         swept.Expand(2f * (capsule.Skin + ContactTolerance));
         return swept;
     }
@@ -330,7 +335,7 @@ public sealed partial class PhysicsWorld
     // The box around the capsule at a position, grown by the skin: what it can touch there.
     private static Bounds Reach(Vector3 position, in MovingCapsule capsule)
     {
-        Bounds reach = Shape.Round(position + capsule.ToBottom, position + capsule.ToTop, capsule.Radius).Bounds;
+        Bounds reach = Shape.RoundBounds(position + capsule.ToBottom, position + capsule.ToTop, capsule.Radius);
         reach.Expand(2f * (capsule.Skin + ContactTolerance));
         return reach;
     }
