@@ -98,6 +98,9 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
         bounds = _bounds;
     }
 
+    /// <summary>The solid as last worked out by <see cref="Bounds"/> or <see cref="GetShape(out Shape)"/>, without a look at the transform.</summary>
+    internal ref readonly Shape KeptShape => ref _shape;
+
     /// <summary>Works the solid out afresh from the transform and the size fields.</summary>
     private protected abstract void ComputeShape(out Shape shape);
 

@@ -17,7 +17,10 @@ public sealed partial class PhysicsWorld
     private const float RoundingScale = 2.4e-7f;
 
     private Shape[] _blockers = new Shape[16];
-    private Bounds[] _blockerBounds = new Bounds[16];
+
+    // PERF: the corners of the blockers' bounds, worked out once per gathering rather than at every test.
+    private Vector3[] _blockerMin = new Vector3[16];
+    private Vector3[] _blockerMax = new Vector3[16];
     private int _blockerCount;
     private Bounds _gathered;
     private readonly Vector3[] _slidePlanes = new Vector3[MaxSlides];
@@ -226,9 +229,11 @@ public sealed partial class PhysicsWorld
         normal = Vector3.Zero;
         point = Vector3.Zero;
         onEdge = false;
+        Vector3 sweptMin = swept.Min;
+        Vector3 sweptMax = swept.Max;
         for (int i = 0; i < _blockerCount; i++)
         {
-            if (!_blockerBounds[i].Intersects(swept))
+            if (!Touches(_blockerMin[i], _blockerMax[i], sweptMin, sweptMax))
             {
                 continue;
             }
@@ -271,7 +276,7 @@ public sealed partial class PhysicsWorld
             Bounds reach = Reach(position, capsule);
             for (int i = 0; i < _blockerCount; i++)
             {
-                if (!_blockerBounds[i].Intersects(reach))
+                if (!Touches(_blockerMin[i], _blockerMax[i], reach.Min, reach.Max))
                 {
                     continue;
                 }
@@ -340,6 +345,12 @@ public sealed partial class PhysicsWorld
         return reach;
     }
 
+    // As Bounds.Intersects, on corners worked out beforehand.
+    private static bool Touches(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax)
+        => min.X <= otherMax.X && max.X >= otherMin.X
+            && min.Y <= otherMax.Y && max.Y >= otherMin.Y
+            && min.Z <= otherMax.Z && max.Z >= otherMin.Z;
+
     private static bool Contains(Bounds outer, Bounds inner)
     {
         Vector3 outerMin = outer.Min;
@@ -360,7 +371,10 @@ public sealed partial class PhysicsWorld
         _gathered = area;
         _blockerCount = 0;
         Transform own = controller.Transform;
-        int layer = controller.GameObject.Layer;
+        int layers = _layerCollisions[controller.GameObject.Layer];
+        bool detects = controller.DetectCollisions;
+        Vector3 areaMin = area.Min;
+        Vector3 areaMax = area.Max;
         ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
         for (int i = 0; i < colliders.Length; i++)
         {
@@ -368,31 +382,35 @@ public sealed partial class PhysicsWorld
 
             // PERF: the flag and the layer first, then the kept bounds (a moved collider's are worked out
             // afresh, a walk up its hierarchy), which turn away most of the rest before the walk below.
-            if (c == controller || c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || !c.Bounds.Intersects(area))
+            if (c == controller || c.IsTrigger || (layers & (1 << c.GameObject.Layer)) == 0)
             {
                 continue;
             }
 
-            if (c.Transform.IsChildOf(own))
+            Bounds bounds = c.Bounds;
+            Vector3 min = bounds.Min;
+            Vector3 max = bounds.Max;
+            if (!Touches(min, max, areaMin, areaMax) || c.Transform.IsChildOf(own))
             {
                 continue;
             }
 
-            if (c is CharacterController other && !(other.DetectCollisions && controller.DetectCollisions))
+            if (c is CharacterController other && !(other.DetectCollisions && detects))
             {
                 continue;
             }
-
-            c.GetShape(out Shape shape, out Bounds bounds);
 
             if (_blockerCount == _blockers.Length)
             {
                 Array.Resize(ref _blockers, _blockers.Length * 2);
-                Array.Resize(ref _blockerBounds, _blockerBounds.Length * 2);
+                Array.Resize(ref _blockerMin, _blockerMin.Length * 2);
+                Array.Resize(ref _blockerMax, _blockerMax.Length * 2);
             }
 
-            _blockers[_blockerCount] = shape;
-            _blockerBounds[_blockerCount++] = bounds;
+            // The shape as the bounds above were worked out: nothing has moved since.
+            _blockers[_blockerCount] = c.KeptShape;
+            _blockerMin[_blockerCount] = min;
+            _blockerMax[_blockerCount++] = max;
         }
     }
 
