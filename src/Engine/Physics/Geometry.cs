@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -81,6 +82,7 @@ internal static partial class Geometry
     }
 
     /// <summary>A world point in the box's own frame (origin at its centre).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ToBoxFrame(in Shape box, Vector3 point)
     {
         Vector3 d = point - box.Center;
@@ -88,6 +90,7 @@ internal static partial class Geometry
     }
 
     /// <summary>A point of the box's frame back in world space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 FromBoxFrame(in Shape box, Vector3 local)
         => box.Center + (box.AxisX * local.X) + (box.AxisY * local.Y) + (box.AxisZ * local.Z);
 
@@ -469,19 +472,52 @@ internal static partial class Geometry
     {
         at = 0f;
         Vector3 d = lb - la;
-        int axis = MathF.Abs(d.X) >= MathF.Abs(d.Y) ? (MathF.Abs(d.X) >= MathF.Abs(d.Z) ? 0 : 2) : (MathF.Abs(d.Y) >= MathF.Abs(d.Z) ? 1 : 2);
-        float along = d[axis];
-        float across = MathF.Abs(along) * AxisTolerance;
-        for (int i = 0; i < 3; i++)
+        float x = MathF.Abs(d.X);
+        float y = MathF.Abs(d.Y);
+        float z = MathF.Abs(d.Z);
+
+        // PERF: the axes spelt out rather than indexed; the other two must stay within the tolerance.
+        int axis = x >= y ? (x >= z ? 0 : 2) : (y >= z ? 1 : 2);
+        float along;
+        float start;
+        float edge;
+        if (axis == 0)
         {
-            if (i != axis && MathF.Abs(d[i]) > across)
+            float across = x * AxisTolerance;
+            if (y > across || z > across)
             {
                 return false;
             }
+
+            along = d.X;
+            start = la.X;
+            edge = h.X;
+        }
+        else if (axis == 1)
+        {
+            float across = y * AxisTolerance;
+            if (x > across || z > across)
+            {
+                return false;
+            }
+
+            along = d.Y;
+            start = la.Y;
+            edge = h.Y;
+        }
+        else
+        {
+            float across = z * AxisTolerance;
+            if (x > across || y > across)
+            {
+                return false;
+            }
+
+            along = d.Z;
+            start = la.Z;
+            edge = h.Z;
         }
 
-        float start = la[axis];
-        float edge = h[axis];
         if (start > edge)
         {
             at = along < 0f ? MathF.Min(1f, (edge - start) / along) : 0f;
@@ -494,9 +530,11 @@ internal static partial class Geometry
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 ClampToBox(Vector3 local, Vector3 h)
         => new(Mathf.Clamp(local.X, -h.X, h.X), Mathf.Clamp(local.Y, -h.Y, h.Y), Mathf.Clamp(local.Z, -h.Z, h.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SqrDistanceInBoxFrame(Vector3 local, Vector3 h)
     {
         float dx = MathF.Max(MathF.Abs(local.X) - h.X, 0f);
