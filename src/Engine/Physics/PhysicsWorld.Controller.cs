@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             radius,
             MathF.Max(0f, controller.SkinWidth),
             MathF.Max(0f, controller.StepOffset),
-            MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad));
+            controller.GroundCosine);
 
         // PERF: the first sweep goes from the start along the whole motion, the path just gathered for.
         Bounds firstSwept = SweptBounds(start, motion, capsule);
