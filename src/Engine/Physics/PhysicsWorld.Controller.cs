@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -346,6 +347,7 @@ public sealed partial class PhysicsWorld
     }
 
     // As Bounds.Intersects, on corners worked out beforehand.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touches(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax)
         => min.X <= otherMax.X && max.X >= otherMin.X
             && min.Y <= otherMax.Y && max.Y >= otherMin.Y
@@ -387,9 +389,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            Bounds bounds = c.Bounds;
-            Vector3 min = bounds.Min;
-            Vector3 max = bounds.Max;
+            c.GetBoundsCorners(out Vector3 min, out Vector3 max);
             if (!Touches(min, max, areaMin, areaMax) || c.Transform.IsChildOf(own))
             {
                 continue;
