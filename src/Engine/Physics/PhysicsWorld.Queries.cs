@@ -31,13 +31,14 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
+            // PERF: the bounds turn most away before the solid is read.
+            Bounds bounds = c.Bounds;
             if (!bounds.IntersectRay(unit, out float enter) || enter > bestDistance)
             {
                 continue;
             }
 
-            if (Geometry.Raycast(shape, ray.Origin, direction, out float distance, out Vector3 normal)
+            if (Geometry.Raycast(c.KeptShape, ray.Origin, direction, out float distance, out Vector3 normal)
                 && distance <= maxDistance && (best is null || distance < bestDistance))
             {
                 best = c;
@@ -79,13 +80,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
+            Bounds bounds = c.Bounds;
             if (!bounds.IntersectRay(unit, out float enter) || enter > maxDistance)
             {
                 continue;
             }
 
-            if (!Geometry.Raycast(shape, ray.Origin, direction, out float distance, out Vector3 normal) || distance > maxDistance)
+            if (!Geometry.Raycast(c.KeptShape, ray.Origin, direction, out float distance, out Vector3 normal) || distance > maxDistance)
             {
                 continue;
             }
@@ -129,8 +130,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
-            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            if (c.Bounds.Intersects(area) && Geometry.Overlaps(sphere, c.KeptShape))
             {
                 results[count++] = c;
             }
@@ -153,8 +153,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
-            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            if (c.Bounds.Intersects(area) && Geometry.Overlaps(sphere, c.KeptShape))
             {
                 return true;
             }
