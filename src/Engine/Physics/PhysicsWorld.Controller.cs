@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     // PERF: the corners of the blockers' bounds, worked out once per gathering rather than at every test.
     private Vector3[] _blockerMin = new Vector3[16];
     private Vector3[] _blockerMax = new Vector3[16];
+
+    // PERF: each blocker's contact where the last sweep against it stopped, for this move's capsule.
+    private Geometry.KeptContact[] _keptContacts = new Geometry.KeptContact[16];
     private int _blockerCount;
     private Bounds _gathered;
     private readonly Vector3[] _slidePlanes = new Vector3[MaxSlides];
@@ -240,7 +243,7 @@ public sealed partial class PhysicsWorld
             }
 
             bool met = Geometry.Sweep(
-                bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, out float at, out Vector3 n, out Vector3 p, out bool edge, out float startGap);
+                bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, ref _keptContacts[i], out float at, out Vector3 n, out Vector3 p, out bool edge, out float startGap);
             if (checkInside && startGap < -ContactTolerance)
             {
                 inside = true;
@@ -405,10 +408,12 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _blockers, _blockers.Length * 2);
                 Array.Resize(ref _blockerMin, _blockerMin.Length * 2);
                 Array.Resize(ref _blockerMax, _blockerMax.Length * 2);
+                Array.Resize(ref _keptContacts, _keptContacts.Length * 2);
             }
 
             // The shape as the bounds above were worked out: nothing has moved since.
             _blockers[_blockerCount] = c.KeptShape;
+            _keptContacts[_blockerCount].Known = false;
             _blockerMin[_blockerCount] = min;
             _blockerMax[_blockerCount++] = max;
         }
