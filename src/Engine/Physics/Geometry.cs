@@ -329,40 +329,13 @@ internal static partial class Geometry
         float nearSign = 0f;
         distance = 0f;
         normal = Vector3.Zero;
-        for (int axis = 0; axis < 3; axis++)
+
+        // PERF: the three axes spelt out, in order, rather than indexed in a loop.
+        if (!BoxSlab(o.X, d.X, h.X, 0, ref near, ref far, ref nearAxis, ref nearSign)
+            || !BoxSlab(o.Y, d.Y, h.Y, 1, ref near, ref far, ref nearAxis, ref nearSign)
+            || !BoxSlab(o.Z, d.Z, h.Z, 2, ref near, ref far, ref nearAxis, ref nearSign))
         {
-            if (MathF.Abs(d[axis]) < Epsilon)
-            {
-                if (MathF.Abs(o[axis]) > h[axis])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float inverse = 1f / d[axis];
-            float t1 = (-h[axis] - o[axis]) * inverse;
-            float t2 = (h[axis] - o[axis]) * inverse;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > near)
-            {
-                near = t1;
-                nearAxis = axis;
-
-                // Going up an axis the ray comes in through the face on its low side.
-                nearSign = d[axis] > 0f ? -1f : 1f;
-            }
-
-            far = MathF.Min(far, t2);
-            if (near > far)
-            {
-                return false;
-            }
+            return false;
         }
 
         if (nearAxis < 0 || near < 0f)
@@ -373,6 +346,36 @@ internal static partial class Geometry
         distance = near;
         normal = box.Axis(nearAxis) * nearSign;
         return true;
+    }
+
+    // Narrows the ray's stretch inside the box by the pair of faces across one of its axes; false when nothing is left.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool BoxSlab(float o, float d, float h, int axis, ref float near, ref float far, ref int nearAxis, ref float nearSign)
+    {
+        if (MathF.Abs(d) < Epsilon)
+        {
+            return !(MathF.Abs(o) > h);
+        }
+
+        float inverse = 1f / d;
+        float t1 = (-h - o) * inverse;
+        float t2 = (h - o) * inverse;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        if (t1 > near)
+        {
+            near = t1;
+            nearAxis = axis;
+
+            // Going up an axis the ray comes in through the face on its low side.
+            nearSign = d > 0f ? -1f : 1f;
+        }
+
+        far = MathF.Min(far, t2);
+        return !(near > far);
     }
 
     private static bool RaycastRound(Vector3 p0, Vector3 p1, float radius, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsQueryable(Collider c, int layerMask)
     {
         if ((layerMask & (1 << c.GameObject.Layer)) == 0)
