@@ -109,13 +109,14 @@ internal static partial class Geometry
         Vector3 lb = ToBoxFrame(box, b);
         Vector3 h = box.HalfExtents;
         float atStart = SqrDistanceInBoxFrame(la, h);
-        if ((lb - la).SqrMagnitude < Epsilon)
+        Vector3 d = lb - la;
+        if (d.SqrMagnitude < Epsilon)
         {
             at = 0f;
             return atStart;
         }
 
-        if (AlongOneAxis(la, lb, h, out at))
+        if (AlongOneAxis(la, d, h, out at))
         {
             return SqrDistanceInBoxFrame(Vector3.LerpUnclamped(la, lb, at), h);
         }
@@ -471,10 +472,10 @@ internal static partial class Geometry
     // PERF: an upright capsule against a box turned only about Y (floors, walls) runs along one of the box's axes.
     // Across that axis the distance stays the same, so the nearest point is where the segment first comes
     // closest along it, or its start when it is already level with the box there.
-    private static bool AlongOneAxis(Vector3 la, Vector3 lb, Vector3 h, out float at)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AlongOneAxis(Vector3 la, Vector3 d, Vector3 h, out float at)
     {
         at = 0f;
-        Vector3 d = lb - la;
         float x = MathF.Abs(d.X);
         float y = MathF.Abs(d.Y);
         float z = MathF.Abs(d.Z);
