@@ -11,7 +11,7 @@ public abstract class Component : EngineObject
     internal long Serial;
 
     /// <summary>The object this component is on.</summary>
-    public GameObject GameObject => _gameObject ?? throw new System.InvalidOperationException("Component is not attached: " + GetType().Name);
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     /// <summary>The object's transform.</summary>
     public Transform Transform => GameObject.Transform;
@@ -85,4 +85,7 @@ public abstract class Component : EngineObject
 
     /// <inheritdoc cref="GameObject.SendMessage(string)"/>
     public void SendMessage(string methodName) => GameObject.SendMessage(methodName);
+
+    // PERF: out of line, so that the reads of the object inline.
+    private GameObject NotAttached() => throw new System.InvalidOperationException("Component is not attached: " + GetType().Name);
 }

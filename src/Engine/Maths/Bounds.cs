@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -102,37 +103,14 @@ public struct Bounds : IEquatable<Bounds>
         Vector3 max = Max;
         float near = float.NegativeInfinity;
         float far = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
+
+        // PERF: the three axes spelt out, in order, rather than indexed in a loop.
+        if (!Slab(ray.Origin.X, ray.Direction.X, min.X, max.X, ref near, ref far)
+            || !Slab(ray.Origin.Y, ray.Direction.Y, min.Y, max.Y, ref near, ref far)
+            || !Slab(ray.Origin.Z, ray.Direction.Z, min.Z, max.Z, ref near, ref far))
         {
-            float origin = ray.Origin[axis];
-            float direction = ray.Direction[axis];
-            if (MathF.Abs(direction) < 1e-12f)
-            {
-                // Parallel to this pair of faces: the ray is either between them for ever or never.
-                if (origin < min[axis] || origin > max[axis])
-                {
-                    distance = 0f;
-                    return false;
-                }
-
-                continue;
-            }
-
-            float inverse = 1f / direction;
-            float t1 = (min[axis] - origin) * inverse;
-            float t2 = (max[axis] - origin) * inverse;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            near = MathF.Max(near, t1);
-            far = MathF.Min(far, t2);
-            if (near > far)
-            {
-                distance = 0f;
-                return false;
-            }
+            distance = 0f;
+            return false;
         }
 
         if (far < 0f)
@@ -143,6 +121,29 @@ public struct Bounds : IEquatable<Bounds>
 
         distance = MathF.Max(near, 0f);
         return true;
+    }
+
+    // Narrows the ray's stretch inside the box by one pair of faces; false when nothing is left.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float origin, float direction, float min, float max, ref float near, ref float far)
+    {
+        if (MathF.Abs(direction) < 1e-12f)
+        {
+            // Parallel to this pair of faces: the ray is either between them for ever or never.
+            return !(origin < min || origin > max);
+        }
+
+        float inverse = 1f / direction;
+        float t1 = (min - origin) * inverse;
+        float t2 = (max - origin) * inverse;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        near = MathF.Max(near, t1);
+        far = MathF.Min(far, t2);
+        return !(near > far);
     }
 
     /// <summary>The point of the box nearest to <paramref name="point"/>; the point itself when inside.</summary>

@@ -36,6 +36,11 @@ public sealed class CharacterController : Collider
     [SerializeField]
     private bool _detectCollisions = true;
 
+    // PERF: the cosine of the slope limit, kept while the limit stays the same (a data load sets the field directly).
+    private float _groundCosine;
+    private float _groundCosineOf;
+    private bool _hasGroundCosine;
+
     /// <summary>The middle of the capsule in the object's own space.</summary>
     public Vector3 Center
     {
@@ -139,6 +144,23 @@ public sealed class CharacterController : Collider
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         return flags;
+    }
+
+    /// <summary>The cosine of the steepest ground's slope: normals at least this far up are ground.</summary>
+    internal float GroundCosine
+    {
+        get
+        {
+            float limit = _slopeLimit;
+            if (!_hasGroundCosine || BitConverter.SingleToInt32Bits(limit) != BitConverter.SingleToInt32Bits(_groundCosineOf))
+            {
+                _groundCosine = MathF.Cos(Mathf.Clamp(limit, 0f, 90f) * Mathf.Deg2Rad);
+                _groundCosineOf = limit;
+                _hasGroundCosine = true;
+            }
+
+            return _groundCosine;
+        }
     }
 
     /// <summary>The capsule's core segment (bottom and top sphere centres) and radius in world space now.</summary>

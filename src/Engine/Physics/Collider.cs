@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
     // PERF: the world shape and its bounds, kept until the transform's stamp moves on or a size field is set.
     private Shape _shape;
     private Bounds _bounds;
+    private Vector3 _min;
+    private Vector3 _max;
     private long _shapeStamp = -1;
 
     // Colliders are made only by the engine: the shapes below are all there is.
@@ -98,6 +100,17 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
         bounds = _bounds;
     }
 
+    /// <summary>The corners of <see cref="Bounds"/> now.</summary>
+    internal void GetBoundsCorners(out Vector3 min, out Vector3 max)
+    {
+        Refresh();
+        min = _min;
+        max = _max;
+    }
+
+    /// <summary>The solid as last worked out by <see cref="Bounds"/>, <see cref="GetBoundsCorners"/> or <see cref="GetShape(out Shape)"/>, without a look at the transform.</summary>
+    internal ref readonly Shape KeptShape => ref _shape;
+
     /// <summary>Works the solid out afresh from the transform and the size fields.</summary>
     private protected abstract void ComputeShape(out Shape shape);
 
@@ -111,6 +124,8 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable
         {
             ComputeShape(out _shape);
             _bounds = _shape.Bounds;
+            _min = _bounds.Min;
+            _max = _bounds.Max;
             _shapeStamp = stamp;
         }
     }

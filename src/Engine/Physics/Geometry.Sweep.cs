@@ -26,7 +26,7 @@ internal static partial class Geometry
     /// falling it never falls again, and there is no contact. A surface the move only grazes does not stop it.
     /// </remarks>
     public static bool Sweep(
-        Vector3 a, Vector3 b, float radius, in Shape other, Vector3 motion, float skin, float limit,
+        Vector3 a, Vector3 b, float radius, in Shape other, Vector3 motion, float skin, float limit, ref KeptContact kept,
         out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge, out float startGap)
     {
         startGap = 0f;
@@ -35,7 +35,22 @@ internal static partial class Geometry
         for (int i = 0; i < SweepSteps; i++)
         {
             Vector3 offset = motion * t;
-            Contact(a + offset, b + offset, radius, other, out normal, out float gap, out point, out onEdge);
+            Vector3 from = a + offset;
+            Vector3 to = b + offset;
+            float gap;
+            if (i == 0 && kept.Known && SameBits(kept.A, from) && SameBits(kept.B, to))
+            {
+                
+                normal = kept.Normal;
+                gap = kept.Gap;
+                point = kept.Point;
+                onEdge = kept.OnEdge;
+            }
+            else
+            {
+                Contact(from, to, radius, other, out normal, out gap, out point, out onEdge);
+            }
+
             float rate = Vector3.Dot(motion, normal);
             float left = gap - skin;
             fraction = t;
@@ -46,6 +61,8 @@ internal static partial class Geometry
 
             if (left <= tolerance)
             {
+                kept = new KeptContact { Known = true, A = from, B = to, Normal = normal, Gap = gap, Point = point, OnEdge = onEdge };
+
                 // A tie with a contact already found cannot win.
                 return t < limit && Blocks(a, b, radius, other, motion, t, rate);
             }
@@ -86,5 +103,25 @@ internal static partial class Geometry
         return Vector3.Dot(motion, normal) * (1f - probe) < -GrazeDepth;
     }
 
+    private static bool SameBits(Vector3 u, Vector3 v)
+        => BitConverter.SingleToInt32Bits(u.X) == BitConverter.SingleToInt32Bits(v.X)
+            && BitConverter.SingleToInt32Bits(u.Y) == BitConverter.SingleToInt32Bits(v.Y)
+            && BitConverter.SingleToInt32Bits(u.Z) == BitConverter.SingleToInt32Bits(v.Z);
+
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>
+    /// Where a sweep against one shape, for one radius, stopped at the surface and the contact there: a later sweep
+    /// that sets off from the very same segment meets the same contact at its start.
+    /// </summary>
+    internal struct KeptContact
+    {
+        public bool Known;
+        public Vector3 A;
+        public Vector3 B;
+        public Vector3 Normal;
+        public float Gap;
+        public Vector3 Point;
+        public bool OnEdge;
+    }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -81,6 +82,7 @@ internal static partial class Geometry
     }
 
     /// <summary>A world point in the box's own frame (origin at its centre).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ToBoxFrame(in Shape box, Vector3 point)
     {
         Vector3 d = point - box.Center;
@@ -88,6 +90,7 @@ internal static partial class Geometry
     }
 
     /// <summary>A point of the box's frame back in world space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 FromBoxFrame(in Shape box, Vector3 local)
         => box.Center + (box.AxisX * local.X) + (box.AxisY * local.Y) + (box.AxisZ * local.Z);
 
@@ -106,13 +109,14 @@ internal static partial class Geometry
         Vector3 lb = ToBoxFrame(box, b);
         Vector3 h = box.HalfExtents;
         float atStart = SqrDistanceInBoxFrame(la, h);
-        if ((lb - la).SqrMagnitude < Epsilon)
+        Vector3 d = lb - la;
+        if (d.SqrMagnitude < Epsilon)
         {
             at = 0f;
             return atStart;
         }
 
-        if (AlongOneAxis(la, lb, h, out at))
+        if (AlongOneAxis(la, d, h, out at))
         {
             return SqrDistanceInBoxFrame(Vector3.LerpUnclamped(la, lb, at), h);
         }
@@ -326,40 +330,13 @@ internal static partial class Geometry
         float nearSign = 0f;
         distance = 0f;
         normal = Vector3.Zero;
-        for (int axis = 0; axis < 3; axis++)
+
+        // PERF: the three axes spelt out, in order, rather than indexed in a loop.
+        if (!BoxSlab(o.X, d.X, h.X, 0, ref near, ref far, ref nearAxis, ref nearSign)
+            || !BoxSlab(o.Y, d.Y, h.Y, 1, ref near, ref far, ref nearAxis, ref nearSign)
+            || !BoxSlab(o.Z, d.Z, h.Z, 2, ref near, ref far, ref nearAxis, ref nearSign))
         {
-            if (MathF.Abs(d[axis]) < Epsilon)
-            {
-                if (MathF.Abs(o[axis]) > h[axis])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float inverse = 1f / d[axis];
-            float t1 = (-h[axis] - o[axis]) * inverse;
-            float t2 = (h[axis] - o[axis]) * inverse;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > near)
-            {
-                near = t1;
-                nearAxis = axis;
-
-                // Going up an axis the ray comes in through the face on its low side.
-                nearSign = d[axis] > 0f ? -1f : 1f;
-            }
-
-            far = MathF.Min(far, t2);
-            if (near > far)
-            {
-                return false;
-            }
+            return false;
         }
 
         if (nearAxis < 0 || near < 0f)
@@ -370,6 +347,36 @@ internal static partial class Geometry
         distance = near;
         normal = box.Axis(nearAxis) * nearSign;
         return true;
+    }
+
+    // Narrows the ray's stretch inside the box by the pair of faces across one of its axes; false when nothing is left.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool BoxSlab(float o, float d, float h, int axis, ref float near, ref float far, ref int nearAxis, ref float nearSign)
+    {
+        if (MathF.Abs(d) < Epsilon)
+        {
+            return !(MathF.Abs(o) > h);
+        }
+
+        float inverse = 1f / d;
+        float t1 = (-h - o) * inverse;
+        float t2 = (h - o) * inverse;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        if (t1 > near)
+        {
+            near = t1;
+            nearAxis = axis;
+
+            // Going up an axis the ray comes in through the face on its low side.
+            nearSign = d > 0f ? -1f : 1f;
+        }
+
+        far = MathF.Min(far, t2);
+        return !(near > far);
     }
 
     private static bool RaycastRound(Vector3 p0, Vector3 p1, float radius, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
@@ -465,23 +472,56 @@ internal static partial class Geometry
     // PERF: an upright capsule against a box turned only about Y (floors, walls) runs along one of the box's axes.
     // Across that axis the distance stays the same, so the nearest point is where the segment first comes
     // closest along it, or its start when it is already level with the box there.
-    private static bool AlongOneAxis(Vector3 la, Vector3 lb, Vector3 h, out float at)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AlongOneAxis(Vector3 la, Vector3 d, Vector3 h, out float at)
     {
         at = 0f;
-        Vector3 d = lb - la;
-        int axis = MathF.Abs(d.X) >= MathF.Abs(d.Y) ? (MathF.Abs(d.X) >= MathF.Abs(d.Z) ? 0 : 2) : (MathF.Abs(d.Y) >= MathF.Abs(d.Z) ? 1 : 2);
-        float along = d[axis];
-        float across = MathF.Abs(along) * AxisTolerance;
-        for (int i = 0; i < 3; i++)
+        float x = MathF.Abs(d.X);
+        float y = MathF.Abs(d.Y);
+        float z = MathF.Abs(d.Z);
+
+        // PERF: the axes spelt out rather than indexed; the other two must stay within the tolerance.
+        int axis = x >= y ? (x >= z ? 0 : 2) : (y >= z ? 1 : 2);
+        float along;
+        float start;
+        float edge;
+        if (axis == 0)
         {
-            if (i != axis && MathF.Abs(d[i]) > across)
+            float across = x * AxisTolerance;
+            if (y > across || z > across)
             {
                 return false;
             }
+
+            along = d.X;
+            start = la.X;
+            edge = h.X;
+        }
+        else if (axis == 1)
+        {
+            float across = y * AxisTolerance;
+            if (x > across || z > across)
+            {
+                return false;
+            }
+
+            along = d.Y;
+            start = la.Y;
+            edge = h.Y;
+        }
+        else
+        {
+            float across = z * AxisTolerance;
+            if (x > across || y > across)
+            {
+                return false;
+            }
+
+            along = d.Z;
+            start = la.Z;
+            edge = h.Z;
         }
 
-        float start = la[axis];
-        float edge = h[axis];
         if (start > edge)
         {
             at = along < 0f ? MathF.Min(1f, (edge - start) / along) : 0f;
@@ -494,9 +534,11 @@ internal static partial class Geometry
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 ClampToBox(Vector3 local, Vector3 h)
         => new(Mathf.Clamp(local.X, -h.X, h.X), Mathf.Clamp(local.Y, -h.Y, h.Y), Mathf.Clamp(local.Z, -h.Z, h.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SqrDistanceInBoxFrame(Vector3 local, Vector3 h)
     {
         float dx = MathF.Max(MathF.Abs(local.X) - h.X, 0f);

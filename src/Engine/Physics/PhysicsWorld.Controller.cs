@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -17,7 +18,13 @@ public sealed partial class PhysicsWorld
     private const float RoundingScale = 2.4e-7f;
 
     private Shape[] _blockers = new Shape[16];
-    private Bounds[] _blockerBounds = new Bounds[16];
+
+    // PERF: the corners of the blockers' bounds, worked out once per gathering rather than at every test.
+    private Vector3[] _blockerMin = new Vector3[16];
+    private Vector3[] _blockerMax = new Vector3[16];
+
+    // PERF: each blocker's contact where the last sweep against it stopped, for this move's capsule.
+    private Geometry.KeptContact[] _keptContacts = new Geometry.KeptContact[16];
     private int _blockerCount;
     private Bounds _gathered;
     private readonly Vector3[] _slidePlanes = new Vector3[MaxSlides];
@@ -33,9 +40,12 @@ public sealed partial class PhysicsWorld
             radius,
             MathF.Max(0f, controller.SkinWidth),
             MathF.Max(0f, controller.StepOffset),
-            MathF.Cos(Mathf.Clamp(controller.SlopeLimit, 0f, 90f) * Mathf.Deg2Rad));
+            controller.GroundCosine);
 
-        GatherBlockers(controller, SweptBounds(start, motion, capsule), motion.Magnitude, capsule);
+        // PERF: the first sweep goes from the start along the whole motion, the path just gathered for.
+        Bounds firstSwept = SweptBounds(start, motion, capsule);
+        GatherBlockers(controller, firstSwept, motion.Magnitude, capsule);
+        bool atStart = true;
 
         Vector3 position = start;
         Vector3 rest = motion;
@@ -51,6 +61,7 @@ public sealed partial class PhysicsWorld
         if (rest.SqrMagnitude <= negligible * negligible)
         {
             flags |= PushOut(ref position, ref rest, capsule);
+            atStart = false;
         }
 
         // How far ground has lifted the capsule so far, and how much of the rest is lift still to come.
@@ -58,7 +69,9 @@ public sealed partial class PhysicsWorld
         float lift = 0f;
         for (int slide = 0; slide < MaxSlides && rest.SqrMagnitude > negligible * negligible; slide++)
         {
-            if (!FirstContact(controller, position, rest, capsule, checkInside, out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            Bounds swept = atStart ? firstSwept : SweptBounds(position, rest, capsule);
+            atStart = false;
+            if (!FirstContact(controller, position, rest, swept, capsule, checkInside, out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
                 if (inside)
                 {
@@ -85,7 +98,7 @@ public sealed partial class PhysicsWorld
                 // A ledge low enough to step onto: rise to its top and go on over it, the fall spent. With no room
                 // above to rise into, the ledge is a wall.
                 var up = new Vector3(0f, step, 0f);
-                if (!FirstContact(controller, position, up, capsule, false, out _, out _, out _, out _, out _))
+                if (!FirstContact(controller, position, up, SweptBounds(position, up, capsule), capsule, false, out _, out _, out _, out _, out _))
                 {
                     flags |= CollisionFlags.Below;
                     position += up;
@@ -111,7 +124,7 @@ public sealed partial class PhysicsWorld
         if (lifted > MinMove)
         {
             var settle = new Vector3(0f, -lifted, 0f);
-            if (FirstContact(controller, position, settle, capsule, false, out _, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
+            if (FirstContact(controller, position, settle, SweptBounds(position, settle, capsule), capsule, false, out _, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge))
             {
                 position += settle * fraction;
                 flags |= IsGround(normal, point, onEdge, position + capsule.ToBottom, capsule)
@@ -204,13 +217,12 @@ public sealed partial class PhysicsWorld
     // The earliest contact along the motion; on a tie the earlier-made collider. With checkInside, a collider the
     // capsule is inside (beyond the contact tolerance) ends the search: no contact, inside.
     private bool FirstContact(
-        CharacterController controller, Vector3 position, Vector3 motion, in MovingCapsule capsule, bool checkInside,
+        CharacterController controller, Vector3 position, Vector3 motion, in Bounds swept, in MovingCapsule capsule, bool checkInside,
         out bool inside, out float fraction, out Vector3 normal, out Vector3 point, out bool onEdge)
     {
         inside = false;
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
-        Bounds swept = SweptBounds(position, motion, capsule);
         if (!Contains(_gathered, swept))
         {
             GatherBlockers(controller, swept, motion.Magnitude, capsule);
@@ -221,15 +233,17 @@ public sealed partial class PhysicsWorld
         normal = Vector3.Zero;
         point = Vector3.Zero;
         onEdge = false;
+        Vector3 sweptMin = swept.Min;
+        Vector3 sweptMax = swept.Max;
         for (int i = 0; i < _blockerCount; i++)
         {
-            if (!_blockerBounds[i].Intersects(swept))
+            if (!Touches(_blockerMin[i], _blockerMax[i], sweptMin, sweptMax))
             {
                 continue;
             }
 
             bool met = Geometry.Sweep(
-                bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, out float at, out Vector3 n, out Vector3 p, out bool edge, out float startGap);
+                bottom, top, capsule.Radius, _blockers[i], motion, capsule.Skin, fraction, ref _keptContacts[i], out float at, out Vector3 n, out Vector3 p, out bool edge, out float startGap);
             if (checkInside && startGap < -ContactTolerance)
             {
                 inside = true;
@@ -266,7 +280,7 @@ public sealed partial class PhysicsWorld
             Bounds reach = Reach(position, capsule);
             for (int i = 0; i < _blockerCount; i++)
             {
-                if (!_blockerBounds[i].Intersects(reach))
+                if (!Touches(_blockerMin[i], _blockerMax[i], reach.Min, reach.Max))
                 {
                     continue;
                 }
@@ -321,8 +335,8 @@ public sealed partial class PhysicsWorld
     {
         Vector3 bottom = position + capsule.ToBottom;
         Vector3 top = position + capsule.ToTop;
-        Bounds swept = Shape.Round(bottom, top, capsule.Radius).Bounds;
-        swept.Encapsulate(Shape.Round(bottom + motion, top + motion, capsule.Radius).Bounds);
+        Bounds swept = Shape.RoundBounds(bottom, top, capsule.Radius);
+        swept.Encapsulate(Shape.RoundBounds(bottom + motion, top + motion, capsule.Radius));
         swept.Expand(2f * (capsule.Skin + ContactTolerance));
         return swept;
     }
@@ -330,10 +344,17 @@ public sealed partial class PhysicsWorld
     // The box around the capsule at a position, grown by the skin: what it can touch there.
     private static Bounds Reach(Vector3 position, in MovingCapsule capsule)
     {
-        Bounds reach = Shape.Round(position + capsule.ToBottom, position + capsule.ToTop, capsule.Radius).Bounds;
+        Bounds reach = Shape.RoundBounds(position + capsule.ToBottom, position + capsule.ToTop, capsule.Radius);
         reach.Expand(2f * (capsule.Skin + ContactTolerance));
         return reach;
     }
+
+    // As Bounds.Intersects, on corners worked out beforehand.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touches(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax)
+        => min.X <= otherMax.X && max.X >= otherMin.X
+            && min.Y <= otherMax.Y && max.Y >= otherMin.Y
+            && min.Z <= otherMax.Z && max.Z >= otherMin.Z;
 
     private static bool Contains(Bounds outer, Bounds inner)
     {
@@ -355,7 +376,10 @@ public sealed partial class PhysicsWorld
         _gathered = area;
         _blockerCount = 0;
         Transform own = controller.Transform;
-        int layer = controller.GameObject.Layer;
+        int layers = _layerCollisions[controller.GameObject.Layer];
+        bool detects = controller.DetectCollisions;
+        Vector3 areaMin = area.Min;
+        Vector3 areaMax = area.Max;
         ReadOnlySpan<Collider> colliders = _colliders.AsSpan();
         for (int i = 0; i < colliders.Length; i++)
         {
@@ -363,31 +387,35 @@ public sealed partial class PhysicsWorld
 
             // PERF: the flag and the layer first, then the kept bounds (a moved collider's are worked out
             // afresh, a walk up its hierarchy), which turn away most of the rest before the walk below.
-            if (c == controller || c.IsTrigger || !LayersCollide(layer, c.GameObject.Layer) || !c.Bounds.Intersects(area))
+            if (c == controller || c.IsTrigger || (layers & (1 << c.GameObject.Layer)) == 0)
             {
                 continue;
             }
 
-            if (c.Transform.IsChildOf(own))
+            c.GetBoundsCorners(out Vector3 min, out Vector3 max);
+            if (!Touches(min, max, areaMin, areaMax) || c.Transform.IsChildOf(own))
             {
                 continue;
             }
 
-            if (c is CharacterController other && !(other.DetectCollisions && controller.DetectCollisions))
+            if (c is CharacterController other && !(other.DetectCollisions && detects))
             {
                 continue;
             }
-
-            c.GetShape(out Shape shape, out Bounds bounds);
 
             if (_blockerCount == _blockers.Length)
             {
                 Array.Resize(ref _blockers, _blockers.Length * 2);
-                Array.Resize(ref _blockerBounds, _blockerBounds.Length * 2);
+                Array.Resize(ref _blockerMin, _blockerMin.Length * 2);
+                Array.Resize(ref _blockerMax, _blockerMax.Length * 2);
+                Array.Resize(ref _keptContacts, _keptContacts.Length * 2);
             }
 
-            _blockers[_blockerCount] = shape;
-            _blockerBounds[_blockerCount++] = bounds;
+            // The shape as the bounds above were worked out: nothing has moved since.
+            _blockers[_blockerCount] = c.KeptShape;
+            _keptContacts[_blockerCount].Known = false;
+            _blockerMin[_blockerCount] = min;
+            _blockerMax[_blockerCount++] = max;
         }
     }
 

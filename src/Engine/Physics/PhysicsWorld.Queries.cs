@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -31,13 +32,14 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
+            // PERF: the bounds turn most away before the solid is read.
+            Bounds bounds = c.Bounds;
             if (!bounds.IntersectRay(unit, out float enter) || enter > bestDistance)
             {
                 continue;
             }
 
-            if (Geometry.Raycast(shape, ray.Origin, direction, out float distance, out Vector3 normal)
+            if (Geometry.Raycast(c.KeptShape, ray.Origin, direction, out float distance, out Vector3 normal)
                 && distance <= maxDistance && (best is null || distance < bestDistance))
             {
                 best = c;
@@ -79,13 +81,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
+            Bounds bounds = c.Bounds;
             if (!bounds.IntersectRay(unit, out float enter) || enter > maxDistance)
             {
                 continue;
             }
 
-            if (!Geometry.Raycast(shape, ray.Origin, direction, out float distance, out Vector3 normal) || distance > maxDistance)
+            if (!Geometry.Raycast(c.KeptShape, ray.Origin, direction, out float distance, out Vector3 normal) || distance > maxDistance)
             {
                 continue;
             }
@@ -129,8 +131,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
-            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            if (c.Bounds.Intersects(area) && Geometry.Overlaps(sphere, c.KeptShape))
             {
                 results[count++] = c;
             }
@@ -153,8 +154,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.GetShape(out Shape shape, out Bounds bounds);
-            if (bounds.Intersects(area) && Geometry.Overlaps(sphere, shape))
+            if (c.Bounds.Intersects(area) && Geometry.Overlaps(sphere, c.KeptShape))
             {
                 return true;
             }
@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsQueryable(Collider c, int layerMask)
     {
         if ((layerMask & (1 << c.GameObject.Layer)) == 0)

@@ -40,14 +40,16 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            int triggerLayer = trigger.Collider.GameObject.Layer;
+            int layers = _layerCollisions[trigger.Layer];
+            Vector3 min = trigger.Min;
+            Vector3 max = trigger.Max;
             for (int k = 0; k < _bodyEntryCount; k++)
             {
                 int b = _bodyEntries[k];
                 ref Entry body = ref _entries[b];
                 if (body.Body is null || b == t || body.Body == trigger.Body
-                    || !LayersCollide(triggerLayer, body.Collider.GameObject.Layer)
-                    || !trigger.Bounds.Intersects(body.Bounds) || !Geometry.Overlaps(trigger.Shape, body.Shape))
+                    || (layers & (1 << body.Layer)) == 0
+                    || !Touches(min, max, body.Min, body.Max) || !Geometry.Overlaps(trigger.Shape, body.Shape))
                 {
                     continue;
                 }
@@ -206,7 +208,10 @@ public sealed partial class PhysicsWorld
             entry.Collider = c;
             entry.Body = body;
             entry.IsTrigger = isTrigger;
-            c.GetShape(out entry.Shape, out entry.Bounds);
+            entry.Layer = c.GameObject.Layer;
+            c.GetShape(out entry.Shape, out Bounds bounds);
+            entry.Min = bounds.Min;
+            entry.Max = bounds.Max;
         }
     }
 
@@ -301,7 +306,11 @@ public sealed partial class PhysicsWorld
         public Component? Body;
         public bool IsTrigger;
         public Shape Shape;
-        public Bounds Bounds;
+
+        // PERF: the layer and the bounds' corners, read once per step rather than once per pair.
+        public int Layer;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     private readonly struct TriggerPair

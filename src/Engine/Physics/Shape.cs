@@ -69,12 +69,20 @@ internal struct Shape
             }
             else
             {
-                var r = new Vector3(Radius, Radius, Radius);
-                bounds.SetMinMax(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
+                bounds = RoundBounds(P0, P1, Radius);
             }
 
             return bounds;
         }
+    }
+
+    /// <summary>The bounds of <see cref="Round"/>'s shape, without making it.</summary>
+    public static Bounds RoundBounds(Vector3 p0, Vector3 p1, float radius)
+    {
+        var bounds = default(Bounds);
+        var r = new Vector3(radius, radius, radius);
+        bounds.SetMinMax(Vector3.Min(p0, p1) - r, Vector3.Max(p0, p1) + r);
+        return bounds;
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
