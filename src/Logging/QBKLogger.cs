@@ -13,7 +13,8 @@ namespace Quellbrook.Logging;
 /// <summary>
 /// The logger. Once registered it is the <see cref="LogHandler.Handler"/>: it filters each message by level and group,
 /// attaches a call stack (from a chosen level up) and the time since start-up, and hands the record to its appenders,
-/// the last added first. It also captures the lines others write to the engine's log, tags everything with a session
+/// the last added first. It also captures the other lines written to the engine's log (its own refusals and errors on the
+/// logging thread among them, not the console appender's lines nor its worker threads'), tags everything with a session
 /// identifier and, at the next start, turns the last run's crash reports into records. At most one logger exists.
 /// </summary>
 /// <remarks>
@@ -450,9 +451,10 @@ public sealed class QBKLogger : LogHandler
     }
 
     /// <summary>
-    /// Called for every line written to the engine's log. A line the library wrote itself (<see cref="LogAppender.CorvaneMsgSet"/>)
-    /// is skipped; any other line that passes the filter in group "CorvaneDebugLog" goes to every appender that does not write
-    /// to the engine's log, the last added first. The mark is cleared afterwards.
+    /// Called for every line written to the engine's log. A marked line (<see cref="LogAppender.CorvaneMsgSet"/>: the console
+    /// appender's, or one from the library's worker threads) is skipped; any other line, the library's own lines on the logging
+    /// thread among them, that passes the filter in group "CorvaneDebugLog" goes to every appender that does not write to the
+    /// engine's log, the last added first. The mark is cleared afterwards.
     /// </summary>
     public void HandleLogFromCorvane(string logString, string stackTrace, EngineLogType type)
     {
@@ -463,6 +465,8 @@ public sealed class QBKLogger : LogHandler
                 return;
             }
 
+            // Filtered here and not through Message: a refused engine line must not write a refusal line, which would
+            // come back here again.
             E_LogType logType = GetQBKLogType(type);
             if (!IsAllowed(logType, LogAppender.CORVANE_GROUP))
             {
@@ -499,11 +503,12 @@ public sealed class QBKLogger : LogHandler
     private void PickUpCrashes()
     {
         string current = m_Identifier;
+        string? problem = null;
         GiveIdentifier(LastRunIdentifier);
         try
         {
             string path = _environment.Platform.PersistentDataPath + LoggerUtility.FILE_CRASH;
-            string? crash = ReadAndDelete(path);
+            string? crash = ReadAndDelete(path, out problem);
             if (crash is not null)
             {
                 Exception(CRASH_REPORT_GROUP, new Exception(crash), null, 0);
@@ -522,10 +527,17 @@ public sealed class QBKLogger : LogHandler
         }
 
         CheckFromLastRunFinished();
+
+        // Written once the pickup is over: the line is captured, and it is this run's news, not one of the last run's records.
+        if (problem is not null)
+        {
+            EngineLogWriter.Error(_environment, problem);
+        }
     }
 
-    private string? ReadAndDelete(string path)
+    private static string? ReadAndDelete(string path, out string? problem)
     {
+        problem = null;
         string? text = null;
         try
         {
@@ -544,12 +556,12 @@ public sealed class QBKLogger : LogHandler
             // Still picked up: whatever the last run managed to write is all there is of its crash.
             if (damage is not null)
             {
-                EngineLogWriter.Error(_environment, "QBKLogger: Damaged crash file " + path + ": " + damage);
+                problem = "QBKLogger: Damaged crash file " + path + ": " + damage;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLogWriter.Error(_environment, "QBKLogger: Cannot read crash file: " + e.Message);
+            problem = "QBKLogger: Cannot read crash file: " + e.Message;
         }
 
         return text;

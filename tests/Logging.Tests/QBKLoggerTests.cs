@@ -10,6 +10,7 @@ using Quellbrook.Logging;
 using Quellbrook.Logging.Platform;
 using Quellbrook.Logging.Tests.Fakes;
 using Xunit;
+using static Quellbrook.Logging.LoggerUtility;
 
 namespace Quellbrook.Logging.Tests;
 
@@ -236,22 +237,86 @@ public sealed class QBKLoggerTests : IDisposable
         Assert.Equal("hit", Assert.Single(other.Records).Message);
     }
 
-    [Fact]
-    public void The_librarys_own_lines_are_not_captured_from_any_thread()
+    // A socket appender whose list is never ordered: its worker only waits, so what reaches it stays in its queue.
+    private SocketAppender AddHeldSocketAppender() =>
+        QBKLogger.AddAppender(new SocketAppender(new ServerList(["127.0.0.1:1"], _test.Environment), 32, false, false, _test.Environment));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_refusal_on_the_logging_thread_reaches_a_socket_appender_once_as_an_engine_line(bool engineLinesVisible)
     {
         QBKLogger logger = Make();
-        RecordingAppender appender = QBKLogger.AddAppender(new RecordingAppender());
-        logger.SetMinAllowedLogType(E_LogType.Warning);
+        SocketAppender socket = AddHeldSocketAppender();
         logger.SetMinNecessaryLogType(E_LogType.Error);
+        logger.DisableGroup("AI");
+        if (!engineLinesVisible)
+        {
+            logger.DisableGroup(LogAppender.CORVANE_GROUP);
+        }
 
-        SysLog.Info("g", "refused");
-        var worker = new Thread(() => EngineLogWriter.Error(_test.Environment, "QBKLogger: from a worker"));
-        worker.Start();
-        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        _test.Platform.Time = 3.5f;
 
-        Assert.Equal(2, _test.Log.Lines.Count);
-        Assert.All(_test.Log.Lines, l => Assert.True(l.Marked));
-        Assert.Empty(appender.Records);
+        SysLog.Info("AI", "plan");
+
+        // A captured line that is itself refused writes nothing more.
+        EngineLine line = Assert.Single(_test.Log.Lines);
+        Assert.Equal((EngineLogType.Log, "Not allowed: Info AI"), (line.Type, line.Text));
+        if (engineLinesVisible)
+        {
+            Assert.Equal(1, socket.Queue.Count());
+            LogObject record = socket.Queue.Peek()!;
+            Assert.Equal(
+                (logger.Identifier, E_LogType.Info, "CorvaneDebugLog", 3.5f, (object?)"Not allowed: Info AI"),
+                (record.SessionId, record.Type, record.Group, record.TimeSinceStartup, record.Message));
+        }
+        else
+        {
+            Assert.Equal(0, socket.Queue.Count());
+        }
+    }
+
+    [Theory]
+    [InlineData("server list", "QBKLogger: Wrong server address nocolon")]
+    [InlineData("pool", "SocketAppender: Can't set lower (8) log pool than is allowed (32)")]
+    public void The_librarys_errors_on_the_logging_thread_reach_the_appenders_as_engine_lines(string source, string text)
+    {
+        Make();
+        RecordingAppender appender = QBKLogger.AddAppender(new RecordingAppender());
+
+        if (source == "server list")
+        {
+            _ = new ServerList(["nocolon"], _test.Environment);
+        }
+        else
+        {
+            new SocketAppender(new ServerList([], _test.Environment), 8, false, false, _test.Environment).Disable(true);
+        }
+
+        Received record = Assert.Single(appender.Records);
+        Assert.Equal((E_LogType.Error, "CorvaneDebugLog", (object?)text), (record.Type, record.Group, record.Message));
+    }
+
+    [Fact]
+    public void Lines_of_the_librarys_worker_threads_and_of_the_console_appender_reach_no_appender()
+    {
+        Make();
+        QBKLogger.AddAppender(new CorvaneLogAppender(false, true, _test.Environment));
+        SocketAppender socket = AddHeldSocketAppender();
+        RecordingAppender other = QBKLogger.AddAppender(new RecordingAppender());
+
+        SysLog.Warning("Combat", "hit");
+
+        // Gives up on its own thread after three failed connections, writing a line for each step.
+        SocketAppender failing = QBKLogger.AddAppender(
+            new SocketAppender(Servers.Ordered(_test, "127.0.0.1:" + LoopbackServer.ClosedPort()), 32, false, false, _test.Environment));
+        Assert.True(Poll.Until(() => !failing.IsRunning));
+        Assert.True(_test.Log.Contains("QBKLogger: SocketAppender: Connection count try reached MAX: Socket Appender Disabling"));
+
+        Assert.Equal("Combat hit", _test.Log.Texts[0]);
+        Assert.Equal(new object?[] { "hit" }, other.Records.Select(r => r.Message));
+        Assert.Equal(1, socket.Queue.Count());
+        Assert.Equal(("Combat", (object?)"hit"), (socket.Queue.Peek()!.Group, socket.Queue.Peek()!.Message));
     }
 
     [Fact]
@@ -357,15 +422,19 @@ public sealed class QBKLoggerTests : IDisposable
     {
         string crashFile = _test.Platform.PathOf("/session_crash.log");
         File.WriteAllBytes(crashFile, content);
-        Make();
+        QBKLogger logger = Make();
         RecordingAppender appender = QBKLogger.AddAppender(new RecordingAppender());
 
         QBKLogger.CheckForExceptionsFromLastRun();
 
+        string text = "QBKLogger: Damaged crash file " + crashFile + ": " + damage;
         EngineLine line = Assert.Single(_test.Log.Lines);
-        Assert.Equal((EngineLogType.Error, "QBKLogger: Damaged crash file " + crashFile + ": " + damage, true), (line.Type, line.Text, line.Marked));
-        Received record = Assert.Single(appender.Records);
-        Assert.Equal((E_LogType.Exception, "CorvaneCrashReport", (object?)message), (record.Type, record.Group, record.Message));
+        Assert.Equal((EngineLogType.Error, text), (line.Type, line.Text));
+
+        // The line is this run's, so it comes once the last run's records are through, under this run's identifier.
+        Assert.Equal(2, appender.Records.Count);
+        Assert.Equal((E_LogType.Exception, "CorvaneCrashReport", (object?)message, string.Empty), (appender.Records[0].Type, appender.Records[0].Group, appender.Records[0].Message, appender.Records[0].Identifier));
+        Assert.Equal((E_LogType.Error, "CorvaneDebugLog", (object?)text, logger.Identifier), (appender.Records[1].Type, appender.Records[1].Group, appender.Records[1].Message, appender.Records[1].Identifier));
         Assert.False(File.Exists(crashFile));
     }
 

@@ -66,17 +66,17 @@ public sealed class CorvaneLogAppender : LogAppender
         switch (type)
         {
             case E_LogType.Info:
-                EngineLogWriter.Info(Services, line, uObject);
+                EngineLogWriter.Console(Services, EngineLogType.Log, line, null, uObject);
                 break;
             case E_LogType.Warning:
-                EngineLogWriter.Warning(Services, line, uObject);
+                EngineLogWriter.Console(Services, EngineLogType.Warning, line, null, uObject);
                 break;
             case E_LogType.Error:
             case E_LogType.Assert:
-                EngineLogWriter.Error(Services, line, uObject);
+                EngineLogWriter.Console(Services, EngineLogType.Error, line, null, uObject);
                 break;
             default:
-                EngineLogWriter.Exception(Services, new Exception(line), uObject);
+                EngineLogWriter.Console(Services, EngineLogType.Exception, null, new Exception(line), uObject);
                 break;
         }
     }

@@ -147,6 +147,7 @@ public sealed partial class ExceptionAppender
 
         private void Run()
         {
+            EngineLogWriter.MarkWorkerThread();
             try
             {
                 // Even when asked to quit: the files and the queue's one reader belong to one worker at a time, and a

@@ -23,8 +23,8 @@ public abstract class LogAppender
     }
 
     /// <summary>
-    /// Set while the library writes a line to the engine's log, so that the logger's capture skips that line.
-    /// Kept per thread: a line written on one thread never hides a line written on another.
+    /// Set while the console appender (or one of the library's worker threads) writes a line to the engine's log, so that
+    /// the logger's capture skips that line. Kept per thread: a line written on one thread never hides a line written on another.
     /// </summary>
     public static bool CorvaneMsgSet
     {

@@ -107,6 +107,7 @@ public sealed partial class SocketAppender
 
         private void Run()
         {
+            EngineLogWriter.MarkWorkerThread();
             try
             {
                 WaitForPredecessor();

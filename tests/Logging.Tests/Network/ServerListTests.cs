@@ -28,7 +28,8 @@ public sealed class ServerListTests : System.IDisposable
         Assert.Equal(
             new[] { "QBKLogger: Wrong server address nocolon", "QBKLogger: Port is not number beta:port", "QBKLogger: Wrong server address d:3:4" },
             _test.Log.Texts);
-        Assert.All(_test.Log.Lines, l => Assert.True(l.Marked));
+        // Written on the calling thread, so a logger captures them like any other engine line.
+        Assert.All(_test.Log.Lines, l => Assert.False(l.Marked));
         Assert.False(list.IsOptimal);
     }
 
