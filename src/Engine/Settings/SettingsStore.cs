@@ -656,7 +656,7 @@ public sealed class SettingsStore
         public bool IsSame(Value other) => Kind == other.Kind && Kind switch
         {
             ValueKind.Int => Int == other.Int,
-            ValueKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            ValueKind.Float => Mathf.SameBits(Float, other.Float),
             _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
         };
     }
