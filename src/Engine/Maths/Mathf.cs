@@ -350,6 +350,10 @@ public static class Mathf
     /// <summary>True when every component holds the same bits; see <see cref="SameBits(float, float)"/>.</summary>
     public static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
 
+    /// <summary>True when every component holds the same bits; see <see cref="SameBits(float, float)"/>.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b)
+        => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
     /// <summary>True when centre and extents hold the same bits; see <see cref="SameBits(float, float)"/>.</summary>
     public static bool SameBits(in Bounds a, in Bounds b) => SameBits(a.Center, b.Center) && SameBits(a.Extents, b.Extents);
 
