@@ -48,7 +48,10 @@ public sealed class Transform : Component
     private long _lossyScaleAt;
     private Vector3 _lossyScale;
 
-    // Every active flag up the chain; stale marks reach every descendant, as above.
+    // Every active flag up the chain. Unlike the world stamp, a stale transform may have fresh ones
+    // below it: an inactive object answers false without asking its parent, so it (and what reads
+    // through it below) can be fresh under a stale parent. Stale marks still stop at a stale transform,
+    // as those answers are false whatever is above; that object's own flag or parent changing marks them.
     private bool _chainActive;
     private bool _chainActiveStale = true;
 

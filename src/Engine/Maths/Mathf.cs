@@ -341,6 +341,22 @@ public static class Mathf
         return (int)BitOperations.RoundUpToPowerOf2((uint)value);
     }
 
+    /// <summary>
+    /// True when the two hold the same bits: a kept value still stands for this one (-0 differs from 0,
+    /// and a NaN matches only itself), which <c>==</c> cannot tell.
+    /// </summary>
+    public static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>True when every component holds the same bits; see <see cref="SameBits(float, float)"/>.</summary>
+    public static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    /// <summary>True when every component holds the same bits; see <see cref="SameBits(float, float)"/>.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b)
+        => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
+    /// <summary>True when centre and extents hold the same bits; see <see cref="SameBits(float, float)"/>.</summary>
+    public static bool SameBits(in Bounds a, in Bounds b) => SameBits(a.Center, b.Center) && SameBits(a.Extents, b.Extents);
+
     /// <summary>Wraps degrees into [0, 360).</summary>
     internal static float WrapDegrees(float degrees)
     {

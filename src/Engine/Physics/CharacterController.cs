@@ -152,7 +152,7 @@ public sealed class CharacterController : Collider
         get
         {
             float limit = _slopeLimit;
-            if (!_hasGroundCosine || BitConverter.SingleToInt32Bits(limit) != BitConverter.SingleToInt32Bits(_groundCosineOf))
+            if (!_hasGroundCosine || !Mathf.SameBits(limit, _groundCosineOf))
             {
                 _groundCosine = MathF.Cos(Mathf.Clamp(limit, 0f, 90f) * Mathf.Deg2Rad);
                 _groundCosineOf = limit;

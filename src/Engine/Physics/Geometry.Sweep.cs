@@ -38,7 +38,7 @@ internal static partial class Geometry
             Vector3 from = a + offset;
             Vector3 to = b + offset;
             float gap;
-            if (i == 0 && kept.Known && SameBits(kept.A, from) && SameBits(kept.B, to))
+            if (i == 0 && kept.Known && Mathf.SameBits(kept.A, from) && Mathf.SameBits(kept.B, to))
             {
                 
                 normal = kept.Normal;
@@ -102,11 +102,6 @@ internal static partial class Geometry
         Contact(a + offset, b + offset, radius, other, out Vector3 normal, out _, out _, out _);
         return Vector3.Dot(motion, normal) * (1f - probe) < -GrazeDepth;
     }
-
-    private static bool SameBits(Vector3 u, Vector3 v)
-        => BitConverter.SingleToInt32Bits(u.X) == BitConverter.SingleToInt32Bits(v.X)
-            && BitConverter.SingleToInt32Bits(u.Y) == BitConverter.SingleToInt32Bits(v.Y)
-            && BitConverter.SingleToInt32Bits(u.Z) == BitConverter.SingleToInt32Bits(v.Z);
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

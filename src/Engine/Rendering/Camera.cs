@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -354,7 +353,7 @@ public sealed class Camera : Behaviour
             Far = _farClipPlane,
         };
 
-        if (_hasFrustum && MemoryMarshal.AsBytes(new ReadOnlySpan<FrustumInputs>(in now)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<FrustumInputs>(in _frustumFrom))))
+        if (_hasFrustum && now.SameBits(in _frustumFrom))
         {
             return;
         }
@@ -379,7 +378,6 @@ public sealed class Camera : Behaviour
     }
 
     // Everything the frustum is worked out from, compared bit for bit.
-    [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct FrustumInputs
     {
         public Vector3 Position;
@@ -390,6 +388,12 @@ public sealed class Camera : Behaviour
         public float FieldOfView;
         public float Near;
         public float Far;
+
+        public readonly bool SameBits(in FrustumInputs other)
+            => Mathf.SameBits(Position, other.Position) && Mathf.SameBits(Rotation, other.Rotation)
+                && Mathf.SameBits(Aspect, other.Aspect) && Orthographic == other.Orthographic
+                && Mathf.SameBits(OrthographicSize, other.OrthographicSize) && Mathf.SameBits(FieldOfView, other.FieldOfView)
+                && Mathf.SameBits(Near, other.Near) && Mathf.SameBits(Far, other.Far);
     }
 
     private float HalfFovTangent() => MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);

@@ -1,5 +1,4 @@
 using System;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -118,7 +117,7 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
 
             Transform transform = Transform;
             long stamp = transform.WorldStamp;
-            if (stamp != _worldStamp || !SameBits(local, _worldFrom))
+            if (stamp != _worldStamp || !Mathf.SameBits(local, _worldFrom))
             {
                 _worldBounds = TransformBounds(transform.LocalToWorldMatrix, local);
                 _worldFrom = local;
@@ -151,9 +150,6 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
             (MathF.Abs(m.M20) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M22) * e.Z));
         return new Bounds { Center = center, Extents = extents };
     }
-
-    private static bool SameBits(in Bounds a, in Bounds b)
-        => MemoryMarshal.AsBytes(new ReadOnlySpan<Bounds>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Bounds>(in b)));
 
     private Material? OwnSlot(int index)
     {

@@ -14,7 +14,7 @@ namespace Engine;
 /// <remarks>
 /// <para>
 /// The file is read lazily, on the first call of any member, so constructing a store does no I/O.
-/// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, unreadable)
+/// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, a name twice, unreadable)
 /// is logged once as an error, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>, <c>.damaged.2</c>, …)
 /// and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace it.
 /// </para>
@@ -357,6 +357,17 @@ public sealed class SettingsStore
                 return false;
             }
 
+            // A name given twice would keep one of its values and lose the other at the next save.
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty property in root.EnumerateObject())
+            {
+                if (!names.Add(property.Name))
+                {
+                    problem = "has '" + property.Name + "' twice";
+                    return false;
+                }
+            }
+
             if (!root.TryGetProperty(VersionProperty, out JsonElement version)
                 || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int versionNumber) || versionNumber != FormatVersion)
             {
@@ -645,7 +656,7 @@ public sealed class SettingsStore
         public bool IsSame(Value other) => Kind == other.Kind && Kind switch
         {
             ValueKind.Int => Int == other.Int,
-            ValueKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            ValueKind.Float => Mathf.SameBits(Float, other.Float),
             _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
         };
     }

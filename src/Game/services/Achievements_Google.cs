@@ -191,7 +191,7 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
             int current = Math.Clamp(record.CurrentSteps, 0, total);
             float x = record.State == GPG.Achievement.EState.UNLOCKED ? 1f
                 : total < 1 ? 0f
-                : (float)current / total;
+                : StepsProgress(current, total);
             ref Data entry = ref data[i];
             entry.m_ID = record.ID;
             entry.m_Progress = Math.Max(entry.m_Progress, x);
@@ -222,12 +222,15 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
                     continue;
                 }
 
-                int done = (int)MathF.Floor(entry.m_Progress * entry.m_StepsTotal);
+                // Not in floats, which hold a total above 2^24 only to the nearest few steps; the
+                // steps done are held to the total, so no more are asked for than exist.
+                int total = entry.m_StepsTotal;
+                int done = (int)Math.Clamp(Math.Floor((double)entry.m_Progress * total), 0d, total);
                 int steps = done - entry.m_StepsCompleted;
                 if (steps >= 1)
                 {
                     entry.m_StepsIncrement = steps;
-                    entry.m_ProgressRequested = (float)done / entry.m_StepsTotal;
+                    entry.m_ProgressRequested = StepsProgress(done, total);
                     GPG.Platform.Achievements.Increment(entry.m_ID, steps);
                 }
             }
@@ -235,6 +238,11 @@ public sealed partial class Achievements_Google : Achievements.IServiceImplement
 
         m_SyncInProgress = false;
     }
+
+    // Steps done of a total above 0, as progress: 1 only when every step is done, since a float ratio
+    // of a large total one step short would round up to 1 and the rest would never be sent.
+    private static float StepsProgress(int done, int total)
+        => done >= total ? 1f : MathF.Min((float)((double)done / total), MathF.BitDecrement(1f));
 
     // A sent request stays pending until the next load replaces what was asked and confirmed.
     private void OnAchievementUpdated(string achievementId, bool state)

@@ -349,6 +349,10 @@ public sealed class SettingsStoreTests : IDisposable
         { "string as number", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"string\": 5}}}") },
         { "lone surrogate", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"string\": \"\\ud800\"}}}") },
         { "duplicate key", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}}") },
+        { "two values objects", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": 1}}, \"values\": {\"b\": {\"int\": 2}}}") },
+        { "two values objects, one name escaped", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"b\": {\"int\": 2}}, \"\\u0076alues\": {\"a\": {\"int\": 1}}}") },
+        { "two versions", Encoding.UTF8.GetBytes("{\"version\": 1, \"version\": 1, \"values\": {\"a\": {\"int\": 1}}}") },
+        { "another name twice at the top", Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": 1}}, \"note\": 1, \"note\": 2}") },
     };
 
     [Theory]

@@ -177,7 +177,7 @@ public sealed class GameTests : IDisposable
     [InlineData(E_GameState.Game, 50, "Achievement11", 100f)]
     [InlineData(E_GameState.Game, 100, "Achievement12", 100f)]
     [InlineData(E_GameState.Game, 11, null, 0f)]
-    [InlineData(E_GameState.IngameMenu, 10, "Achievement10", 0f)]
+    [InlineData(E_GameState.IngameMenu, 10, null, 0f)]
     public void Hit_counts_of_10_50_and_100_report_their_achievement_only_in_play(E_GameState state, int hits, string? key, float expected)
     {
         Game game = StartUp();
@@ -187,17 +187,15 @@ public sealed class GameTests : IDisposable
 
         game.Hits = hits;
 
-        if (key is not null)
-        {
-            Assert.Equal(expected, Settings.GetFloat(key));
-        }
-
-        // The other two stay at nothing (a report writes every percentage, the untouched ones as 0).
+        // A report writes every percentage, the untouched ones as 0; without a report none is written.
+        bool reported = key is not null;
         for (int i = 10; i <= 12; i++)
         {
-            if ("Achievement" + i != key)
+            string name = "Achievement" + i;
+            Assert.Equal(reported, Settings.HasKey(name));
+            if (reported)
             {
-                Assert.Equal(0f, Settings.GetFloat("Achievement" + i, 0f));
+                Assert.Equal(name == key ? expected : 0f, Settings.GetFloat(name, -1f));
             }
         }
     }

@@ -3,65 +3,11 @@ using Engine;
 namespace Talvane;
 
 /// <summary>The third boss's machine: sword blows, a block, injuries and death.</summary>
-public sealed class AnimFSMEnemyBoss03 : AnimFSM
+public sealed class AnimFSMEnemyBoss03 : AnimFSMBoss
 {
-    /// <summary>Makes the machine; its states come with the first <see cref="Initialize"/>.</summary>
+    /// <summary>Makes the machine; its states come with the first <see cref="AnimFSMBoss.Initialize"/>.</summary>
     public AnimFSMEnemyBoss03(Animation? animEngine, Agent owner)
         : base(animEngine, owner)
     {
     }
-
-    /// <summary>The states by index.</summary>
-    public enum E_MyAnimState
-    {
-        E_IDLE = 0,
-        E_GOTO = 1,
-        E_COMBAT_MOVE = 2,
-        Rotate = 3,
-        E_ATTACK_MELEE = 4,
-        E_PLAY_ANIM = 5,
-        E_INJURY = 6,
-        E_BLOCK = 7,
-        E_DEATH = 8,
-    }
-
-    /// <summary>Makes the states at the first call, then activates idle.</summary>
-    public override void Initialize()
-    {
-        if (AnimStates.Count == 0)
-        {
-            MakeStates();
-        }
-
-        DefaultAnimState = AnimStates[(int)E_MyAnimState.E_IDLE];
-        base.Initialize();
-    }
-
-    /// <inheritdoc/>
-    public override void DoAction(AgentAction action)
-        => Route(action, action switch
-        {
-            AgentActionGoTo => (int)E_MyAnimState.E_GOTO,
-            AgentActioCombatMove => (int)E_MyAnimState.E_COMBAT_MOVE,
-            AgentActionRotate => (int)E_MyAnimState.Rotate,
-            AgentActionAttack => (int)E_MyAnimState.E_ATTACK_MELEE,
-            AgentActionWeaponShow => (int)E_MyAnimState.E_IDLE,
-            AgentActionPlayAnim or AgentActionPlayIdleAnim => (int)E_MyAnimState.E_PLAY_ANIM,
-            AgentActionInjury => (int)E_MyAnimState.E_INJURY,
-            AgentActionBlock => (int)E_MyAnimState.E_BLOCK,
-            AgentActionDeath => (int)E_MyAnimState.E_DEATH,
-            _ => -1,
-        });
-
-    private void MakeStates()
-        => SetStates(
-            new AnimStateIdle(AnimEngine, Owner),
-            new AnimStateGoTo(AnimEngine, Owner),
-            new AnimStateCombatMove(AnimEngine, Owner),
-            new AnimStateRotate(AnimEngine, Owner),
-            new AnimStateAttackMelee(AnimEngine, Owner),
-            new AnimStatePlayAnim(AnimEngine, Owner),
-            new AnimStateInjury(AnimEngine, Owner),
-            new AnimStateBlocking(AnimEngine, Owner),
-            new AnimStateDeath(AnimEngine, Owner));
 }

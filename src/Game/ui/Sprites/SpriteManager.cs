@@ -200,7 +200,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
                 _extremesKept = false;
                 _cornersMoved = true;
             }
-            else if (_cornersMoved || !SameBits(target.Bounds, _boundsMade))
+            else if (_cornersMoved || !Mathf.SameBits(target.Bounds, _boundsMade))
             {
                 target.Bounds = CornerBounds();
                 _boundsMade = target.Bounds;
@@ -522,9 +522,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     internal void PutCorner(Vector3[] vertices, int at, Vector3 value)
     {
         ref Vector3 slot = ref vertices[at];
-        if (BitConverter.SingleToInt32Bits(slot.X) != BitConverter.SingleToInt32Bits(value.X)
-            || BitConverter.SingleToInt32Bits(slot.Y) != BitConverter.SingleToInt32Bits(value.Y)
-            || BitConverter.SingleToInt32Bits(slot.Z) != BitConverter.SingleToInt32Bits(value.Z))
+        if (!Mathf.SameBits(slot, value))
         {
             _extremesKept = _extremesKept && ReferenceEquals(vertices, _vertices)
                 && Follow(ref _low.X, ref _high.X, slot.X, value.X)
@@ -542,7 +540,7 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     // One axis of a corner moving from was to now: false when the extremes can only be had from every corner.
     private static bool Follow(ref float low, ref float high, float was, float now)
     {
-        if (BitConverter.SingleToInt32Bits(was) == BitConverter.SingleToInt32Bits(now))
+        if (Mathf.SameBits(was, now))
         {
             return true;
         }
@@ -816,14 +814,6 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
 
         return atlas;
     }
-
-    private static bool SameBits(Bounds a, Bounds b)
-        => BitConverter.SingleToInt32Bits(a.Center.X) == BitConverter.SingleToInt32Bits(b.Center.X)
-            && BitConverter.SingleToInt32Bits(a.Center.Y) == BitConverter.SingleToInt32Bits(b.Center.Y)
-            && BitConverter.SingleToInt32Bits(a.Center.Z) == BitConverter.SingleToInt32Bits(b.Center.Z)
-            && BitConverter.SingleToInt32Bits(a.Extents.X) == BitConverter.SingleToInt32Bits(b.Extents.X)
-            && BitConverter.SingleToInt32Bits(a.Extents.Y) == BitConverter.SingleToInt32Bits(b.Extents.Y)
-            && BitConverter.SingleToInt32Bits(a.Extents.Z) == BitConverter.SingleToInt32Bits(b.Extents.Z);
 
     private bool IsMine([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Sprite? sprite)
         => sprite is not null && !sprite.IsDestroyed && ReferenceEquals(sprite.manager, this);

@@ -96,6 +96,42 @@ public sealed class AchievementsGoogleTests : IDisposable
         Assert.False(service.IsUploadingAchievementsProgresses());
     }
 
+    // Totals past 2^24 are not whole numbers in a float: the steps asked for must still be exactly the
+    // missing ones, and the next load must find the achievement complete.
+    [Theory]
+    [InlineData(3, 10, 7)]
+    [InlineData(0, 1, 1)]
+    [InlineData(0, 16777217, 16777217)]
+    [InlineData(16777216, 16777217, 1)]
+    [InlineData(0, 123456789, 123456789)]
+    [InlineData(0, 123456787, 123456787)]
+    [InlineData(123456780, 123456789, 9)]
+    [InlineData(123456788, 123456789, 1)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue, 1)]
+    public void A_completed_incremental_achievement_asks_for_exactly_the_missing_steps(int done, int total, int sent)
+    {
+        Achievements_Google service = Start([Incremental(Id, done, total)], 1f);
+        Assert.True(service.GetData(Id)!.Value.m_ProgressValidated < 1f);
+
+        service.UploadAchievementsProgresses(false);
+        _stage!.Host.Step();
+
+        Assert.Equal(["increment TLV2_KNOCKDOWN " + sent.ToString(System.Globalization.CultureInfo.InvariantCulture)], _stage.Updates());
+        Assert.Equal(sent, service.GetData(Id)!.Value.m_StepsIncrement);
+        Assert.Equal(1f, service.GetData(Id)!.Value.m_ProgressRequested);
+
+        service.LoadServerData(null);
+        _stage.Host.Step();
+        service.UploadAchievementsProgresses(false);
+        _stage.Host.Step();
+
+        Achievements_Google.Data data = service.GetData(Id)!.Value;
+        Assert.Equal(total, data.m_StepsCompleted);
+        Assert.Equal(1f, data.m_ProgressValidated);
+        Assert.Single(_stage.Updates());
+    }
+
     [Fact]
     public void A_sync_before_any_load_loads_first_and_an_unknown_achievement_is_never_sent()
     {
