@@ -10,7 +10,7 @@ namespace Talvane;
 /// full-screen fade, all drawn through one screen layer. Every HUD routine runs on this component,
 /// so <see cref="Reset"/> stops them all at once.
 /// </summary>
-public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILateUpdate
+public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILateUpdate, IOnDestroy
 {
     private const string AtlasMaterial = "Gui/Gui4G";
 
@@ -122,6 +122,16 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         {
             FadeIn(fadeDuration, 0f);
         }
+    }
+
+    /// <summary>
+    /// The pause menu and the shop go with the scene: a pause that one of them still holds (its
+    /// opening ended in the frame a scene load was asked for) must not stop the next scene.
+    /// </summary>
+    public void OnDestroy()
+    {
+        IngameMenu.ReleasePause();
+        GuiShop.ReleasePause();
     }
 
     public void Update()

@@ -185,7 +185,6 @@ public sealed partial class Agent
 
         private bool StartFadeOut()
         {
-            // Without a fade material the body simply goes back to its pool after the delay.
             if (agent.TransparentMaterial is not null && agent._renderer is { } renderer)
             {
                 CombatEffectsManager.Instance?.PlayDisappearEffect(agent.Position, agent.Forward);
@@ -194,7 +193,14 @@ public sealed partial class Agent
                 _alpha = 1f;
                 _material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
             }
+            else if (Mission.Instance is not { } mission || !mission.HoldsHuman(agent._gameObject))
+            {
+                // Nothing to fade with and no pool to go back to (the player): the body stays as it
+                // lies, untouched, until the mission itself wakes it again.
+                return End();
+            }
 
+            // Without a fade material a pooled body still goes back after the delay, or its pool runs dry.
             _step = Step.Fading;
             return StepFadeOut();
         }

@@ -251,6 +251,27 @@ public partial class IngameMenu
         Hide(false);
     }
 
+    /// <summary>
+    /// The menu goes with its scene: the time scale, the game state and the listener volume it set
+    /// while opening or open are given back, so the next scene does not start paused.
+    /// </summary>
+    public void ReleasePause()
+    {
+        if (IsOn == E_ShowState.Off)
+        {
+            return;
+        }
+
+        _opening = null;
+        IsOn = E_ShowState.Off;
+        Time.TimeScale = 1f;
+        AudioListener.Volume = 1f;
+        if (Game.Instance is { GameState: E_GameState.IngameMenu } game)
+        {
+            game.GameState = E_GameState.Game;
+        }
+    }
+
     /// <summary>Not called: touches are read in <see cref="Update"/>.</summary>
     public virtual void OnTouchUp(Sprite sprite, float x, float y, Touch touch)
     {

@@ -173,6 +173,26 @@ public sealed class GuiShop
         HideSelections();
     }
 
+    /// <summary>
+    /// The shop goes with its scene: an open one gives back the time scale and the game state, so the
+    /// next scene does not start frozen. The purchases stay, as after OK.
+    /// </summary>
+    public void ReleasePause()
+    {
+        if (State < E_ShopState.Open)
+        {
+            return;
+        }
+
+        State = E_ShopState.Closed;
+        _snapshotTaken = false;
+        Time.TimeScale = 1f;
+        if (Game.Instance is { GameState: E_GameState.Shop } game)
+        {
+            game.GameState = E_GameState.Game;
+        }
+    }
+
     /// <summary>Shows the items again from the game's present values; the selection stays.</summary>
     public void Refresh()
     {

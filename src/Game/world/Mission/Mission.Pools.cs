@@ -68,6 +68,20 @@ public sealed partial class Mission
         }
     }
 
+    /// <summary>Whether one of the level's enemy pools holds the object (the player is in none).</summary>
+    public bool HoldsHuman(GameObject enemy)
+    {
+        foreach (LiveHumanCache? pool in HumansCache)
+        {
+            if (pool is not null && pool.Cache.Contains(enemy))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Whether a pool of the level serves the type (it may still be used up).</summary>
     public bool HasPool(E_EnemyType type) => PoolOf(type) is not null;
 

@@ -204,15 +204,32 @@ public sealed class AgentTests : IDisposable
         Assert.InRange(copy.GetColor(Material.ColorProperty).A, 0.01f, 0.99f);
     }
 
-    [Fact]
-    public void A_dead_character_without_a_fade_material_still_goes_back_after_the_delay()
+    // Without a fade material nothing fades; a pool's copy still goes back after the delay so that
+    // the pool does not run dry, but a character no pool holds (the player) stays as it lies.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_character_without_a_fade_material_goes_back_after_the_delay_only_when_a_pool_holds_it(bool pooled)
     {
+        if (pooled)
+        {
+            var pool = new LiveHumanCache { EnemyType = E_EnemyType.SwordsMan };
+            pool.Cache.Add(_foe.GameObject);
+            Mission.Instance!.HumansCache = [pool];
+        }
+
         _foe.TransparentMaterial = null;
         _foe.ReceiveDamage(_hero, E_WeaponType.Katana, 200f, _blow);
 
-        _game.Host.StepSeconds(3.1f);
+        _game.Host.StepSeconds(2.9f);
+        Assert.Equal(0, _foe.GetComponent<DeactivateProbe>()!.Count);
+        _game.Host.StepSeconds(17f);
 
-        Assert.Equal(1, _foe.GetComponent<DeactivateProbe>()!.Count);
+        Assert.Equal(pooled ? 1 : 0, _foe.GetComponent<DeactivateProbe>()!.Count);
+        Assert.Equal(!pooled, _foe.GameObject.ActiveSelf);
+
+        // Parked, a copy is whole again for its next use; the other keeps its death.
+        Assert.Equal(pooled ? 100f : 0f, _foe.BlackBoard.Health);
     }
 
     [Fact]
