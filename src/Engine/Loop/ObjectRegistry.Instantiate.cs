@@ -17,10 +17,11 @@ internal sealed partial class ObjectRegistry
 
     // The original each copy was made from (through copies of copies), and the originals whose copies
     // are being made now, each inside the wake of the one before: an original asked for again there
-    // (a template whose wake copies itself, or two that copy each other) is refused at once. The
-    // depth and count limits catch the rest. Each original is reported once. Weak, so no finished
-    // scene is kept alive by them.
+    // (a template whose wake copies itself, or two that copy each other) is refused at once, and from
+    // then on, since every copy of it would wake the same way. The depth and count limits catch the
+    // rest. Each original is reported once. Weak, so no finished scene is kept alive by them.
     private readonly ConditionalWeakTable<GameObject, GameObject> _origins = new();
+    private readonly ConditionalWeakTable<GameObject, object> _selfCopying = new();
     private readonly ConditionalWeakTable<GameObject, object> _reported = new();
     private readonly List<GameObject> _making = new();
     private int _instantiateDepth;
@@ -33,8 +34,8 @@ internal sealed partial class ObjectRegistry
     /// fields share stays shared within the copy; references into the copied hierarchy point at the
     /// copies, references to other engine objects and resources stay. The copy wakes after it is complete.
     /// A copy of an original asked for while a copy of that same original is being made (inside its
-    /// wake), or past the nesting limits, is refused: it is made switched off and never wakes, even
-    /// when switched on later, with one error line for each original.
+    /// wake), and every later copy of it, is refused, as is a copy past the nesting limits: it is made
+    /// switched off and never wakes, even when switched on later, with one error line for each original.
     /// </summary>
     public T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent)
         where T : EngineObject
@@ -53,14 +54,14 @@ internal sealed partial class ObjectRegistry
 
         GameObject origin = OriginOf(source);
         _nestedInstantiations = _instantiateDepth == 0 ? 0 : _nestedInstantiations + 1;
-        bool again = IsBeingMade(origin);
+        bool again = _selfCopying.TryGetValue(origin, out _) || IsBeingMade(origin);
         bool runaway = again || _instantiateDepth >= MaxInstantiateDepth || _nestedInstantiations > MaxNestedInstantiations;
         if (again)
         {
-            if (FirstReport(origin))
+            if (_selfCopying.TryAdd(origin, origin))
             {
                 Log.Error("Instantiate: '" + origin.Name + "' is asked for again while its own copy is being made (does it copy itself as it wakes?);"
-                    + " such copies stay switched off and never wake", origin);
+                    + " this copy and every later one stay switched off and never wake", origin);
             }
         }
         else if (runaway && FirstReport(source))

@@ -108,23 +108,27 @@ public sealed class ResourceCycleTests : IDisposable
         _host.LoadSceneJson("{ \"objects\": [ { \"id\": \"placed\", \"name\": \"Placed\", \"template\": \"Pool\" } ] }");
         _host.Step();
 
-        // The placed copy fills its pool; each copy in it asks for copies of itself as it wakes, and
-        // those are refused: made switched off, not woken, under one line for the template.
+        // The placed copy's first copy asks for copies of itself as it wakes: those are refused (made
+        // switched off, not woken), and so is every later copy, under one line for the template.
         CyclePool placed = GameObject.Find("Placed")!.GetComponent<CyclePool>()!;
-        Assert.Equal(CyclePool.Count, placed.Made.Count);
-        Assert.All(placed.Made, copy => Assert.True(copy.ActiveSelf && copy.GetComponent<CyclePool>()!.Made.Count == CyclePool.Count));
-        GameObject[] refused = placed.Made.SelectMany(static copy => copy.GetComponent<CyclePool>()!.Made).ToArray();
+        GameObject first = placed.Made[0];
+        Assert.True(first.ActiveSelf);
+        GameObject[] refused = [.. placed.Made.Skip(1), .. first.GetComponent<CyclePool>()!.Made];
+        Assert.Equal((2 * CyclePool.Count) - 1, refused.Length);
         Assert.All(refused, static copy => Assert.True(!copy.ActiveSelf && copy.GetComponent<CyclePool>()!.Made.Count == 0));
-        Assert.Equal(1 + CyclePool.Count + (CyclePool.Count * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
+        Assert.Equal(1 + (2 * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
         LogEntry only = Assert.Single(_host.Errors);
         Assert.StartsWith("Instantiate: 'Pool' is asked for again while its own copy is being made", only.Message, StringComparison.Ordinal);
 
-        // Switched on later (as a pool hands one out), a refused copy still does not wake or copy.
+        // Switched on later (as a pool hands one out), a refused copy still neither wakes nor takes messages;
+        // a copy asked for later, outside any wake, is refused too.
         refused[0].SetActive(true);
         refused[0].SendMessage("Awake");
+        GameObject later = EngineObject.Instantiate(first);
         _host.Step(2);
         Assert.Empty(refused[0].GetComponent<CyclePool>()!.Made);
-        Assert.Equal(1 + CyclePool.Count + (CyclePool.Count * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
+        Assert.True(!later.ActiveSelf && later.GetComponent<CyclePool>()!.Made.Count == 0);
+        Assert.Equal(2 + (2 * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
         Assert.Single(_host.Errors);
     }
 
