@@ -11,8 +11,8 @@ namespace Talvane.Tests;
 /// <summary>
 /// The game's twin of the engine's bad-data table: scene data a mutation fuzzer found that once
 /// ended in an exception inside a component, hung a frame or exhausted memory. Each must now be one
-/// line naming the file, object and field, the field keeps its default, and frames run on. The bad
-/// entry of each row stands between &lt;&lt; and &gt;&gt;.
+/// line naming the file, object and field, the field keeps its default (a number past its bound is
+/// held at the bound), and frames run on. The bad entry of each row stands between &lt;&lt; and &gt;&gt;.
 /// </summary>
 public sealed class BadSceneDataTests
 {
