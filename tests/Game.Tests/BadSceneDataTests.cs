@@ -11,8 +11,8 @@ namespace Talvane.Tests;
 /// <summary>
 /// The game's twin of the engine's bad-data table: scene data a mutation fuzzer found that once
 /// ended in an exception inside a component, hung a frame or exhausted memory. Each must now be one
-/// line naming the file, object and field, the field keeps its default, and frames run on. The bad
-/// entry of each row stands between &lt;&lt; and &gt;&gt;.
+/// line naming the file, object and field, the field keeps its default (a number past its bound is
+/// held at the bound), and frames run on. The bad entry of each row stands between &lt;&lt; and &gt;&gt;.
 /// </summary>
 public sealed class BadSceneDataTests
 {
@@ -51,15 +51,15 @@ public sealed class BadSceneDataTests
     [InlineData("""{ "type": "ParticleSystem", "fields": { <<"EmissionRate": 3.4e38>> } }""",
         "component 'ParticleSystem', field 'EmissionRate': 3.4e38 is outside 0 to 10000")]
     [InlineData("""{ "type": "SpriteManager", "fields": { <<"allocBlockSize": 2147483647>> } }""",
-        "component 'SpriteManager', field 'allocBlockSize': 2147483647 is more than 4096")]
+        "component 'SpriteManager', field 'allocBlockSize': 2147483647 is more than 10000; held at 10000")]
     [InlineData("""{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { <<"MaxSprites": 1000000000>> } }""",
-        "component 'SpriteEffectsManager', field 'MaxSprites': 1000000000 is outside 0 to 1000")]
+        "component 'SpriteEffectsManager', field 'MaxSprites': 1000000000 is outside 0 to 10000; held at 10000")]
     [InlineData("""{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { <<"MaxSprites": -8>> } }""",
-        "component 'SpriteEffectsManager', field 'MaxSprites': -8 is outside 0 to 1000")]
-    [InlineData("""{ "type": "AudioSource" }, { "type": "Mission", "fields": { "HumansCache": [ { "EnemyType": "SwordsMan"<<, "MaxCount": 65536>> } ] } }, { "type": "MissionBlackBoard" }""",
-        "component 'Mission'.HumansCache[0], field 'MaxCount': 65536 is outside 0 to 32")]
-    [InlineData("""{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "SwordsMan"<<, "MaxCount": 65536>> } ] } }, { "type": "MissionBlackBoard" }""",
-        "component 'Mission'.DeadBodies[0], field 'MaxCount': 65536 is outside 0 to 32")]
+        "component 'SpriteEffectsManager', field 'MaxSprites': -8 is outside 0 to 10000; held at 0")]
+    [InlineData("""{ "type": "AudioSource" }, { "type": "Mission", "fields": { "HumansCache": [ { "EnemyType": "None"<<, "MaxCount": 2147483647>> } ] } }, { "type": "MissionBlackBoard" }""",
+        "component 'Mission'.HumansCache[0], field 'MaxCount': 2147483647 is more than 10000; held at 10000")]
+    [InlineData("""{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "None"<<, "MaxCount": 2147483647>> } ] } }, { "type": "MissionBlackBoard" }""",
+        "component 'Mission'.DeadBodies[0], field 'MaxCount': 2147483647 is more than 10000; held at 10000")]
     public void A_fuzzed_component_field_is_one_line_and_frames_run_on(string components, string expected)
     {
         // The same object without the bad entry says what a lone component says anyway.
@@ -102,35 +102,184 @@ public sealed class BadSceneDataTests
         Assert.Contains("object 'ScoreManager', component 'ScoreManager', field '" + field + "': null for a " + type + " that cannot be null", line.Message, StringComparison.Ordinal);
     }
 
-    // The subject's components with @ for the number, the field, the bound, one past it, the default, and how to read it back.
-    public static TheoryData<string, string, object, object, object, Func<object>> Bounds => new()
+    // The subject's components with @ for the number, the field, the bound, one past it, and how to read it back.
+    public static TheoryData<string, string, object, object, Func<object>> Bounds => new()
     {
-        { """{ "type": "SpriteManager", "fields": { "allocBlockSize": @ } }""", "allocBlockSize", 4096, 4097, 10, () => Subject<SpriteManager>().allocBlockSize },
-        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 1000, 1001, 30, () => Subject<SpriteEffectsManager>().MaxSprites },
-        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 0, -1, 30, () => Subject<SpriteEffectsManager>().MaxSprites },
-        { """{ "type": "ParticleSystem", "fields": { "EmissionRate": @ } }""", "EmissionRate", 10000f, 10000.5f, 10f, () => Subject<ParticleSystem>().EmissionRate },
-        { """{ "type": "ParticleSystem", "fields": { "MaxParticles": @ } }""", "MaxParticles", 100000, 100001, 1000, () => Subject<ParticleSystem>().MaxParticles },
-        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "HumansCache": [ { "EnemyType": "Peasant", "MaxCount": @ } ] } }""", "MaxCount", 32, 33, 0, () => Subject<Mission>().HumansCache[0]!.MaxCount },
-        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "Peasant", "MaxCount": @ } ] } }""", "MaxCount", 32, 33, 0, () => Subject<Mission>().DeadBodies[0]!.MaxCount },
+        { """{ "type": "SpriteManager", "fields": { "allocBlockSize": @ } }""", "allocBlockSize", 10000, 10001, () => Subject<SpriteManager>().allocBlockSize },
+        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 10000, 10001, () => Subject<SpriteEffectsManager>().MaxSprites },
+        { """{ "type": "SpriteManager" }, { "type": "SpriteEffectsManager", "fields": { "MaxSprites": @ } }""", "MaxSprites", 0, -1, () => Subject<SpriteEffectsManager>().MaxSprites },
+        { """{ "type": "ParticleSystem", "fields": { "EmissionRate": @ } }""", "EmissionRate", 10000f, 10000.5f, () => Subject<ParticleSystem>().EmissionRate },
+        { """{ "type": "ParticleSystem", "fields": { "MaxParticles": @ } }""", "MaxParticles", 100000, 100001, () => Subject<ParticleSystem>().MaxParticles },
+        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "HumansCache": [ { "EnemyType": "None", "MaxCount": @ } ] } }""", "MaxCount", 10000, 10001, () => Subject<Mission>().HumansCache[0]!.MaxCount },
+        { """{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "None", "MaxCount": @ } ] } }""", "MaxCount", 10000, 10001, () => Subject<Mission>().DeadBodies[0]!.MaxCount },
     };
 
-    // At its bound a count or rate is taken (and what it sizes is made); one past it is one line, and the default stays.
+    // At its bound a count or rate is taken; one past it is one line, and the field is held at the bound.
+    // (Lines the subject gives with a count of 1, such as a pool of no enemy type, are not counted.)
     [Theory]
     [MemberData(nameof(Bounds))]
-    public void A_number_at_its_bound_is_taken_and_one_past_it_is_one_line_and_the_default_stays(string components, string field, object bound, object past, object usual, Func<object> read)
+    public void A_number_at_its_bound_is_taken_and_one_past_it_is_one_line_and_held_at_the_bound(string components, string field, object bound, object past, Func<object> read)
     {
+        List<string> usual;
+        using (var one = new GameHost())
+        {
+            Load(one, components.Replace("@", "1", StringComparison.Ordinal), read);
+            usual = Errors(one);
+        }
+
         using (var atBound = new GameHost())
         {
             Assert.Equal(bound, Load(atBound, components.Replace("@", Json(bound), StringComparison.Ordinal), read));
-            Assert.DoesNotContain(atBound.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+            Assert.Equal(usual, Errors(atBound));
         }
 
         using var pastBound = new GameHost();
-        Assert.Equal(usual, Load(pastBound, components.Replace("@", Json(past), StringComparison.Ordinal), read));
-        LogEntry line = Assert.Single(pastBound.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
-        Assert.Contains("object 'Subject', ", line.Message, StringComparison.Ordinal);
-        Assert.Contains("field '" + field + "': " + Json(past) + " is ", line.Message, StringComparison.Ordinal);
+        Assert.Equal(bound, Load(pastBound, components.Replace("@", Json(past), StringComparison.Ordinal), read));
+        List<string> more = Errors(pastBound);
+        Assert.All(usual, line => Assert.True(more.Remove(line), "missing: " + line));
+        string only = Assert.Single(more);
+        Assert.Contains("object 'Subject', ", only, StringComparison.Ordinal);
+        Assert.Contains("field '" + field + "': " + Json(past) + " is ", only, StringComparison.Ordinal);
+        Assert.EndsWith("; held at " + Json(bound), only, StringComparison.Ordinal);
     }
+
+    private static List<string> Errors(GameHost game)
+        => game.Host.Logs.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Type + " " + e.Message).ToList();
+
+    // Counts the Parts leave to the data, well past the old bounds: a mission's pools make every copy asked for.
+    [Theory]
+    [InlineData(33, 0)]
+    [InlineData(200, 0)]
+    [InlineData(33, 2)]
+    public void A_mission_pool_makes_as_many_copies_as_its_data_asks_for(int enemies, int bodies)
+    {
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        game.Host.LoadSceneJson("""
+            { "objects": [ { "id": "x", "name": "Subject", "components": [ { "type": "AudioSource" }, { "type": "Mission", "fields": {
+              "HumansCache": [ { "EnemyType": "Peasant", "MaxCount": LIVE } ], "DeadBodies": [ { "EnemyType": "Peasant", "MaxCount": DEAD } ] } } ] } ] }
+            """.Replace("LIVE", Json(enemies), StringComparison.Ordinal).Replace("DEAD", Json(bodies), StringComparison.Ordinal), mode: LoadSceneMode.Additive);
+        game.Host.Step(2);
+
+        // Every copy is made, and the pool hands each of them out.
+        Mission mission = Subject<Mission>();
+        Assert.Equal(enemies, mission.HumansCache[0]!.Cache.Count);
+        Assert.All(mission.DeadBodies[0]!.Cache, variant => Assert.Equal(bodies, variant.Count));
+        Transform at = GameObject.Find("Subject")!.Transform;
+        Assert.Equal(enemies, Enumerable.Range(0, enemies + 1).Count(_ => mission.GetHuman(E_EnemyType.Peasant, at) is not null));
+        Assert.DoesNotContain(game.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    // An editor array of clips with an empty slot: the array is kept whole and the empty slot plays nothing.
+    public static TheoryData<string, Func<AudioClip?[]>> ClipArrays => new()
+    {
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "SpawnSounds": @ } }""", () => Subject<Agent>().SpawnSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "PrepareAttackSounds": @ } }""", () => Subject<Agent>().PrepareAttackSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "BerserkSounds": @ } }""", () => Subject<Agent>().BerserkSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "StepSounds": @ } }""", () => Subject<Agent>().StepSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "RollSounds": @ } }""", () => Subject<Agent>().RollSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "AttackMissSounds": @ } }""", () => Subject<Agent>().AttackMissSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "AttackHitSounds": @ } }""", () => Subject<Agent>().AttackHitSounds },
+        { """{ "type": "AudioSource" }, { "type": "Agent", "fields": { "AttackBlockSounds": @ } }""", () => Subject<Agent>().AttackBlockSounds },
+        { """{ "type": "AudioSource" }, { "type": "ScoreManager", "fields": { "ControlSounds": @ } }""", () => Subject<ScoreManager>().ControlSounds },
+        { """{ "type": "SoundDataManager", "fields": { "ControlSounds": @ } }""", () => Subject<SoundDataManager>().ControlSounds },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipArrays))]
+    public void An_editor_array_of_clips_with_an_empty_slot_is_read_whole_without_a_line(string components, Func<AudioClip?[]> read)
+    {
+        string[] usual = Run(components.Replace("@", "[]", StringComparison.Ordinal));
+
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        game.Host.ClearLogs();
+        game.Host.LoadSceneJson("{ \"objects\": [ { \"id\": \"x\", \"name\": \"Subject\", \"components\": [ "
+            + components.Replace("@", """[ null, { "resource": "Sounds/footstep01" } ]""", StringComparison.Ordinal) + " ] } ] }", mode: LoadSceneMode.Additive);
+        game.Host.Step(3);
+
+        AudioClip?[] clips = read();
+        Assert.Equal(2, clips.Length);
+        Assert.Null(clips[0]);
+        Assert.Equal("footstep01", clips[1]!.Name);
+        string[] lines = game.Host.Logs.Where(e => e.Type != LogType.Log).Select(e => e.Type + " " + e.Message).ToArray();
+        Assert.Equal(usual.Where(l => !l.Contains("ControlSounds", StringComparison.Ordinal)), lines);
+    }
+
+    [Fact]
+    public void An_agent_whose_step_sounds_hold_an_empty_slot_plays_the_clip_and_nothing_for_the_slot()
+    {
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        game.Host.LoadSceneJson("""
+            { "objects": [ { "id": "x", "name": "Subject", "components": [ { "type": "AudioSource" },
+              { "type": "Agent", "fields": { "StepSounds": [ null, { "resource": "Sounds/footstep01" } ] } } ] } ] }
+            """, mode: LoadSceneMode.Additive);
+        game.Host.Step();
+        Agent agent = Subject<Agent>();
+        AudioSource source = GameObject.Find("Subject")!.GetComponent<AudioSource>()!;
+
+        // Forty steps: the picks fall on both slots; only the clip's are heard, the empty slot's are silent.
+        int heard = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            int before = game.Host.Runtime.Audio.Plays.Count;
+            agent.SoundPlayStep();
+            heard += game.Host.Runtime.Audio.Plays.Count - before;
+            game.Host.Step();
+        }
+
+        Assert.InRange(heard, 1, 39);
+        Assert.All(game.Host.Runtime.Audio.Plays, p => Assert.Equal("footstep01", p.Clip));
+        Assert.DoesNotContain(game.Host.Logs, e => e.Type != LogType.Log);
+    }
+
+    // A pool whose template is the pool's own object, and the objects made: the subject, its first
+    // copy (which wakes and asks for copies of itself), and the rest of both pools, refused
+    // (switched off, never woken).
+    public static TheoryData<string, int, Action, Func<object?>> SelfPools => new()
+    {
+        {
+            """{ "type": "ProjectileManager", "fields": { "Arrow": { "ref": "x" } } }""", 1 + 1 + 9 + 10,
+            () => ProjectileManager.Instance!.SpawnArrow(null, Vector3.Zero, Vector3.Forward, 10f, 5f), () => ProjectileManager.Instance
+        },
+        {
+            """{ "type": "CombatEffectsManager", "fields": { "Spawn": { "Prefab": { "ref": "x" } } } }""", 1 + 1 + 4 + 5,
+            () => CombatEffectsManager.Instance!.PlaySpawnEffect(Vector3.Zero, Vector3.Forward), () => CombatEffectsManager.Instance
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SelfPools))]
+    public void A_pool_of_copies_of_its_own_object_is_refused_at_once_with_one_line_and_plays_on(string components, int objects, Action play, Func<object?> instance)
+    {
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        game.Host.ClearLogs();
+        int before = Live(game);
+        game.Host.LoadSceneJson("{ \"objects\": [ { \"id\": \"x\", \"name\": \"Subject\", \"components\": [ " + components + " ] } ] }", mode: LoadSceneMode.Additive);
+        game.Host.Step(3);
+
+        // One line for the object asked for again (each woken copy of a singleton also says it is one).
+        Assert.Equal(objects, Live(game) - before);
+        LogEntry line = Assert.Single(game.Host.Errors, e => !e.Message.EndsWith(" is singleton, somebody is creating another instance !!", StringComparison.Ordinal));
+        Assert.StartsWith("Instantiate: 'Subject' is asked for again while its own copy is being made", line.Message, StringComparison.Ordinal);
+
+        // The pool hands out refused copies (and grows by refused ones): playing from it wakes no copy
+        // (none takes over as the scene's instance) and says nothing more.
+        object? manager = instance();
+        game.Host.ClearLogs();
+        for (int i = 0; i < 20; i++)
+        {
+            play();
+            game.Host.Step(5);
+        }
+
+        Assert.Same(manager, instance());
+        Assert.DoesNotContain(game.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    private static int Live(GameHost game) => game.Host.Runtime.AllObjects.Count(o => !o.IsDestroyed);
 
     private static T Subject<T>()
         where T : Component

@@ -56,6 +56,10 @@ public sealed class GameObject : EngineObject
 
     internal bool IsAsset { get; }
 
+    // A copy Instantiate refused (its template asked for again inside its own copy's wake): switched
+    // on or not, its behaviours never wake and take no messages, so it cannot copy again.
+    internal bool NeverWakes { get; set; }
+
     internal bool KeepOnLoad { get; set; }
 
     /// <summary>The scene the object belongs to ("DontDestroyOnLoad" once kept across loads).</summary>
@@ -355,7 +359,7 @@ public sealed class GameObject : EngineObject
     private void SendMessageCore(string methodName, object? argument, bool hasArgument)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        if (IsAsset || !ActiveInHierarchy)
+        if (IsAsset || NeverWakes || !ActiveInHierarchy)
         {
             return;
         }

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -14,10 +15,15 @@ internal sealed partial class ObjectRegistry
     /// <summary>How many copies may be made inside the wake of other copies within one outermost call.</summary>
     public const int MaxNestedInstantiations = 10_000;
 
-    // Copies being made now (each inside the wake of the one before), and how many were made under
-    // the outermost one: a template whose wake copies itself, or two that copy each other, stop there.
-    // Each original that ran away is reported once.
-    private readonly HashSet<GameObject> _runaways = new(ReferenceEqualityComparer.Instance);
+    // The original each copy was made from (through copies of copies), and the originals whose copies
+    // are being made now, each inside the wake of the one before: an original asked for again there
+    // (a template whose wake copies itself, or two that copy each other) is refused at once, and from
+    // then on, since every copy of it would wake the same way. The depth and count limits catch the
+    // rest. Each original is reported once. Weak, so no finished scene is kept alive by them.
+    private readonly ConditionalWeakTable<GameObject, GameObject> _origins = new();
+    private readonly ConditionalWeakTable<GameObject, object> _selfCopying = new();
+    private readonly ConditionalWeakTable<GameObject, object> _reported = new();
+    private readonly List<GameObject> _making = new();
     private int _instantiateDepth;
     private int _nestedInstantiations;
 
@@ -26,9 +32,10 @@ internal sealed partial class ObjectRegistry
     /// made fresh and get a deep copy of their data fields: arrays, lists and data records (structs,
     /// [Serializable] classes and the game's plain classes) are copied, each once, so a record two
     /// fields share stays shared within the copy; references into the copied hierarchy point at the
-    /// copies, references to other engine objects and resources stay. The copy wakes after it is complete. A copy
-    /// asked for past the nesting limits is made switched off, so it does not wake, with one error
-    /// line for each original that ran away.
+    /// copies, references to other engine objects and resources stay. The copy wakes after it is complete.
+    /// A copy of an original asked for while a copy of that same original is being made (inside its
+    /// wake), and every later copy of it, is refused, as is a copy past the nesting limits: it is made
+    /// switched off and never wakes, even when switched on later, with one error line for each original.
     /// </summary>
     public T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent)
         where T : EngineObject
@@ -45,9 +52,19 @@ internal sealed partial class ObjectRegistry
             throw new ArgumentException("Cannot instantiate a destroyed object: " + source.Name, nameof(original));
         }
 
+        GameObject origin = OriginOf(source);
         _nestedInstantiations = _instantiateDepth == 0 ? 0 : _nestedInstantiations + 1;
-        bool runaway = _instantiateDepth >= MaxInstantiateDepth || _nestedInstantiations > MaxNestedInstantiations;
-        if (runaway && _runaways.Add(source))
+        bool again = _selfCopying.TryGetValue(origin, out _) || IsBeingMade(origin);
+        bool runaway = again || _instantiateDepth >= MaxInstantiateDepth || _nestedInstantiations > MaxNestedInstantiations;
+        if (again)
+        {
+            if (_selfCopying.TryAdd(origin, origin))
+            {
+                Log.Error("Instantiate: '" + origin.Name + "' is asked for again while its own copy is being made (does it copy itself as it wakes?);"
+                    + " this copy and every later one stay switched off and never wake", origin);
+            }
+        }
+        else if (runaway && FirstReport(source))
         {
             Log.Error("Instantiate: '" + source.Name + "' is copied " + (_instantiateDepth >= MaxInstantiateDepth
                     ? MaxInstantiateDepth.ToString(CultureInfo.InvariantCulture) + " deep"
@@ -59,14 +76,24 @@ internal sealed partial class ObjectRegistry
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copies = new CopyMap(map);
         _instantiateDepth++;
+        _making.Add(origin);
         BeginBatch();
         GameObject copy;
         try
         {
             copy = CopyTree(source, map);
+            foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
+            {
+                if (pair.Key is GameObject from && pair.Value is GameObject to)
+                {
+                    _origins.AddOrUpdate(to, OriginOf(from));
+                    to.NeverWakes = runaway;
+                }
+            }
+
             if (runaway)
             {
-                // Switched off inside the batch, the copy never wakes, so its wake cannot copy again.
+                // Switched off inside the batch and never woken, the copy cannot copy again.
                 copy.SetActive(false);
             }
 
@@ -102,11 +129,29 @@ internal sealed partial class ObjectRegistry
             finally
             {
                 _instantiateDepth--;
+                _making.RemoveAt(_making.Count - 1);
             }
         }
 
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
     }
+
+    private GameObject OriginOf(GameObject go) => _origins.TryGetValue(go, out GameObject? origin) ? origin : go;
+
+    private bool IsBeingMade(GameObject origin)
+    {
+        for (int i = 0; i < _making.Count; i++)
+        {
+            if (ReferenceEquals(_making[i], origin))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool FirstReport(GameObject original) => _reported.TryAdd(original, original);
 
     private GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
     {

@@ -198,6 +198,11 @@ internal sealed partial class ObjectRegistry
     {
         if (!b.Awoken)
         {
+            if (b.GameObject.NeverWakes)
+            {
+                return;
+            }
+
             b.Awoken = true;
             if (b is IAwake a)
             {

@@ -3,8 +3,9 @@ using System;
 namespace Engine;
 
 /// <summary>
-/// A number a data file may give only within bounds (counts that size pools or buffers, rates that
-/// loop per frame): a value outside is one error line, and the field keeps its value.
+/// A number a data file may give only within bounds, set where a larger value would really run out of
+/// time or memory (counts that size pools or buffers, rates that loop per frame): a value past a bound
+/// is one error line, and the field is held at that bound.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true, AllowMultiple = false)]
 public sealed class DataRangeAttribute : Attribute

@@ -12,8 +12,9 @@ namespace Engine;
 /// the maths structs (arrays or objects), arrays and lists, nested data classes, and references
 /// (<c>{"ref": "id"}</c>, <c>{"ref": "id", "component": "Type"}</c>, <c>{"resource": "path"}</c>).
 /// A value that does not fit is one log line naming file, object and field; the field keeps its value.
-/// So is null where the field's nullable annotations say it cannot be null, and a value outside the
-/// bounds of <see cref="DataLengthAttribute"/> or <see cref="DataRangeAttribute"/>.
+/// So is null where the field's nullable annotations say it cannot be null, and an array shorter than
+/// its <see cref="DataLengthAttribute"/>. A number past a bound of its <see cref="DataRangeAttribute"/>
+/// is one line too, and the field is held at that bound.
 /// </summary>
 internal sealed class DataReader
 {
@@ -51,7 +52,7 @@ internal sealed class DataReader
 
             DataRules rules = DataMembers.Rules(member);
             if (TryConvert(property.Value, DataMembers.MemberType(member), objectName, owner, property.Name, out object? value, rules.Nullability)
-                && Fits(rules, property.Value, value, objectName, owner, property.Name))
+                && Fits(rules, property.Value, ref value, objectName, owner, property.Name))
             {
                 try
                 {
@@ -280,8 +281,9 @@ internal sealed class DataReader
     private static bool RequiresValue(Type element, NullabilityInfo? nullability)
         => !element.IsValueType && nullability?.WriteState == NullabilityState.NotNull;
 
-    // Bounds the member's attributes set on what was read.
-    private bool Fits(DataRules rules, JsonElement json, object? value, string objectName, string owner, string field)
+    // Bounds the member's attributes set on what was read: too few items keep the field as it was;
+    // a number past a bound is held at that bound.
+    private bool Fits(DataRules rules, JsonElement json, ref object? value, string objectName, string owner, string field)
     {
         if (rules.Length is { } length && value is ICollection items && items.Count < length.Minimum)
         {
@@ -294,16 +296,27 @@ internal sealed class DataReader
             double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
             if (!(number >= range.Minimum && number <= range.Maximum))
             {
-                string bounds = double.IsNegativeInfinity(range.Minimum) ? "more than " + range.Maximum.ToString(CultureInfo.InvariantCulture)
-                    : double.IsPositiveInfinity(range.Maximum) ? "less than " + range.Minimum.ToString(CultureInfo.InvariantCulture)
-                    : "outside " + range.Minimum.ToString(CultureInfo.InvariantCulture) + " to " + range.Maximum.ToString(CultureInfo.InvariantCulture);
-                Fault(objectName, owner, field, json.GetRawText() + " is " + bounds);
-                return false;
+                bool below = number < range.Minimum;
+                double bound = below ? range.Minimum : range.Maximum;
+                Type type = value.GetType();
+                if (type != typeof(float) && type != typeof(double) && type != typeof(decimal))
+                {
+                    // A whole number is held at the nearest whole number within the bounds.
+                    bound = below ? Math.Ceiling(bound) : Math.Floor(bound);
+                }
+
+                string bounds = double.IsNegativeInfinity(range.Minimum) ? "more than " + Text(range.Maximum)
+                    : double.IsPositiveInfinity(range.Maximum) ? "less than " + Text(range.Minimum)
+                    : "outside " + Text(range.Minimum) + " to " + Text(range.Maximum);
+                Fault(objectName, owner, field, json.GetRawText() + " is " + bounds + "; held at " + Text(bound));
+                value = Convert.ChangeType(bound, type, CultureInfo.InvariantCulture);
             }
         }
 
         return true;
     }
+
+    private static string Text(double number) => number.ToString(CultureInfo.InvariantCulture);
 
     private static object? CreateOrNull(Type type)
     {

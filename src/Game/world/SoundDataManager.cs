@@ -5,7 +5,7 @@ namespace Talvane;
 /// <summary>The level's registry of sound clips and music settings.</summary>
 public sealed class SoundDataManager : Behaviour, IAwake, IStart
 {
-    public AudioClip[] ControlSounds = [];
+    public AudioClip?[] ControlSounds = [];
     public AudioClip? KnockDownSound;
     public AudioClip? FatalitySound;
     public AudioClip? KatanaOnSound;
@@ -32,7 +32,7 @@ public sealed class SoundDataManager : Behaviour, IAwake, IStart
     /// <summary>The scene's registry; a later one replaces an earlier one.</summary>
     public static SoundDataManager? Instance { get; internal set; }
 
-    /// <summary>One of the button clicks, picked at random; none when the scene gives none.</summary>
+    /// <summary>One of the button clicks, picked at random; none when the scene gives none or the pick is an empty slot.</summary>
     public AudioClip? ControlSound => ControlSounds is { Length: > 0 } ? ControlSounds[Engine.Random.Range(0, ControlSounds.Length)] : null;
 
     public void Awake() => Instance = this;

@@ -44,7 +44,7 @@ public sealed class ResourceCycleTests : IDisposable
             // Its behaviour copies the template it sits on as it wakes (as a move set loading its trails would).
             "trails_combo01",
             [Template("trails_combo01", Copier("trails_combo01"))],
-            "Instantiate: 'trails_combo01' is copied 64 deep inside the wake of other copies"
+            "Instantiate: 'trails_combo01' is asked for again while its own copy is being made"
         },
         {
             // Two templates copy each other as they wake.
@@ -53,13 +53,25 @@ public sealed class ResourceCycleTests : IDisposable
                 Template("Pair/A", Copier("Pair/B")),
                 Template("Pair/B", Copier("Pair/A")),
             ],
-            "Instantiate: 'B' is copied 64 deep inside the wake of other copies"
+            "Instantiate: 'B' is asked for again while its own copy is being made"
         },
         {
-            // Two copiers on one template: past the depth the copies would still double at each level; the count stops them.
+            // Two copiers on one template: both are refused, under one line.
             "Twice",
             [Template("Twice", Copier("Twice") + ", " + Copier("Twice"))],
-            "Instantiate: 'Twice' is copied 64 deep inside the wake of other copies"
+            "Instantiate: 'Twice' is asked for again while its own copy is being made"
+        },
+        {
+            // A pool whose template is its own object: each copy's wake would fill a pool of copies of itself.
+            "Pool",
+            [Template("Pool", "{ \"type\": \"CyclePool\", \"fields\": { \"Prefab\": { \"ref\": \"root\" } } }")],
+            "Instantiate: 'Pool' is asked for again while its own copy is being made"
+        },
+        {
+            // Each wake copies a fresh object of its own making: no original comes back, so the depth stops it.
+            "Fresh",
+            [Template("Fresh", "{ \"type\": \"CycleFreshCopier\" }")],
+            "Instantiate: 'Fresh' is copied 64 deep inside the wake of other copies"
         },
     };
 
@@ -86,6 +98,38 @@ public sealed class ResourceCycleTests : IDisposable
         CycleWakeProbe after = GameObject.Find("After")!.GetComponent<CycleWakeProbe>()!;
         Assert.True(after.Woken);
         Assert.Equal(3, after.Updates);
+    }
+
+    [Fact]
+    public void A_template_that_pools_copies_of_its_own_object_is_refused_at_once_and_its_refused_copies_never_wake()
+    {
+        Write("Pool", Template("Pool", "{ \"type\": \"CyclePool\", \"fields\": { \"Prefab\": { \"ref\": \"root\" } } }").Split('\n', 2)[1]);
+        _host = new TestHost(_data);
+        _host.LoadSceneJson("{ \"objects\": [ { \"id\": \"placed\", \"name\": \"Placed\", \"template\": \"Pool\" } ] }");
+        _host.Step();
+
+        // The placed copy's first copy asks for copies of itself as it wakes: those are refused (made
+        // switched off, not woken), and so is every later copy, under one line for the template.
+        CyclePool placed = GameObject.Find("Placed")!.GetComponent<CyclePool>()!;
+        GameObject first = placed.Made[0];
+        Assert.True(first.ActiveSelf);
+        GameObject[] refused = [.. placed.Made.Skip(1), .. first.GetComponent<CyclePool>()!.Made];
+        Assert.Equal((2 * CyclePool.Count) - 1, refused.Length);
+        Assert.All(refused, static copy => Assert.True(!copy.ActiveSelf && copy.GetComponent<CyclePool>()!.Made.Count == 0));
+        Assert.Equal(1 + (2 * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
+        LogEntry only = Assert.Single(_host.Errors);
+        Assert.StartsWith("Instantiate: 'Pool' is asked for again while its own copy is being made", only.Message, StringComparison.Ordinal);
+
+        // Switched on later (as a pool hands one out), a refused copy still neither wakes nor takes messages;
+        // a copy asked for later, outside any wake, is refused too.
+        refused[0].SetActive(true);
+        refused[0].SendMessage("Awake");
+        GameObject later = EngineObject.Instantiate(first);
+        _host.Step(2);
+        Assert.Empty(refused[0].GetComponent<CyclePool>()!.Made);
+        Assert.True(!later.ActiveSelf && later.GetComponent<CyclePool>()!.Made.Count == 0);
+        Assert.Equal(2 + (2 * CyclePool.Count), _host.Runtime.AllObjects.Count(static o => !o.IsDestroyed));
+        Assert.Single(_host.Errors);
     }
 
     [Fact]
@@ -187,6 +231,39 @@ public sealed class CycleCopier : Behaviour, IAwake
         {
             Instantiate(template);
         }
+    }
+}
+
+/// <summary>Fills a pool of copies of its template as it wakes, as the game's effect and arrow pools do.</summary>
+public sealed class CyclePool : Behaviour, IAwake
+{
+    public const int Count = 10;
+
+    public GameObject? Prefab;
+
+    public List<GameObject> Made { get; } = new();
+
+    public void Awake()
+    {
+        for (int i = 0; i < Count && Prefab is not null; i++)
+        {
+            Made.Add(Instantiate(Prefab));
+        }
+    }
+}
+
+/// <summary>As it wakes, copies a new object of its own making that carries another of it.</summary>
+public sealed class CycleFreshCopier : Behaviour, IAwake
+{
+    public void Awake()
+    {
+        // Under a switched-off holder the new one does not wake; its copy, a root, wakes inside Instantiate.
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        var fresh = new GameObject("Fresh");
+        fresh.Transform.SetParent(holder.Transform, false);
+        fresh.AddComponent<CycleFreshCopier>();
+        Instantiate(fresh);
     }
 }
 

@@ -16,14 +16,15 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
     public int Experience = 10;
     public Material? TransparentMaterial;
     public Material? DiffuseMaterial;
-    public AudioClip[] SpawnSounds = [];
-    public AudioClip[] PrepareAttackSounds = [];
-    public AudioClip[] BerserkSounds = [];
-    public AudioClip[] StepSounds = [];
-    public AudioClip[] RollSounds = [];
-    public AudioClip[] AttackMissSounds = [];
-    public AudioClip[] AttackHitSounds = [];
-    public AudioClip[] AttackBlockSounds = [];
+    // Editor arrays may hold empty slots: a picked empty slot plays nothing.
+    public AudioClip?[] SpawnSounds = [];
+    public AudioClip?[] PrepareAttackSounds = [];
+    public AudioClip?[] BerserkSounds = [];
+    public AudioClip?[] StepSounds = [];
+    public AudioClip?[] RollSounds = [];
+    public AudioClip?[] AttackMissSounds = [];
+    public AudioClip?[] AttackHitSounds = [];
+    public AudioClip?[] AttackBlockSounds = [];
     public AudioClip? WeaponOn;
     public AudioClip? WeaponOff;
 
@@ -314,6 +315,6 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
         WorldState.SetWSProperty(E_PropKey.E_EVENT, E_EventTypes.None);
     }
 
-    private static AudioClip? Pick(AudioClip[]? clips)
+    private static AudioClip? Pick(AudioClip?[]? clips)
         => clips is { Length: > 0 } ? clips[Engine.Random.Range(0, clips.Length)] : null;
 }

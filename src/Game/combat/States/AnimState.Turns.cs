@@ -79,6 +79,6 @@ public abstract partial class AnimState
     }
 
     /// <summary>The clip of the list at <paramref name="index"/>, none past its end.</summary>
-    protected static AudioClip? SoundAt(AudioClip[]? clips, int index)
+    protected static AudioClip? SoundAt(AudioClip?[]? clips, int index)
         => clips is not null && index >= 0 && index < clips.Length ? clips[index] : null;
 }

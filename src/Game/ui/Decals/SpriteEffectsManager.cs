@@ -46,8 +46,8 @@ public sealed class SpriteEffectsManager : Behaviour, IAwake, IOnEnable, IFixedU
     private readonly List<Growth> _growing = new(8);
     private RandomGenerator _random = new(RandomSalt);
 
-    /// <summary>Cap of blood decals (scene data).</summary>
-    [DataRange(0, 1000)]
+    /// <summary>Cap of blood decals (scene data): its worth of decal objects is made at the level's start; below 0 the cap would trim an empty list.</summary>
+    [DataRange(0, 10_000)]
     public int MaxSprites = 30;
 
     /// <summary>Blood decals and finished splatters, oldest first.</summary>

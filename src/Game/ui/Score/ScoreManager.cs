@@ -36,8 +36,8 @@ public sealed partial class ScoreManager : Behaviour, IAwake, IStart, IUpdate, I
     /// <summary>Colour of the fade overlay; its alpha is overwritten (scene data).</summary>
     public Color alphaColor = new(0f, 0f, 0f, 1f);
 
-    /// <summary>Button sounds, one picked at random per press (scene data).</summary>
-    public AudioClip[] ControlSounds = [];
+    /// <summary>Button sounds, one picked at random per press (scene data); a picked empty slot plays nothing.</summary>
+    public AudioClip?[] ControlSounds = [];
 
     /// <summary>Not read (scene data).</summary>
     public float MaxMusicVolume = 1f;

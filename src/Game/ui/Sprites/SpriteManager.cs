@@ -35,8 +35,8 @@ public class SpriteManager : Behaviour, IAwake, IUpdate, ILateUpdate
     /// <summary>The batch's material; its main texture is the atlas (scene data).</summary>
     public Material? material;
 
-    /// <summary>Slots made at start and at each growth; at least 1 (scene data, at most 4096).</summary>
-    [DataRange(Maximum = 4096)]
+    /// <summary>Slots made at start and at each growth, each an object; at least 1 (scene data, at most 10000).</summary>
+    [DataRange(Maximum = 10_000)]
     public int allocBlockSize = 10;
 
     /// <summary>Plane of the local rectangles (scene data).</summary>

@@ -30,7 +30,9 @@ public sealed class DeadHumanCache
 
     public E_EnemyType EnemyType = E_EnemyType.None;
 
-    [DataRange(0, 32)]
+    // Copies are made at the level's start (dead bodies once per variant); past this a start takes
+    // many seconds and gigabytes. Below 0 makes none.
+    [DataRange(Maximum = LiveHumanCache.MaxCopies)]
     public int MaxCount;
 
     /// <summary>The copies of each body variant, indexed by <see cref="E_DeadBodyType"/>.</summary>

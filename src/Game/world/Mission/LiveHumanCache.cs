@@ -19,6 +19,9 @@ public sealed class LiveHumanCache
     /// <summary>Where a taken copy waits for its "Activate".</summary>
     public static readonly Vector3 ParkPosition = new(0f, 0f, 10000f);
 
+    /// <summary>The most copies a pool's data may ask for.</summary>
+    public const int MaxCopies = 10_000;
+
     private const float ReleaseDelay = 0.5f;
 
     // PERF: a wait carries no state, so every release shares one.
@@ -29,7 +32,9 @@ public sealed class LiveHumanCache
 
     public E_EnemyType EnemyType = E_EnemyType.None;
 
-    [DataRange(0, 32)]
+    // Copies are made at the level's start (dead bodies once per variant); past this a start takes
+    // many seconds and gigabytes. Below 0 makes none.
+    [DataRange(Maximum = MaxCopies)]
     public int MaxCount;
 
     [NonSerialized]
@@ -103,12 +108,17 @@ public sealed class LiveHumanCache
     /// <summary>Switches a given-back copy off at once and frees it after the delay.</summary>
     public IEnumerator Hide(GameObject enemy) => HideRoutine(enemy);
 
-    // Shared by both pool kinds: a missing template is one line naming the pool and the type.
+    // Shared by both pool kinds: a missing template leaves the pool empty; only inside the editor is
+    // it one line naming the pool and the type.
     internal static GameObject? LoadTemplate(string pool, E_EnemyType type, string path)
     {
         if (!Resources.Exists(path))
         {
-            Log.Error(pool + " Prefab " + type.ToString() + " is null");
+            if (Application.IsEditor)
+            {
+                Log.Error(pool + " Prefab " + type.ToString() + " is null");
+            }
+
             return null;
         }
 

@@ -10,7 +10,7 @@ public sealed class MissionBlackBoard : Behaviour, IAwake
     public static MissionBlackBoard? Instance { get; internal set; }
 
     /// <summary>The enemies' transforms; nothing fills it yet.</summary>
-    public List<Transform> EnemiesTransform = new();
+    public List<Transform?> EnemiesTransform = new();
 
     /// <summary>Seconds since level load when an enemy last took up its kill goal.</summary>
     public float LastAttackTime;

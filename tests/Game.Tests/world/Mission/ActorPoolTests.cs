@@ -213,12 +213,13 @@ public sealed class ActorPoolTests
         Assert.All(Enum.GetValues<E_DeadBodyType>(), t => Assert.Null(stage.Mission.GetDeadBody(boss, t)));
     }
 
-    // Exactly the pool's name, " Prefab ", the type and " is null": once for a live pool, once per variant for a dead one.
+    // The pool's line (its name, " Prefab ", the type and " is null") is for the editor only, which the engine never is.
     [Theory]
-    [InlineData("HumansCache", "Bowman", "LiveHumanCache Prefab Bowman is null", 1)]
-    [InlineData("DeadBodies", "SwordsMan", "DeadHumanCache Prefab SwordsMan is null", 5)]
-    public void A_missing_template_is_one_exact_line_naming_the_pool_and_type_and_leaves_the_pool_empty(string pools, string type, string line, int times)
+    [InlineData("HumansCache", "Bowman")]
+    [InlineData("DeadBodies", "SwordsMan")]
+    public void A_missing_template_leaves_the_pool_empty_and_outside_the_editor_says_nothing(string pools, string type)
     {
+        Assert.False(Application.IsEditor);
         string data = Path.Combine(Path.GetTempPath(), "pool-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(data, "scenes"));
         File.WriteAllText(Path.Combine(data, "scenes", "build.json"), "{ \"scenes\": [] }");
@@ -232,7 +233,7 @@ public sealed class ActorPoolTests
 
             game.Host.Step();
 
-            Assert.Equal(Enumerable.Repeat(line, times), game.Host.Errors.Select(e => e.Message));
+            Assert.Empty(game.Host.Errors);
             Mission mission = Mission.Instance!;
             Assert.Empty(mission.HumansCache.SelectMany(p => p!.Cache));
             Assert.Empty(mission.DeadBodies.SelectMany(p => p!.Cache.SelectMany(c => c)));
