@@ -35,7 +35,7 @@ internal static class Program
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu; else 30)",
-            CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => double.IsFinite(value), "give a finite number of seconds, 0 or more"),
+            CustomParser = static result => Parse(result, "--seconds", RunOptions.SecondsProblem),
         };
         var seed = new Option<int>("--seed")
         {
@@ -44,21 +44,30 @@ internal static class Program
             CustomParser = static result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
-                    && System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
                 {
-                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
-                    return default;
+                    return value;
                 }
 
-                return Parse(result, "--seed", static (string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value), static _ => true, string.Empty);
+                if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                {
+                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    // "1.5" is a number, only not a whole one.
+                    bool number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+                    result.AddError("--seed '" + text + "' is not a " + (number ? "whole " : string.Empty) + "number");
+                }
+
+                return default;
             },
         };
         var fps = new Option<float>("--fps")
         {
             Description = "Frames per second of the simulated clock (finite, above 0, one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
-            CustomParser = static result => Parse(result, "--fps", static (string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => float.IsFinite(value) && float.IsFinite(1f / value), "give a finite frame rate above 0"),
+            CustomParser = static result => (float)Parse(result, "--fps", RunOptions.FrameRateProblem),
         };
         var saveDir = new Option<string?>("--save-dir")
         {
@@ -209,21 +218,18 @@ internal static class Program
 
     internal static string Format(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private delegate bool TryParser<T>(string text, out T value);
-
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
-    // Numbers on the command line are read in the invariant culture, whatever the machine's. A number
-    // too large for its type reads as infinite: it is refused here, echoed as it was given.
-    private static T Parse<T>(ArgumentResult result, string option, TryParser<T> parse, Func<T, bool> finite, string finiteProblem)
-        where T : struct
+    // Numbers on the command line are read in the invariant culture, whatever the machine's, as doubles:
+    // a number too large for its type is refused by <paramref name="problem"/>, echoed as it was given.
+    private static double Parse(ArgumentResult result, string option, Func<double, string?> problem)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (parse(text, out T value))
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
         {
-            if (!finite(value))
+            if (problem(value) is { } wanted)
             {
-                result.AddError(option + " " + text + ": " + finiteProblem);
+                result.AddError(option + " " + text + ": give " + wanted);
             }
 
             return value;
