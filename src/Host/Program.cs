@@ -39,7 +39,7 @@ internal static class Program
         };
         var seed = new Option<int>("--seed")
         {
-            Description = "Seed of the engine's random numbers",
+            Description = "Seed of the engine's random numbers, a whole number",
             DefaultValueFactory = _ => 1,
             CustomParser = static result =>
             {
@@ -65,7 +65,7 @@ internal static class Program
         };
         var fps = new Option<float>("--fps")
         {
-            Description = "Frames per second of the simulated clock (finite, above 0, one frame no longer than the run)",
+            Description = "Frames per second of the simulated clock (from " + RunOptions.MinFrameRate.ToString(CultureInfo.InvariantCulture) + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + ", one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
             CustomParser = static result => (float)Parse(result, "--fps", RunOptions.FrameRateProblem),
         };
@@ -79,15 +79,15 @@ internal static class Program
         };
         var input = new Option<string?>("--input")
         {
-            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode and device the command line does not)",
+            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode, length and device the command line does not)",
         };
         var record = new Option<string?>("--record")
         {
-            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode and device",
+            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode, length and device (its folder is made when missing)",
         };
         var analytics = new Option<string?>("--analytics")
         {
-            Description = "File to write the analytics events to, one JSON object per line",
+            Description = "File to write the analytics events to, one JSON object per line (its folder is made when missing)",
         };
         var soak = new Option<bool>("--soak")
         {
@@ -95,7 +95,7 @@ internal static class Program
         };
         var timeline = new Option<string?>("--timeline")
         {
-            Description = "File to write the timeline to, one JSON object per line",
+            Description = "File to write the timeline to, one JSON object per line (its folder is made when missing)",
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
@@ -140,7 +140,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and a picture that could not be written); 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
