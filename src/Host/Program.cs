@@ -34,7 +34,7 @@ internal static class Program
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu; else 30)",
+            Description = "Seconds of simulated time to run at most (finite, 0 or more; default: a replay's recorded length, else 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu, else 30)",
             CustomParser = static result => Parse(result, "--seconds", RunOptions.SecondsProblem),
         };
         var seed = new Option<int>("--seed")
@@ -53,11 +53,14 @@ internal static class Program
                 {
                     result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
                 }
+                else if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number) || double.IsNaN(number))
+                {
+                    result.AddError("--seed '" + text + "' is not a number");
+                }
                 else
                 {
-                    // "1.5" is a number, only not a whole one.
-                    bool number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
-                    result.AddError("--seed '" + text + "' is not a " + (number ? "whole " : string.Empty) + "number");
+                    // "1.5" is a number, only not a whole one; "1e3" is one, written otherwise than in digits.
+                    result.AddError(double.IsInteger(number) ? "--seed '" + text + "': give the whole number in digits only" : "--seed '" + text + "' is not a whole number");
                 }
 
                 return default;
@@ -140,7 +143,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and a picture that could not be written); 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and a picture that could not be written); 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };

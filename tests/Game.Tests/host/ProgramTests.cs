@@ -49,6 +49,7 @@ public sealed class ProgramTests : IDisposable
             { "--seed 99999999999", Home, "--seed 99999999999 is out of range: give a whole number from -2147483648 to 2147483647" },
             { "--seed 1x", Home, "--seed '1x' is not a number" },
             { "--seed 1.5", Home, "--seed '1.5' is not a whole number (see --help)" },
+            { "--seed 1e3", Home, "--seed '1e3': give the whole number in digits only (see --help)" },
             { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
             { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--record {tmp}/dir", Home, "--record '{tmp}/dir' is a folder, not a file" },
