@@ -35,13 +35,13 @@ internal static class HeadlessRun
                 }
                 else
                 {
-                    if (warning is not null)
+                    // A replay refused is the one line; the warning is for one that runs.
+                    options = replay;
+                    problem = CheckOptions(options);
+                    if (problem is null && warning is not null)
                     {
                         error.WriteLine(MessagePrefix + "warning: --input '" + inputFile + "' " + warning);
                     }
-
-                    options = replay;
-                    problem = CheckOptions(options);
                 }
             }
         }
@@ -90,19 +90,23 @@ internal static class HeadlessRun
     {
         double seconds = options.Seconds;
         float fps = options.FrameRate;
-        if (!double.IsFinite(seconds) || seconds < 0)
+        if (RunOptions.SecondsProblem(seconds) is { } secondsWanted)
         {
-            return "--seconds " + Text(seconds) + ": give a finite number of seconds, 0 or more";
+            return "--seconds " + Text(seconds) + ": give " + secondsWanted;
         }
 
-        if (!float.IsFinite(fps) || !(fps > 0f) || !float.IsFinite(1f / fps))
+        if (RunOptions.FrameRateProblem(fps) is { } fpsWanted)
         {
-            return "--fps " + Text(fps) + ": give a finite frame rate above 0";
+            return "--fps " + Text(fps) + ": give " + fpsWanted;
         }
 
+        // A length or frame rate may come from a recording's header: the line says which.
+        string secondsText = Named(options, RunOptions.E_Given.Seconds, "seconds", Text(seconds));
+        string fpsText = Named(options, RunOptions.E_Given.FrameRate, "fps", Text(fps));
+        string where = (options.FromHeader & (RunOptions.E_Given.Seconds | RunOptions.E_Given.FrameRate)) != 0 ? "--input '" + options.InputFile + "' line 1: " : string.Empty;
         if (seconds > 0 && 1.0 / fps > seconds)
         {
-            return "--fps " + Text(fps) + ": one frame lasts " + Text(1f / fps) + " s, longer than the whole run (--seconds " + Text(seconds) + ")";
+            return where + fpsText + ": one frame lasts " + Text(1f / fps) + " s, longer than the whole run (" + secondsText + ")";
         }
 
         if (options.Mode is not null && options.Scene is not null)
@@ -127,11 +131,15 @@ internal static class HeadlessRun
 
         if (FrameCount(options) > int.MaxValue)
         {
-            return "--seconds " + Text(seconds) + " at --fps " + Text(fps) + " is more than " + Text(int.MaxValue) + " frames, the most one run can step";
+            return where + secondsText + " at " + fpsText + " is more than " + Text(int.MaxValue) + " frames, the most one run can step";
         }
 
         return CheckData(options.DataFolder) ?? CheckFiles(options);
     }
+
+    // "--fps 30", or "the header's "fps" 30" for a value the recording's header gave.
+    private static string Named(RunOptions options, RunOptions.E_Given which, string name, string value)
+        => ((options.FromHeader & which) != 0 ? "the header's \"" + name + "\" " : "--" + name + " ") + value;
 
     private static string? CheckData(string? data)
     {
@@ -311,6 +319,10 @@ internal static class HeadlessRun
                 return ExitCodes.BadOptionsOrData;
             }
 
+            // A scene the game asks for that does not load leaves nothing to play: its error line says why, and the run ends.
+            string? notLoaded = null;
+            runtime.Scenes.SceneLoadFailed += (name, _) => notLoaded ??= name;
+
             if (options.Pilot && options.Mode is null && Game.Instance is { IsDestroyed: false } && !EngineObject.IsAlive(Gamepad.Instance))
             {
                 // The pilot is a pad, and a level hears pads through the poller the start-up scene keeps
@@ -386,6 +398,11 @@ internal static class HeadlessRun
 
                 shots?.AfterFrame(watch);
                 watch.Observe();
+                if (notLoaded is not null)
+                {
+                    break;
+                }
+
                 if (options.Mode is { Kind: GameMode.E_Kind.Chapter } chapter && Mission.Instance is null
                     && runtime.Scenes.ActiveSceneName == Game.Chapters[chapter.Chapter])
                 {
@@ -393,13 +410,15 @@ internal static class HeadlessRun
                     return ExitCodes.BadOptionsOrData;
                 }
 
-                if (options.Mode is not null && watch.ModeDone(options.Mode, someonePlays))
+                // A scene run ends as a mode run does once someone played it to its score screen's continue.
+                if (options.Mode is not null ? watch.ModeDone(options.Mode, someonePlays) : someonePlays && watch.ScoreScreenDone(someonePlays))
                 {
                     finished = true;
-                    string over = options.Mode.Kind switch
+                    string over = options.Mode?.Kind switch
                     {
                         GameMode.E_Kind.Survival => "survival run over",
                         GameMode.E_Kind.Tutorial => "tutorial end",
+                        null when Game.Instance is { GameType: E_GameType.Survival } => "survival run over",
                         _ => "level end",
                     };
                     watch.Add("end", over, ("level", watch.ScoredLevel ?? string.Empty));

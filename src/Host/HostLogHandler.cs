@@ -6,8 +6,9 @@ using Engine;
 namespace Talvane.Host;
 
 /// <summary>
-/// The host's sink for the engine's log on standard error: its warnings and errors; under --verbose
-/// every line, under --quiet errors only. Lines may be held back for a while (<see cref="Hold"/>).
+/// The host's sink for the engine's log on standard error: its warnings, errors and exceptions; under
+/// --verbose every line, under --quiet no warnings. Lines may be held back for a while (<see cref="Hold"/>);
+/// what comes in meanwhile, exceptions too, is held in the order it came.
 /// </summary>
 internal sealed class HostLogHandler : ILogHandler
 {
@@ -26,26 +27,14 @@ internal sealed class HostLogHandler : ILogHandler
 
     public void LogMessage(LogType type, string message, EngineObject? context)
     {
-        if (type == LogType.Log ? !_verbose : _quiet && type == LogType.Warning)
+        if (Shows(type))
         {
-            return;
+            Write(type, context is null ? message : message + " (" + context.Name + ")");
         }
-
-        string line = context is null ? message : message + " (" + context.Name + ")";
-        lock (_lock)
-        {
-            if (_held is not null)
-            {
-                _held.Add((type, line));
-                return;
-            }
-        }
-
-        _error.WriteLine(Prefix(type) + line);
     }
 
     public void LogException(Exception exception, EngineObject? context)
-        => _error.WriteLine("Exception: " + (context is null ? exception.ToString() : exception + " (" + context.Name + ")"));
+        => Write(LogType.Exception, context is null ? exception.ToString() : exception + " (" + context.Name + ")");
 
     /// <summary>Holds the lines shown from now on until <see cref="Release"/>.</summary>
     public void Hold()
@@ -59,28 +48,50 @@ internal sealed class HostLogHandler : ILogHandler
     /// <summary>Ends a hold: the held lines are shown, or, with <paramref name="show"/> false, dropped; the first error among them is returned.</summary>
     public string? Release(bool show)
     {
-        List<(LogType Type, string Line)>? held;
         lock (_lock)
         {
-            held = _held;
+            List<(LogType Type, string Line)>? held = _held;
             _held = null;
-        }
-
-        string? firstError = null;
-        foreach ((LogType type, string line) in held ?? [])
-        {
-            if (type != LogType.Log && type != LogType.Warning)
+            string? firstError = null;
+            foreach ((LogType type, string line) in held ?? [])
             {
-                firstError ??= line;
+                if (type is not (LogType.Log or LogType.Warning))
+                {
+                    firstError ??= line;
+                }
+
+                if (show)
+                {
+                    _error.WriteLine(Prefix(type) + line);
+                }
             }
 
-            if (show)
+            return firstError;
+        }
+    }
+
+    // The plain lines only with --verbose, the warnings unless --quiet, errors and exceptions always.
+    private bool Shows(LogType type) => type switch
+    {
+        LogType.Log => _verbose,
+        LogType.Warning => !_quiet,
+        _ => true,
+    };
+
+    // Under the lock, so that a line from another thread cannot slip in between held lines being shown.
+    private void Write(LogType type, string line)
+    {
+        lock (_lock)
+        {
+            if (_held is not null)
+            {
+                _held.Add((type, line));
+            }
+            else
             {
                 _error.WriteLine(Prefix(type) + line);
             }
         }
-
-        return firstError;
     }
 
     private static string Prefix(LogType type) => type switch
@@ -88,6 +99,7 @@ internal sealed class HostLogHandler : ILogHandler
         LogType.Warning => "Warning: ",
         LogType.Error => "Error: ",
         LogType.Assert => "Assert: ",
+        LogType.Exception => "Exception: ",
         _ => string.Empty,
     };
 }

@@ -34,31 +34,43 @@ internal static class Program
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Seconds of simulated time to run at most (finite, 0 or more; default 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu; else 30)",
-            CustomParser = static result => Parse(result, "--seconds", static (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => double.IsFinite(value), "give a finite number of seconds, 0 or more"),
+            Description = "Seconds of simulated time to run at most (finite, 0 or more; default: a replay's recorded length, else 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu, else 30)",
+            CustomParser = static result => Parse(result, "--seconds", RunOptions.SecondsProblem),
         };
         var seed = new Option<int>("--seed")
         {
-            Description = "Seed of the engine's random numbers",
+            Description = "Seed of the engine's random numbers, a whole number",
             DefaultValueFactory = _ => 1,
             CustomParser = static result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
-                    && System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
                 {
-                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
-                    return default;
+                    return value;
                 }
 
-                return Parse(result, "--seed", static (string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value), static _ => true, string.Empty);
+                if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                {
+                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
+                }
+                else if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number) || double.IsNaN(number))
+                {
+                    result.AddError("--seed '" + text + "' is not a number");
+                }
+                else
+                {
+                    // "1.5" is a number, only not a whole one; "1e3" is one, written otherwise than in digits.
+                    result.AddError(double.IsInteger(number) ? "--seed '" + text + "': give the whole number in digits only" : "--seed '" + text + "' is not a whole number");
+                }
+
+                return default;
             },
         };
         var fps = new Option<float>("--fps")
         {
-            Description = "Frames per second of the simulated clock (finite, above 0, one frame no longer than the run)",
+            Description = "Frames per second of the simulated clock (from " + RunOptions.MinFrameRate.ToString(CultureInfo.InvariantCulture) + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + ", one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
-            CustomParser = static result => Parse(result, "--fps", static (string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value), static value => float.IsFinite(value) && float.IsFinite(1f / value), "give a finite frame rate above 0"),
+            CustomParser = static result => (float)Parse(result, "--fps", RunOptions.FrameRateProblem),
         };
         var saveDir = new Option<string?>("--save-dir")
         {
@@ -70,15 +82,15 @@ internal static class Program
         };
         var input = new Option<string?>("--input")
         {
-            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode and device the command line does not)",
+            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode, length and device the command line does not)",
         };
         var record = new Option<string?>("--record")
         {
-            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode and device",
+            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode, length and device (its folder is made when missing)",
         };
         var analytics = new Option<string?>("--analytics")
         {
-            Description = "File to write the analytics events to, one JSON object per line",
+            Description = "File to write the analytics events to, one JSON object per line (its folder is made when missing)",
         };
         var soak = new Option<bool>("--soak")
         {
@@ -86,7 +98,7 @@ internal static class Program
         };
         var timeline = new Option<string?>("--timeline")
         {
-            Description = "File to write the timeline to, one JSON object per line",
+            Description = "File to write the timeline to, one JSON object per line (its folder is made when missing)",
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
@@ -131,7 +143,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count); 2 bad options or data, nothing ran; 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and a picture that could not be written); 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
@@ -209,21 +221,18 @@ internal static class Program
 
     internal static string Format(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private delegate bool TryParser<T>(string text, out T value);
-
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
-    // Numbers on the command line are read in the invariant culture, whatever the machine's. A number
-    // too large for its type reads as infinite: it is refused here, echoed as it was given.
-    private static T Parse<T>(ArgumentResult result, string option, TryParser<T> parse, Func<T, bool> finite, string finiteProblem)
-        where T : struct
+    // Numbers on the command line are read in the invariant culture, whatever the machine's, as doubles:
+    // a number too large for its type is refused by <paramref name="problem"/>, echoed as it was given.
+    private static double Parse(ArgumentResult result, string option, Func<double, string?> problem)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (parse(text, out T value))
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
         {
-            if (!finite(value))
+            if (problem(value) is { } wanted)
             {
-                result.AddError(option + " " + text + ": " + finiteProblem);
+                result.AddError(option + " " + text + ": give " + wanted);
             }
 
             return value;

@@ -7,8 +7,9 @@ namespace Talvane.Host;
 
 /// <summary>
 /// The first line of a recording the host makes: what the run needs to be replayed, its seed, frame
-/// rate, mode (or scene) and device, as {"seed":1,"fps":60,"mode":"chapter 0","device":"offline"}.
-/// A replay takes from it what its command line does not give.
+/// rate, mode (or scene), length and device, as
+/// {"seed":1,"fps":60,"mode":"chapter 0","seconds":600,"device":"offline"}. A replay takes from it what
+/// its command line does not give.
 /// </summary>
 internal static class RecordingHeader
 {
@@ -28,6 +29,7 @@ internal static class RecordingHeader
             header["scene"] = firstScene;
         }
 
+        header["seconds"] = options.Seconds;
         header["device"] = options.OnlineDevice ? "online" : "offline";
         return header;
     }
@@ -35,7 +37,7 @@ internal static class RecordingHeader
     /// <summary>
     /// The options with what the command line left out taken from the header. <paramref name="warning"/>
     /// lists what the command line gives otherwise (the replay will not match); <paramref name="problem"/>
-    /// names a header value that cannot be read (then the options are returned unchanged).
+    /// names a header value that cannot be read or that no run takes (then the options are returned unchanged).
     /// </summary>
     public static RunOptions Apply(RunOptions options, JsonObject header, out string? warning, out string? problem)
     {
@@ -44,12 +46,13 @@ internal static class RecordingHeader
         var recorded = new List<string>();
         var given = new List<string>();
         RunOptions result = options;
+        RunOptions.E_Given taken = RunOptions.E_Given.None;
 
         if (header["seed"] is { } seedNode)
         {
             if (!TryGet(seedNode, out int seed))
             {
-                problem = "its header's \"seed\" is not a whole number";
+                problem = Refused("seed", seedNode, "a whole number");
                 return options;
             }
 
@@ -58,12 +61,13 @@ internal static class RecordingHeader
 
         if (header["fps"] is { } fpsNode)
         {
-            if (!TryGet(fpsNode, out float fps))
+            if (!TryGet(fpsNode, out double rate) || RunOptions.FrameRateProblem(rate) is not null)
             {
-                problem = "its header's \"fps\" is not a number";
+                problem = Refused("fps", fpsNode, RunOptions.FrameRateProblem(rate) ?? "a number");
                 return options;
             }
 
+            float fps = (float)rate;
             Take(RunOptions.E_Given.FrameRate, fps != options.FrameRate, "--fps " + fps.ToString(CultureInfo.InvariantCulture), "--fps " + options.FrameRate.ToString(CultureInfo.InvariantCulture), () => result = result with { FrameRate = fps });
         }
 
@@ -85,9 +89,21 @@ internal static class RecordingHeader
                 result = result with { Mode = mode, Scene = mode is null ? sceneText : null };
                 if ((options.Given & RunOptions.E_Given.Seconds) == 0)
                 {
+                    // A header without the run's length: the recorded mode's default, as its run had.
                     result = result with { Seconds = RunOptions.DefaultSeconds(mode) };
                 }
             });
+        }
+
+        if (header["seconds"] is { } secondsNode)
+        {
+            if (!TryGet(secondsNode, out double seconds) || RunOptions.SecondsProblem(seconds) is not null)
+            {
+                problem = Refused("seconds", secondsNode, RunOptions.SecondsProblem(seconds) ?? "a number");
+                return options;
+            }
+
+            Take(RunOptions.E_Given.Seconds, seconds != options.Seconds, "--seconds " + Text(seconds), "--seconds " + Text(options.Seconds), () => result = result with { Seconds = seconds });
         }
 
         if (header["device"] is { } deviceNode)
@@ -107,13 +123,14 @@ internal static class RecordingHeader
             warning = "was recorded with " + string.Join(" ", recorded) + ", the command line gives " + string.Join(" ", given) + ": the replay will not match the recorded run";
         }
 
-        return result;
+        return result with { FromHeader = taken };
 
         void Take(RunOptions.E_Given which, bool differs, string recordedText, string givenText, System.Action take)
         {
             if ((options.Given & which) == 0)
             {
                 take();
+                taken |= which;
             }
             else if (differs)
             {
@@ -129,5 +146,11 @@ internal static class RecordingHeader
         return node.GetValueKind() is JsonValueKind.Number or JsonValueKind.String && node is JsonValue v && v.TryGetValue(out value!);
     }
 
+    // The header's own words for it: its value as written, and what a run takes there.
+    private static string Refused(string name, JsonNode value, string wanted)
+        => "its header's \"" + name + "\" " + value.ToJsonString() + " is not " + wanted;
+
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
 }

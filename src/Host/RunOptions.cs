@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 
 namespace Talvane.Host;
 
@@ -22,6 +23,9 @@ internal sealed record RunOptions
     /// <summary>Which of the values a replay may take from its recording's header were given (none: the header gives them all).</summary>
     public E_Given Given { get; init; }
 
+    /// <summary>Which values were taken from the recording's header (for messages that name where a value came from).</summary>
+    public E_Given FromHeader { get; init; }
+
     public string? Scene { get; init; }
 
     /// <summary>The mode to start from the start scene's game object; none to run the scene as it is.</summary>
@@ -39,6 +43,26 @@ internal sealed record RunOptions
     public bool Soak { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>The lowest frame rate the clock takes: one frame must last a finite time in single precision.</summary>
+    public static float MinFrameRate { get; } = FindMinFrameRate();
+
+    /// <summary>What a number of seconds must be ("a finite number of seconds, 0 or more"), or null when it is one.</summary>
+    public static string? SecondsProblem(double seconds)
+        => double.IsFinite(seconds) && seconds >= 0 ? null : "a finite number of seconds, 0 or more";
+
+    /// <summary>What a frame rate must be, or null when the clock takes it (a single-precision number whose frame lasts a finite time).</summary>
+    public static string? FrameRateProblem(double fps)
+    {
+        if (!double.IsFinite(fps) || !(fps > 0))
+        {
+            return "a finite frame rate above 0";
+        }
+
+        return fps > float.MaxValue || (float)fps < MinFrameRate
+            ? "a frame rate from " + MinFrameRate.ToString(CultureInfo.InvariantCulture) + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture)
+            : null;
+    }
 
     public float FrameRate { get; init; } = 60f;
 
@@ -74,4 +98,20 @@ internal sealed record RunOptions
 
     /// <summary>Pictures to write (--screenshot), in the order asked.</summary>
     public System.Collections.Generic.IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    private static float FindMinFrameRate()
+    {
+        float fps = 1f / float.MaxValue;
+        while (!float.IsFinite(1f / fps))
+        {
+            fps = MathF.BitIncrement(fps);
+        }
+
+        while (float.IsFinite(1f / MathF.BitDecrement(fps)))
+        {
+            fps = MathF.BitDecrement(fps);
+        }
+
+        return fps;
+    }
 }

@@ -19,7 +19,8 @@ namespace Engine;
 /// "time" is only informative. The first line may instead be a header, <c>{"header":{...}}</c>, an
 /// object of what the run was recorded with, kept for the reader (<see cref="Header"/>). The file is
 /// read whole when the source is made; a line that is not valid is one log line and is skipped, or,
-/// read with <see cref="TryRead"/>, refuses the whole file.
+/// read with <see cref="TryRead"/>, refuses the whole file. Lines are read as text from outside the
+/// game (<see cref="JsonData.ParseOutside(ReadOnlyMemory{byte})"/>): plain JSON, no field named twice.
 /// </summary>
 public sealed class RecordedInput : IInputSource
 {
@@ -58,6 +59,13 @@ public sealed class RecordedInput : IInputSource
             }
         }
 
+        if (strict && !_sawLine)
+        {
+            // An empty file is no recording: most likely the wrong file, or one whose writing failed.
+            Problem = "the file holds no line";
+            return;
+        }
+
         // Frames in order; events of one frame keep the order of the file.
         _events.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Order.CompareTo(b.Order));
     }
@@ -81,8 +89,8 @@ public sealed class RecordedInput : IInputSource
 
     /// <summary>
     /// Reads the recording at <paramref name="path"/> (the file must exist) and refuses it at its first
-    /// line that is not valid: then null, and <paramref name="problem"/> says which line and why
-    /// ("line 3: not valid JSON ..."). Nothing is logged.
+    /// line that is not valid, or when it holds no line at all: then null, and <paramref name="problem"/>
+    /// says which line and why ("line 3: not valid JSON ..."). Nothing is logged.
     /// </summary>
     public static RecordedInput? TryRead(string path, out string? problem)
     {
@@ -120,7 +128,8 @@ public sealed class RecordedInput : IInputSource
 
         try
         {
-            using JsonDocument doc = JsonData.Parse(line);
+            // Recordings come from outside the data: plain JSON, no field named twice.
+            using JsonDocument doc = JsonData.ParseOutside(line);
             JsonElement root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("header", out JsonElement header))
             {

@@ -54,6 +54,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects were made and woken.</summary>
     public event Action<string, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>Raised when a scene's file cannot be read or is not valid JSON (after its error line): nothing of it loaded.</summary>
+    public event Action<string, LoadSceneMode>? SceneLoadFailed;
+
     /// <summary>Queues a load by name for the end of the frame; an unknown name is one log line.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -116,6 +119,7 @@ public sealed class SceneManager
         JsonDocument? doc = Parse(name, file);
         if (doc is null)
         {
+            SceneLoadFailed?.Invoke(name, mode);
             return;
         }
 

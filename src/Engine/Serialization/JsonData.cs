@@ -14,7 +14,7 @@ namespace Engine;
 /// property name or comparison can throw; bad syntax and text that does not decode (a lone
 /// surrogate, invalid UTF-8) are both a <see cref="JsonException"/>. Data files go through
 /// <see cref="Parse(ReadOnlyMemory{byte})"/>; text from outside the game (a device's answer, a cloud
-/// copy) through <see cref="ParseOutside"/>, which is stricter. A reader catches
+/// copy, a recording) through <see cref="ParseOutside(string)"/>, which is stricter. A reader catches
 /// <see cref="IsBadData"/> around its parse and its walk of the document, which also takes in what
 /// System.Text.Json throws when the data has a shape the reader did not check (an element read as the
 /// wrong kind, a number read as a whole number), and logs one line in its own terms (data files name
@@ -54,6 +54,13 @@ public static class JsonData
     {
         byte[] utf8 = ToUtf8(text);
         CheckText(utf8, default, uniqueNames: true);
+        return JsonDocument.Parse(utf8);
+    }
+
+    /// <summary><see cref="ParseOutside(string)"/> of UTF-8 read from a file (a recording's line); bytes that are not UTF-8 are a <see cref="JsonException"/> too.</summary>
+    public static JsonDocument ParseOutside(ReadOnlyMemory<byte> utf8)
+    {
+        CheckText(utf8.Span, default, uniqueNames: true);
         return JsonDocument.Parse(utf8);
     }
 

@@ -65,6 +65,45 @@ public sealed class ModeRunTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
+    // Played to its score screen, a level run as a scene ends there as a chapter does, not in the story the screen goes on to.
+    [Fact]
+    public void A_level_run_as_a_scene_with_the_pilot_ends_where_the_level_ends()
+    {
+        string timeline = _fixture.At("timeline.jsonl");
+        var output = new StringWriter();
+
+        int code = Program.Run(["--scene", "level01", "--pilot", "--seconds", "300", "--save-dir", _fixture.Saves, "--timeline", timeline, "--quiet"], output, new StringWriter(), () => _fixture.At("home"));
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] texts = File.ReadAllLines(timeline).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("text").GetString()!).ToArray();
+        Assert.Equal("level end", texts[^1]);
+        Assert.StartsWith("score screen continues to ", texts[^2], StringComparison.Ordinal);
+        Assert.Single(texts, t => t.StartsWith("score table: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("scene tutorial", texts);
+        Assert.Contains(", warnings 0, errors 0, ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains(", finished; ", output.ToString(), StringComparison.Ordinal);
+    }
+
+    // The chapter's level is damaged: its one error line, and the run stops there instead of waiting out its time.
+    [Fact]
+    public void A_level_that_does_not_load_is_one_error_line_and_the_run_ends_at_once()
+    {
+        string data = _fixture.At("copied-data");
+        CopyFolder(TestHost.FindDataFolder()!, data);
+        File.WriteAllText(Path.Combine(data, "scenes", "level01.json"), """{ "objects": [ { "name": """);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Program.Run(["--mode", "chapter", "0", "--data", data, "--save-dir", _fixture.Saves], output, error, () => _fixture.At("home"));
+
+        Assert.Equal(ExitCodes.RunLoggedErrors, code);
+        string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Error: scenes/level01.json: not valid JSON", line, StringComparison.Ordinal);
+        string summary = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.Matches(@"^frames [0-9], game seconds 0\.[0-9]+, .*, errors 1, ", summary);
+        Assert.DoesNotContain(", finished", summary, StringComparison.Ordinal);
+    }
+
     // Loaded as it is, level01 has no pad poller of its own (the start-up scene keeps the game's):
     // the pilot's pad is heard all the same, and it fights the first zone as in a chapter run.
     [Fact]
@@ -91,5 +130,15 @@ public sealed class ModeRunTests : IDisposable
         Assert.Contains(texts, t => t.StartsWith("combo ", StringComparison.Ordinal));
         Assert.True(texts.Count(t => t.StartsWith("kill ", StringComparison.Ordinal)) >= 3);
         Assert.Contains("warnings 0, errors 0", output.ToString(), StringComparison.Ordinal);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

@@ -43,10 +43,13 @@ public sealed class ProgramTests : IDisposable
             { "--seconds ten", Home, "--seconds 'ten' is not a number (see --help)" },
             { "--fps 0", Home, "--fps 0: give a finite frame rate above 0" },
             { "--fps -Infinity", Home, "--fps -Infinity: give a finite frame rate above 0" },
-            { "--fps 1e39", Home, "--fps 1e39: give a finite frame rate above 0" },
-            { "--fps 1e308", Home, "--fps 1e308: give a finite frame rate above 0" },
+            { "--fps 1e39", Home, "--fps 1e39: give a frame rate from 2.938737E-39 to 3.4028235E+38 (see --help)" },
+            { "--fps 1e308", Home, "--fps 1e308: give a frame rate from 2.938737E-39 to 3.4028235E+38 (see --help)" },
+            { "--fps 1e-39", Home, "--fps 1e-39: give a frame rate from 2.938737E-39 to 3.4028235E+38 (see --help)" },
             { "--seed 99999999999", Home, "--seed 99999999999 is out of range: give a whole number from -2147483648 to 2147483647" },
             { "--seed 1x", Home, "--seed '1x' is not a number" },
+            { "--seed 1.5", Home, "--seed '1.5' is not a whole number (see --help)" },
+            { "--seed 1e3", Home, "--seed '1e3': give the whole number in digits only (see --help)" },
             { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
             { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--record {tmp}/dir", Home, "--record '{tmp}/dir' is a folder, not a file" },
@@ -57,6 +60,12 @@ public sealed class ProgramTests : IDisposable
             { "--input {tmp}/garbage.bin", Home, "--input '{tmp}/garbage.bin' is not a recording: line 1: not valid JSON at byte 1 of the line: " },
             { "--input {tmp}/broken.jsonl", Home, "--input '{tmp}/broken.jsonl' is not a recording: line 2: not valid JSON at byte 22 of the line: " },
             { "--input {tmp}/bad-header.jsonl", Home, "--input '{tmp}/bad-header.jsonl' line 1: its header's \"mode\" 'chapter 9' is not a mode" },
+            { "--input {tmp}/empty.jsonl", Home, "--input '{tmp}/empty.jsonl' is not a recording: the file holds no line" },
+            { "--input {tmp}/twice.jsonl", Home, "--input '{tmp}/twice.jsonl' is not a recording: line 1: not valid JSON: a field named twice at header.device" },
+            { "--input {tmp}/header-fps.jsonl", Home, "--input '{tmp}/header-fps.jsonl' line 1: its header's \"fps\" -1 is not a finite frame rate above 0" },
+            { "--input {tmp}/header-seconds.jsonl", Home, "--input '{tmp}/header-seconds.jsonl' line 1: its header's \"seconds\" \"ten\" is not a number" },
+            { "--input {tmp}/header-frame.jsonl", Home, "--input '{tmp}/header-frame.jsonl' line 1: the header's \"fps\" 0.1: one frame lasts 10 s, longer than the whole run (the header's \"seconds\" 5)" },
+            { "--input {tmp}/header-frame.jsonl --seconds 2", Home, "--input '{tmp}/header-frame.jsonl' line 1: the header's \"fps\" 0.1: one frame lasts 10 s, longer than the whole run (--seconds 2)" },
             { "--quiet --verbose", Home, "--quiet and --verbose: give one of them" },
             { "--analytics {tmp}/dir", Home, "--analytics '{tmp}/dir' is a folder, not a file" },
             { "--frames 10", Home, "Unrecognized command or argument '--frames'" },
@@ -88,6 +97,11 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllBytes(_fixture.At("garbage.bin"), [0x06, 0xd5, 0x00, 0xff, (byte)'\n', 0x7f]);
         File.WriteAllText(_fixture.At("broken.jsonl"), "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[\n{\"frame\":3,\"events\":[]}\n");
         File.WriteAllText(_fixture.At("bad-header.jsonl"), "{\"header\":{\"mode\":\"chapter 9\"}}\n");
+        File.WriteAllText(_fixture.At("empty.jsonl"), "\n \n");
+        File.WriteAllText(_fixture.At("twice.jsonl"), "{\"header\":{\"device\":\"offline\",\"device\":\"offline\"}}\n{\"frame\":1,\"events\":[]}\n");
+        File.WriteAllText(_fixture.At("header-fps.jsonl"), "{\"header\":{\"fps\":-1}}\n");
+        File.WriteAllText(_fixture.At("header-seconds.jsonl"), "{\"header\":{\"seconds\":\"ten\"}}\n");
+        File.WriteAllText(_fixture.At("header-frame.jsonl"), "{\"header\":{\"fps\":0.1,\"seconds\":5}}\n");
         File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
         Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
@@ -122,7 +136,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(recorded, replayed);
         Assert.Equal(recorded, again);
         Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
-        Assert.Equal(["""{"header":{"seed":1,"fps":60,"scene":"Sample","device":"offline"}}""", .. File.ReadAllLines(_fixture.Input).Where(l => l.Length > 0).Select(_ => "frame")], File.ReadAllLines(first).Select(l => l.StartsWith("{\"frame\":", StringComparison.Ordinal) ? "frame" : l));
+        Assert.Equal(["""{"header":{"seed":1,"fps":60,"scene":"Sample","seconds":2,"device":"offline"}}""", .. File.ReadAllLines(_fixture.Input).Where(l => l.Length > 0).Select(_ => "frame")], File.ReadAllLines(first).Select(l => l.StartsWith("{\"frame\":", StringComparison.Ordinal) ? "frame" : l));
     }
 
     [Fact]
@@ -142,6 +156,27 @@ public sealed class ProgramTests : IDisposable
         Assert.Matches("^frames 120, game seconds 2.00, ", other);
         string warning = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("talvane: warning: --input '" + recording + "' was recorded with --fps 30, the command line gives --fps 60: the replay will not match the recorded run", warning);
+    }
+
+    // A scene run defaults to 30 s: a replay given only the recording runs as long as the recorded run.
+    [Fact]
+    public void A_replay_runs_as_long_as_the_recorded_run_and_warns_when_given_another_length()
+    {
+        string recording = _fixture.At("run.jsonl");
+        Assert.Equal(ExitCodes.Ok, Run("--scene Sample --seconds 1.5 --quiet --input " + _fixture.Input + " --record " + recording + " --save-dir " + _fixture.Saves, null));
+        string recorded = _output.ToString();
+
+        _output.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Ok, Run("--quiet --input " + recording + " --save-dir " + _fixture.Saves, null));
+        Assert.StartsWith("frames 90, game seconds 1.50, ", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded[..recorded.IndexOf(';', StringComparison.Ordinal)], _output.ToString()[.._output.ToString().IndexOf(';', StringComparison.Ordinal)]);
+        Assert.Empty(_error.ToString());
+
+        _output.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Ok, Run("--quiet --seconds 1 --input " + recording + " --save-dir " + _fixture.Saves, null));
+        Assert.StartsWith("frames 60, game seconds 1.00, ", _output.ToString(), StringComparison.Ordinal);
+        string warning = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("talvane: warning: --input '" + recording + "' was recorded with --seconds 1.5, the command line gives --seconds 1: the replay will not match the recorded run", warning);
     }
 
     [Fact]

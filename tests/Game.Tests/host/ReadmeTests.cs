@@ -54,6 +54,10 @@ public sealed class ReadmeTests : IDisposable
         string[] rows = Section("### Exit codes", "## Layout").Split('\n').Where(l => Regex.IsMatch(l, @"^\| \d \|")).ToArray();
 
         Assert.Equal([ExitCodes.Ok, ExitCodes.RunLoggedErrors, ExitCodes.BadOptionsOrData, ExitCodes.NotFinished], rows.Select(r => r[2] - '0'));
+
+        // A row broken over two source lines renders as two rows.
+        string table = Section("| code | meaning |", "\n\n");
+        Assert.All(table.Trim().Split('\n'), l => Assert.Matches(@"^\|.*\|$", l));
         foreach (string part in codes.TrimEnd('.').Split("; "))
         {
             int code = part[0] - '0';
@@ -86,30 +90,24 @@ public sealed class ReadmeTests : IDisposable
         Assert.Contains(", errors 1, ", _output.ToString(), StringComparison.Ordinal);
     }
 
+    // Each run of lines between the sample's "..." stands in the main job's timeline as it is, in order
+    // (the summary up to its wall time). The same run gives the recording's header and the timeline
+    // file's first line shown; its recording replays to the same timeline, and a second run in the
+    // same save folder is the other story the README says.
     [Fact]
-    public void The_recording_header_and_the_first_timeline_line_shown_are_what_the_main_job_writes()
+    public void The_main_jobs_samples_are_what_the_main_job_prints_and_a_second_run_is_the_other_story()
     {
         string recording = _fixture.At("run.jsonl");
         string timeline = _fixture.At("timeline.jsonl");
+        string section = Section("### The main job", "How the run goes.");
+        string block = section[(section.IndexOf("```", StringComparison.Ordinal) + 3)..section.LastIndexOf("```", StringComparison.Ordinal)];
+        string[][] runs = block.Trim().Split("\n...\n").Select(r => r.Trim().Split('\n').Select(Steady).ToArray()).ToArray();
         string header = Regex.Match(s_readme, "`(\\{\"header\":[^`]*)`").Groups[1].Value;
         string first = Regex.Match(s_readme, "main job's first: `([^`]*)`").Groups[1].Value;
 
-        Run("--seconds 0.5 --quiet --record " + recording + " --timeline " + timeline);
-
-        Assert.Equal(header, File.ReadLines(recording).First());
-        Assert.Equal(first, File.ReadLines(timeline).First());
-    }
-
-    // Each run of lines between the sample's "..." stands in the main job's timeline as it is, in order.
-    [Fact]
-    public void The_main_jobs_timeline_sample_is_what_the_main_job_prints()
-    {
-        string section = Section("Standard output gets the timeline", "Its events:");
-        string block = section[(section.IndexOf("```", StringComparison.Ordinal) + 3)..section.LastIndexOf("```", StringComparison.Ordinal)];
-        string[][] runs = block.Trim().Split("\n...\n").Select(r => r.Trim().Split('\n')).ToArray();
-
-        Assert.Equal(ExitCodes.Ok, Run(string.Empty));
-        string[] printed = _output.ToString().Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
+        Assert.Equal(ExitCodes.Ok, Run("--record " + recording + " --timeline " + timeline));
+        string[] printed = Printed();
+        Assert.Equal(string.Empty, _error.ToString());
 
         int at = 0;
         foreach (string[] run in runs)
@@ -119,6 +117,108 @@ public sealed class ReadmeTests : IDisposable
             Assert.True(found >= 0, "not in the main job's timeline after line " + at + ":\n" + string.Join("\n", run));
             at = found + run.Length;
         }
+
+        Assert.Equal(header, File.ReadLines(recording).First());
+        Assert.Equal(first, File.ReadLines(timeline).First());
+        Assert.Contains(printed, l => l.EndsWith("] scene tutorial", StringComparison.Ordinal));
+
+        // The replay, in a fresh save folder, without the pilot or any other option.
+        Assert.Equal(ExitCodes.Ok, Run("--input " + recording, _fixture.At("replay-saves")));
+        Assert.Equal(printed, Printed());
+
+        // Again in the first run's folder: the overwrite question, and no tutorial.
+        string overwrite = Regex.Match(s_readme, "`(menu overwrite [^`]*)`").Groups[1].Value;
+        Assert.Equal(ExitCodes.Ok, Run(string.Empty));
+        string[] again = Printed();
+        Assert.Contains(again, l => l.EndsWith("] " + overwrite, StringComparison.Ordinal));
+        Assert.DoesNotContain(again, l => l.EndsWith("] scene tutorial", StringComparison.Ordinal));
+        Assert.Contains(again, l => l.EndsWith(" scene Comics01", StringComparison.Ordinal));
+    }
+
+    // The --save-dir item's runs that save nothing leave no folder; those it says save make the file.
+    [Fact]
+    public void The_runs_said_to_save_nothing_leave_no_save_folder_and_the_first_frames_said_to_save_do()
+    {
+        string item = Section("- `--save-dir`", "- `--data`");
+        string[] nothing = Regex.Matches(item[item.IndexOf("saves nothing", StringComparison.Ordinal)..], "`(--[^`]*)`").Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(4, nothing.Length);
+        foreach (string command in nothing)
+        {
+            string folder = _fixture.At("nothing/" + Array.IndexOf(nothing, command));
+            // (A mode run stopped at 0 s has not reached its end: exit code 3.)
+            Assert.Contains(Run(command + " --quiet", folder), new[] { ExitCodes.Ok, ExitCodes.NotFinished });
+            Assert.False(Directory.Exists(folder), command);
+        }
+
+        // "the start-up scene and the main menu save in their first frame, ... level01's first within its first ten frames"
+        foreach (string command in new[] { "--scene Startup --fps 50 --seconds 0.02", "--scene MainMenu --fps 50 --seconds 0.02", "--scene level01 --seconds 0.1666" })
+        {
+            string folder = _fixture.At("saved/" + command.Split(' ')[1]);
+            Assert.Equal(ExitCodes.Ok, Run(command + " --quiet", folder));
+            Assert.True(File.Exists(Path.Combine(folder, "settings.json")), command);
+        }
+    }
+
+    // "going back to the main menu sets it to 0, so a run that ends there ... shows `money 0`"
+    [Theory]
+    [InlineData("--mode chapter 0")]
+    [InlineData("--mode survival")]
+    public void A_run_that_ends_on_the_main_menu_shows_money_0_after_the_money_it_won(string mode)
+    {
+        string quoted = Regex.Match(s_readme, "a last timeline line such as `(money [^`]*)`").Groups[1].Value;
+        Assert.Contains("`" + mode + "`", Section("Then the summary line", "Standard error gets"), StringComparison.Ordinal);
+
+        Assert.Equal(ExitCodes.Ok, Run(mode));
+        string[] printed = Printed();
+        string lastMoney = printed.Last(l => l.Contains("] money ", StringComparison.Ordinal));
+        Assert.Matches(@"money \+[0-9]+ \([1-9][0-9]*\)$", lastMoney);
+        if (mode == "--mode chapter 0")
+        {
+            Assert.EndsWith("] " + quoted, lastMoney, StringComparison.Ordinal);
+        }
+
+        Assert.Contains(", scene MainMenu, ", printed[^1], StringComparison.Ordinal);
+        Assert.Contains(", money 0, ", printed[^1], StringComparison.Ordinal);
+    }
+
+    // "chapters 1 to 6 run the start-up and the main menu, start the chapter and load its empty scene
+    // (four timeline lines, and settings.json written), then stop there with one line"
+    [Fact]
+    public void A_chapter_without_a_level_runs_what_the_mode_item_says_before_its_one_line()
+    {
+        string item = Section("- `--mode menu|", "- `--device");
+        string line = Regex.Match(item, "`(the scene level01b [^`]*)`").Groups[1].Value;
+        Assert.Contains("(four timeline lines, and settings.json written)", Regex.Replace(item, @"\s+", " "), StringComparison.Ordinal);
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, Run("--mode chapter 1"));
+
+        Assert.Equal(4, Printed().Length);
+        Assert.EndsWith(line, _error.ToString().Trim(), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_fixture.Saves, "settings.json")));
+    }
+
+    // "`--record`, `--timeline` and `--analytics` make the file's folder when it is missing"
+    [Fact]
+    public void The_files_said_to_make_their_folder_do()
+    {
+        Assert.Contains("`--record`, `--timeline` and `--analytics` make the file's folder when it is missing", Regex.Replace(s_readme, @"\s+", " "), StringComparison.Ordinal);
+
+        Assert.Equal(ExitCodes.Ok, Run("--scene Sample --seconds 0.5 --quiet --record " + _fixture.At("a/b/run.jsonl") + " --timeline " + _fixture.At("c/timeline.jsonl") + " --analytics " + _fixture.At("d/e/analytics.jsonl")));
+
+        Assert.True(File.Exists(_fixture.At("a/b/run.jsonl")));
+        Assert.True(File.Exists(_fixture.At("c/timeline.jsonl")));
+        Assert.True(File.Exists(_fixture.At("d/e/analytics.jsonl")));
+    }
+
+    // The --fps item's range is the one a number out of it is told.
+    [Fact]
+    public void The_frame_rate_range_shown_is_the_one_the_host_refuses_outside()
+    {
+        string range = Regex.Match(Section("- `--fps`", "- `--save-dir`"), "from [^ ]+ to [^ ]+").Value;
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, Run("--fps 1e308"));
+
+        Assert.Equal("talvane: --fps 1e308: give a frame rate " + range + " (see --help)", _error.ToString().Trim());
     }
 
     [Fact]
@@ -154,15 +254,23 @@ public sealed class ReadmeTests : IDisposable
         return match.Groups[1].Value;
     }
 
-    // A README command line, split on spaces, with a save folder of the fixture's and the repository's data.
-    private int Run(string args)
+    // A README command line, split on spaces, with a save folder of the fixture's (or the one given) and the repository's data.
+    private int Run(string args, string? saves = null)
     {
+        _output.GetStringBuilder().Clear();
+        _error.GetStringBuilder().Clear();
         string[] split = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (!split.Contains("--help"))
         {
-            split = [.. split, "--save-dir", _fixture.Saves, "--data", TestHost.FindDataFolder()!];
+            split = [.. split, "--save-dir", saves ?? _fixture.Saves, "--data", TestHost.FindDataFolder()!];
         }
 
         return Program.Run(split, _output, _error, () => _fixture.At("home"));
     }
+
+    // Standard output's lines, the summary without what the wall clock decides.
+    private string[] Printed()
+        => _output.ToString().Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(Steady).ToArray();
+
+    private static string Steady(string line) => line.StartsWith("frames ", StringComparison.Ordinal) && line.Contains(';', StringComparison.Ordinal) ? line[..line.IndexOf(';', StringComparison.Ordinal)] : line;
 }
