@@ -54,6 +54,13 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects were made and woken.</summary>
     public event Action<string, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a replacing load has destroyed the running scene's objects, before the new scene
+    /// is read; with the name of the scene that went. Holders of objects that outlive scenes (shared
+    /// pools, caches) let go of that scene's objects here.
+    /// </summary>
+    public event Action<string>? SceneUnloaded;
+
     /// <summary>Queues a load by name for the end of the frame; an unknown name is one log line.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -125,6 +132,7 @@ public sealed class SceneManager
             {
                 _runtime.Objects.DestroyAllNotKept();
                 _runtime.NotifySceneUnloaded();
+                SceneUnloaded?.Invoke(ActiveSceneName);
                 ActiveSceneName = name;
                 _runtime.Clock.LevelLoadTime = _runtime.Clock.FrameGameTime;
             }
