@@ -57,6 +57,13 @@ public sealed class SceneManager
     /// <summary>Raised when a scene's file cannot be read or is not valid JSON (after its error line): nothing of it loaded.</summary>
     public event Action<string, LoadSceneMode>? SceneLoadFailed;
 
+    /// <summary>
+    /// Raised when a replacing load has destroyed the running scene's objects, before the new scene
+    /// is read; with the name of the scene that went. Holders of objects that outlive scenes (shared
+    /// pools, caches) let go of that scene's objects here.
+    /// </summary>
+    public event Action<string>? SceneUnloaded;
+
     /// <summary>Queues a load by name for the end of the frame; an unknown name is one log line.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -129,6 +136,7 @@ public sealed class SceneManager
             {
                 _runtime.Objects.DestroyAllNotKept();
                 _runtime.NotifySceneUnloaded();
+                SceneUnloaded?.Invoke(ActiveSceneName);
                 ActiveSceneName = name;
                 _runtime.Clock.LevelLoadTime = _runtime.Clock.FrameGameTime;
             }

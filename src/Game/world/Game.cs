@@ -210,6 +210,7 @@ public sealed partial class Game : Behaviour, IAwake, IStart, IUpdate, IFixedUpd
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        Runtime.Current.Scenes.SceneUnloaded += SharedPools.ForgetScene;
         _menuController = MenuController.Instance;
         LoadControls();
 
@@ -298,6 +299,7 @@ public sealed partial class Game : Behaviour, IAwake, IStart, IUpdate, IFixedUpd
         if (Instance == this)
         {
             Instance = null;
+            Runtime.Current.Scenes.SceneUnloaded -= SharedPools.ForgetScene;
         }
     }
 

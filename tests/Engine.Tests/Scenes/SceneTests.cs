@@ -36,6 +36,24 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_replacing_load_names_the_scene_that_went_once_its_objects_are_destroyed_and_before_the_next_is_read()
+    {
+        var unloaded = new List<string>();
+        _host.Runtime.Scenes.SceneUnloaded += name => unloaded.Add(name + ": " + string.Join(" ", _host.Runtime.AllObjects.Where(o => !o.IsDestroyed).Select(o => o.Name)));
+        _host.LoadScene("First");
+        GameObject spawn = GameObject.Find("Spawn")!;
+
+        _host.LoadScene("Second");
+        Assert.True(spawn.IsDestroyed);
+        _host.LoadSceneJson("""{ "objects": [ { "name": "Extra" } ] }""", "Extra", LoadSceneMode.Additive);
+        _host.LoadScene("First");
+
+        // Only the kept object is there when a scene is reported gone ("" before the first); an added scene replaces nothing.
+        Assert.Equal([": ", "First: Keeper", "Second: Keeper"], unloaded);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
     public void A_template_placed_in_a_scene_is_copied_with_its_data_and_its_inner_references()
     {
         _host.LoadScene("Second");

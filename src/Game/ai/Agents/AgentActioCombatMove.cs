@@ -32,4 +32,7 @@ public sealed class AgentActioCombatMove : AgentAction
         MoveType = E_MoveType.Forward;
         MotionType = E_MotionType.Walk;
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Target = null;
 }

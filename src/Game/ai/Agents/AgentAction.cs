@@ -33,6 +33,15 @@ public abstract class AgentAction
     {
     }
 
+    /// <summary>
+    /// Lets go of the scene objects it names (characters, attack data, levers, teleports) once their
+    /// scene has gone, while it lies in its pool; its values stay as last used. Every poster writes
+    /// these fields before posting, so a new scene never reads what is dropped here.
+    /// </summary>
+    internal virtual void ForgetScene()
+    {
+    }
+
     /// <summary>True while posted and running.</summary>
     public bool IsActive() => Status == E_State.E_ACTIVE;
 

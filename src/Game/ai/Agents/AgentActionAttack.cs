@@ -42,4 +42,11 @@ public sealed class AgentActionAttack : AgentAction
     /// <summary>"HumanActionAttack", the target's name or "no target", the attack type and the status.</summary>
     public override string ToString()
         => "HumanActionAttack " + (Target is not null ? Target.Name : "no target") + " " + AttackType + " " + Status;
+
+    /// <inheritdoc/>
+    internal override void ForgetScene()
+    {
+        Target = null;
+        Data = null;
+    }
 }

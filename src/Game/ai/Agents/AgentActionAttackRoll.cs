@@ -14,4 +14,11 @@ public sealed class AgentActionAttackRoll : AgentAction
         : base(AgentActionFactory.E_Type.E_ATTACK_ROLL)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene()
+    {
+        Data = null;
+        Target = null;
+    }
 }

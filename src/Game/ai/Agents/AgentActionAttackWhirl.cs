@@ -11,4 +11,7 @@ public sealed class AgentActionAttackWhirl : AgentAction
         : base(AgentActionFactory.E_Type.E_ATTACK_WHIRL)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Data = null;
 }

@@ -17,4 +17,7 @@ public sealed class AgentActionBlock : AgentAction
         : base(AgentActionFactory.E_Type.E_BLOCK)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

@@ -20,4 +20,7 @@ public sealed class AgentActionDamageBlocked : AgentAction
 
     /// <inheritdoc/>
     public override void Reset() => BreakBlock = false;
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

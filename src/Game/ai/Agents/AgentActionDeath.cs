@@ -25,4 +25,7 @@ public sealed class AgentActionDeath : AgentAction
         : base(AgentActionFactory.E_Type.E_DEATH)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

@@ -118,6 +118,25 @@ public static class AgentActionFactory
         }
     }
 
+    /// <summary>
+    /// After a scene has gone: the pooled actions let go of the characters and other scene objects of
+    /// their last use, which would otherwise keep that scene in memory, and through the actions its
+    /// characters held, the scenes before it. Order and values stay for the next use.
+    /// </summary>
+    public static void ForgetScene()
+    {
+        foreach (Queue<AgentAction> queue in m_UnusedActions)
+        {
+            // Once round the queue: each action comes back to where it was.
+            for (uint i = queue.Count; i > 0; i--)
+            {
+                AgentAction action = queue.Dequeue()!;
+                action.ForgetScene();
+                queue.Enqueue(action);
+            }
+        }
+    }
+
     /// <summary>Number of actions handed out and not returned.</summary>
     public static int InActionCount => m_ActionsInAction.Count;
 

@@ -14,4 +14,7 @@ public sealed class AgentActionIncommingAttack : AgentAction
         : base(AgentActionFactory.E_Type.E_INCOMMING_ATTACK)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

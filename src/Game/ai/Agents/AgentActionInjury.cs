@@ -22,4 +22,7 @@ public sealed class AgentActionInjury : AgentAction
         : base(AgentActionFactory.E_Type.E_INJURY)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

@@ -22,4 +22,7 @@ public sealed class AgentActionKnockdown : AgentAction
         : base(AgentActionFactory.E_Type.E_KNOCKDOWN)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Attacker = null;
 }

@@ -19,4 +19,7 @@ public sealed class AgentActionRoll : AgentAction
 
     /// <inheritdoc/>
     public override void Reset() => ToTarget = null;
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => ToTarget = null;
 }

@@ -27,4 +27,7 @@ public sealed class AgentActionRotate : AgentAction
         Direction = Vector3.Zero;
         RotationModifier = 1f;
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Target = null;
 }

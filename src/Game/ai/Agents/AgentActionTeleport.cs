@@ -24,4 +24,7 @@ public sealed class AgentActionTeleport : AgentAction
         ShowParticle = false;
         FadeGui = false;
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => Teleport = null;
 }

@@ -14,4 +14,7 @@ public sealed class AgentActionUseLever : AgentAction
         : base(AgentActionFactory.E_Type.E_USE_LEVER)
     {
     }
+
+    /// <inheritdoc/>
+    internal override void ForgetScene() => InterObj = null;
 }

@@ -71,4 +71,15 @@ public sealed class AgentOrder
         E_DONE = 3,
         E_FAILED = 4,
     }
+
+    /// <summary>
+    /// Lets go of the scene objects it names once their scene has gone, while it lies in its pool; its
+    /// values stay as last used. Creators write these fields for the kinds that read them.
+    /// </summary>
+    internal void ForgetScene()
+    {
+        InteractionObject = null;
+        Target = null;
+        AnimAttackData = null;
+    }
 }

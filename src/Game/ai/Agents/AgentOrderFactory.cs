@@ -43,6 +43,21 @@ public static class AgentOrderFactory
         PoolList.RemoveByReference(m_InAction, order);
     }
 
+    /// <summary>
+    /// After a scene has gone: the pooled orders let go of its characters, attack data and usable
+    /// objects, which would otherwise keep that scene in memory. Order and values stay for the next use.
+    /// </summary>
+    public static void ForgetScene()
+    {
+        // Once round the queue: each order comes back to where it was.
+        for (uint i = m_UnusedOrders.Count; i > 0; i--)
+        {
+            AgentOrder order = m_UnusedOrders.Dequeue()!;
+            order.ForgetScene();
+            m_UnusedOrders.Enqueue(order);
+        }
+    }
+
     /// <summary>Logs the number of handed-out orders.</summary>
     public static void Report() => Log.Info("Order Factory in action " + m_InAction.Count.ToString(CultureInfo.InvariantCulture));
 

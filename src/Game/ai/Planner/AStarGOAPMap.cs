@@ -50,13 +50,20 @@ public sealed class AStarGOAPMap : AStarMap
         }
     }
 
-    /// <summary>Gives the world states of the last search's nodes back to the property pool; the nodes stay for reuse.</summary>
+    /// <summary>
+    /// Gives the world states of the last search's nodes back to the property pool and lets go of
+    /// their actions (the plan is built); the nodes stay for reuse.
+    /// </summary>
     public void ReleaseNodeStates()
     {
         for (int i = 0; i < s_nodesInUse; i++)
         {
             s_nodes[i].CurrentState.Reset();
             s_nodes[i].GoalState.Reset();
+
+            // The shared nodes outlive the scene: an action left here keeps its character, and
+            // that character's scene, until some search of a later scene reaches the node again.
+            s_nodes[i].Action = null;
         }
     }
 

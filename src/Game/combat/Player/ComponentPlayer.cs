@@ -11,7 +11,7 @@ namespace Talvane;
 /// switches between combat and use mode near levers, plays footsteps, reacts to injury and death,
 /// and heals the player to full health on request. Reached through <see cref="Player.Instance"/>.
 /// </summary>
-public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate, ILateUpdate, IFixedUpdate, ITriggerEnter, IActionHandler
+public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate, ILateUpdate, IFixedUpdate, ITriggerEnter, IActionHandler, IOnDestroy
 {
     // A lever is in use range within this many metres.
     private const float UseRange = 2f;
@@ -303,6 +303,9 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
 
     /// <summary>Parked: the reserve goes.</summary>
     public void Deactivate() => ClearBufferedOrder();
+
+    /// <summary>Gone with its level: a reserved order goes back to the pool, which would otherwise hold it, and the level, for the rest of the run.</summary>
+    public void OnDestroy() => ClearBufferedOrder();
 
     /// <summary>Watches the actions posted on the player: attacks for the combo, injury and death for the counters and the mission.</summary>
     public void HandleAction(AgentAction action)
