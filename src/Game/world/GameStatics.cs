@@ -44,5 +44,6 @@ public static class GameStatics
         SpawnZone.ResetStatics();
         AfterWait<Engine.ParticleSystem>.ResetStatics();
         AfterWait<Engine.AudioSource>.ResetStatics();
+        HudRoutine.ResetStatics();
     }
 }

@@ -15,12 +15,19 @@ public sealed class Node<T>
 
 /// <summary>
 /// The game's singly linked first-in-first-out queue of references, used by every pool. Empty
-/// results are none (no exception). Removed nodes are kept for the next enqueue, so a pool that
-/// takes and gives back allocates nothing once it has grown.
+/// results are none (no exception). Removed nodes are kept for the next enqueue, up to
+/// <see cref="MaxFreeNodes"/>, so a pool that takes and gives back allocates nothing once it has grown.
 /// </summary>
 public sealed class Queue<T>
     where T : class
 {
+    /// <summary>
+    /// The most removed nodes a queue keeps. The busiest pool of a level, its world-state properties,
+    /// has under 200 out at once; past the cap a removed node is left to the collector, so a queue
+    /// that once held far more does not keep them for the rest of the process.
+    /// </summary>
+    public const int MaxFreeNodes = 1024;
+
     private uint _count;
     private Node<T>? _head;
     private Node<T>? _tail;
@@ -28,6 +35,7 @@ public sealed class Queue<T>
 
     // PERF: nodes the queue dropped, reused by Enqueue; never visible outside.
     private Node<T>? _free;
+    private int _freeCount;
 
     /// <summary>An empty queue.</summary>
     public Queue()
@@ -45,6 +53,9 @@ public sealed class Queue<T>
 
     /// <summary>Number of queued values.</summary>
     public uint Count => _count;
+
+    /// <summary>Number of removed nodes kept for the next enqueues.</summary>
+    internal int FreeCount => _freeCount;
 
     /// <summary>True when nothing is queued.</summary>
     public bool IsEmpty => _count == 0;
@@ -111,6 +122,17 @@ public sealed class Queue<T>
         _temp = null;
     }
 
+    /// <summary>Empties the queue and lets go of every node it kept, as a new queue: for a new run.</summary>
+    public void Reset()
+    {
+        _count = 0;
+        _head = null;
+        _tail = null;
+        _temp = null;
+        _free = null;
+        _freeCount = 0;
+    }
+
     /// <summary>"(a, b, c)" from head to tail; "()" when empty.</summary>
     public override string ToString()
     {
@@ -138,13 +160,21 @@ public sealed class Queue<T>
         }
 
         _free = node.Next;
+        _freeCount--;
         return node;
     }
 
     private void Recycle(Node<T> node)
     {
         node.Value = null;
+        if (_freeCount >= MaxFreeNodes)
+        {
+            node.Next = null;
+            return;
+        }
+
         node.Next = _free;
         _free = node;
+        _freeCount++;
     }
 }

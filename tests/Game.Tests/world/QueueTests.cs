@@ -59,6 +59,50 @@ public sealed class QueueTests
         Assert.Equal("(z)", queue.ToString());
     }
 
+    // A queue that once held far more than play needs keeps only the cap of its nodes, whichever
+    // way it was emptied; the kept ones serve as many enqueues, and a reset lets go of them all.
+    [Theory]
+    [InlineData("dequeue")]
+    [InlineData("clear")]
+    [InlineData("reserve")]
+    public void A_queue_keeps_removed_nodes_up_to_its_cap_and_a_reset_lets_go_of_them(string emptying)
+    {
+        const int Cap = Queue<Item>.MaxFreeNodes;
+        var item = new Item("x");
+        var queue = emptying == "reserve" ? new Queue<Item>(Cap + 50) : new Queue<Item>();
+        for (int i = 0; emptying != "reserve" && i < Cap + 50; i++)
+        {
+            queue.Enqueue(item);
+        }
+
+        if (emptying == "clear")
+        {
+            queue.Clear();
+        }
+
+        while (!queue.IsEmpty)
+        {
+            queue.Dequeue();
+        }
+
+        Assert.Equal(Cap, queue.FreeCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Cap; i++)
+        {
+            queue.Enqueue(item);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((uint)Cap, queue.Count);
+        Assert.Equal(0, queue.FreeCount);
+
+        queue.Reset();
+        Assert.Equal((0u, 0, null), (queue.Count, queue.FreeCount, queue.Peek()));
+        queue.Enqueue(new Item("z"));
+        queue.Enqueue(new Item("w"));
+        Assert.Equal("(z, w)", queue.ToString());
+    }
+
     [Fact]
     public void A_pool_that_takes_and_gives_back_allocates_nothing_once_grown()
     {

@@ -246,8 +246,10 @@ public sealed partial class Agent
         }
 
         BlackBoard.Health = 0f;
-        bool showBlood = game?.ShowBlood ?? true;
-        if (showBlood)
+
+        // Cut in two, the character gives way to a dead body and goes back to its pool; one that no
+        // pool holds (the player) dies whole instead, as it would without blood, and lies.
+        if ((game?.ShowBlood ?? true) && Pooled)
         {
             BlackBoard.Stop = true;
             E_DeadBodyType body = PickDeadBody(type, Vector3.Dot(Forward, attacker.Forward), Engine.Random.Range(0, 100));

@@ -185,6 +185,13 @@ public sealed partial class Agent
 
         private bool StartFadeOut()
         {
+            // The fade ends in a give-back: with no pool to go back to (the player) the body stays as
+            // it lies, untouched, until the mission itself wakes it again.
+            if (!agent.Pooled)
+            {
+                return End();
+            }
+
             if (agent.TransparentMaterial is not null && agent._renderer is { } renderer)
             {
                 CombatEffectsManager.Instance?.PlayDisappearEffect(agent.Position, agent.Forward);
@@ -192,12 +199,6 @@ public sealed partial class Agent
                 _material = agent.PutFadeMaterial(renderer);
                 _alpha = 1f;
                 _material?.SetColor(Material.ColorProperty, new Color(1f, 1f, 1f, _alpha));
-            }
-            else if (Mission.Instance is not { } mission || !mission.HoldsHuman(agent._gameObject))
-            {
-                // Nothing to fade with and no pool to go back to (the player): the body stays as it
-                // lies, untouched, until the mission itself wakes it again.
-                return End();
             }
 
             // Without a fade material a pooled body still goes back after the delay, or its pool runs dry.

@@ -72,6 +72,9 @@ public sealed partial class Agent : Behaviour, IAwake, IStart, IFixedUpdate, ILa
 
     public bool IsVisible => _renderer is { IsVisible: true };
 
+    /// <summary>Whether one of the level's enemy pools holds the character, so that a death may give it back.</summary>
+    private bool Pooled => Mission.Instance is { } mission && mission.HoldsHuman(_gameObject);
+
     public bool IsAttacking => false;
 
     public Vector3 Position => _transform.Position;

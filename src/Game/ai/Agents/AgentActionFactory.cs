@@ -155,7 +155,7 @@ public static class AgentActionFactory
     {
         foreach (Queue<AgentAction> queue in m_UnusedActions)
         {
-            queue.Clear();
+            queue.Reset();
         }
 
         m_ActionsInAction.Clear();

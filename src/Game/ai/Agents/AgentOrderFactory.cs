@@ -64,7 +64,7 @@ public static class AgentOrderFactory
     /// <summary>Empties the pool and forgets the handed-out orders, for a new run.</summary>
     internal static void ResetStatics()
     {
-        m_UnusedOrders.Clear();
+        m_UnusedOrders.Reset();
         m_InAction.Clear();
     }
 }

@@ -83,7 +83,7 @@ public static class FactsFactory
     /// <summary>Empties the pool and forgets the handed-out facts, for a new run.</summary>
     internal static void ResetStatics()
     {
-        m_Unused.Clear();
+        m_Unused.Reset();
         m_InAction.Clear();
         m_Made = 0;
     }

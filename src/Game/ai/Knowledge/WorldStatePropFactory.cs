@@ -123,7 +123,7 @@ public static class WorldStatePropFactory
     /// <summary>Empties the pool, for a new run.</summary>
     internal static void ResetStatics()
     {
-        m_UnusedProps.Clear();
+        m_UnusedProps.Reset();
         m_Made = 0;
     }
 

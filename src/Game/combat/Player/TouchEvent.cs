@@ -54,5 +54,5 @@ public sealed class TouchEvent
     }
 
     // Fresh statics for a fresh engine (tests run many engines in one process).
-    internal static void ResetStatics() => UnusedEvents.Clear();
+    internal static void ResetStatics() => UnusedEvents.Reset();
 }

@@ -17,8 +17,9 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
 {
     private const float ShowTime = 0.2f;
 
-    // PERF: room for every routine a busy fight keeps alive, so giving one back never grows the stack.
-    private const int Pooled = 256;
+    // PERF: room for every routine a busy fight keeps alive (a HUD warms 96, and play has needed no
+    // more), so giving one back never grows the stack; past it a routine is left to the collector.
+    internal const int Pooled = 256;
 
     private static readonly Stack<HudRoutine> s_free = new(Pooled);
 
@@ -147,8 +148,17 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
         _hud = null;
         _sprite = null;
         _row = null;
-        s_free.Push(this);
+        if (s_free.Count < Pooled)
+        {
+            s_free.Push(this);
+        }
     }
+
+    /// <summary>Number of routines kept for reuse.</summary>
+    internal static int FreeCount => s_free.Count;
+
+    /// <summary>Lets go of the kept routines, for a new run.</summary>
+    internal static void ResetStatics() => s_free.Clear();
 
     /// <summary>Makes the routines a scene will need before play, so a fight takes them without allocating.</summary>
     public static void Warm(int count)

@@ -44,6 +44,11 @@ public sealed class AgentTests : IDisposable
 
         // Two frames: the first fixed step clears the game's starting hit count.
         _game.Host.Step(2);
+
+        // The foe is a pool's copy, as every enemy of a level is: only such a character goes back at its death.
+        var pool = new LiveHumanCache { EnemyType = E_EnemyType.SwordsMan };
+        pool.Cache.Add(_foe.GameObject);
+        Mission.Instance!.HumansCache = [pool];
     }
 
     public void Dispose() => _game.Dispose();
@@ -211,11 +216,9 @@ public sealed class AgentTests : IDisposable
     [InlineData(false)]
     public void A_dead_character_without_a_fade_material_goes_back_after_the_delay_only_when_a_pool_holds_it(bool pooled)
     {
-        if (pooled)
+        if (!pooled)
         {
-            var pool = new LiveHumanCache { EnemyType = E_EnemyType.SwordsMan };
-            pool.Cache.Add(_foe.GameObject);
-            Mission.Instance!.HumansCache = [pool];
+            Mission.Instance!.HumansCache = [];
         }
 
         _foe.TransparentMaterial = null;

@@ -196,6 +196,24 @@ public sealed class ActorPoolTests
     }
 
     [Fact]
+    public void An_enemy_cut_by_a_critical_blow_gives_way_to_a_dead_body_and_goes_back_to_its_pool()
+    {
+        using var stage = new MissionStage();
+        stage.Open();
+        GameObject enemy = Take(stage, stage.Spawns[0])!;
+        stage.Host.StepSeconds(1f);
+
+        enemy.GetComponent<Agent>()!.ReceiveCriticalHit(stage.Hero, E_CriticalHitType.Vertical, false);
+
+        Assert.False(enemy.ActiveSelf);
+        GameObject body = Assert.Single(stage.Mission.DeadBodies[0]!.Cache.SelectMany(c => c), b => b.ActiveSelf);
+        Assert.Equal(LiveHumanCache.cache_inuse, body.Layer);
+        stage.Host.Step(30);
+        Assert.Same(enemy, Take(stage, stage.Spawns[0]));
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
     public void Types_without_templates_are_refused_with_the_pools_lines_and_their_pools_stay_empty()
     {
         using var stage = new MissionStage(pools: """

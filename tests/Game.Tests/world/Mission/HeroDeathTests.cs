@@ -7,8 +7,8 @@ using Xunit;
 namespace Talvane.Tests.World;
 
 /// <summary>
-/// The hero has no fade material and no pool holds it: killed in melee (a fade-out after 3 s), it
-/// stays down until the mission itself gets it up again, or the run ends.
+/// No pool holds the hero: killed, it stays down until the mission itself gets it up again, or the
+/// run ends.
 /// </summary>
 public sealed class HeroDeathTests
 {
@@ -46,27 +46,69 @@ public sealed class HeroDeathTests
         Assert.Empty(stage.Complaints);
     }
 
-    [Fact]
-    public void A_hero_killed_outside_survival_stays_down_until_the_checkpoint_reload_gets_it_up_in_its_zone()
+    // With or without the enemies' fade material, killed in melee (a fade-out after 3 s) or cut by a
+    // critical blow (which gives a pool's copy back at once): no pool holds the hero, so nothing gives
+    // it back, and it lies untouched at health 0 until the reload or the score screen.
+    [Theory]
+    [InlineData(E_GameType.ChapterOnly, false, "melee")]
+    [InlineData(E_GameType.ChapterOnly, true, "melee")]
+    [InlineData(E_GameType.ChapterOnly, false, "critical")]
+    [InlineData(E_GameType.ChapterOnly, true, "critical")]
+    [InlineData(E_GameType.Survival, false, "melee")]
+    [InlineData(E_GameType.Survival, true, "melee")]
+    [InlineData(E_GameType.Survival, true, "critical")]
+    public void A_dead_hero_stays_down_until_the_mission_gets_it_up(E_GameType type, bool fades, string killedBy)
     {
-        using var stage = new MissionStage();
+        using var stage = new MissionStage(type, heroFades: fades);
         stage.Open();
         stage.Walk(stage.Spawns[1].Position);
         Agent foe = Actors.Mindless(stage.Mission.GetHuman(E_EnemyType.SwordsMan, stage.Spawns[1])!).GetComponent<Agent>()!;
+        var body = stage.Hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        stage.Host.StepSeconds(1f);
+        Assert.Equal(fades, stage.Hero.TransparentMaterial is not null);
+        Material? worn = body.SharedMaterial;
+        Assert.Equal(1f, worn!.GetColor(Material.ColorProperty).A);
         int activations = stage.Probe.Received.Count;
+        int shadows = stage.Effects.Shadows.Count(s => !s.hidden);
 
-        stage.Hero.ReceiveDamage(foe, E_WeaponType.Katana, 10000f, s_blow);
+        if (killedBy == "melee")
+        {
+            stage.Hero.ReceiveDamage(foe, E_WeaponType.Katana, 10000f, s_blow);
+        }
+        else
+        {
+            stage.Hero.ReceiveCriticalHit(foe, E_CriticalHitType.Vertical, false);
+        }
 
-        // The reload puts the level back 3 + 1 + 0.1 s later; until then the hero lies dead.
-        stage.Host.StepSeconds(4f);
-        Assert.Equal(0f, stage.Hero.BlackBoard.Health);
+        // Survival ends 3 + 1.1 s later at the score screen; elsewhere the reload comes after 3 + 1 + 0.1 s.
+        float most = 0f;
+        Assert.False(stage.Host.StepUntil(
+            () =>
+            {
+                most = MathF.Max(most, stage.Hero.BlackBoard.Health);
+                return Scenes.ActiveSceneName == "ScoreScreen" || stage.Probe.Received.Count > activations;
+            },
+            4f));
+        Assert.Equal(0f, most);
         Assert.Equal(0, stage.Probe.Deactivations);
-        Assert.Equal(activations, stage.Probe.Received.Count);
+        Assert.True(stage.Hero.GameObject.ActiveSelf);
+        Assert.Same(worn, body.SharedMaterial);
+        Assert.Equal(1f, worn.GetColor(Material.ColorProperty).A);
+        Assert.Equal(shadows, stage.Effects.Shadows.Count(s => !s.hidden));
+        Assert.Equal(1, stage.Game.NumberOfDeath);
 
         stage.Host.StepSeconds(0.2f);
-        Assert.Equal(activations + 1, stage.Probe.Received.Count);
-        Assert.Same(stage.Spawns[1], stage.Probe.Received[^1].Spawn);
-        Assert.Equal(stage.Hero.BlackBoard.RealMaxHealth, stage.Hero.BlackBoard.Health);
+        if (type == E_GameType.Survival)
+        {
+            Assert.Equal("ScoreScreen", Scenes.ActiveSceneName);
+        }
+        else
+        {
+            Assert.Equal(activations + 1, stage.Probe.Received.Count);
+            Assert.Same(stage.Spawns[1], stage.Probe.Received[^1].Spawn);
+            Assert.Equal(stage.Hero.BlackBoard.RealMaxHealth, stage.Hero.BlackBoard.Health);
+        }
+
         Assert.Equal(0, stage.Probe.Deactivations);
         Assert.Empty(stage.Host.Errors);
     }

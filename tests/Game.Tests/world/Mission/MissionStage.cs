@@ -11,6 +11,7 @@ namespace Talvane.Tests.World;
 /// a camera, the HUD and sound registry, the player far outside, and three zones in a row along +z
 /// (at 0, 20 and 40; zone 0 without fights, zone 1 with three spawn zones, zone 2 the last), each
 /// with its player marker (zone 1's fights each with a gate), a managed level piece and the mission's pools.
+/// The player has a skinned body.
 /// </summary>
 internal sealed class MissionStage : IDisposable
 {
@@ -38,9 +39,11 @@ internal sealed class MissionStage : IDisposable
           { "id": "hero", "name": "Hero", "position": [0, 0, -60], "components": [ { "type": "Animation", "fields": { "Clips": { "resource": "Clips/Player" }, "PlayAutomatically": false } }, { "type": "AnimSetPlayer" },
             { "type": "CharacterController", "fields": { "Center": [0, 1, 0], "Radius": 0.4, "Height": 2 } },
             { "type": "AudioSource" },
-            { "type": "Agent", "fields": { "BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } },
+            { "type": "Agent", "fields": { HEROFADE"BlackBoard": { "IsPlayer": true, "MaxHealth": 100 } } },
             { "type": "AnimComponent" }, { "type": "ComponentPlayer" }, { "type": "ActivateProbe" } ] },
           { "id": "heroRoot", "name": "root", "parent": "hero" },
+          { "id": "heroBody", "name": "body", "parent": "hero", "components": [ { "type": "SkinnedMeshRenderer",
+            "fields": { "SharedMaterial": { "resource": "Materials/CharacterDiffuse" }, "LocalBounds": { "Center": [0, 1, 0], "Extents": [0.5, 1, 0.5] } } } ] },
           { "id": "spawn0", "name": "Spawn0", "position": [0, 0.5, 0], "components": [ { "type": "SpawnPointPlayer" } ] },
           { "id": "spawn1", "name": "Spawn1", "position": [0, 0.5, 20], "components": [ { "type": "SpawnPointPlayer" } ] },
           { "id": "spawn2", "name": "Spawn2", "position": [0, 0.5, 40], "rotation": [0, 180, 0], "components": [ { "type": "SpawnPointPlayer" } ] },
@@ -64,6 +67,11 @@ internal sealed class MissionStage : IDisposable
         ] }
         """;
 
+    /// <summary>The fade materials every enemy template carries.</summary>
+    private const string FadeMaterials = """
+        "TransparentMaterial": { "resource": "Materials/CharacterTransparent" }, "DiffuseMaterial": { "resource": "Materials/CharacterDiffuse" },
+        """;
+
     private const string AllZones = "\"GameZones\": [ { \"ref\": \"zone0\" }, { \"ref\": \"zone1\" }, { \"ref\": \"zone2\" } ]";
 
     private readonly GameHost _game;
@@ -71,9 +79,10 @@ internal sealed class MissionStage : IDisposable
     /// <summary>
     /// The game in <paramref name="type"/>, starting in zone <paramref name="startZone"/>; the level is
     /// loaded but not yet stepped. <paramref name="zones"/> replaces the mission's zone list,
-    /// <paramref name="exit"/> gives zone 1 the level exit.
+    /// <paramref name="exit"/> gives zone 1 the level exit, <paramref name="heroFades"/> gives the player
+    /// the fade materials of the enemy templates (its body, a skinned renderer, it always has).
     /// </summary>
-    public MissionStage(E_GameType type = E_GameType.ChapterOnly, int startZone = 0, string pools = SwordsmenPools, string zones = AllZones, bool exit = false)
+    public MissionStage(E_GameType type = E_GameType.ChapterOnly, int startZone = 0, string pools = SwordsmenPools, string zones = AllZones, bool exit = false, bool heroFades = false)
     {
         _game = new GameHost();
         Host.LoadGameObject();
@@ -85,6 +94,7 @@ internal sealed class MissionStage : IDisposable
         Game.CurrentGameZone = startZone;
         Host.LoadSceneJson(Scene.Replace("ZONES", zones, StringComparison.Ordinal)
             .Replace("POOLS", pools, StringComparison.Ordinal)
+            .Replace("HEROFADE", heroFades ? FadeMaterials : string.Empty, StringComparison.Ordinal)
             .Replace("EXIT", exit ? ", \"LoadNextLevel\": { \"ref\": \"exit\" }" : string.Empty, StringComparison.Ordinal));
         new GameObject("Achievements").AddComponent<GameAchievements>();
         Host.ClearLogs();
