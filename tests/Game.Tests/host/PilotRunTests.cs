@@ -99,6 +99,29 @@ public sealed class PilotRunTests : IDisposable
         Assert.Contains(", score " + table.Json.GetProperty("total").GetInt32() + ", ", summary, StringComparison.Ordinal);
     }
 
+    // The pilot waits between its presses in seconds, not frames: at a low frame rate its combos still
+    // chain (a wait of 16 frames there was long after the blow, each combo started over and the hero fell
+    // again and again in the second zone).
+    [Theory]
+    [InlineData(20, 1)]
+    [InlineData(20, 2)]
+    [InlineData(24, 1)]
+    [InlineData(45, 2)]
+    [InlineData(144, 1)]
+    public void The_main_job_plays_level01_to_its_end_at_any_frame_rate(float fps, int seed)
+    {
+        string timeline = _fixture.At("timeline.jsonl");
+
+        (int code, string summary) = Run(Chapter(seed) with { Mode = GameMode.Default, FrameRate = fps, TimelineFile = timeline });
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
+        Assert.Contains(", finished", summary, StringComparison.Ordinal);
+        Entry[] entries = Read(timeline);
+        AssertLevel01Cleared(entries, story: true);
+        Assert.True(entries.Count(e => e.Kind == "dead") <= 1, "deaths: " + entries.Count(e => e.Kind == "dead"));
+    }
+
     [Fact]
     public void Two_runs_of_one_seed_give_the_same_timeline_and_state_bit_for_bit()
     {
