@@ -323,10 +323,11 @@ internal static class HeadlessRun
             string? notLoaded = null;
             runtime.Scenes.SceneLoadFailed += (name, _) => notLoaded ??= name;
 
-            if (options.Pilot && options.Mode is null && Game.Instance is { IsDestroyed: false } && !EngineObject.IsAlive(Gamepad.Instance))
+            if (options.Mode is null && Game.Instance is { IsDestroyed: false } && !EngineObject.IsAlive(Gamepad.Instance))
             {
-                // The pilot is a pad, and a level hears pads through the poller the start-up scene keeps
-                // for the whole game: a level run as it is gets one, as it would after the start-up.
+                // A level hears pads through the poller the start-up scene keeps for the whole game: a level
+                // run as it is gets one, as it would after the start-up, whoever plays (the pilot's pad, or a
+                // recording of it, which must be heard as it was).
                 var poller = new GameObject("Gamepad");
                 poller.AddComponent<Gamepad>();
                 EngineObject.DontDestroyOnLoad(poller);

@@ -7,17 +7,17 @@ namespace Talvane.Host;
 // comic closes.
 internal sealed partial class Pilot
 {
-    // Frames between taps: long enough to see each page turn.
-    private const int PageInterval = 30;
+    // Seconds between taps: long enough to see each page turn.
+    private const double PageInterval = 30 / 60.0;
 
     private const int ComicFinger = 7;
 
     private Vector2? _comicTouch;
     private ComixLevel? _comicRead;
-    private int _nextPageTap;
+    private double _nextPageTap;
 
     /// <summary>Reads the comic on the screen, if one is; false when there is none and play goes on as usual.</summary>
-    private bool PassComics(int frame, InputEventBuffer events)
+    private bool PassComics(double now, InputEventBuffer events)
     {
         if (_comicTouch is { } down)
         {
@@ -37,7 +37,7 @@ internal sealed partial class Pilot
         {
             // A new comic: its first page is read before the first turn.
             _comicRead = comic;
-            _nextPageTap = frame + PageInterval;
+            _nextPageTap = After(now, PageInterval);
         }
 
         if (comic.IsLoadNextLevelInProgress)
@@ -55,12 +55,12 @@ internal sealed partial class Pilot
         }
 
         Doing = last ? "continuing" : "turning pages";
-        if (frame < _nextPageTap)
+        if (now < _nextPageTap)
         {
             return true;
         }
 
-        _nextPageTap = frame + PageInterval;
+        _nextPageTap = After(now, PageInterval);
         Vector3 screen = camera.WorldToScreenPoint(target.Transform.Position);
         var at = new Vector2(screen.X, screen.Y);
         events.Add(InputEvent.TouchBegan(ComicFinger, at));

@@ -7,18 +7,18 @@ namespace Talvane.Host;
 // anything else.
 internal sealed partial class Pilot
 {
-    // Frames between two menu inputs: time for the stick to come back and the menu to take the next.
-    private const int MenuInterval = 12;
+    // Seconds between two menu inputs: time for the stick to come back and the menu to take the next.
+    private const double MenuInterval = 12 / 60.0;
 
     // The story submenu's normal difficulty.
     private const int NormalIndex = 2;
 
     private MainMenu? _menu;
-    private int _nextMenuInput;
+    private double _nextMenuInput;
     private bool _menuStickOut;
 
     // True while the main menu is on screen (the pilot then plays it and nothing else).
-    private bool DecideMenu(int frame, InputEventBuffer events)
+    private bool DecideMenu(double now, InputEventBuffer events)
     {
         if (Game.Instance is not { GameState: E_GameState.MainMenu } || Scenes.ActiveSceneName != "MainMenu")
         {
@@ -46,12 +46,12 @@ internal sealed partial class Pilot
         }
 
         GamepadConfig.Config keys = GamepadConfig.ActiveConfig;
-        if (frame < _nextMenuInput || _menu.MenuState == MainMenu.E_MenuState.Busy || keys.MenuOk == KeyCode.None)
+        if (now < _nextMenuInput || _menu.MenuState == MainMenu.E_MenuState.Busy || keys.MenuOk == KeyCode.None)
         {
             return true;
         }
 
-        _nextMenuInput = frame + MenuInterval;
+        _nextMenuInput = After(now, MenuInterval);
         int selection = _menu.MenuSelection;
         switch (_menu.MenuState)
         {

@@ -7,15 +7,15 @@ namespace Talvane.Host;
 // once nothing more is payable leaves with OK (keeping the purchases).
 internal sealed partial class Pilot
 {
-    // Frames between two pad actions in the shop: a stick push, its release, or a key.
-    private const int ShopActionInterval = 6;
+    // Seconds between two pad actions in the shop: a stick push, its release, or a key.
+    private const double ShopActionInterval = 6 / 60.0;
 
     // A visit that has not ended by then leaves with what it bought.
-    private const int ShopVisitFrames = 900;
+    private const double ShopVisit = 900 / 60.0;
 
-    // Frames after a visit before the next may open, and before another try when the key did not open it.
-    private const int ShopCooldown = 600;
-    private const int ShopRetry = 30;
+    // Seconds after a visit before the next may open, and before another try when the key did not open it.
+    private const double ShopCooldown = 600 / 60.0;
+    private const double ShopRetry = 30 / 60.0;
 
     // The selection id of each combo's item in the shop's two columns of five.
     private static readonly int[] s_comboSelections = [1, 6, 2, 7, 3, 8];
@@ -25,14 +25,14 @@ internal sealed partial class Pilot
     private const int SelectionOk = 9;
 
     private bool _shopping;
-    private int _shopOpened;
-    private int _nextShopAction;
-    private int _nextShopVisit;
+    private double _shopOpened;
+    private double _nextShopAction;
+    private double _nextShopVisit;
     private bool _shopStickOut;
     private bool _shopSeenOpening;
 
     // The visit in progress, when there is one: true while the pilot keeps the frame for the shop.
-    private bool Shopping(int frame, InputEventBuffer events)
+    private bool Shopping(double now, InputEventBuffer events)
     {
         if (!_shopping)
         {
@@ -46,7 +46,7 @@ internal sealed partial class Pilot
         {
             // Closed (by OK, or by the game itself), or the key opened nothing: back to play.
             _shopping = false;
-            _nextShopVisit = frame + (_shopSeenOpening ? ShopCooldown : ShopRetry);
+            _nextShopVisit = After(now, _shopSeenOpening ? ShopCooldown : ShopRetry);
             ShopStick(Vector2.Zero, events);
             return false;
         }
@@ -54,12 +54,12 @@ internal sealed partial class Pilot
         _shopSeenOpening = true;
 
         Doing = "shopping";
-        if (game.GameState != E_GameState.Shop || frame < _nextShopAction)
+        if (game.GameState != E_GameState.Shop || now < _nextShopAction)
         {
             return true;
         }
 
-        _nextShopAction = frame + ShopActionInterval;
+        _nextShopAction = After(now, ShopActionInterval);
         if (_shopStickOut)
         {
             ShopStick(Vector2.Zero, events);
@@ -75,7 +75,7 @@ internal sealed partial class Pilot
             return true;
         }
 
-        int target = frame - _shopOpened > ShopVisitFrames ? SelectionOk : NextPurchase(game);
+        int target = now - _shopOpened > ShopVisit + Slack ? SelectionOk : NextPurchase(game);
         int at = controls.ShopButtonSelection;
         if (at == target)
         {
@@ -94,10 +94,10 @@ internal sealed partial class Pilot
     }
 
     // With no enemy near and money for something, the shop key; true when pressed.
-    private bool OpenShop(int frame, InputEventBuffer events)
+    private bool OpenShop(double now, InputEventBuffer events)
     {
         KeyCode key = GamepadConfig.ActiveConfig.Shop;
-        if (frame < _nextShopVisit || key == KeyCode.None || Game.Instance is not { } game || NextPurchase(game) == SelectionOk)
+        if (now < _nextShopVisit || key == KeyCode.None || Game.Instance is not { } game || NextPurchase(game) == SelectionOk)
         {
             return false;
         }
@@ -105,8 +105,8 @@ internal sealed partial class Pilot
         Doing = "to the shop";
         _shopping = true;
         _shopSeenOpening = false;
-        _shopOpened = frame;
-        _nextShopAction = frame + ShopActionInterval;
+        _shopOpened = now;
+        _nextShopAction = After(now, ShopActionInterval);
         Stick(Vector3.Zero, events);
         Press(key, events);
         return true;

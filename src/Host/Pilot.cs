@@ -16,7 +16,8 @@ namespace Talvane.Host;
 /// that swings at it when health is low; fight the nearest enemy (walk up, then chain combos);
 /// pull a usable lever of the zone; walk into a fight that waits for the hero; walk to the level
 /// exit once it shows; walk into the next zone once it opens. What it decides depends on the game's
-/// state and the frame only, so the same run gives the same presses.
+/// state and the clock only, so the same run gives the same presses. Its waits are in the clock's
+/// seconds, not frames, so that it plays alike at any frame rate.
 /// </remarks>
 internal sealed partial class Pilot : IInputSource
 {
@@ -35,12 +36,15 @@ internal sealed partial class Pilot : IInputSource
     // An enemy swinging within this is a danger.
     private const float DangerDistance = 3f;
 
-    // Frames between presses while a combo runs: each press lands in the one-order reserve while the last blow plays.
-    private const int PressInterval = 16;
+    // Seconds between presses while a combo runs: each press lands in the one-order reserve while the last blow plays.
+    private const double PressInterval = 16 / 60.0;
 
-    // Frames between rolls (time to strike back between them), and between tries of the use key.
-    private const int RollInterval = 180;
-    private const int UseInterval = 30;
+    // Seconds between rolls (time to strike back between them), and between tries of the use key.
+    private const double RollInterval = 180 / 60.0;
+    private const double UseInterval = 30 / 60.0;
+
+    // A wait ends this much early: one the length of n frames ends on the nth, whichever way the frame's length rounds.
+    private const double Slack = 1e-4;
 
     // The stick is sent again only when its direction turns by more than this (cosine of about 4 degrees).
     private const float SameDirection = 0.9975f;
@@ -56,9 +60,9 @@ internal sealed partial class Pilot : IInputSource
     private readonly List<KeyCode> _held = new(4);
     private bool _declared;
     private Vector2 _stick;
-    private int _nextPress;
-    private int _nextRoll;
-    private int _nextUse;
+    private double _nextPress;
+    private double _nextRoll;
+    private double _nextUse;
     private int _combo;
     private bool _rollLeft;
 
@@ -83,12 +87,13 @@ internal sealed partial class Pilot : IInputSource
         }
 
         _held.Clear();
-        Decide(frame.Index, events);
+        // The clock's seconds since the pilot began: they run on while the shop or the pause menu stops the game's time.
+        Decide(frame.Time, events);
     }
 
-    private void Decide(int frame, InputEventBuffer events)
+    private void Decide(double now, InputEventBuffer events)
     {
-        if (Shopping(frame, events) || DecideMenu(frame, events) || OnScoreScreen(events) || (Mission.Instance is null && PassComics(frame, events)))
+        if (Shopping(now, events) || DecideMenu(now, events) || OnScoreScreen(events) || (Mission.Instance is null && PassComics(now, events)))
         {
             return;
         }
@@ -109,17 +114,17 @@ internal sealed partial class Pilot : IInputSource
         Agent? enemy = zone is null ? null : Nearest(zone.Enemies, at);
         if (enemy is not null)
         {
-            Fight(player, hero, enemy, frame, events);
+            Fight(player, hero, enemy, now, events);
             return;
         }
 
         _combo = 0;
-        if (OpenShop(frame, events))
+        if (OpenShop(now, events))
         {
             return;
         }
 
-        if (zone is GameZone story && WhereNext(mission, story, player, frame, events) is { } place)
+        if (zone is GameZone story && WhereNext(mission, story, player, now, events) is { } place)
         {
             Walk(at, place, events);
             return;
@@ -129,18 +134,18 @@ internal sealed partial class Pilot : IInputSource
         Stick(Vector3.Zero, events);
     }
 
-    private void Fight(ComponentPlayer player, Agent hero, Agent enemy, int frame, InputEventBuffer events)
+    private void Fight(ComponentPlayer player, Agent hero, Agent enemy, double now, InputEventBuffer events)
     {
         GamepadConfig.Config keys = GamepadConfig.ActiveConfig;
         Vector3 to = Flat(enemy.Position - hero.Position);
         float distance = to.Magnitude;
         BlackBoard bb = hero.BlackBoard;
         bool swinging = enemy.BlackBoard.MotionType == E_MotionType.Attack;
-        if (swinging && distance < DangerDistance && bb.Health < LowHealth * bb.RealMaxHealth && frame >= _nextRoll)
+        if (swinging && distance < DangerDistance && bb.Health < LowHealth * bb.RealMaxHealth && now >= _nextRoll)
         {
             // Aside, not away, one side then the other: out of the blow's way but still within reach to strike back.
             Doing = "rolling";
-            _nextRoll = frame + RollInterval;
+            _nextRoll = After(now, RollInterval);
             _rollLeft = !_rollLeft;
             Stick(_rollLeft ? new Vector3(-to.Z, 0f, to.X) : new Vector3(to.Z, 0f, -to.X), events);
             Press(keys.Roll, events);
@@ -156,7 +161,7 @@ internal sealed partial class Pilot : IInputSource
 
         Doing = "fighting";
         Stick(Vector3.Zero, events);
-        if (frame < _nextPress)
+        if (now < _nextPress)
         {
             return;
         }
@@ -176,11 +181,11 @@ internal sealed partial class Pilot : IInputSource
         }
 
         Press(combo[step] == 'X' ? keys.LightAttack : keys.HeavyAttack, events);
-        _nextPress = frame + PressInterval;
+        _nextPress = After(now, PressInterval);
     }
 
     // Where to walk when no enemy is in sight; null to stand (a fight between its arrivals, the level's end).
-    private Vector3? WhereNext(Mission mission, GameZone zone, ComponentPlayer player, int frame, InputEventBuffer events)
+    private Vector3? WhereNext(Mission mission, GameZone zone, ComponentPlayer player, double now, InputEventBuffer events)
     {
         foreach (InteractionGameObject? interaction in zone.InteractionObjects)
         {
@@ -196,9 +201,9 @@ internal sealed partial class Pilot : IInputSource
                 // In use mode the light attack key is the use key; the game refuses it for a moment after a fight.
                 Doing = "using a lever";
                 Stick(Vector3.Zero, events);
-                if (frame >= _nextUse)
+                if (now >= _nextUse)
                 {
-                    _nextUse = frame + UseInterval;
+                    _nextUse = After(now, UseInterval);
                     Press(GamepadConfig.ActiveConfig.LightAttack, events);
                 }
 
@@ -286,6 +291,9 @@ internal sealed partial class Pilot : IInputSource
         events.Add(InputEvent.KeyDown(key));
         _held.Add(key);
     }
+
+    // When a wait begun now is over.
+    private static double After(double now, double wait) => now + wait - Slack;
 
     private static bool Continues(List<E_AttackType> progress, string combo)
     {

@@ -54,7 +54,10 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects were made and woken.</summary>
     public event Action<string, LoadSceneMode>? SceneLoaded;
 
-    /// <summary>Raised when a scene's file cannot be read or is not valid JSON (after its error line): nothing of it loaded.</summary>
+    /// <summary>
+    /// Raised when a scene asked for by name does not load (after its error line): it is not in the build
+    /// list (raised at the ask), or its file cannot be read or is not valid JSON. Nothing of it loaded.
+    /// </summary>
     public event Action<string, LoadSceneMode>? SceneLoadFailed;
 
     /// <summary>
@@ -70,7 +73,7 @@ public sealed class SceneManager
         ArgumentNullException.ThrowIfNull(name);
         if (!_buildList.Contains(name) && !_inline.ContainsKey(name))
         {
-            Log.Error("Scene '" + name + "' is not in the build list");
+            NotInBuildList(name, mode);
             return;
         }
 
@@ -102,11 +105,17 @@ public sealed class SceneManager
     {
         if (!_buildList.Contains(name) && !_inline.ContainsKey(name))
         {
-            Log.Error("Scene '" + name + "' is not in the build list");
+            NotInBuildList(name, mode);
             return;
         }
 
         Load(name, mode);
+    }
+
+    private void NotInBuildList(string name, LoadSceneMode mode)
+    {
+        Log.Error("Scene '" + name + "' is not in the build list");
+        SceneLoadFailed?.Invoke(name, mode);
     }
 
     internal void RunQueuedLoads()

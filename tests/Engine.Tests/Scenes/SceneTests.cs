@@ -171,6 +171,8 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void A_broken_scene_file_is_one_line_and_the_running_scene_stays()
     {
+        var failed = new List<string>();
+        _host.Runtime.Scenes.SceneLoadFailed += (name, mode) => failed.Add(name + " " + mode);
         _host.LoadScene("First");
         _host.LoadScene("Broken");
 
@@ -178,6 +180,7 @@ public sealed class SceneTests : IDisposable
         Assert.Contains("scenes/Broken.json: not valid JSON", _host.Errors[0].Message, StringComparison.Ordinal);
         Assert.Equal("First", Engine.Scenes.ActiveSceneName);
         Assert.NotNull(GameObject.Find("Spawn"));
+        Assert.Equal(["Broken Single"], failed);
     }
 
     [Theory]
@@ -194,11 +197,20 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void Unknown_scene_names_and_indices_are_one_line_each()
     {
+        var failed = new List<string>();
+        _host.Runtime.Scenes.SceneLoadFailed += (name, mode) => failed.Add(name + " " + mode);
         Engine.Scenes.LoadScene("Nowhere");
         Engine.Scenes.LoadScene(7);
+
+        // A name outside the build list fails as it is asked for, not at the frame's end: whoever waits on
+        // the load hears of it as of a scene file that does not read.
+        Assert.Equal(["Nowhere Single"], failed);
+        _host.Runtime.Scenes.LoadSceneNow("Elsewhere", LoadSceneMode.Additive);
         _host.Step();
 
-        Assert.Equal(2, _host.Errors.Count);
+        Assert.Equal(3, _host.Errors.Count);
+        Assert.Equal("Scene 'Nowhere' is not in the build list", _host.Errors[0].Message);
+        Assert.Equal(["Nowhere Single", "Elsewhere Additive"], failed);
         Assert.Equal(string.Empty, Engine.Scenes.ActiveSceneName);
     }
 

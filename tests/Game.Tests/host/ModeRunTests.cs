@@ -84,13 +84,27 @@ public sealed class ModeRunTests : IDisposable
         Assert.Contains(", finished; ", output.ToString(), StringComparison.Ordinal);
     }
 
-    // The chapter's level is damaged: its one error line, and the run stops there instead of waiting out its time.
-    [Fact]
-    public void A_level_that_does_not_load_is_one_error_line_and_the_run_ends_at_once()
+    // The chapter's level is damaged, or the data's build list lacks it: its one error line, and the run
+    // stops there instead of waiting out its time (in the main menu, where the pilot would start a story).
+    [Theory]
+    [InlineData(false, "Error: scenes/level01.json: not valid JSON")]
+    [InlineData(true, "Error: Scene 'level01' is not in the build list")]
+    public void A_level_that_does_not_load_is_one_error_line_and_the_run_ends_at_once(bool unlisted, string expected)
     {
         string data = _fixture.At("copied-data");
         CopyFolder(TestHost.FindDataFolder()!, data);
-        File.WriteAllText(Path.Combine(data, "scenes", "level01.json"), """{ "objects": [ { "name": """);
+        string scenes = Path.Combine(data, "scenes");
+        if (unlisted)
+        {
+            string list = File.ReadAllText(Path.Combine(scenes, "build.json"));
+            File.WriteAllText(Path.Combine(scenes, "build.json"), list.Replace("\"level01\",", string.Empty, StringComparison.Ordinal));
+            Assert.DoesNotContain("\"level01\"", File.ReadAllText(Path.Combine(scenes, "build.json")), StringComparison.Ordinal);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(scenes, "level01.json"), """{ "objects": [ { "name": """);
+        }
+
         var output = new StringWriter();
         var error = new StringWriter();
 
@@ -98,7 +112,7 @@ public sealed class ModeRunTests : IDisposable
 
         Assert.Equal(ExitCodes.RunLoggedErrors, code);
         string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("Error: scenes/level01.json: not valid JSON", line, StringComparison.Ordinal);
+        Assert.StartsWith(expected, line, StringComparison.Ordinal);
         string summary = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.Matches(@"^frames [0-9], game seconds 0\.[0-9]+, .*, errors 1, ", summary);
         Assert.DoesNotContain(", finished", summary, StringComparison.Ordinal);

@@ -99,6 +99,29 @@ public sealed class PilotRunTests : IDisposable
         Assert.Contains(", score " + table.Json.GetProperty("total").GetInt32() + ", ", summary, StringComparison.Ordinal);
     }
 
+    // The pilot waits between its presses in seconds, not frames: at a low frame rate its combos still
+    // chain (a wait of 16 frames there was long after the blow, each combo started over and the hero fell
+    // again and again in the second zone).
+    [Theory]
+    [InlineData(20, 1)]
+    [InlineData(20, 2)]
+    [InlineData(24, 1)]
+    [InlineData(45, 2)]
+    [InlineData(144, 1)]
+    public void The_main_job_plays_level01_to_its_end_at_any_frame_rate(float fps, int seed)
+    {
+        string timeline = _fixture.At("timeline.jsonl");
+
+        (int code, string summary) = Run(Chapter(seed) with { Mode = GameMode.Default, FrameRate = fps, TimelineFile = timeline });
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
+        Assert.Contains(", finished", summary, StringComparison.Ordinal);
+        Entry[] entries = Read(timeline);
+        AssertLevel01Cleared(entries, story: true);
+        Assert.True(entries.Count(e => e.Kind == "dead") <= 1, "deaths: " + entries.Count(e => e.Kind == "dead"));
+    }
+
     [Fact]
     public void Two_runs_of_one_seed_give_the_same_timeline_and_state_bit_for_bit()
     {
@@ -114,21 +137,28 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
     }
 
-    [Fact]
-    public void A_piloted_run_recorded_and_replayed_without_the_pilot_ends_in_the_same_state()
+    // A level or the dojo run as a scene has no pad poller of its own: the replay must hear the recorded pad as the pilot's run did.
+    [Theory]
+    [InlineData(null, 600)]
+    [InlineData("level01", 60)]
+    [InlineData("dojo", 40)]
+    public void A_piloted_run_recorded_and_replayed_without_the_pilot_ends_in_the_same_state(string? scene, double seconds)
     {
         string recording = _fixture.At("pilot.jsonl");
         string piloted = _fixture.At("piloted-timeline.jsonl");
         string replayed = _fixture.At("replayed-timeline.jsonl");
+        RunOptions played = Chapter(4) with { Seconds = seconds, RecordFile = recording, TimelineFile = piloted, SaveFolder = _fixture.At("saves1") };
 
-        (int code, string summary) live = Run(Chapter(4) with { RecordFile = recording, TimelineFile = piloted, SaveFolder = _fixture.At("saves1") });
+        (int code, string summary) live = Run(scene is null ? played : played with { Mode = null, Scene = scene });
         GameStatics.Reset();
-        (int code, string summary) replay = Run(Chapter(4) with { Pilot = false, InputFile = recording, TimelineFile = replayed, SaveFolder = _fixture.At("saves2") });
+        // Only the recording: its header gives the seed, the mode or scene and the length.
+        (int code, string summary) replay = Run(new RunOptions { InputFile = recording, TimelineFile = replayed, SaveFolder = _fixture.At("saves2"), DataFolder = TestHost.FindDataFolder(), Quiet = true });
 
         // The same input events reach the game frame for frame: the same summary, state hash included, and the same timeline.
         Assert.Equal(ExitCodes.Ok, live.code);
         Assert.Equal(live, replay);
         Assert.Contains(" state ", live.summary, StringComparison.Ordinal);
+        Assert.DoesNotContain(" kills 0,", live.summary, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(piloted), File.ReadAllBytes(replayed));
         Assert.True(File.ReadAllLines(recording).Length > 100);
     }
