@@ -80,7 +80,7 @@ internal static class Program
         };
         var soak = new Option<bool>("--soak")
         {
-            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
+            Description = "With --mode survival (or --input of a survival run's recording): start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
         };
         var timeline = new Option<string?>("--timeline")
         {
