@@ -21,12 +21,16 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
     /// <summary>The first chapter, as the chapter menu starts it.</summary>
     public static GameMode FirstChapter { get; } = new(E_Kind.Chapter, 0);
 
-    /// <summary>Reads "story", "chapter N" (N defaults to 0), "survival", "tutorial" or "menu"; null with a problem naming what is wrong.</summary>
+    /// <summary>
+    /// Reads "story", "chapter N" (N defaults to 0), "survival", "tutorial" or "menu", in one argument or
+    /// two ("chapter 0" as a recording's header writes it, or chapter and 0); null with a problem naming what is wrong.
+    /// </summary>
     public static GameMode? Parse(string[] tokens, out string? problem)
     {
         problem = null;
-        string word = tokens.Length > 0 ? tokens[0] : string.Empty;
         string all = string.Join(" ", tokens);
+        tokens = all.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string word = tokens.Length > 0 ? tokens[0] : string.Empty;
         int chapters = Game.Chapters.Length;
         switch (word)
         {
@@ -40,7 +44,7 @@ internal sealed record GameMode(GameMode.E_Kind Kind, int Chapter = 0)
                 return new GameMode(E_Kind.Menu);
             case "chapter" when tokens.Length == 1:
                 return FirstChapter;
-            case "chapter":
+            case "chapter" when tokens.Length == 2:
                 if (int.TryParse(tokens[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < chapters)
                 {
                     return new GameMode(E_Kind.Chapter, index);

@@ -21,14 +21,17 @@ internal static class HeadlessRun
         // takes the progress line away first, under the same lock.
         var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
         error = progress.Messages;
-        string? problem = CheckOptions(options);
+        // A replay's mode may come from its recording's header: what needs the mode waits for it.
+        string? problem = CheckOptions(options, modeToCome: options.InputFile is not null && (options.Given & RunOptions.E_Given.Mode) == 0);
         RecordedInput? recording = null;
         if (problem is null && options.InputFile is { } inputFile)
         {
             recording = ReadRecording(inputFile, out problem);
-            if (recording?.Header is { } header)
+            if (recording is not null)
             {
-                RunOptions replay = RecordingHeader.Apply(options, header, out string? warning, out string? headerProblem);
+                string? warning = null;
+                string? headerProblem = null;
+                RunOptions replay = recording.Header is { } header ? RecordingHeader.Apply(options, header, out warning, out headerProblem) : options;
                 if (headerProblem is not null)
                 {
                     problem = "--input '" + inputFile + "' line 1: " + headerProblem;
@@ -85,8 +88,11 @@ internal static class HeadlessRun
         }
     }
 
-    /// <summary>What is wrong with the options, as a line naming the option and its value; null when they can run.</summary>
-    public static string? CheckOptions(RunOptions options)
+    /// <summary>
+    /// What is wrong with the options, as a line naming the option and its value; null when they can run.
+    /// <paramref name="modeToCome"/>: the mode is still to be read from a recording's header, so what needs it is not checked yet.
+    /// </summary>
+    public static string? CheckOptions(RunOptions options, bool modeToCome = false)
     {
         double seconds = options.Seconds;
         float fps = options.FrameRate;
@@ -114,9 +120,9 @@ internal static class HeadlessRun
             return "--mode " + options.Mode + " and --scene '" + options.Scene + "': a mode starts from the start scene; give one of them";
         }
 
-        if (options.Soak && options.Mode is not { Kind: GameMode.E_Kind.Survival })
+        if (options.Soak && options.Mode is not { Kind: GameMode.E_Kind.Survival } && !modeToCome)
         {
-            return "--soak: a soak plays survival runs one after another; give it with --mode survival";
+            return SoakProblem(options);
         }
 
         if (options.Quiet && options.Verbose)
@@ -135,6 +141,23 @@ internal static class HeadlessRun
         }
 
         return CheckData(options.DataFolder) ?? CheckFiles(options);
+    }
+
+    // A soak of a run other than survival; either may come from a recording's header, and the line says which.
+    private static string SoakProblem(RunOptions options)
+    {
+        const RunOptions.E_Given Either = RunOptions.E_Given.Soak | RunOptions.E_Given.Mode;
+        if ((options.FromHeader & Either) == 0)
+        {
+            return "--soak: a soak plays survival runs one after another; give it with --mode survival";
+        }
+
+        string soak = (options.FromHeader & RunOptions.E_Given.Soak) != 0 ? "the header's \"soak\" true" : "--soak";
+        bool runFromHeader = (options.FromHeader & RunOptions.E_Given.Mode) != 0;
+        string run = options.Mode is { } mode
+            ? (runFromHeader ? "the header's \"mode\" '" + mode.Words + "'" : "--mode " + mode.Words)
+            : (runFromHeader ? "the header's \"scene\" '" + options.Scene + "'" : "--scene '" + options.Scene + "'");
+        return "--input '" + options.InputFile + "' line 1: " + soak + ": a soak plays survival runs one after another, not " + run;
     }
 
     // "--fps 30", or "the header's "fps" 30" for a value the recording's header gave.
@@ -178,41 +201,73 @@ internal static class HeadlessRun
             return "--input '" + input + "' " + inputProblem;
         }
 
-        if (options.RecordFile is { } record)
+        if (SharedFile(options) is { } shared)
         {
-            if (options.InputFile is not null && HostPaths.Same(record, options.InputFile))
-            {
-                return "--record '" + record + "' is the --input file; record into another file";
-            }
-
-            if (HostPaths.FileToWrite(record) is { } recordProblem)
-            {
-                return "--record '" + record + "' " + recordProblem;
-            }
+            return shared;
         }
 
-        if (options.AnalyticsFile is { } analytics && HostPaths.FileToWrite(analytics) is { } analyticsProblem)
+        foreach ((string option, string? file) in Outputs(options))
         {
-            return "--analytics '" + analytics + "' " + analyticsProblem;
-        }
-
-        if (options.TimelineFile is { } timeline)
-        {
-            foreach ((string option, string? other) in new[] { ("--input", options.InputFile), ("--record", options.RecordFile), ("--analytics", options.AnalyticsFile) })
+            if (file is not null && HostPaths.FileToWrite(file) is { } fileProblem)
             {
-                if (other is not null && HostPaths.Same(timeline, other))
-                {
-                    return "--timeline '" + timeline + "' is the " + option + " file; write it into another file";
-                }
-            }
-
-            if (HostPaths.FileToWrite(timeline) is { } timelineProblem)
-            {
-                return "--timeline '" + timeline + "' " + timelineProblem;
+                return option + " '" + file + "' " + fileProblem;
             }
         }
 
         return Screenshots.Check(options);
+    }
+
+    // The files a run writes, but for its pictures, in the order they are checked.
+    private static (string Option, string? File)[] Outputs(RunOptions options)
+        => [("--record", options.RecordFile), ("--analytics", options.AnalyticsFile), ("--timeline", options.TimelineFile)];
+
+    // Each file the run writes is its own and not the one it reads, whatever path names it: one would
+    // overwrite the other. Pictures asked twice are the pictures' own check.
+    private static string? SharedFile(RunOptions options)
+    {
+        var earlier = new System.Collections.Generic.List<(string Option, string File)>();
+        if (options.InputFile is { } input)
+        {
+            earlier.Add(("--input", input));
+        }
+
+        foreach ((string option, string? file) in Outputs(options))
+        {
+            if (file is null)
+            {
+                continue;
+            }
+
+            if (Same(file) is { } other)
+            {
+                return option + " '" + file + "' is the " + other + " file; " + (option == "--record" ? "record" : "write it") + " into another file";
+            }
+
+            earlier.Add((option, file));
+        }
+
+        foreach (ScreenshotRequest shot in options.Screenshots)
+        {
+            if (Same(shot.File) is { } other)
+            {
+                return "--screenshot '" + shot + "': '" + shot.File + "' is the " + other + " file; give the picture its own file";
+            }
+        }
+
+        return null;
+
+        string? Same(string file)
+        {
+            foreach ((string option, string path) in earlier)
+            {
+                if (HostPaths.Same(file, path))
+                {
+                    return option;
+                }
+            }
+
+            return null;
+        }
     }
 
     private static int Run(RunOptions options, RecordedInput? recording, TextWriter output, TextWriter error, ProgressLine progress, HostLogHandler handler, LogCounter counter)
@@ -524,6 +579,12 @@ internal static class HeadlessRun
     {
         // A float frame rate such as 0.1 is a hair off: 10 s of it must be one frame, not two.
         double exact = options.Seconds * options.FrameRate;
+        if (!double.IsFinite(exact))
+        {
+            // Seconds near the top of the doubles overflow at any frame rate above 1.
+            return long.MaxValue;
+        }
+
         double frames = Math.Ceiling(exact - (exact * 1e-6));
         return frames > long.MaxValue ? long.MaxValue : (long)frames;
     }
@@ -539,6 +600,11 @@ internal static class HeadlessRun
     {
         var list = runtime.Scenes.BuildList;
         string? scene = options.Scene;
+
+        // A scene a recording's header names is the header's, not an option anybody gave.
+        string named = (options.FromHeader & RunOptions.E_Given.Mode) != 0
+            ? "--input '" + options.InputFile + "' line 1: the header's \"scene\" "
+            : "--scene ";
         string scenes = list.Count == 0 ? "(none)" : string.Join(", ", list);
         problem = null;
         if (scene is null)
@@ -559,7 +625,7 @@ internal static class HeadlessRun
                 return list[index];
             }
 
-            problem = "--scene " + scene + ": the build list has " + Text(list.Count) + " scenes (indices from 0): " + scenes;
+            problem = named + scene + ": the build list has " + Text(list.Count) + " scenes (indices from 0): " + scenes;
             return null;
         }
 
@@ -571,7 +637,7 @@ internal static class HeadlessRun
             }
         }
 
-        problem = "--scene '" + scene + "' is not in the build list: " + scenes;
+        problem = named + "'" + scene + "' is not in the build list: " + scenes;
         return null;
     }
 

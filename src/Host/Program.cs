@@ -44,26 +44,12 @@ internal static class Program
             CustomParser = static result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                if (RunOptions.SeedProblem(text, "--seed", quote: true, out int value) is { } problem)
                 {
-                    return value;
+                    result.AddError(problem);
                 }
 
-                if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-                {
-                    result.AddError("--seed " + text + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture));
-                }
-                else if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number) || double.IsNaN(number))
-                {
-                    result.AddError("--seed '" + text + "' is not a number");
-                }
-                else
-                {
-                    // "1.5" is a number, only not a whole one; "1e3" is one, written otherwise than in digits.
-                    result.AddError(double.IsInteger(number) ? "--seed '" + text + "': give the whole number in digits only" : "--seed '" + text + "' is not a whole number");
-                }
-
-                return default;
+                return value;
             },
         };
         var fps = new Option<float>("--fps")
@@ -94,7 +80,7 @@ internal static class Program
         };
         var soak = new Option<bool>("--soak")
         {
-            Description = "With --mode survival: start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
+            Description = "With --mode survival (or --input of a survival run's recording): start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
         };
         var timeline = new Option<string?>("--timeline")
         {
@@ -181,7 +167,8 @@ internal static class Program
                 | (Given(result, fps) ? RunOptions.E_Given.FrameRate : 0)
                 | (Given(result, mode) || Given(result, scene) ? RunOptions.E_Given.Mode : 0)
                 | (Given(result, device) ? RunOptions.E_Given.Device : 0)
-                | (Given(result, seconds) ? RunOptions.E_Given.Seconds : 0);
+                | (Given(result, seconds) ? RunOptions.E_Given.Seconds : 0)
+                | (Given(result, soak) ? RunOptions.E_Given.Soak : 0);
             var options = new RunOptions
             {
                 Given = given,

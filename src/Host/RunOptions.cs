@@ -18,6 +18,7 @@ internal sealed record RunOptions
         Mode = 4,
         Device = 8,
         Seconds = 16,
+        Soak = 32,
     }
 
     /// <summary>Which of the values a replay may take from its recording's header were given (none: the header gives them all).</summary>
@@ -59,9 +60,40 @@ internal sealed record RunOptions
             return "a finite frame rate above 0";
         }
 
-        return fps > float.MaxValue || (float)fps < MinFrameRate
+        // Read as single precision: a value that rounds to the largest one is taken, as one that rounds up to the least is.
+        float single = (float)fps;
+        return !float.IsFinite(single) || single < MinFrameRate
             ? "a frame rate from " + MinFrameRate.ToString(CultureInfo.InvariantCulture) + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture)
             : null;
+    }
+
+    /// <summary>
+    /// Reads a seed, a whole number in digits with an optional sign (white space around it is taken, as
+    /// around every number the host reads); null when it is one, else the line saying what is wrong,
+    /// <paramref name="name"/> and the value first ("--seed '1.5' is not a whole number").
+    /// </summary>
+    public static string? SeedProblem(string text, string name, bool quote, out int seed)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+        {
+            return null;
+        }
+
+        string shown = name + " " + (quote ? "'" + text + "'" : text);
+        bool number = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && !double.IsNaN(value);
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            || (number && (double.IsInfinity(value) || (double.IsInteger(value) && (value < int.MinValue || value > int.MaxValue)))))
+        {
+            return name + " " + text.Trim() + " is out of range: give a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (!number)
+        {
+            return shown + " is not a number";
+        }
+
+        // "1.5" is a number, only not a whole one; "1e3" is one, written otherwise than in digits.
+        return double.IsInteger(value) ? shown + ": give the whole number in digits only" : shown + " is not a whole number";
     }
 
     public float FrameRate { get; init; } = 60f;

@@ -139,7 +139,7 @@ public sealed class RecordedInput : IInputSource
                 }
                 else if (header.ValueKind != JsonValueKind.Object)
                 {
-                    Fault("the \"header\" is an object");
+                    Fault("the \"header\" must be an object");
                 }
                 else
                 {

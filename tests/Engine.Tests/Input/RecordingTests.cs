@@ -92,7 +92,7 @@ public sealed class RecordingTests : IDisposable
     [InlineData(null, "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[\n", "line 2: not valid JSON at byte 22 of the line: Expected depth to be zero")]
     [InlineData(null, "\u0006\u00d5garbage\n\u0000", "line 1: not valid JSON at byte 1 of the line: ")]
     [InlineData(null, "{\"frame\":1,\"events\":[]}\n{\"header\":{}}\n", "line 2: a header belongs on the first line")]
-    [InlineData(null, "{\"header\":3}\n", "line 1: the \"header\" is an object")]
+    [InlineData(null, "{\"header\":3}\n", "line 1: the \"header\" must be an object")]
     public void A_strict_read_refuses_a_file_at_its_first_bad_line(string? fixture, string? content, string expected)
     {
         string path = fixture is null ? Path.Combine(_folder, "bad.jsonl") : Path.Combine(AppContext.BaseDirectory, "Fixtures", "Input", fixture);

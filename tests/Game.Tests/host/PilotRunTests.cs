@@ -222,7 +222,8 @@ public sealed class PilotRunTests : IDisposable
     public void A_soak_plays_survival_runs_one_after_another_and_samples_the_objects_and_pools_as_each_starts()
     {
         var output = new StringWriter();
-        var options = Chapter(1) with { Mode = new GameMode(GameMode.E_Kind.Survival), Soak = true, Seconds = 400, Quiet = false };
+        string recording = _fixture.At("soak.jsonl");
+        var options = Chapter(1) with { Mode = new GameMode(GameMode.E_Kind.Survival), Soak = true, Seconds = 400, Quiet = false, RecordFile = recording };
 
         int code = HeadlessRun.Execute(options, output, new StringWriter());
 
@@ -235,6 +236,25 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(over + 2, samples.Length);
         Assert.All(samples, s => Assert.Matches(@"soak: objects \d+, heap \d+ KB, actions in use \d+, facts made \d+, enemy pool 12, dead-body pool \d+$", s));
         Assert.Contains("warnings 0, errors 0", lines[^1], StringComparison.Ordinal);
+
+        // Its recording keeps the soak: replayed, it plays every run again to the same timeline and state.
+        // One recorded before the header kept it replays the same with --soak, its header naming survival.
+        string older = _fixture.At("older.jsonl");
+        File.WriteAllLines(older, File.ReadLines(recording).Select((l, i) => i == 0 ? l.Replace(",\"soak\":true", string.Empty, StringComparison.Ordinal) : l));
+        Assert.DoesNotContain("soak", File.ReadLines(older).First(), StringComparison.Ordinal);
+        string[] played = Steady(lines);
+        foreach (string[] replay in new[] { new[] { "--input", recording }, ["--input", older, "--soak"] })
+        {
+            var again = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(ExitCodes.Ok, Program.Run([.. replay, "--save-dir", _fixture.At("replay-" + replay.Length)], again, error, () => null));
+            Assert.Equal(played, Steady(again.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Empty(error.ToString());
+        }
+
+        // The timeline and the summary up to its wall time; the samples hold the heap, which is not deterministic.
+        static string[] Steady(string[] lines)
+            => lines.Where(l => !l.Contains("] soak: ", StringComparison.Ordinal)).Select(l => l.Split("; wall time ")[0]).ToArray();
     }
 
     [Theory]

@@ -50,8 +50,11 @@ public sealed class ProgramTests : IDisposable
             { "--seed 1x", Home, "--seed '1x' is not a number" },
             { "--seed 1.5", Home, "--seed '1.5' is not a whole number (see --help)" },
             { "--seed 1e3", Home, "--seed '1e3': give the whole number in digits only (see --help)" },
+            { "--seed 1e10", Home, "--seed 1e10 is out of range: give a whole number from -2147483648 to 2147483647" },
             { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
             { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
+            { "--seconds 1e307", Home, "--seconds 1E+307 at --fps 60 is more than 2147483647 frames, the most one run can step" },
+            { "--seconds 1e308", Home, "--seconds 1E+308 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--record {tmp}/dir", Home, "--record '{tmp}/dir' is a folder, not a file" },
             { "--record {tmp}/file/input.jsonl", Home, "--record '{tmp}/file/input.jsonl' lies under the file '{tmp}/file'" },
             { "--input {tmp}/input.jsonl --record {tmp}/input.jsonl", Home, "--record '{tmp}/input.jsonl' is the --input file; record into another file" },
@@ -63,7 +66,14 @@ public sealed class ProgramTests : IDisposable
             { "--input {tmp}/empty.jsonl", Home, "--input '{tmp}/empty.jsonl' is not a recording: the file holds no line" },
             { "--input {tmp}/twice.jsonl", Home, "--input '{tmp}/twice.jsonl' is not a recording: line 1: not valid JSON: a field named twice at header.device" },
             { "--input {tmp}/header-fps.jsonl", Home, "--input '{tmp}/header-fps.jsonl' line 1: its header's \"fps\" -1 is not a finite frame rate above 0" },
-            { "--input {tmp}/header-seconds.jsonl", Home, "--input '{tmp}/header-seconds.jsonl' line 1: its header's \"seconds\" \"ten\" is not a number" },
+            { "--input {tmp}/header-seconds.jsonl", Home, "--input '{tmp}/header-seconds.jsonl' line 1: its header's \"seconds\" \"ten\" is text, not a number" },
+            { "--input {tmp}/header-fps-text.jsonl", Home, "--input '{tmp}/header-fps-text.jsonl' line 1: its header's \"fps\" \"60\" is text, not a number" },
+            { "--input {tmp}/header-seed-range.jsonl", Home, "--input '{tmp}/header-seed-range.jsonl' line 1: its header's \"seed\" 99999999999 is out of range: give a whole number from -2147483648 to 2147483647" },
+            { "--input {tmp}/header-seed-null.jsonl", Home, "--input '{tmp}/header-seed-null.jsonl' line 1: its header's \"seed\" null is not a whole number" },
+            { "--input {tmp}/header-both.jsonl", Home, "--input '{tmp}/header-both.jsonl' line 1: its header names both a \"mode\" and a \"scene\": a mode starts from the start scene; a run has one of them" },
+            { "--input {tmp}/header-list.jsonl", Home, "--input '{tmp}/header-list.jsonl' is not a recording: line 1: the \"header\" must be an object" },
+            { "--data {tmp}/data --input {tmp}/header-scene.jsonl", Home, "--input '{tmp}/header-scene.jsonl' line 1: the header's \"scene\" 'nope' is not in the build list: Fine, Broken, Missing, Faulty, Saver" },
+            { "--input {tmp}/header-chapter.jsonl --soak", Home, "--input '{tmp}/header-chapter.jsonl' line 1: --soak: a soak plays survival runs one after another, not the header's \"mode\" 'chapter 0'" },
             { "--input {tmp}/header-frame.jsonl", Home, "--input '{tmp}/header-frame.jsonl' line 1: the header's \"fps\" 0.1: one frame lasts 10 s, longer than the whole run (the header's \"seconds\" 5)" },
             { "--input {tmp}/header-frame.jsonl --seconds 2", Home, "--input '{tmp}/header-frame.jsonl' line 1: the header's \"fps\" 0.1: one frame lasts 10 s, longer than the whole run (--seconds 2)" },
             { "--quiet --verbose", Home, "--quiet and --verbose: give one of them" },
@@ -77,6 +87,10 @@ public sealed class ProgramTests : IDisposable
             { "--soak --seconds 60", Home, "--soak: a soak plays survival runs one after another; give it with --mode survival" },
             { "--timeline {tmp}/dir", Home, "--timeline '{tmp}/dir' is a folder, not a file" },
             { "--record {tmp}/run.jsonl --timeline {tmp}/run.jsonl", Home, "--timeline '{tmp}/run.jsonl' is the --record file; write it into another file" },
+            { "--record {tmp}/run.jsonl --analytics {rel}/run.jsonl", Home, "--analytics '{rel}/run.jsonl' is the --record file; write it into another file" },
+            { "--analytics {tmp}/link.jsonl --input {tmp}/input.jsonl", Home, "--analytics '{tmp}/link.jsonl' is the --input file; write it into another file" },
+            { "--timeline {rel}/run.jsonl --screenshot 1:{tmp}/run.jsonl", Home, "--screenshot '1:{tmp}/run.jsonl': '{tmp}/run.jsonl' is the --timeline file; give the picture its own file" },
+            { "--input {tmp}/input.jsonl --screenshot 2:{tmp}/linked/input.jsonl", Home, "--screenshot '2:{tmp}/linked/input.jsonl': '{tmp}/linked/input.jsonl' is the --input file; give the picture its own file" },
             { "--device wifi", Home, "--device 'wifi': give offline or online (see --help)" },
         };
 
@@ -102,17 +116,26 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(_fixture.At("header-fps.jsonl"), "{\"header\":{\"fps\":-1}}\n");
         File.WriteAllText(_fixture.At("header-seconds.jsonl"), "{\"header\":{\"seconds\":\"ten\"}}\n");
         File.WriteAllText(_fixture.At("header-frame.jsonl"), "{\"header\":{\"fps\":0.1,\"seconds\":5}}\n");
+        File.WriteAllText(_fixture.At("header-fps-text.jsonl"), "{\"header\":{\"fps\":\"60\"}}\n");
+        File.WriteAllText(_fixture.At("header-seed-range.jsonl"), "{\"header\":{\"seed\":99999999999}}\n");
+        File.WriteAllText(_fixture.At("header-seed-null.jsonl"), "{\"header\":{\"seed\":null}}\n");
+        File.WriteAllText(_fixture.At("header-both.jsonl"), "{\"header\":{\"mode\":\"chapter 0\",\"scene\":\"level01\"}}\n");
+        File.WriteAllText(_fixture.At("header-list.jsonl"), "{\"header\":[1]}\n");
+        File.WriteAllText(_fixture.At("header-scene.jsonl"), "{\"header\":{\"scene\":\"nope\"}}\n");
+        File.WriteAllText(_fixture.At("header-chapter.jsonl"), "{\"header\":{\"mode\":\"chapter 0\"}}\n");
         File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
         Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         string home = _fixture.Expand(defaultSaveFolder);
 
-        int code = Run(_fixture.Expand(args), home);
+        // "{rel}" is the fixture's folder named relative to the current one.
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, _fixture.Root);
+        int code = Run(_fixture.Expand(args).Replace("{rel}", relative, StringComparison.Ordinal), home);
 
         Assert.Equal(ExitCodes.BadOptionsOrData, code);
         string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("talvane: ", line, StringComparison.Ordinal);
-        Assert.Contains(_fixture.Expand(expected), line, StringComparison.Ordinal);
+        Assert.Contains(_fixture.Expand(expected).Replace("{rel}", relative, StringComparison.Ordinal), line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", _error.ToString(), StringComparison.Ordinal);
         Assert.Empty(_output.ToString());
 
@@ -199,6 +222,28 @@ public sealed class ProgramTests : IDisposable
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    // The mode in one argument, as a recording's header writes it, and numbers with white space around
+    // them (as a script may quote them) read as the same values given plainly.
+    [Fact]
+    public void The_mode_in_one_argument_and_numbers_with_white_space_around_them_give_the_same_run()
+    {
+        string[] plain = ["--mode", "chapter", "0", "--seconds", "0.5", "--seed", "5", "--fps", "30", "--quiet"];
+        string[] quoted = ["--mode", "chapter 0", "--seconds", " 0.5", "--seed", " 5 ", "--fps", "30 ", "--quiet"];
+
+        string Summary(string[] args, string saves)
+        {
+            _output.GetStringBuilder().Clear();
+            Assert.Equal(ExitCodes.NotFinished, Program.Run([.. args, "--save-dir", _fixture.At(saves)], _output, _error, () => null));
+            string summary = _output.ToString();
+            return summary[..summary.IndexOf(';', StringComparison.Ordinal)];
+        }
+
+        string expected = Summary(plain, "plain");
+        Assert.StartsWith("frames 15, game seconds 0.50, ", expected, StringComparison.Ordinal);
+        Assert.Equal(expected, Summary(quoted, "quoted"));
+        Assert.Empty(_error.ToString());
     }
 
     [Fact]

@@ -210,15 +210,20 @@ public sealed class ReadmeTests : IDisposable
         Assert.True(File.Exists(_fixture.At("d/e/analytics.jsonl")));
     }
 
-    // The --fps item's range is the one a number out of it is told.
+    // The --fps item's range is the one a number out of it is told, and both its ends run as written
+    // (the lowest one's frame lasts 3.4e38 s, the highest one's 2.9e-39 s).
     [Fact]
     public void The_frame_rate_range_shown_is_the_one_the_host_refuses_outside()
     {
-        string range = Regex.Match(Section("- `--fps`", "- `--save-dir`"), "from [^ ]+ to [^ ]+").Value;
+        Match range = Regex.Match(Section("- `--fps`", "- `--save-dir`"), "from ([^ ]+) to ([^ ]+)");
 
         Assert.Equal(ExitCodes.BadOptionsOrData, Run("--fps 1e308"));
 
-        Assert.Equal("talvane: --fps 1e308: give a frame rate " + range + " (see --help)", _error.ToString().Trim());
+        Assert.Equal("talvane: --fps 1e308: give a frame rate " + range.Value + " (see --help)", _error.ToString().Trim());
+        Assert.Equal(ExitCodes.Ok, Run("--scene Sample --quiet --seconds 3.5e38 --fps " + range.Groups[1].Value));
+        Assert.StartsWith("frames 2, ", _output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(ExitCodes.Ok, Run("--scene Sample --quiet --seconds 1e-38 --fps " + range.Groups[2].Value));
+        Assert.StartsWith("frames 4, ", _output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
