@@ -144,6 +144,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("--scene Sample --seconds 1 --timeline /dev/full", "--timeline '/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--mode survival --seconds 40 --analytics /dev/full", "--analytics '/dev/full' cannot be written (No space left on device", true)]
+    [InlineData("--scene Sample --seconds 1 --screenshot 0:/dev/full", "--screenshot '0:/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--scene Sample --seconds 1 --record /dev/full", "--record '/dev/full' cannot be written (No space left on device", false)]
     [InlineData("--scene Sample --seconds 1 --input {tmp}/input.jsonl --record {tmp}/old.jsonl", "--record '{tmp}/old.jsonl' cannot be written (No space left on device", false)]
     public void An_output_file_that_cannot_be_written_is_one_line_and_exit_2_and_leaves_nothing_cut_short(string args, string expected, bool runs)
@@ -166,7 +167,9 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("talvane: " + _fixture.Expand(expected), line, StringComparison.Ordinal);
         Assert.Equal(runs, _output.ToString().StartsWith("frames ", StringComparison.Ordinal));
 
-        // The recording that was there is as it was, and what was written beside it is gone.
+        // The device is written, not replaced by a file; the recording that was there is as it was, and
+        // what was written beside it is gone.
+        Assert.Equal(0, new FileInfo("/dev/full").Length);
         Assert.Equal("old", File.ReadAllText(_fixture.At("old.jsonl")));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
     }
