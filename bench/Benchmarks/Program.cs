@@ -26,8 +26,10 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "--loop")
         {
-            if (!TryLoopArguments(args, out string what, out int count, out int enemies))
+            if (LoopProblem(args, out string what, out int count, out int enemies) is { } problem)
             {
+                // The value that is wrong, then what is right.
+                Console.Error.WriteLine(problem);
                 Console.Error.Write(s_loopUsage);
                 return 2;
             }
@@ -45,24 +47,37 @@ internal static class Program
         return 0;
     }
 
-    private static bool TryLoopArguments(string[] args, out string what, out int count, out int enemies)
+    // What is wrong with the loop's arguments, as a line naming the value and what it may be; null when they run.
+    private static string? LoopProblem(string[] args, out string what, out int count, out int enemies)
     {
         what = args.Length > 1 ? args[1] : string.Empty;
         count = what == "level" ? DefaultLevelRuns : DefaultArenaFrames;
         enemies = ArenaFight.EnemyCount;
-        int most = what == "arena" ? 4 : 3;
-        if (what is not ("arena" or "level") || args.Length > most)
+        if (what is not ("arena" or "level"))
         {
-            return false;
+            return "--loop '" + what + "': give arena or level";
+        }
+
+        string[] names = what == "arena" ? ["FRAMES", "ENEMIES"] : ["RUNS"];
+        if (args.Length > 2 + names.Length)
+        {
+            return "--loop " + what + " takes at most " + string.Join(" and ", names) + ", not '" + string.Join(' ', args[2..]) + "'";
         }
 
         if (args.Length > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
         {
-            return false;
+            return Wanted(what, names[0], args[2], int.MaxValue);
         }
 
-        return args.Length <= 3
-            || (int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out enemies) && enemies >= 1 && enemies <= ArenaFight.MaxEnemyCount);
+        if (args.Length > 3 && (!int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out enemies) || enemies < 1 || enemies > ArenaFight.MaxEnemyCount))
+        {
+            return Wanted(what, names[1], args[3], ArenaFight.MaxEnemyCount);
+        }
+
+        return null;
+
+        static string Wanted(string what, string name, string value, int most)
+            => string.Create(CultureInfo.InvariantCulture, $"--loop {what} {name} '{value}': give a whole number from 1 to {most}");
     }
 
     private static void Loop(string what, int frames, int enemies)

@@ -44,13 +44,21 @@ public sealed class Picture : IDisposable
 
     /// <summary>
     /// Writes the picture as a PNG at <paramref name="path"/>: into a temporary file beside it first,
-    /// then moved over the target, so a failed write leaves no half picture and any old file whole.
+    /// then moved over the target, so a failed write leaves no half picture and any old file whole. A
+    /// file that holds nothing, as a device or a pipe reads, is written in place: a move would replace it.
     /// </summary>
     public void SavePng(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] png = EncodePng();
         string full = Path.GetFullPath(path);
+        if (File.Exists(full) && new FileInfo(full).Length == 0)
+        {
+            using var target = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
+            target.Write(png);
+            return;
+        }
+
         string temporary = full + ".tmp";
         try
         {

@@ -9,7 +9,7 @@ internal static class ExitCodes
     /// <summary>The run went to its end but logged errors (or exceptions).</summary>
     public const int RunLoggedErrors = 1;
 
-    /// <summary>Nothing ran, or not as asked: a bad option, a missing or unusable file or folder, a start scene that did not load.</summary>
+    /// <summary>Nothing ran, or not as asked: a bad option, a missing or unusable file or folder, a start scene that did not load, an output file that could not be written.</summary>
     public const int BadOptionsOrData = 2;
 
     /// <summary>A chapter run went on to its time limit without reaching the level's end, and logged no error.</summary>

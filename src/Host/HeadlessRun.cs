@@ -273,6 +273,8 @@ internal static class HeadlessRun
     private static int Run(RunOptions options, RecordedInput? recording, TextWriter output, TextWriter error, ProgressLine progress, HostLogHandler handler, LogCounter counter)
     {
         // The host takes the scenes loaded and the analytics as they come: nothing grows over a long run.
+        // What the engine says of a damaged build list is folded into the host's one line.
+        handler.Hold();
         var runtime = new Runtime(new RuntimeOptions
         {
             DataPath = options.DataFolder,
@@ -281,14 +283,17 @@ internal static class HeadlessRun
             FrameRate = options.FrameRate,
             KeepsRecords = false,
         });
+        handler.Release(show: runtime.Scenes.BuildListProblem is null);
         if (options.OnlineDevice)
         {
             runtime.Platform.Device = OnlineDevice.Make();
         }
 
         InputRecorder? recorder = null;
-        StreamWriter? timelineFile = null;
-        StreamWriter? analyticsFile = null;
+        OutputFile? recordFile = null;
+        OutputFile? timelineFile = null;
+        OutputFile? analyticsFile = null;
+        bool unwritten = false;
         var timeline = new Timeline();
         var watch = new GameWatch(runtime, timeline);
         Screenshots? shots = null;
@@ -318,7 +323,7 @@ internal static class HeadlessRun
             {
                 try
                 {
-                    timelineFile = OpenText(options.TimelineFile);
+                    timelineFile = OutputFile.Open("--timeline", options.TimelineFile, whole: false);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -331,7 +336,7 @@ internal static class HeadlessRun
             {
                 try
                 {
-                    analyticsFile = OpenText(options.AnalyticsFile);
+                    analyticsFile = OutputFile.Open("--analytics", options.AnalyticsFile, whole: false);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -339,7 +344,7 @@ internal static class HeadlessRun
                     return ExitCodes.BadOptionsOrData;
                 }
 
-                runtime.Platform.AnalyticsEventSent += e => analyticsFile.Write(e.ToJson() + "\n");
+                runtime.Platform.AnalyticsEventSent += e => analyticsFile.WriteLine(e.ToJson());
             }
 
             timeline.Added += entry =>
@@ -350,7 +355,7 @@ internal static class HeadlessRun
                     output.WriteLine(entry.Line);
                 }
 
-                timelineFile?.Write(entry.ToJson() + "\n");
+                timelineFile?.WriteLine(entry.ToJson());
             };
 
             bool started = false;
@@ -412,8 +417,15 @@ internal static class HeadlessRun
                 try
                 {
                     // Without --input or the pilot there is no device to read: the recording holds no events.
-                    recorder = new InputRecorder(source ?? new ScriptedInput(), options.RecordFile, RecordingHeader.Make(options, first));
+                    recordFile = OutputFile.Open("--record", options.RecordFile, whole: true);
+                    recorder = new InputRecorder(source ?? new ScriptedInput(), recordFile.Stream, RecordingHeader.Make(options, first));
                     source = recorder;
+                    if (recorder.Failure is { } failure)
+                    {
+                        // Its line comes as the file is closed.
+                        recordFile.Fail(failure);
+                        return ExitCodes.BadOptionsOrData;
+                    }
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -532,15 +544,34 @@ internal static class HeadlessRun
                 Finished = finished,
             };
         }
+        catch
+        {
+            // A run that breaks off leaves no recording to be taken for a whole one.
+            recordFile?.Dispose();
+            throw;
+        }
         finally
         {
             recorder?.Dispose();
-            timelineFile?.Dispose();
+            if (recorder?.Failure is { } failure)
+            {
+                recordFile!.Fail(failure);
+            }
+
+            string? recordProblem = recordFile?.Close();
+            string? timelineProblem = timelineFile?.Close();
             shots?.Dispose();
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();
-            analyticsFile?.Dispose();
+            foreach (string? problem in new[] { recordProblem, timelineProblem, analyticsFile?.Close() })
+            {
+                if (problem is not null)
+                {
+                    error.WriteLine(MessagePrefix + problem);
+                    unwritten = true;
+                }
+            }
         }
 
         if (late is not null)
@@ -550,7 +581,7 @@ internal static class HeadlessRun
 
         summary = summary with { Warnings = counter.Warnings, Errors = counter.Errors };
         output.WriteLine(summary.ToString());
-        if (late is not null)
+        if (late is not null || unwritten)
         {
             return ExitCodes.BadOptionsOrData;
         }
@@ -562,17 +593,6 @@ internal static class HeadlessRun
 
         // A mode other than survival is asked to be played to its end; running out of time first is not what was asked.
         return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
-    }
-
-    private static StreamWriter OpenText(string path)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
 
     private static long FrameCount(RunOptions options)
@@ -599,6 +619,12 @@ internal static class HeadlessRun
     private static string? FirstScene(Runtime runtime, RunOptions options, out string? problem)
     {
         var list = runtime.Scenes.BuildList;
+        if (runtime.Scenes.BuildListProblem is { } damaged)
+        {
+            problem = "the build list '" + Path.Combine(options.DataFolder!, "scenes", "build.json") + "': " + damaged;
+            return null;
+        }
+
         string? scene = options.Scene;
 
         // A scene a recording's header names is the header's, not an option anybody gave.

@@ -95,9 +95,11 @@ internal static class HostPaths
         => TryGetFullPath(a, out string fullA, out _) && TryGetFullPath(b, out string fullB, out _)
             && string.Equals(Resolve(fullA), Resolve(fullB), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
-    // The full path with each link among its folders and the file itself replaced by its target, as
-    // the system follows them; a part that does not exist (yet) stays as written.
-    private static string Resolve(string full)
+    /// <summary>
+    /// The full path with each link among its folders and the file itself replaced by its target, as
+    /// the system follows them; a part that does not exist (yet) stays as written.
+    /// </summary>
+    public static string Resolve(string full)
     {
         const int MostLinks = 40;
         string resolved = full;

@@ -8,11 +8,14 @@ namespace Engine;
 /// <summary>
 /// An input source that passes on another source's events and writes them to a file in the format
 /// of <see cref="RecordedInput"/>, one line for each frame with events, so the run can be replayed.
-/// Each line is flushed as it is written, the header first when one is given. Dispose it to close the file.
+/// Each line is flushed as it is written, the header first when one is given. A write that fails (a
+/// full disk) ends the recording there, kept in <see cref="Failure"/>; the events go on being passed
+/// through, so the run is not changed by it. Dispose it to close the file.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
-    private readonly FileStream _stream;
+    private readonly Stream _stream;
+    private readonly bool _ownsStream;
     private readonly Utf8JsonWriter _writer;
     private bool _disposed;
 
@@ -21,37 +24,56 @@ public sealed class InputRecorder : IInputSource, IDisposable
     /// <paramref name="header"/> as its first line when given (what the run needs to be replayed).
     /// </summary>
     public InputRecorder(IInputSource inner, string path, JsonObject? header = null)
+        : this(inner, Open(path), header, ownsStream: true)
+    {
+        Path = path;
+    }
+
+    /// <summary>
+    /// Records <paramref name="inner"/> into <paramref name="stream"/>, which stays open when the recorder
+    /// is disposed (its owner puts the file in place), with <paramref name="header"/> as its first line when given.
+    /// </summary>
+    public InputRecorder(IInputSource inner, Stream stream, JsonObject? header = null)
+        : this(inner, stream, header, ownsStream: false)
+    {
+    }
+
+    private InputRecorder(IInputSource inner, Stream stream, JsonObject? header, bool ownsStream)
     {
         ArgumentNullException.ThrowIfNull(inner);
-        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(stream);
         Inner = inner;
-        Path = path;
-        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _stream = stream;
+        _ownsStream = ownsStream;
         _writer = new Utf8JsonWriter(_stream);
         if (header is not null)
         {
-            _writer.WriteStartObject();
-            _writer.WritePropertyName("header");
-            header.WriteTo(_writer);
-            _writer.WriteEndObject();
-            EndLine();
+            try
+            {
+                _writer.WriteStartObject();
+                _writer.WritePropertyName("header");
+                header.WriteTo(_writer);
+                _writer.WriteEndObject();
+                EndLine();
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+            }
         }
     }
 
     /// <summary>The source recorded.</summary>
     public IInputSource Inner { get; }
 
-    /// <summary>The file written.</summary>
-    public string Path { get; }
+    /// <summary>The file written; null when recording into a stream.</summary>
+    public string? Path { get; }
 
     /// <summary>Lines written so far.</summary>
     public int LinesWritten { get; private set; }
+
+    /// <summary>The write that failed, when one did: nothing was written after it, and the file is cut short.</summary>
+    public IOException? Failure { get; private set; }
 
     /// <inheritdoc/>
     public void ReadFrame(in InputFrame frame, InputEventBuffer events)
@@ -59,23 +81,30 @@ public sealed class InputRecorder : IInputSource, IDisposable
         ArgumentNullException.ThrowIfNull(events);
         int first = events.Count;
         Inner.ReadFrame(frame, events);
-        if (_disposed || events.Count == first)
+        if (_disposed || Failure is not null || events.Count == first)
         {
             return;
         }
 
-        _writer.WriteStartObject();
-        _writer.WriteNumber("frame", frame.Index);
-        _writer.WriteNumber("time", Math.Round(frame.Time, 6));
-        _writer.WriteStartArray("events");
-        for (int i = first; i < events.Count; i++)
+        try
         {
-            InputEventJson.Write(_writer, in events[i]);
-        }
+            _writer.WriteStartObject();
+            _writer.WriteNumber("frame", frame.Index);
+            _writer.WriteNumber("time", Math.Round(frame.Time, 6));
+            _writer.WriteStartArray("events");
+            for (int i = first; i < events.Count; i++)
+            {
+                InputEventJson.Write(_writer, in events[i]);
+            }
 
-        _writer.WriteEndArray();
-        _writer.WriteEndObject();
-        EndLine();
+            _writer.WriteEndArray();
+            _writer.WriteEndObject();
+            EndLine();
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
     }
 
     private void EndLine()
@@ -87,7 +116,26 @@ public sealed class InputRecorder : IInputSource, IDisposable
         LinesWritten++;
     }
 
-    /// <summary>Closes the file; the inner source goes on being passed through.</summary>
+    // Nothing more is written: what the failed write left half-made is dropped.
+    private void Fail(IOException e)
+    {
+        Failure = e;
+        _writer.Reset();
+    }
+
+    private static FileStream Open(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>Closes the file (when the recorder opened it); the inner source goes on being passed through.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -97,6 +145,17 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
         _disposed = true;
         _writer.Dispose();
-        _stream.Dispose();
+        if (_ownsStream)
+        {
+            try
+            {
+                _stream.Dispose();
+            }
+            catch (IOException e)
+            {
+                // What a failed write left in the file's buffer cannot be written either.
+                Failure ??= e;
+            }
+        }
     }
 }

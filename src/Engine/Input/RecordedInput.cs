@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -21,6 +22,7 @@ namespace Engine;
 /// read whole when the source is made; a line that is not valid is one log line and is skipped, or,
 /// read with <see cref="TryRead"/>, refuses the whole file. Lines are read as text from outside the
 /// game (<see cref="JsonData.ParseOutside(ReadOnlyMemory{byte})"/>): plain JSON, no field named twice.
+/// A line longer than <see cref="MaxLineBytes"/> ends the reading there (refused, or one log line).
 /// </summary>
 public sealed class RecordedInput : IInputSource
 {
@@ -38,25 +40,69 @@ public sealed class RecordedInput : IInputSource
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
 
-        // Bytes, not text: a line that is not UTF-8 is refused like any other bad line.
-        ReadOnlyMemory<byte> rest = File.ReadAllBytes(path);
-        for (int lineNumber = 1; !rest.IsEmpty; lineNumber++)
+        // Bytes, not text: a line that is not UTF-8 is refused like any other bad line. Lines are read one
+        // at a time up to a bound, so a file without line ends (a device, a binary) is not read on to its end.
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        byte[] buffer = new byte[64 * 1024];
+        int start = 0;
+        int filled = 0;
+        for (int lineNumber = 1; ;)
         {
-            int end = rest.Span.IndexOf((byte)'\n');
-            ReadOnlyMemory<byte> line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? ReadOnlyMemory<byte>.Empty : rest[(end + 1)..];
-            if (line.Span.Trim(" \t\r"u8).IsEmpty)
+            int end = buffer.AsSpan(start, filled - start).IndexOf((byte)'\n');
+            if (end < 0)
             {
-                continue;
+                if (filled - start > MaxLineBytes)
+                {
+                    string tooLong = "longer than " + MaxLineBytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than a recording's line holds";
+                    if (strict)
+                    {
+                        Problem = "line " + lineNumber + ": " + tooLong;
+                        return;
+                    }
+
+                    Log.Error(path + ":" + lineNumber + ": " + tooLong + "; the rest is not read");
+                    break;
+                }
+
+                // Keep the line begun at the front, with room for more of it.
+                buffer.AsSpan(start, filled - start).CopyTo(buffer);
+                filled -= start;
+                start = 0;
+                if (filled == buffer.Length)
+                {
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxLineBytes + 1));
+                }
+
+                int read = file.Read(buffer, filled, buffer.Length - filled);
+                if (read > 0)
+                {
+                    filled += read;
+                    continue;
+                }
+
+                if (filled == 0)
+                {
+                    break;
+                }
+
+                // The last line, without an end.
+                end = filled;
             }
 
-            bool first = !_sawLine;
-            _sawLine = true;
-            if (ReadLine(line, lineNumber, first, strict) is { } problem && strict)
+            ReadOnlyMemory<byte> line = buffer.AsMemory(start, end);
+            start = Math.Min(start + end + 1, filled);
+            if (!line.Span.Trim(" \t\r"u8).IsEmpty)
             {
-                Problem = "line " + lineNumber + ": " + problem;
-                return;
+                bool first = !_sawLine;
+                _sawLine = true;
+                if (ReadLine(line, lineNumber, first, strict) is { } problem && strict)
+                {
+                    Problem = "line " + lineNumber + ": " + problem;
+                    return;
+                }
             }
+
+            lineNumber++;
         }
 
         if (strict && !_sawLine)
@@ -71,6 +117,13 @@ public sealed class RecordedInput : IInputSource
     }
 
     private bool _sawLine;
+
+    /// <summary>
+    /// The longest line read, in bytes (1 MiB). A recording's line holds one frame's input: a few hundred
+    /// bytes in the host's runs, some kilobytes were every key and finger to change at once. A longer line
+    /// is no recording.
+    /// </summary>
+    public const int MaxLineBytes = 1 << 20;
 
     /// <summary>The file it was read from.</summary>
     public string Path { get; }

@@ -48,6 +48,12 @@ public sealed class SceneManager
     /// <summary>The scene names of the build list, in order.</summary>
     public IReadOnlyList<string> BuildList => _buildList;
 
+    /// <summary>
+    /// What is wrong with the build list's file, as its first error line says after the file's name
+    /// ("no \"scenes\" list", "not valid JSON: ..."); null when it read well or there is none.
+    /// </summary>
+    public string? BuildListProblem { get; private set; }
+
     /// <summary>Every scene loaded so far, in order ("name" or "name (additive)"); empty when the runtime keeps no records.</summary>
     public IReadOnlyList<string> LoadHistory => _history;
 
@@ -206,7 +212,7 @@ public sealed class SceneManager
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out JsonElement scenes)
                 || scenes.ValueKind != JsonValueKind.Array)
             {
-                Log.Error("scenes/build.json: no \"scenes\" list");
+                BuildListError("no \"scenes\" list");
                 return;
             }
 
@@ -216,7 +222,7 @@ public sealed class SceneManager
                 if (!IsPlainName(name))
                 {
                     // Scene names become file names: keep them plain.
-                    Log.Error("scenes/build.json: bad scene name " + s.GetRawText() + " (left out)");
+                    BuildListError("bad scene name " + s.GetRawText(), " (left out)");
                     continue;
                 }
 
@@ -225,12 +231,18 @@ public sealed class SceneManager
         }
         catch (Exception e) when (JsonData.IsBadData(e))
         {
-            Log.Error("scenes/build.json: " + JsonData.Describe(e));
+            BuildListError(JsonData.Describe(e));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("scenes/build.json: cannot be read: " + e.Message);
+            BuildListError("cannot be read: " + e.Message);
         }
+    }
+
+    private void BuildListError(string problem, string done = "")
+    {
+        BuildListProblem ??= problem;
+        Log.Error("scenes/build.json: " + problem + done);
     }
 
     // The same characters are refused on every system, so a build list that loads here loads everywhere.

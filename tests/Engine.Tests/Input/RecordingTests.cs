@@ -125,4 +125,60 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains("broken-recording.jsonl:2: events[0]", host.Errors[0].Message, StringComparison.Ordinal);
         Assert.Contains("broken-recording.jsonl:3: not valid JSON", host.Errors[1].Message, StringComparison.Ordinal);
     }
+
+    // A line is read up to the bound and no further: a file without line ends is refused at its first line.
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "line 2: longer than 1048576 bytes, more than a recording's line holds")]
+    public void A_line_is_read_up_to_its_bound_and_a_longer_one_refuses_the_file(int over, string? expected)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, "long.jsonl");
+        string line = "{\"frame\":2,\"events\":[{\"type\":\"keyDown\",\"key\":\"Space\"}]}";
+        File.WriteAllText(path, "{\"frame\":1,\"events\":[]}\n" + line.PadRight(RecordedInput.MaxLineBytes + over) + "\n{\"frame\":3,\"events\":[]}\n");
+
+        using var host = new TestHost(dataPath: null);
+        RecordedInput? read = RecordedInput.TryRead(path, out string? problem);
+
+        Assert.Equal(expected, problem);
+        Assert.Equal(expected is null ? 1 : null, read?.EventCount);
+        Assert.Empty(host.Logs);
+    }
+
+    [Fact]
+    public void A_recorder_whose_file_fills_up_stops_writing_and_passes_the_events_on()
+    {
+        var full = new FillingStream(room: 100);
+        using var host = new TestHost(dataPath: null);
+        InputReader reader = InputScene.LoadReader(host);
+        using var recorder = new InputRecorder(new ScriptedInput().Hold(KeyCode.Space, frame: 2, frames: 6), full, new System.Text.Json.Nodes.JsonObject { ["seed"] = 1 });
+        host.Runtime.Input.Source = recorder;
+
+        // The header and the first key line fit; the key's release does not.
+        host.Step(10);
+
+        Assert.Equal(2, recorder.LinesWritten);
+        Assert.Contains("full", recorder.Failure?.Message, StringComparison.Ordinal);
+        Assert.Equal(["down held", "held", "held", "held", "held", "held", "up"], reader.Seen.Select(s => s.KeyText).Where(k => k != "-").ToArray());
+        Assert.Empty(host.Errors);
+    }
+
+    // Takes writes until it holds room bytes, as a disk that fills up does.
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        // Every overload checks and goes to the array form: a derived MemoryStream's span form calls back into it.
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room)
+            {
+                throw new IOException("The disk is full");
+            }
+
+            base.Write(buffer, offset, count);
+        }
+
+        public override void WriteByte(byte value) => Write([value], 0, 1);
+    }
 }

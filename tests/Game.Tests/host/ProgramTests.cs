@@ -92,12 +92,23 @@ public sealed class ProgramTests : IDisposable
             { "--timeline {rel}/run.jsonl --screenshot 1:{tmp}/run.jsonl", Home, "--screenshot '1:{tmp}/run.jsonl': '{tmp}/run.jsonl' is the --timeline file; give the picture its own file" },
             { "--input {tmp}/input.jsonl --screenshot 2:{tmp}/linked/input.jsonl", Home, "--screenshot '2:{tmp}/linked/input.jsonl': '{tmp}/linked/input.jsonl' is the --input file; give the picture its own file" },
             { "--device wifi", Home, "--device 'wifi': give offline or online (see --help)" },
+            { "--input {tmp}/long.jsonl", Home, "--input '{tmp}/long.jsonl' is not a recording: line 2: longer than 1048576 bytes, more than a recording's line holds" },
+            { "--data {tmp}/cut", Home, "the build list '{tmp}/cut/scenes/build.json': not valid JSON: Expected end of string, but instead reached end of data." },
+            { "--data {tmp}/blank", Home, "the build list '{tmp}/blank/scenes/build.json': not valid JSON: The input does not contain any JSON tokens." },
+            { "--data {tmp}/unlisted --scene Fine", Home, "the build list '{tmp}/unlisted/scenes/build.json': no \"scenes\" list" },
+            { "--data {tmp}/misnamed", Home, "the build list '{tmp}/misnamed/scenes/build.json': bad scene name 5" },
         };
 
         // A home where nothing can be written, even as root.
         if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
         {
             rows.Add(string.Empty, "/sys/talvane-test-home/Talvane", "the default save folder '/sys/talvane-test-home/Talvane' cannot be made: '/sys' does not let this user write in it; give another with --save-dir");
+        }
+
+        // A file without line ends: read no further than a line can be.
+        if (File.Exists("/dev/zero"))
+        {
+            rows.Add("--input /dev/zero", Home, "--input '/dev/zero' is not a recording: line 1: longer than 1048576 bytes, more than a recording's line holds");
         }
 
         return rows;
@@ -123,6 +134,13 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(_fixture.At("header-list.jsonl"), "{\"header\":[1]}\n");
         File.WriteAllText(_fixture.At("header-scene.jsonl"), "{\"header\":{\"scene\":\"nope\"}}\n");
         File.WriteAllText(_fixture.At("header-chapter.jsonl"), "{\"header\":{\"mode\":\"chapter 0\"}}\n");
+        File.WriteAllText(_fixture.At("long.jsonl"), "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[" + new string(' ', 1 << 20) + "]}\n");
+        foreach ((string data, string buildList) in new[] { ("cut", "{ \"scenes\": [\"Fi"), ("blank", string.Empty), ("unlisted", "{\"a\":1}"), ("misnamed", "{ \"scenes\": [5, \"Fine\"] }") })
+        {
+            CopyFolder(_fixture.Data, _fixture.At(data));
+            File.WriteAllText(_fixture.At(data + "/scenes/build.json"), buildList);
+        }
+
         File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
         Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
@@ -142,6 +160,58 @@ public sealed class ProgramTests : IDisposable
         // Nothing ran, so nothing was made: neither the save folder nor a recording.
         Assert.False(Directory.Exists(home));
         Assert.False(Directory.Exists(_fixture.At("home")));
+    }
+
+    // A full disk: /dev/full takes no byte, and neither does a recording's file beside its path when that
+    // is a link to it. The run goes on without the file (its summary comes), and nothing cut short is left.
+    [Theory]
+    [InlineData("--scene Sample --seconds 1 --timeline /dev/full", "--timeline '/dev/full' cannot be written (No space left on device", true)]
+    [InlineData("--mode survival --seconds 40 --analytics /dev/full", "--analytics '/dev/full' cannot be written (No space left on device", true)]
+    [InlineData("--scene Sample --seconds 1 --screenshot 0:/dev/full", "--screenshot '0:/dev/full' cannot be written (No space left on device", true)]
+    [InlineData("--scene Sample --seconds 1 --record /dev/full", "--record '/dev/full' cannot be written (No space left on device", false)]
+    [InlineData("--scene Sample --seconds 1 --input {tmp}/input.jsonl --record {tmp}/old.jsonl", "--record '{tmp}/old.jsonl' cannot be written (No space left on device", false)]
+    public void An_output_file_that_cannot_be_written_is_one_line_and_exit_2_and_leaves_nothing_cut_short(string args, string expected, bool runs)
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        File.WriteAllText(_fixture.At("old.jsonl"), "old");
+        if (args.Contains("old.jsonl", StringComparison.Ordinal))
+        {
+            File.CreateSymbolicLink(_fixture.At("old.jsonl.tmp"), "/dev/full");
+        }
+
+        int code = Run(_fixture.Expand(args) + " --quiet --save-dir " + _fixture.Saves, null);
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        string line = Assert.Single(_error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("talvane: " + _fixture.Expand(expected), line, StringComparison.Ordinal);
+        Assert.Equal(runs, _output.ToString().StartsWith("frames ", StringComparison.Ordinal));
+
+        // The device is written, not replaced by a file; the recording that was there is as it was, and
+        // what was written beside it is gone.
+        Assert.Equal(0, new FileInfo("/dev/full").Length);
+        Assert.Equal("old", File.ReadAllText(_fixture.At("old.jsonl")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    // A recording is put in place at the end, over the file there or the one a link leads to, the link kept.
+    [Fact]
+    public void A_recording_replaces_the_file_at_its_path_once_whole_and_keeps_a_link_there()
+    {
+        string target = _fixture.At("kept/run.jsonl");
+        string link = _fixture.At("run.jsonl");
+        Directory.CreateDirectory(_fixture.At("kept"));
+        File.WriteAllText(target, "an older recording\n");
+        File.CreateSymbolicLink(link, target);
+
+        Summary("--scene Sample --input " + _fixture.Input + " --record " + link);
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.StartsWith("{\"header\":", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Fact]
@@ -254,6 +324,16 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.StartsWith("frames 3, game seconds 1.00, simulated seconds 3000.00, ", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
     }
 
     private int Run(string args, string? defaultSaveFolder)

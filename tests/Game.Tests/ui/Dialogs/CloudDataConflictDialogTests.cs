@@ -97,7 +97,7 @@ public sealed class CloudDataConflictDialogTests : IDisposable
     }
 
     // The picture of the shown dialog: the title on its band, the two grey buttons with their labels
-    // over the camera's background. TALVANE_PICTURES names a folder to keep it in.
+    // over the camera's background. TALVANE_PICTURES names a folder to keep it in (made when missing).
     [Fact]
     public void The_shown_dialog_draws_its_title_and_both_buttons()
     {
@@ -109,6 +109,7 @@ public sealed class CloudDataConflictDialogTests : IDisposable
 
         if (Environment.GetEnvironmentVariable("TALVANE_PICTURES") is { Length: > 0 } folder)
         {
+            System.IO.Directory.CreateDirectory(folder);
             picture.SavePng(System.IO.Path.Combine(folder, "cloud-conflict.png"));
         }
 
