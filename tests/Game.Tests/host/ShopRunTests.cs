@@ -31,6 +31,42 @@ public sealed partial class ShopRunTests : IDisposable
     public void A_shop_opened_as_the_hero_is_stopped_can_be_left_and_the_game_goes_on(
         string recording, string mode, int seconds, int seed, double stuckAt, string after)
     {
+        (_, string[] lines) = Run(recording, mode, seconds, seed);
+
+        // Game time went on well past the shop's opening, and the level with it.
+        string summary = lines[^1];
+        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
+        double gameSeconds = GameSecondsOf(summary);
+        Assert.True(gameSeconds > stuckAt + 5, "game time stood at " + gameSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        Assert.Contains(lines, l => l.EndsWith("] " + after, StringComparison.Ordinal));
+        Assert.True(Time(lines.First(l => l.EndsWith("] " + after, StringComparison.Ordinal))) > stuckAt);
+    }
+
+    /// <summary>
+    /// A light attack queued just before the shop key: it starts under the open shop as a critical
+    /// blow. Once the shop is left its slow motion runs and ends, so game time goes on at full pace
+    /// to the end of the recording, and the hero can be hurt again.
+    /// </summary>
+    [Fact]
+    public void A_critical_blow_started_under_the_shop_slows_time_only_for_its_slow_motion_once_the_shop_is_left()
+    {
+        (int code, string[] lines) = Run("crit-shop-freeze.jsonl", "chapter 0", 46, 1);
+
+        // Time stood at 15.52 s for good; now the level is merely not over after 46 s.
+        Assert.Equal(3, code);
+        string summary = lines[^1];
+        Assert.Contains("simulated seconds 46.00, ", summary, StringComparison.Ordinal);
+        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
+        Assert.True(GameSecondsOf(summary) > 40, summary);
+
+        // The blow lands after the shop, and blows reach the hero again afterwards.
+        double kill = Time(lines.Single(l => l.Contains("] kill Peasant ", StringComparison.Ordinal)));
+        Assert.True(kill > 15.52, "killed at " + kill.ToString(CultureInfo.InvariantCulture));
+        Assert.Contains(lines, l => l.Contains("] player hurt ", StringComparison.Ordinal) && Time(l) > kill + 1);
+    }
+
+    private (int Code, string[] Lines) Run(string recording, string mode, int seconds, int seed)
+    {
         string[] args =
         [
             "--mode", .. mode.Split(' '), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
@@ -39,17 +75,12 @@ public sealed partial class ShopRunTests : IDisposable
         ];
         var output = new StringWriter();
 
-        Program.Run(args, output, new StringWriter());
+        int code = Program.Run(args, output, new StringWriter());
 
-        // Game time went on well past the shop's opening, and the level with it.
-        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        string summary = lines[^1];
-        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
-        double gameSeconds = double.Parse(GameSeconds().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(gameSeconds > stuckAt + 5, "game time stood at " + gameSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        Assert.Contains(lines, l => l.EndsWith("] " + after, StringComparison.Ordinal));
-        Assert.True(Time(lines.First(l => l.EndsWith("] " + after, StringComparison.Ordinal))) > stuckAt);
+        return (code, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
+
+    private static double GameSecondsOf(string summary) => double.Parse(GameSeconds().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture);
 
     private static double Time(string line) => double.Parse(line[1..line.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
 

@@ -89,6 +89,12 @@ public sealed class CameraBehaviour : Behaviour, IAwake, IStart, ILateUpdate
     /// <summary>Always false: the blur effect is not supported.</summary>
     public static bool IsBlurEffectSupported => false;
 
+    /// <summary>
+    /// The pace of play: the live camera's own time scale (lowered while a slow motion runs), else 1.
+    /// What a menu gives back when it closes; the camera writes the same value after that frame.
+    /// </summary>
+    public static float PlayTimeScale => Instance is { IsActiveAndEnabled: true } camera ? camera.TimeScaleCurrent : 1f;
+
     private Camera? MainCamera
     {
         get
@@ -181,7 +187,10 @@ public sealed class CameraBehaviour : Behaviour, IAwake, IStart, ILateUpdate
     public void InterpolateTimeScale(float newTimeScale, float inTime)
     {
         CancelInvoke(nameof(InterpolateScaleFovBack));
-        TimeScaleStart = Time.TimeScale;
+
+        // Outside play the engine's scale is a menu's (0 under the shop or the pause), not the pace
+        // to go on from: starting there, the slow motion would hold time at 0 once the menu closes.
+        TimeScaleStart = Game.Instance is { GameState: not E_GameState.Game } ? TimeScaleCurrent : Time.TimeScale;
         TimeScaleEnd = newTimeScale;
         ShiftTime = inTime;
         CurrentShiftTime = 0f;

@@ -216,7 +216,9 @@ public partial class IngameMenu
 
         HideMainMenuSprites();
         HideControlsMenuSprites();
-        Time.TimeScale = 1f;
+
+        // At the pace play had: a slow motion that ran, or started, under the menu goes on.
+        Time.TimeScale = CameraBehaviour.PlayTimeScale;
         if (Game.Instance is { } game)
         {
             game.GameState = E_GameState.Game;

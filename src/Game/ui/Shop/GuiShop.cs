@@ -105,7 +105,8 @@ public sealed class GuiShop
     /// <summary>Closes the shop: time runs again, the purchases are undone unless <paramref name="ok"/>.</summary>
     public void Hide(bool ok)
     {
-        Time.TimeScale = 1f;
+        // At the pace play had: a slow motion that ran, or started, under the shop goes on.
+        Time.TimeScale = CameraBehaviour.PlayTimeScale;
 
         // Only a visit that opened took a snapshot to go back to.
         bool restore = !ok && _snapshotTaken;
