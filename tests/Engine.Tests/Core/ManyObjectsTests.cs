@@ -117,6 +117,52 @@ public sealed class ManyObjectsTests : IDisposable
     }
 
     [Fact]
+    public void Switching_many_objects_off_and_on_in_mixed_order_and_stepping_allocates_nothing_once_warmed_up()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        var zone = new GameObject("Zone").AddComponent<BoxCollider>();
+        zone.Size = new Vector3(100f, 4f, 100f);
+        zone.IsTrigger = true;
+        var clip = new AnimationClip("idle", 1f, WrapMode.Loop);
+        var props = new GameObject[30];
+        for (int i = 0; i < props.Length; i++)
+        {
+            GameObject go = props[i] = MakeProp(i);
+            go.AddComponent<AudioListener>();
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<Animation>().AddClip(clip).Enabled = true;
+            go.AddComponent<SteadyProbe>();
+        }
+
+        long before = 0;
+        for (int cycle = 0; cycle < 53; cycle++)
+        {
+            if (cycle == 3)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            for (int i = 0; i < props.Length; i++)
+            {
+                props[i].SetActive(false);
+            }
+
+            for (int i = props.Length - 1; i >= 0; i--)
+            {
+                props[i].SetActive(true);
+            }
+
+            _host.Step(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(props.Length, _host.Runtime.Routines.RoutineCount);
+        Assert.Equal(props.Length, _host.Runtime.Physics.TriggerOverlapCount);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
     public void A_replacing_load_stops_each_objects_routines_in_start_order_between_its_OnDisable_and_OnDestroy_while_kept_ones_resume()
     {
         _host.LoadSceneJson("""
@@ -290,6 +336,33 @@ public sealed class TeardownProbe : Behaviour, IOnDisable, IOnDestroy
         finally
         {
             Trace.Add(Name + "." + tag + ".finally");
+        }
+    }
+}
+
+/// <summary>Runs one routine without a handle and one repeating call while it is on, both reused from one switch-on to the next.</summary>
+public sealed class SteadyProbe : Behaviour, IOnEnable
+{
+    private readonly Endless _body = new();
+
+    public int Beats { get; private set; }
+
+    public void OnEnable()
+    {
+        RunCoroutine(_body);
+        InvokeRepeating(nameof(Beat), 0.05f, 0.1f);
+    }
+
+    public void Beat() => Beats++;
+
+    private sealed class Endless : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => true;
+
+        public void Reset()
+        {
         }
     }
 }
