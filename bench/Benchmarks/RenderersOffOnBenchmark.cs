@@ -7,8 +7,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// Switches every renderer of a scene off, then on again, and runs a frame (which decides their
-/// visibility). The cost must grow in proportion to the number of renderers: 40,000 should take
-/// about sixteen times as long as 2,500.
+/// visibility). The cost must grow in proportion to the number of renderers, beyond what reaching
+/// more memory adds: 40,000 objects no longer fit the processor's caches, so even a frame alone
+/// costs a few times more per renderer there than with 2,500.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderersOffOnBenchmark

@@ -9,8 +9,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Unloads a scene of many objects that each run a routine and a repeating delayed call, by loading
-/// an empty scene in its place. The cost must grow in proportion to the number of objects: 40,000
-/// should take about sixteen times as long as 2,500.
+/// an empty scene in its place. The cost must grow no faster than the number of objects: 40,000
+/// should take at most about sixteen times as long as 2,500.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1, 1)]
