@@ -96,7 +96,7 @@ public sealed class AnimationSystem : IEngineSystem
     }
 
     /// <summary>Lets go of the components of the unloaded scene.</summary>
-    public void SceneUnloaded()
+    void IEngineSystem.SceneUnloaded()
     {
         if (!_walking)
         {
