@@ -85,13 +85,13 @@ internal sealed class AddOrderList<T> : IReadOnlyList<T>
         return new ReadOnlySpan<T>(_items!, 0, _count);
     }
 
-    public Enumerator GetEnumerator()
+    public IEnumerator<T> GetEnumerator()
     {
-        CloseHoles();
-        return new Enumerator(this);
+        for (int i = 0; i < Count; i++)
+        {
+            yield return this[i];
+        }
     }
-
-    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -122,29 +122,5 @@ internal sealed class AddOrderList<T> : IReadOnlyList<T>
         Array.Clear(_items, kept, _count - kept);
         _count = kept;
         _holes = 0;
-    }
-
-    public struct Enumerator : IEnumerator<T>
-    {
-        private readonly AddOrderList<T> _list;
-        private int _index;
-
-        internal Enumerator(AddOrderList<T> list)
-        {
-            _list = list;
-            _index = -1;
-        }
-
-        public readonly T Current => _list[_index];
-
-        readonly object IEnumerator.Current => Current;
-
-        public bool MoveNext() => ++_index < _list.Count;
-
-        public void Reset() => _index = -1;
-
-        public readonly void Dispose()
-        {
-        }
     }
 }
