@@ -11,12 +11,13 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly Runtime _runtime;
     private readonly List<Animation> _active = new(64);
 
-    // PERF: the list is walked in place, not copied. While it is walked, what switches off stays in it
-    // (skipped, and dropped after) and what switches on waits here, so a frame advances exactly the
-    // components that were on as it began and are still on at their turn.
+    // PERF: the list is walked in place, not copied. While it is walked, what switches on waits here,
+    // so a frame advances exactly the components that were on as it began and are still on at their
+    // turn. What switches off stays in the list (skipped) until the end of the next walk or scene
+    // unload, so a scene's worth of them goes in one pass.
     private readonly List<Animation> _joining = new(8);
     private bool _walking;
-    private bool _leftDuringWalk;
+    private bool _hasLeft;
     private int _registeredCount;
 
     internal AnimationSystem(Runtime runtime)
@@ -67,7 +68,8 @@ public sealed class AnimationSystem : IEngineSystem
         _registeredCount++;
         if (animation.Listed)
         {
-            // Switched off and on again during this walk: its place is kept.
+            // Switched off and on again before its place was dropped: it keeps it (the list is in
+            // creation order, so that is where it would go again).
             return;
         }
 
@@ -90,39 +92,22 @@ public sealed class AnimationSystem : IEngineSystem
 
         animation.Registered = false;
         _registeredCount--;
-        if (_walking)
-        {
-            _leftDuringWalk = true;
-            return;
-        }
+        _hasLeft = true;
+    }
 
-        animation.Listed = false;
-        _active.Remove(animation);
+    /// <summary>Lets go of the components of the unloaded scene.</summary>
+    void IEngineSystem.SceneUnloaded()
+    {
+        if (!_walking)
+        {
+            DropLeft();
+        }
     }
 
     // After a walk: drop what switched off, then place what switched on.
     private void Settle()
     {
-        if (_leftDuringWalk)
-        {
-            _leftDuringWalk = false;
-            int kept = 0;
-            for (int i = 0; i < _active.Count; i++)
-            {
-                Animation animation = _active[i];
-                if (animation.Registered)
-                {
-                    _active[kept++] = animation;
-                }
-                else
-                {
-                    animation.Listed = false;
-                }
-            }
-
-            _active.RemoveRange(kept, _active.Count - kept);
-        }
-
+        DropLeft();
         if (_joining.Count == 0)
         {
             return;
@@ -142,6 +127,29 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         _joining.Clear();
+    }
+
+    private void DropLeft()
+    {
+        if (_hasLeft)
+        {
+            _hasLeft = false;
+            int kept = 0;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                Animation animation = _active[i];
+                if (animation.Registered)
+                {
+                    _active[kept++] = animation;
+                }
+                else
+                {
+                    animation.Listed = false;
+                }
+            }
+
+            _active.RemoveRange(kept, _active.Count - kept);
+        }
     }
 
     private void Insert(Animation animation)

@@ -11,7 +11,8 @@ public sealed class AudioSystem : IEngineSystem
 {
     private readonly Clock _clock;
     private readonly List<AudioSource> _sources = new(32);
-    private readonly List<AudioListener> _listeners = new(2);
+    // In the order they were enabled; each knows its slot, so many switch off and on in linear time.
+    private readonly AddOrderList<AudioListener> _listeners = new(2);
     private float _listenerVolume = 1f;
 
     internal AudioSystem(Clock clock) => _clock = clock;
@@ -111,13 +112,7 @@ public sealed class AudioSystem : IEngineSystem
         source.SystemIndex = -1;
     }
 
-    internal void Register(AudioListener listener)
-    {
-        if (!_listeners.Contains(listener))
-        {
-            _listeners.Add(listener);
-        }
-    }
+    internal void Register(AudioListener listener) => _listeners.Add(listener);
 
     internal void Unregister(AudioListener listener) => _listeners.Remove(listener);
 

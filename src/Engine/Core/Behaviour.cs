@@ -22,6 +22,11 @@ public abstract class Behaviour : Component
     internal int RoutineCount;
     internal int InvokeCount;
 
+    // Its routines and delayed calls in start order, linked through their records, so that stopping
+    // or cancelling them costs what it has, not what the whole engine runs.
+    internal OwnerChain<Coroutine> OwnRoutines;
+    internal OwnerChain<Scheduler.DelayedCall> OwnCalls;
+
     /// <summary>Whether the behaviour takes part in the loop. Changing it runs OnEnable/OnDisable when the object is active.</summary>
     public bool Enabled
     {

@@ -18,6 +18,11 @@ public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new(2);
 
+    // Set while children destroyed in this destroy pass still sit in _children: they leave at the next
+    // read of the children or at the end of the pass, all in one pass, so destroying many children of
+    // one parent costs in proportion to their number. Reads never see them.
+    private bool _hasGoneChildren;
+
     [SerializeField]
     private Vector3 _localPosition;
 
@@ -78,7 +83,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => Children.Count;
 
     /// <summary>Set whenever position, rotation, scale or parent change; cleared by whoever reads it.</summary>
     public bool HasChanged { get; set; }
@@ -245,10 +250,10 @@ public sealed class Transform : Component
     public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
 
     /// <summary>The child at <paramref name="index"/>.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Children[index];
 
     /// <summary>Index among the parent's children.</summary>
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent.Children.IndexOf(this);
 
     /// <summary>
     /// Finds a descendant by a slash path of child names ("arm/hand"), inactive ones included; none when absent.
@@ -266,7 +271,7 @@ public sealed class Transform : Component
             }
 
             Transform? next = null;
-            foreach (Transform child in current._children)
+            foreach (Transform child in current.Children)
             {
                 if (!child.IsDestroyed && name.SequenceEqual(child.GameObject.Name))
                 {
@@ -309,7 +314,7 @@ public sealed class Transform : Component
     private int Height()
     {
         int below = 0;
-        foreach (Transform child in _children)
+        foreach (Transform child in Children)
         {
             below = Math.Max(below, child.Height());
         }
@@ -361,9 +366,10 @@ public sealed class Transform : Component
         Vector3 scale = LossyScale;
         bool wasActive = go.ActiveInHierarchy;
 
-        _parent?._children.Remove(this);
+        List<Transform>? siblings = parent?.Children;
+        _parent?.Children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        siblings?.Add(this);
         MarkChanged();
         MarkChainActiveStale();
 
@@ -481,13 +487,26 @@ public sealed class Transform : Component
     /// <summary>Detaches every child to the root, keeping their world poses.</summary>
     public void DetachChildren()
     {
-        while (_children.Count > 0)
+        while (Children.Count > 0)
         {
             _children[^1].SetParent(null, true);
         }
     }
 
-    internal List<Transform> ChildList => _children;
+    internal List<Transform> ChildList => Children;
+
+    private List<Transform> Children
+    {
+        get
+        {
+            if (_hasGoneChildren)
+            {
+                DropGoneChildren();
+            }
+
+            return _children;
+        }
+    }
 
     /// <summary>A number that grows whenever this transform's world pose may have changed (its own or a parent's change).</summary>
     internal long WorldStamp
@@ -528,20 +547,48 @@ public sealed class Transform : Component
         }
 
         _chainActiveStale = true;
+
+        // Children gone in this destroy pass may be among them: marking them too does no harm.
         foreach (Transform child in _children)
         {
             child.MarkChainActiveStale();
         }
     }
 
-    // Used when destroying: the parent forgets the child without any pose bookkeeping.
-    internal void DetachFromParentForDestroy()
+    // Used when destroying: the parent forgets the child without any pose bookkeeping. The child
+    // leaves the parent's list at its next read; returns the parent when it must be told at the end of
+    // the destroy pass (see DropGoneChildren).
+    internal Transform? DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        Transform? parent = _parent;
         _parent = null;
         _stamp = NextStamp();
         MarkWorldStampStale();
         MarkChainActiveStale();
+        if (parent is null || parent._hasGoneChildren)
+        {
+            return null;
+        }
+
+        parent._hasGoneChildren = true;
+        return parent;
+    }
+
+    // In one pass, in place: the children that are no longer this transform's.
+    internal void DropGoneChildren()
+    {
+        _hasGoneChildren = false;
+        int kept = 0;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Transform child = _children[i];
+            if (child._parent == this)
+            {
+                _children[kept++] = child;
+            }
+        }
+
+        _children.RemoveRange(kept, _children.Count - kept);
     }
 
     internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)

@@ -15,6 +15,7 @@ internal sealed partial class ObjectRegistry
     private readonly List<EngineObject> _destroyQueue = new(16);
     private readonly HashSet<EngineObject> _destroyQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _lostComponents = new(4);
+    private readonly List<Transform> _lostChildren = new(4);
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
     private readonly List<GameObject> _batchObjects = new(64);
     private readonly HashSet<GameObject> _batchSet = new();
@@ -299,15 +300,22 @@ internal sealed partial class ObjectRegistry
 
     public void QueueDueDelayedDestroys()
     {
+        // One pass, in place, in the order they were asked for: many falling due at once cost linear time.
+        int kept = 0;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            if (_delayedDestroys[i].DueTime <= _runtime.Clock.GameTimeExact)
+            (EngineObject Target, double DueTime) entry = _delayedDestroys[i];
+            if (entry.DueTime <= _runtime.Clock.GameTimeExact)
             {
-                EngineObject target = _delayedDestroys[i].Target;
-                _delayedDestroys.RemoveAt(i--);
-                RequestDestroy(target, 0f);
+                RequestDestroy(entry.Target, 0f);
+            }
+            else
+            {
+                _delayedDestroys[kept++] = entry;
             }
         }
+
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
     }
 
     /// <summary>Carries out the destroys requested this frame (and those requested by OnDestroy while doing so).</summary>
@@ -369,7 +377,11 @@ internal sealed partial class ObjectRegistry
         }
 
         DestroyTree(go);
-        go.Transform.DetachFromParentForDestroy();
+        Transform? parent = go.Transform.DetachFromParentForDestroy();
+        if (parent is not null)
+        {
+            _lostChildren.Add(parent);
+        }
     }
 
     private void DestroyTree(GameObject go)
@@ -450,6 +462,12 @@ internal sealed partial class ObjectRegistry
 
     private void CompactLists()
     {
+        foreach (Transform parent in _lostChildren)
+        {
+            parent.DropGoneChildren();
+        }
+
+        _lostChildren.Clear();
         FixedUpdates.Compact();
         Updates.Compact();
         LateUpdates.Compact();

@@ -15,6 +15,10 @@ public sealed partial class PhysicsWorld
     private HashSet<(long, long)> _nextPairKeys = new(PairRoom);
     private readonly List<TriggerPair> _exits = new(PairRoom);
     private readonly List<TriggerPair> _enters = new(PairRoom);
+
+    // Switched off, disabled or destroyed since the pairs were last pruned: their pairs go at the next
+    // read, in one pass, so a scene's worth of them costs in proportion to the pairs, not a pass each.
+    private readonly HashSet<Component> _dropped = new(PairRoom, ReferenceEqualityComparer.Instance);
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
 
@@ -23,12 +27,20 @@ public sealed partial class PhysicsWorld
     private int _bodyEntryCount;
 
     /// <summary>The trigger overlaps going on since the last physics step, in the order they were found.</summary>
-    public int TriggerOverlapCount => _pairs.Count;
+    public int TriggerOverlapCount
+    {
+        get
+        {
+            PrunePairs();
+            return _pairs.Count;
+        }
+    }
 
     // Finds this step's overlaps of triggers with moving bodies, then reports the ended ones and the new
     // ones (exits first), each in the order trigger creation, then body creation.
     private void UpdateTriggers()
     {
+        PrunePairs();
         CollectEntries();
         _nextPairs.Clear();
         _nextPairKeys.Clear();
@@ -120,12 +132,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _enters.Count; i++)
         {
             TriggerPair pair = _enters[i];
-            if (_pairKeys.Contains(pair.Key))
+            if (HasPair(pair.Key))
             {
                 Send(pair.Trigger, pair.Other, enter: true);
             }
 
-            if (_pairKeys.Contains(pair.Key))
+            if (HasPair(pair.Key))
             {
                 Send(pair.Other, pair.Trigger, enter: true);
             }
@@ -243,14 +255,42 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    // Switched off, disabled or destroyed: its overlaps are forgotten without exit events.
+    // Switched off, disabled or destroyed: its overlaps are forgotten without exit events (even if it
+    // is switched on again before the pairs are pruned).
     private void DropPairs(Component gone)
     {
+        if (_pairs.Count == 0)
+        {
+            return;
+        }
+
+        _dropped.Add(gone);
+
+        // The set holds no more than one pass over the pairs is worth.
+        if (_dropped.Count >= Math.Max(PairRoom, _pairs.Count))
+        {
+            PrunePairs();
+        }
+    }
+
+    private bool HasPair((long, long) key)
+    {
+        PrunePairs();
+        return _pairKeys.Contains(key);
+    }
+
+    private void PrunePairs()
+    {
+        if (_dropped.Count == 0)
+        {
+            return;
+        }
+
         int kept = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {
             TriggerPair pair = _pairs[i];
-            if (pair.Involves(gone))
+            if (pair.InvolvesAny(_dropped))
             {
                 _pairKeys.Remove(pair.Key);
                 continue;
@@ -260,6 +300,7 @@ public sealed partial class PhysicsWorld
         }
 
         _pairs.RemoveRange(kept, _pairs.Count - kept);
+        _dropped.Clear();
     }
 
     private static (long, long) Key(Collider a, Collider b) => a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
@@ -334,6 +375,8 @@ public sealed partial class PhysicsWorld
 
         public (long, long) Key { get; }
 
-        public bool Involves(Component c) => Trigger == c || Other == c || TriggerBody == c || OtherBody == c;
+        public bool InvolvesAny(HashSet<Component> set)
+            => set.Contains(Trigger) || set.Contains(Other)
+                || (TriggerBody is not null && set.Contains(TriggerBody)) || (OtherBody is not null && set.Contains(OtherBody));
     }
 }

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         UpdateTriggers();
     }
 
+    /// <summary>Lets go of the overlaps of the unloaded scene's colliders.</summary>
+    void IEngineSystem.SceneUnloaded() => PrunePairs();
+
     private static void CheckLayer(int layer, string name)
     {
         if (layer is < 0 or > 31)

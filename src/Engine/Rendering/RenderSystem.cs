@@ -18,7 +18,8 @@ public sealed class RenderSystem : IEngineSystem
     private readonly List<Camera> _passCameras = new();
 
     // Enabled renderers of active objects, in the order they were enabled.
-    private readonly List<Renderer> _renderers = new();
+    // PERF: each knows its slot, so switching many off and on costs in proportion to their number.
+    private readonly AddOrderList<Renderer> _renderers = new(64);
     private readonly List<Texture2D> _textures = new();
 
     internal RenderSystem()
@@ -106,9 +107,10 @@ public sealed class RenderSystem : IEngineSystem
 
         Span<Plane> planes = stackalloc Plane[6];
         camera.CalculateFrustumPlanes(planes);
-        for (int i = 0; i < _renderers.Count; i++)
+        ReadOnlySpan<Renderer> renderers = _renderers.AsSpan();
+        for (int i = 0; i < renderers.Length; i++)
         {
-            Renderer r = _renderers[i];
+            Renderer r = renderers[i];
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && TestPlanesAabb(planes, r.Bounds))
             {
                 results.Add(r);
@@ -140,9 +142,10 @@ public sealed class RenderSystem : IEngineSystem
             }
         }
 
-        for (int i = 0; i < _renderers.Count; i++)
+        ReadOnlySpan<Renderer> renderers = _renderers.AsSpan();
+        for (int i = 0; i < renderers.Length; i++)
         {
-            Renderer r = _renderers[i];
+            Renderer r = renderers[i];
             int layerBit = 1 << r.GameObject.Layer;
             bool visible = false;
             if (_passCameras.Count > 0)
@@ -184,13 +187,7 @@ public sealed class RenderSystem : IEngineSystem
 
     internal void AddCamera(Camera camera) => _cameras.Add(camera);
 
-    internal void AddRenderer(Renderer renderer)
-    {
-        if (!_renderers.Contains(renderer))
-        {
-            _renderers.Add(renderer);
-        }
-    }
+    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
 

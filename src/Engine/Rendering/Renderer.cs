@@ -12,7 +12,7 @@ namespace Engine;
 /// may be shared by many renderers; reading <see cref="Material"/> gives this renderer its own copy,
 /// made once at the first read and kept until another material is put in that slot.
 /// </remarks>
-public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
+public abstract class Renderer : Behaviour, IOnEnable, IOnDisable, IAddOrderSlot
 {
     [SerializeField]
     private Material?[] _materials = [];
@@ -35,6 +35,9 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
     private Bounds _worldBounds;
     private Bounds _worldFrom;
     private long _worldStamp = -1;
+
+    // Its place in the engine's list of enabled renderers; not data.
+    private int _renderSlot = -1;
 
     /// <summary>Whether it casts shadows.</summary>
     public bool CastShadows
@@ -130,6 +133,12 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable
 
     /// <summary>The box around what it draws in the object's local space; false when it has none.</summary>
     protected abstract bool TryGetLocalBounds(out Bounds bounds);
+
+    int IAddOrderSlot.AddOrderSlot
+    {
+        get => _renderSlot;
+        set => _renderSlot = value;
+    }
 
     void IOnEnable.OnEnable() => Runtime.Current.Rendering.AddRenderer(this);
 

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Engine;
 
 /// <summary>A running routine. Yield it from another routine to wait until it ends.</summary>
-public sealed class Coroutine : YieldInstruction
+public sealed class Coroutine : YieldInstruction, IOwnerLinked<Coroutine>
 {
     internal Coroutine(Behaviour owner, IEnumerator body, long order)
     {
@@ -31,6 +31,17 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? WaitingOn;
 
     internal bool Running;
+
+    // In its owner's chain from its start until the scheduler drops it from its list.
+    internal Coroutine? NextOfOwner;
+
+    Coroutine? IOwnerLinked<Coroutine>.PreviousOfOwner { get; set; }
+
+    Coroutine? IOwnerLinked<Coroutine>.NextOfOwner
+    {
+        get => NextOfOwner;
+        set => NextOfOwner = value;
+    }
 
     /// <summary>True once the routine has ended or was stopped.</summary>
     public bool IsDone { get; internal set; }

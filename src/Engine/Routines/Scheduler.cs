@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Routines and delayed calls of one runtime. Both resume in the order they were started or
 /// scheduled; stopping marks a routine done and it is dropped at the end of the pass, so stopping
-/// from inside a routine (itself or another) is safe.
+/// from inside a routine (itself or another) is safe. Each behaviour also links its own routines
+/// and calls, so stopping or cancelling those of one behaviour walks only its own.
 /// </summary>
 internal sealed class Scheduler
 {
@@ -56,6 +57,7 @@ internal sealed class Scheduler
 
         _routines.Add(co);
         owner.RoutineCount++;
+        owner.OwnRoutines.Add(co);
         Advance(co);
         return co;
     }
@@ -92,6 +94,7 @@ internal sealed class Scheduler
 
         _routines.Add(co);
         owner.RoutineCount++;
+        owner.OwnRoutines.Add(co);
         Advance(co);
     }
 
@@ -112,9 +115,12 @@ internal sealed class Scheduler
             return;
         }
 
-        foreach (Coroutine co in _routines)
+        // In start order. Records stay linked until the compaction that drops them, so a stop from a
+        // finally block run here (of this routine or another) is safe; a routine such a block starts
+        // is linked at the end and stopped too.
+        for (Coroutine? co = owner.OwnRoutines.First; co is not null && owner.RoutineCount > 0; co = co.NextOfOwner)
         {
-            if (co.Owner == owner && !co.IsDone)
+            if (!co.IsDone)
             {
                 Finish(co);
             }
@@ -286,9 +292,13 @@ internal sealed class Scheduler
             {
                 _routines[kept++] = co;
             }
-            else if (co.Pooled)
+            else
             {
-                Recycle(co);
+                co.Owner.OwnRoutines.Remove(co);
+                if (co.Pooled)
+                {
+                    Recycle(co);
+                }
             }
         }
 
@@ -324,6 +334,7 @@ internal sealed class Scheduler
         entry.Cancelled = false;
         _calls.Add(entry);
         owner.InvokeCount++;
+        owner.OwnCalls.Add(entry);
     }
 
     public void CancelInvoke(Behaviour owner, string? methodName)
@@ -333,9 +344,9 @@ internal sealed class Scheduler
             return;
         }
 
-        foreach (DelayedCall c in _calls)
+        for (DelayedCall? c = owner.OwnCalls.First; c is not null && owner.InvokeCount > 0; c = c.NextOfOwner)
         {
-            if (!c.Cancelled && c.Owner == owner && (methodName is null || c.MethodName == methodName))
+            if (!c.Cancelled && (methodName is null || c.MethodName == methodName))
             {
                 Cancel(c);
             }
@@ -349,9 +360,9 @@ internal sealed class Scheduler
             return false;
         }
 
-        foreach (DelayedCall c in _calls)
+        for (DelayedCall? c = owner.OwnCalls.First; c is not null; c = c.NextOfOwner)
         {
-            if (!c.Cancelled && c.Owner == owner && (methodName is null || c.MethodName == methodName))
+            if (!c.Cancelled && (methodName is null || c.MethodName == methodName))
             {
                 return true;
             }
@@ -404,17 +415,24 @@ internal sealed class Scheduler
 
         if (anyCancelled)
         {
-            for (int i = _calls.Count - 1; i >= 0; i--)
+            // One pass, in place: a scene's worth of cancelled calls goes in linear time.
+            int kept = 0;
+            for (int i = 0; i < _calls.Count; i++)
             {
                 DelayedCall c = _calls[i];
-                if (c.Cancelled)
+                if (!c.Cancelled)
                 {
-                    _calls.RemoveAt(i);
-                    c.Owner = null!;
-                    c.Call = null;
-                    _freeCalls.Push(c);
+                    _calls[kept++] = c;
+                    continue;
                 }
+
+                c.Owner.OwnCalls.Remove(c);
+                c.Owner = null!;
+                c.Call = null;
+                _freeCalls.Push(c);
             }
+
+            _calls.RemoveRange(kept, _calls.Count - kept);
         }
     }
 
@@ -424,8 +442,12 @@ internal sealed class Scheduler
         c.Owner.InvokeCount--;
     }
 
-    private sealed class DelayedCall
+    internal sealed class DelayedCall : IOwnerLinked<DelayedCall>
     {
+        public DelayedCall? PreviousOfOwner { get; set; }
+
+        public DelayedCall? NextOfOwner { get; set; }
+
         public Behaviour Owner = null!;
         public string MethodName = string.Empty;
         public Action<object, object?>? Call;

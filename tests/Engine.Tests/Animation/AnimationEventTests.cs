@@ -116,6 +116,56 @@ public sealed class AnimationEventTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Animations_switched_off_and_on_in_any_order_take_their_turns_in_creation_order()
+    {
+        // A 1 s loop that sends "Beat" 0.005 s in: rewound, it beats in the next frame if it is on.
+        var anims = new Animation[5];
+        for (int i = 0; i < anims.Length; i++)
+        {
+            var go = new GameObject("A" + i);
+            go.AddComponent<BeatLog>();
+            anims[i] = go.AddComponent<Animation>();
+            var clip = new AnimationClip("beat", 1f, WrapMode.Loop);
+            clip.AddEvent(new AnimationEvent(0.005f, "Beat"));
+            anims[i].AddClip(clip).Enabled = true;
+        }
+
+        Assert.Equal("A0 A1 A2 A3 A4", Round(null));
+        Assert.Equal("A0 A1 A2 A3 A4", Round(() =>
+        {
+            anims[3].Enabled = false;
+            anims[1].Enabled = false;
+            anims[1].Enabled = true;
+            anims[3].Enabled = true;
+        }));
+        Assert.Equal("A1 A2 A3", Round(() =>
+        {
+            anims[4].Enabled = false;
+            anims[0].GameObject.SetActive(false);
+        }));
+        Assert.Equal("A0 A1 A2 A3 A4", Round(() =>
+        {
+            anims[4].Enabled = true;
+            anims[0].GameObject.SetActive(true);
+        }));
+        Assert.Equal(5, _host.Runtime.Animations.ActiveCount);
+        Assert.Empty(_host.Errors);
+
+        string Round(Action? change)
+        {
+            Trace.Clear();
+            foreach (Animation anim in anims)
+            {
+                anim["beat"]!.Time = 0f;
+            }
+
+            change?.Invoke();
+            _host.Step();
+            return string.Join(" ", Trace.Lines);
+        }
+    }
+
     private static Animation AddIdle(string name)
     {
         var go = new GameObject(name);
@@ -211,6 +261,11 @@ public sealed class AnimationEventTests : IDisposable
             GameObject.Find("Dropped")!.GetComponent<Animation>()!.Enabled = false;
             AddIdle("Joined");
         }
+    }
+
+    public sealed class BeatLog : Behaviour
+    {
+        public void Beat() => Trace.Add(Name);
     }
 
     public sealed class StopOnHit : Behaviour

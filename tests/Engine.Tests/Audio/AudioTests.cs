@@ -318,6 +318,28 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void The_listener_is_the_first_of_those_on_in_the_order_they_were_switched_on()
+    {
+        AudioListener[] ears = Enumerable.Range(0, 4).Select(static i => new GameObject("Ear" + i).AddComponent<AudioListener>()).ToArray();
+        Assert.Same(ears[0], _host.Runtime.Audio.Listener);
+
+        // Off and on again goes to the back, with or without a read between.
+        ears[0].Enabled = false;
+        Assert.Same(ears[1], _host.Runtime.Audio.Listener);
+        ears[0].Enabled = true;
+        ears[1].GameObject.SetActive(false);
+        ears[1].GameObject.SetActive(true);
+        ears[2].Enabled = false;
+        Assert.Same(ears[3], _host.Runtime.Audio.Listener);
+        EngineObject.Destroy(ears[3].GameObject);
+        _host.Step();
+        Assert.Same(ears[0], _host.Runtime.Audio.Listener);
+        ears[0].Enabled = false;
+        Assert.Same(ears[1], _host.Runtime.Audio.Listener);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
     public void The_record_of_plays_keeps_the_newest_entries_counts_them_all_and_can_be_cleared()
     {
         AudioSource source = LoadSpeaker();

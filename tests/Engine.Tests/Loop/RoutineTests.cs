@@ -181,6 +181,49 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StopAllCoroutines_ends_the_owners_routines_in_start_order_and_also_what_their_finally_blocks_start()
+    {
+        var other = new GameObject("Other").AddComponent<Host>();
+        Coroutine? third = null;
+        _owner.StartCoroutine(Ends("r1", () =>
+        {
+            _owner.StartCoroutine(Ends("late", null));
+            _owner.StopCoroutine(third);
+        }));
+        other.StartCoroutine(Frames(3, "o"));
+        _owner.StartCoroutine(Ends("r2", null));
+        third = _owner.StartCoroutine(Ends("r3", null));
+        _seen.Clear();
+
+        _owner.StopAllCoroutines();
+        Assert.Equal(["r1 ends", "late", "r3 ends", "r2 ends", "late ends"], _seen);
+
+        // The other behaviour's routine goes on alone.
+        _seen.Clear();
+        _host.Step(2);
+        Assert.Equal(["o1", "o2"], _seen);
+        Assert.Equal(1, _host.Runtime.Routines.RoutineCount);
+        Assert.Empty(_host.Errors);
+
+        IEnumerator Ends(string name, Action? then)
+        {
+            try
+            {
+                _seen.Add(name);
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                _seen.Add(name + " ends");
+                then?.Invoke();
+            }
+        }
+    }
+
+    [Fact]
     public void Routines_of_a_switched_off_or_destroyed_host_stop()
     {
         var other = new GameObject("Other").AddComponent<Host>();
@@ -285,6 +328,32 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_the_calls_of_one_behaviour_leaves_the_others_in_the_order_they_were_scheduled()
+    {
+        var x = new GameObject("X").AddComponent<CallLog>();
+        var y = new GameObject("Y").AddComponent<CallLog>();
+        x.Invoke(nameof(CallLog.A), 0.05f);
+        y.Invoke(nameof(CallLog.A), 0.05f);
+        x.InvokeRepeating(nameof(CallLog.B), 0.05f, 0.1f);
+        y.InvokeRepeating(nameof(CallLog.B), 0.05f, 0.1f);
+        x.InvokeRepeating(nameof(CallLog.A), 0.05f, 0.1f);
+        y.Invoke(nameof(CallLog.A), 0.15f);
+        Trace.Clear();
+
+        x.CancelInvoke(nameof(CallLog.A));
+        Assert.False(x.IsInvoking(nameof(CallLog.A)));
+        Assert.True(x.IsInvoking(nameof(CallLog.B)) && y.IsInvoking(nameof(CallLog.A)));
+        _host.Step();
+        Assert.Equal(["Y.A", "X.B", "Y.B"], Trace.Lines);
+
+        Trace.Clear();
+        y.CancelInvoke();
+        _host.Step(2);
+        Assert.Equal(["X.B", "X.B"], Trace.Lines);
+        Assert.False(y.IsInvoking());
+    }
+
+    [Fact]
     public void A_call_that_invokes_itself_at_delay_zero_runs_once_per_frame()
     {
         var again = new GameObject("Again").AddComponent<SelfInvoker>();
@@ -369,6 +438,13 @@ public sealed class RoutineTests : IDisposable
             Calls++;
             Invoke(nameof(Again), 0f);
         }
+    }
+
+    public sealed class CallLog : Behaviour
+    {
+        public void A() => Trace.Add(Name + ".A");
+
+        public void B() => Trace.Add(Name + ".B");
     }
 
     public sealed class DeltaProbe : Behaviour, IUpdate

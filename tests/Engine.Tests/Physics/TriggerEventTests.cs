@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine.Testing;
 using Xunit;
 
@@ -104,6 +105,60 @@ public sealed class TriggerEventTests : IDisposable
         _host.StepSeconds(0.2f);
         Assert.Empty(Trace.Lines);
         Assert.Equal(0, _host.Runtime.Physics.TriggerOverlapCount);
+        Assert.Empty(_host.Errors);
+    }
+
+    // Few bodies, and enough that their overlaps are pruned in the middle of the changes.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(150)]
+    public void Bodies_switched_off_and_on_again_in_one_frame_inside_a_trigger_enter_again_in_creation_order(int count)
+    {
+        var zone = new GameObject("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(count + 10f, 4f, 4f);
+        box.IsTrigger = true;
+        zone.AddComponent<PhysicsTriggerProbe>();
+        var bodies = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            bodies[i] = new GameObject("B" + i);
+            bodies[i].Transform.Position = new Vector3(i - (count / 2f), 0f, 0f);
+            bodies[i].AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            bodies[i].AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        _host.StepSeconds(0.1f);
+        Assert.Equal(Enumerable.Range(0, count).Select(static i => "Zone.Enter(B" + i + ")"), Trace.Lines);
+        Assert.Equal(count, _host.Runtime.Physics.TriggerOverlapCount);
+
+        // Odd ones off and on again, last first, by object, collider or body; every tenth destroyed.
+        Trace.Clear();
+        for (int i = count - 1; i >= 0; i--)
+        {
+            switch (i % 6)
+            {
+                case 1:
+                    bodies[i].SetActive(false);
+                    bodies[i].SetActive(true);
+                    break;
+                case 3:
+                    bodies[i].GetComponent<BoxCollider>()!.Enabled = false;
+                    bodies[i].GetComponent<BoxCollider>()!.Enabled = true;
+                    break;
+                case 5:
+                    bodies[i].GetComponent<Rigidbody>()!.Enabled = false;
+                    bodies[i].GetComponent<Rigidbody>()!.Enabled = true;
+                    break;
+                case 0 when i % 10 == 0:
+                    EngineObject.Destroy(bodies[i]);
+                    break;
+            }
+        }
+
+        _host.StepSeconds(0.1f);
+        Assert.Equal(Enumerable.Range(0, count).Where(static i => i % 2 == 1).Select(static i => "Zone.Enter(B" + i + ")"), Trace.Lines);
+        Assert.Equal(count - ((count + 29) / 30), _host.Runtime.Physics.TriggerOverlapCount);
         Assert.Empty(_host.Errors);
     }
 
