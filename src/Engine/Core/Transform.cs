@@ -367,7 +367,19 @@ public sealed class Transform : Component
         bool wasActive = go.ActiveInHierarchy;
 
         List<Transform>? siblings = parent?.Children;
-        _parent?.Children.Remove(this);
+        if (_parent?.Children is { } old)
+        {
+            // The last child first: detaching all children from the end costs one step each.
+            if (old.Count > 0 && old[^1] == this)
+            {
+                old.RemoveAt(old.Count - 1);
+            }
+            else
+            {
+                old.Remove(this);
+            }
+        }
+
         _parent = parent;
         siblings?.Add(this);
         MarkChanged();
@@ -494,6 +506,9 @@ public sealed class Transform : Component
     }
 
     internal List<Transform> ChildList => Children;
+
+    // The tween moving it, if any: a transform has one at most, so asking for it costs nothing however many run.
+    internal TweenRun? Tween;
 
     private List<Transform> Children
     {

@@ -32,6 +32,7 @@ internal sealed class TweenRun
     public void Begin(Transform target, ReadOnlySpan<Vector3> points, float duration, in TweenOptions options, int frame)
     {
         Target = target;
+        target.Tween = this;
         _options = options;
         _duration = duration;
         _elapsed = 0;
@@ -97,6 +98,10 @@ internal sealed class TweenRun
     {
         Running = false;
         Version++;
+        if (Target is { } target && target.Tween == this)
+        {
+            target.Tween = null;
+        }
     }
 
     /// <summary>Runs the completion: the message by name, then the callback.</summary>

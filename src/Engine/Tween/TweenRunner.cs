@@ -35,33 +35,22 @@ public sealed class TweenRunner : IEngineSystem
     public bool IsTweening(Transform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        for (int i = 0; i < _active.Count; i++)
-        {
-            if (_active[i].Running && _active[i].Target == target)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return target.Tween is { Running: true } run && run.Owner == this;
     }
 
     /// <summary>Stops every tween of <paramref name="target"/> without completing it; returns how many there were.</summary>
     public int Stop(Transform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+
+        // A transform has one tween at most: a new one replaces it (see Start).
+        if (target.Tween is { Running: true } run && run.Owner == this)
         {
-            TweenRun run = _active[i];
-            if (run.Running && run.Target == target)
-            {
-                Stop(run);
-                n++;
-            }
+            Stop(run);
+            return 1;
         }
 
-        return n;
+        return 0;
     }
 
     void IEngineSystem.Animate()
