@@ -43,26 +43,26 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>
-    /// Writes the picture as a PNG at <paramref name="path"/>: into a temporary file beside it first,
-    /// then moved over the target, so a failed write leaves no half picture and any old file whole. A
-    /// file that holds nothing, as a device or a pipe reads, is written in place: a move would replace it.
+    /// Writes the picture as a PNG at <paramref name="path"/>: into a temporary file of its own beside
+    /// it first, then moved over the target, so a failed write leaves no half picture and any old file
+    /// whole. A device or a pipe is written in place: a move would replace it.
     /// </summary>
     public void SavePng(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] png = EncodePng();
         string full = Path.GetFullPath(path);
-        if (File.Exists(full) && new FileInfo(full).Length == 0)
+        if (WholeFile.IsSpecial(full))
         {
-            using var target = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
-            target.Write(png);
+            using var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            device.Write(png);
             return;
         }
 
-        string temporary = full + ".tmp";
+        FileStream stream = WholeFile.CreateBeside(full, out string temporary);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 stream.Write(png);
                 stream.Flush(flushToDisk: true);
@@ -72,11 +72,7 @@ public sealed class Picture : IDisposable
         }
         catch
         {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
-
+            File.Delete(temporary);
             throw;
         }
     }

@@ -294,6 +294,7 @@ internal static class HeadlessRun
         OutputFile? timelineFile = null;
         OutputFile? analyticsFile = null;
         bool unwritten = false;
+        bool brokeOff = false;
         var timeline = new Timeline();
         var watch = new GameWatch(runtime, timeline);
         Screenshots? shots = null;
@@ -546,16 +547,22 @@ internal static class HeadlessRun
         }
         catch
         {
-            // A run that breaks off leaves no recording to be taken for a whole one.
-            recordFile?.Dispose();
+            brokeOff = true;
             throw;
         }
         finally
         {
+            // The recorder writes its last lines into the file's stream: it goes first.
             recorder?.Dispose();
             if (recorder?.Failure is { } failure)
             {
                 recordFile!.Fail(failure);
+            }
+
+            if (brokeOff)
+            {
+                // A run that breaks off leaves no recording to be taken for a whole one.
+                recordFile?.Dispose();
             }
 
             string? recordProblem = recordFile?.Close();

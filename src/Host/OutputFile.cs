@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Text;
+using Engine;
 
 namespace Talvane.Host;
 
@@ -42,8 +43,8 @@ internal sealed class OutputFile : IDisposable
 
     /// <summary>
     /// Opens <paramref name="path"/>, given with <paramref name="option"/> (for the message), to be
-    /// written in place, or, <paramref name="whole"/>, beside it. A file that holds nothing, as a device or
-    /// a pipe reads, is written in place either way: nothing is lost, and a device is not replaced.
+    /// written in place, or, <paramref name="whole"/>, into a temporary file of its own beside it. A
+    /// device or a pipe is written in place either way: a move would replace it.
     /// Throws what opening throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
     /// </summary>
     public static OutputFile Open(string option, string path, bool whole)
@@ -54,17 +55,22 @@ internal sealed class OutputFile : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        string? target = null;
-        string written = full;
-        if (whole && !(File.Exists(full) && new FileInfo(full).Length == 0))
+        if (WholeFile.IsSpecial(full))
         {
-            // Beside the file a link leads to, so that putting it in place keeps the link.
-            target = HostPaths.Resolve(full);
-            written = target + ".tmp";
+            // Shared: a device such as /dev/null may be open in other runs too.
+            var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            return new OutputFile(option, path, device, null, null);
         }
 
-        var stream = new FileStream(written, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-        return new OutputFile(option, path, stream, target is null ? null : written, target);
+        if (!whole)
+        {
+            return new OutputFile(option, path, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), null, null);
+        }
+
+        // Beside the file a link leads to, so that putting it in place keeps the link.
+        string target = HostPaths.Resolve(full);
+        FileStream stream = WholeFile.CreateBeside(target, out string temporary);
+        return new OutputFile(option, path, stream, temporary, target);
     }
 
     /// <summary>Writes a line of text and its end, unless a write failed before.</summary>

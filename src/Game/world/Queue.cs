@@ -42,10 +42,10 @@ public sealed class Queue<T>
     {
     }
 
-    /// <summary>An empty queue with nodes for <paramref name="reserve"/> values made now, so that its first enqueues allocate nothing.</summary>
+    /// <summary>An empty queue with nodes for <paramref name="reserve"/> values (at most <see cref="MaxFreeNodes"/>) made now, so that its first enqueues allocate nothing.</summary>
     public Queue(int reserve)
     {
-        for (int i = 0; i < reserve; i++)
+        for (int i = System.Math.Min(reserve, MaxFreeNodes); i > 0; i--)
         {
             Recycle(new Node<T>());
         }

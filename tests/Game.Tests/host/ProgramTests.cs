@@ -162,25 +162,18 @@ public sealed class ProgramTests : IDisposable
         Assert.False(Directory.Exists(_fixture.At("home")));
     }
 
-    // A full disk: /dev/full takes no byte, and neither does a recording's file beside its path when that
-    // is a link to it. The run goes on without the file (its summary comes), and nothing cut short is left.
+    // A full disk: /dev/full takes no byte. The run goes on without the file (its summary comes), and
+    // nothing cut short is left.
     [Theory]
     [InlineData("--scene Sample --seconds 1 --timeline /dev/full", "--timeline '/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--mode survival --seconds 40 --analytics /dev/full", "--analytics '/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--scene Sample --seconds 1 --screenshot 0:/dev/full", "--screenshot '0:/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--scene Sample --seconds 1 --record /dev/full", "--record '/dev/full' cannot be written (No space left on device", false)]
-    [InlineData("--scene Sample --seconds 1 --input {tmp}/input.jsonl --record {tmp}/old.jsonl", "--record '{tmp}/old.jsonl' cannot be written (No space left on device", false)]
     public void An_output_file_that_cannot_be_written_is_one_line_and_exit_2_and_leaves_nothing_cut_short(string args, string expected, bool runs)
     {
         if (!File.Exists("/dev/full"))
         {
             return;
-        }
-
-        File.WriteAllText(_fixture.At("old.jsonl"), "old");
-        if (args.Contains("old.jsonl", StringComparison.Ordinal))
-        {
-            File.CreateSymbolicLink(_fixture.At("old.jsonl.tmp"), "/dev/full");
         }
 
         int code = Run(_fixture.Expand(args) + " --quiet --save-dir " + _fixture.Saves, null);
@@ -190,11 +183,41 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("talvane: " + _fixture.Expand(expected), line, StringComparison.Ordinal);
         Assert.Equal(runs, _output.ToString().StartsWith("frames ", StringComparison.Ordinal));
 
-        // The device is written, not replaced by a file; the recording that was there is as it was, and
-        // what was written beside it is gone.
+        // The device is written, not replaced by a file, and nothing was written beside anything.
         Assert.Equal(0, new FileInfo("/dev/full").Length);
-        Assert.Equal("old", File.ReadAllText(_fixture.At("old.jsonl")));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    // The files a run writes whole go through temporary files of their own: a file beside the output
+    // named as a temporary might be (the input among them, or a link to another file) is left alone.
+    [Fact]
+    public void Files_beside_a_recording_and_a_picture_are_left_as_they_are()
+    {
+        // A folder of its own, gone at the end: the other tests find no temporary file under the root.
+        string folder = _fixture.At("beside");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string input = Path.Combine(folder, "run.jsonl.tmp");
+            string other = Path.Combine(folder, "other.txt");
+            string link = Path.Combine(folder, "shot.png.tmp");
+            File.Copy(_fixture.Input, input);
+            File.WriteAllText(other, "other");
+            File.CreateSymbolicLink(link, other);
+
+            Summary("--scene Sample --input " + input + " --record " + Path.Combine(folder, "run.jsonl") + " --screenshot 0:" + Path.Combine(folder, "shot.png"));
+
+            Assert.Equal(File.ReadAllText(_fixture.Input), File.ReadAllText(input));
+            Assert.Equal("other", File.ReadAllText(other));
+            Assert.NotNull(new FileInfo(link).LinkTarget);
+            Assert.StartsWith("{\"header\":", File.ReadAllText(Path.Combine(folder, "run.jsonl")), StringComparison.Ordinal);
+            Assert.True(new FileInfo(Path.Combine(folder, "shot.png")).Length > 0);
+            Assert.Equal(5, Directory.GetFileSystemEntries(folder).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     // A recording is put in place at the end, over the file there or the one a link leads to, the link kept.
