@@ -54,7 +54,10 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    /// <summary>The enabled renderers of active objects, in the order they were enabled.</summary>
+    /// <summary>
+    /// The enabled renderers of active objects, in the order they were enabled. Switching one on or off
+    /// while walking this with foreach throws <see cref="InvalidOperationException"/>: walk a copy to do that.
+    /// </summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>The rectangles cut from each atlas, by texture name, for drawing textures that have no pixels.</summary>
