@@ -38,6 +38,12 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>The first enabled listener; none when there is none.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
 
+    /// <summary>
+    /// The enabled listeners of active objects, in the order they were enabled. Switching one on or off
+    /// while walking this with foreach throws <see cref="InvalidOperationException"/>: walk a copy to do that.
+    /// </summary>
+    public IReadOnlyList<AudioListener> Listeners => _listeners;
+
     /// <summary>The enabled sources of active objects, playing or not.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 

@@ -22,10 +22,14 @@ public abstract class Behaviour : Component
     internal int RoutineCount;
     internal int InvokeCount;
 
+    // True while its object's switch-off or destroy stops its routines: nothing may start meanwhile.
+    internal bool RoutinesClosing;
+
     // Its routines and delayed calls in start order, linked through their records, so that stopping
     // or cancelling them costs what it has, not what the whole engine runs.
-    internal OwnerChain<Coroutine> OwnRoutines;
-    internal OwnerChain<Scheduler.DelayedCall> OwnCalls;
+    // Made with the behaviour, so its first routine or call allocates nothing.
+    internal readonly OwnerChain<Coroutine> OwnRoutines = new();
+    internal readonly OwnerChain<Scheduler.DelayedCall> OwnCalls = new();
 
     /// <summary>Whether the behaviour takes part in the loop. Changing it runs OnEnable/OnDisable when the object is active.</summary>
     public bool Enabled
@@ -62,7 +66,13 @@ public abstract class Behaviour : Component
     /// <summary>Stops one routine of this behaviour; safe from inside that routine.</summary>
     public void StopCoroutine(Coroutine? routine) => Runtime.Current.Routines.Stop(this, routine);
 
-    /// <summary>Stops every routine of this behaviour; safe from inside one of them.</summary>
+    /// <summary>
+    /// Stops every routine of this behaviour that runs when it is called, in start order, each once (its
+    /// finally blocks run then); safe from inside one of them. A routine that one of those finally blocks
+    /// starts is a new one and runs on (a later call stops it), so the call always returns, even when a
+    /// routine starts itself again from its finally block. When the object is switched off or destroyed,
+    /// such a start is refused instead, as on any switched-off object.
+    /// </summary>
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
 
     /// <summary>Calls the method of that name on this behaviour after <paramref name="delay"/> seconds of game time.</summary>

@@ -280,7 +280,7 @@ internal sealed partial class ObjectRegistry
 
     // A class of the game's data: marked serializable, or a plain class outside the engine and the
     // framework that is no delegate and no routine.
-    private static bool IsDataRecord(Type type)
+    internal static bool IsDataRecord(Type type)
     {
         if (type.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
@@ -306,7 +306,7 @@ internal sealed partial class ObjectRegistry
         return ctor?.Invoke(null);
     }
 
-    private static bool IsPlainValue(Type type)
+    internal static bool IsPlainValue(Type type)
         => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
             || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
             || type == typeof(Color) || type == typeof(Rect) || type == typeof(Bounds) || type == typeof(Matrix4x4);

@@ -162,7 +162,7 @@ internal sealed partial class ObjectRegistry
             if (components[i] is Behaviour b)
             {
                 DeactivateBehaviour(b);
-                _runtime.Routines.StopAll(b);
+                _runtime.Routines.StopAllForGood(b);
                 _runtime.Routines.CancelInvoke(b, null);
             }
         }
@@ -392,7 +392,7 @@ internal sealed partial class ObjectRegistry
             Component c = components[i];
             if (c is Behaviour b)
             {
-                _runtime.Routines.StopAll(b);
+                _runtime.Routines.StopAllForGood(b);
                 _runtime.Routines.CancelInvoke(b, null);
                 if (b.Awoken && b is IOnDestroy d)
                 {
@@ -424,7 +424,7 @@ internal sealed partial class ObjectRegistry
         if (c is Behaviour b)
         {
             DeactivateBehaviour(b);
-            _runtime.Routines.StopAll(b);
+            _runtime.Routines.StopAllForGood(b);
             _runtime.Routines.CancelInvoke(b, null);
             if (b.Awoken && b is IOnDestroy d)
             {

@@ -7,7 +7,8 @@ public sealed partial class Runtime
 
     partial void InstallRendering()
     {
-        Rendering = AddSystem(new RenderSystem());
+        Rendering = AddSystem(new RenderSystem(this));
         RenderingResources.Register(Resources);
+        Resources.Released = Rendering.DropReleasedTextures;
     }
 }

@@ -26,7 +26,11 @@ public sealed partial class PhysicsWorld
     private int[] _bodyEntries = new int[PairRoom];
     private int _bodyEntryCount;
 
-    /// <summary>The trigger overlaps going on since the last physics step, in the order they were found.</summary>
+    /// <summary>
+    /// The trigger overlaps going on since the last physics step. Reading it first drops the overlaps of
+    /// colliders switched off, disabled or destroyed since (as the next step would, without exit events),
+    /// so it is not a free read: it may cost a pass over the overlaps.
+    /// </summary>
     public int TriggerOverlapCount
     {
         get

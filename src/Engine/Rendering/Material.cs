@@ -184,6 +184,17 @@ public sealed class Material : EngineObject
         _textures[name] = slot;
     }
 
+    internal void AddTexturesTo(HashSet<Texture2D> textures)
+    {
+        foreach (KeyValuePair<string, TextureSlot> pair in _textures)
+        {
+            if (pair.Value.Texture is not null)
+            {
+                textures.Add(pair.Value.Texture);
+            }
+        }
+    }
+
     private TextureSlot Slot(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

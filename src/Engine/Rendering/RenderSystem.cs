@@ -20,11 +20,13 @@ public sealed class RenderSystem : IEngineSystem
     // Enabled renderers of active objects, in the order they were enabled.
     // PERF: each knows its slot, so switching many off and on costs in proportion to their number.
     private readonly AddOrderList<Renderer> _renderers = new(64);
-    private readonly List<Texture2D> _textures = new();
 
-    internal RenderSystem()
-    {
-    }
+    // Textures made or read in this engine. One read with the resources leaves once the registry has
+    // released it and no live scene uses it: each reload after a release makes new ones.
+    private readonly List<Texture2D> _textures = new();
+    private readonly Runtime _runtime;
+
+    internal RenderSystem(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The first enabled, active camera tagged "MainCamera", in creation order; none when there is none.</summary>
     public Camera? MainCamera
@@ -54,7 +56,10 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    /// <summary>The enabled renderers of active objects, in the order they were enabled.</summary>
+    /// <summary>
+    /// The enabled renderers of active objects, in the order they were enabled. Switching one on or off
+    /// while walking this with foreach throws <see cref="InvalidOperationException"/>: walk a copy to do that.
+    /// </summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>The rectangles cut from each atlas, by texture name, for drawing textures that have no pixels.</summary>
@@ -118,11 +123,16 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with every texture made or loaded in this engine and not destroyed, in creation order.</summary>
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every texture made or loaded in this engine and
+    /// not destroyed, in creation order: those made by code, those the resources hold, and those read with
+    /// resources since released that a live scene still uses (see <see cref="ResourceRegistry.UnloadUnused"/>).
+    /// It walks the scenes and allocates: for diagnostics, not for the game loop.
+    /// </summary>
     public void GetLoadedTextures(List<Texture2D> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        _textures.RemoveAll(static t => t.IsDestroyed);
+        DropReleasedTextures();
         results.Clear();
         results.AddRange(_textures);
     }
@@ -192,6 +202,36 @@ public sealed class RenderSystem : IEngineSystem
     internal void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
 
     internal void TrackTexture(Texture2D texture) => _textures.Add(texture);
+
+    // Drops the destroyed textures and those of released resources that no live scene uses.
+    internal void DropReleasedTextures()
+    {
+        int cached = _runtime.Resources.UnloadCount;
+        HashSet<Texture2D>? used = null;
+        int kept = 0;
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            Texture2D t = _textures[i];
+            bool keep = !t.IsDestroyed;
+            if (keep && t.ReadWithResources >= 0 && t.ReadWithResources != cached)
+            {
+                if (used is null)
+                {
+                    used = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+                    TextureUse.Collect(_runtime.AllObjects, used);
+                }
+
+                keep = used.Contains(t);
+            }
+
+            if (keep)
+            {
+                _textures[kept++] = t;
+            }
+        }
+
+        _textures.RemoveRange(kept, _textures.Count - kept);
+    }
 
     private static bool IsLive(Camera c) => c.IsActiveAndEnabled && !c.GameObject.IsAsset;
 

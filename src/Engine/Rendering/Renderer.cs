@@ -66,6 +66,9 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable, IAddOrderSlot
     /// <summary>Number of material slots.</summary>
     public int MaterialCount => _materials.Length;
 
+    // The materials in use now (own copies where made), without copying the array.
+    internal ReadOnlySpan<Material?> MaterialSlots => _materials;
+
     /// <summary>The first material as given (possibly shared); setting it fills the first slot.</summary>
     public Material? SharedMaterial
     {

@@ -12,7 +12,10 @@ public sealed class Texture2D : EngineObject
 {
     private Color[]? _pixels;
 
-    /// <summary>Makes a texture of the given size without pixels; it is counted among the running engine's loaded textures.</summary>
+    /// <summary>
+    /// Makes a texture of the given size without pixels; it is counted among the running engine's loaded
+    /// textures (one made while a resource is read stays counted while the resources or a live scene hold it).
+    /// </summary>
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -24,9 +27,19 @@ public sealed class Texture2D : EngineObject
         Height = height;
         if (Runtime.HasCurrent)
         {
-            Runtime.Current.Rendering.TrackTexture(this);
+            Runtime runtime = Runtime.Current;
+            if (runtime.Resources.IsReading)
+            {
+                ReadWithResources = runtime.Resources.UnloadCount;
+            }
+
+            runtime.Rendering.TrackTexture(this);
         }
     }
+
+    // The registry's unload count when a resource read made it (it is cached until the next unload);
+    // -1 for a texture made by code, which is listed for as long as it lives.
+    internal int ReadWithResources { get; } = -1;
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }

@@ -7,7 +7,8 @@ namespace Engine;
 /// The inventory of what a runtime holds, for diagnostics: every object of the scenes (switched off
 /// ones too) in creation order, each followed by its components; then the resources loaded by path and
 /// still cached, in path order, a template with its whole hierarchy and components; then every texture
-/// made or loaded that is not listed yet. Each object appears once; destroyed ones are left out.
+/// made or loaded that is not listed yet and still alive (see <see cref="RenderSystem.GetLoadedTextures"/>).
+/// Each object appears once; destroyed ones are left out.
 /// It walks and allocates: for logs and tools, never for the game loop.
 /// </summary>
 internal static class LoadedObjects

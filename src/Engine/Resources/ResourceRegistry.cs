@@ -78,14 +78,22 @@ public sealed class ResourceRegistry
     /// <summary>How many times unused resources were released.</summary>
     public int UnloadCount { get; private set; }
 
+    // True while a resource file is being read: what is made now belongs to the cache.
+    internal bool IsReading => _reading.Count > 0;
+
+    // Told after each release, so what only the cache held can go (the rendering's texture list).
+    internal Action? Released { get; set; }
+
     /// <summary>
     /// Forgets the loaded resources, so that the next load reads them again. Objects that still hold
-    /// a resource keep it; nothing is destroyed.
+    /// a resource keep it; nothing is destroyed. A texture read with them leaves the engine's list of
+    /// loaded textures unless a live scene uses it.
     /// </summary>
     public void UnloadUnused()
     {
         _loaded.Clear();
         UnloadCount++;
+        Released?.Invoke();
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the resources loaded and not yet released, in path order.</summary>

@@ -13,7 +13,10 @@ public static class Resources
     /// <summary>True when a resource file has that path.</summary>
     public static bool Exists(string path) => Runtime.Current.Resources.Exists(path);
 
-    /// <summary>Releases resources nothing refers to (here: forgets the cache).</summary>
+    /// <summary>
+    /// Releases resources nothing refers to: forgets the cache, so the next load reads them again, and the
+    /// textures read with them leave the loaded textures unless a live scene uses them.
+    /// </summary>
     public static void UnloadUnusedAssets() => Runtime.Current.Resources.UnloadUnused();
 
     /// <summary>The resource at <paramref name="path"/>, whatever it is.</summary>
@@ -22,7 +25,8 @@ public static class Resources
     /// <summary>
     /// Every loaded object of the type, in or out of a scene: scene objects (switched off ones too)
     /// with their components in creation order, then the cached resources by path (templates with
-    /// their objects and components), then textures made or loaded elsewhere. For diagnostics only.
+    /// their objects and components), then the other textures alive: made by code, or read with released
+    /// resources and still used by a live scene. For diagnostics only.
     /// </summary>
     public static T[] FindObjectsOfTypeAll<T>()
         where T : EngineObject

@@ -13,7 +13,11 @@ internal interface IOwnerLinked<T>
 /// One behaviour's records in the order they were added, linked through the records themselves: adding
 /// and removing cost the same whatever the engine runs, and walking them costs what the behaviour has.
 /// </summary>
-internal struct OwnerChain<T>
+/// <remarks>
+/// A class, not a struct: a copy of its two ends taken by accident would go on linking while the
+/// behaviour's own chain lost track of its last record. Made once, with its behaviour.
+/// </remarks>
+internal sealed class OwnerChain<T>
     where T : class, IOwnerLinked<T>
 {
     private T? _last;

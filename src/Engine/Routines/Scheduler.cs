@@ -48,7 +48,7 @@ internal sealed class Scheduler
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
         var co = new Coroutine(owner, body, ++_nextOrder);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner.RoutinesClosing || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive", owner);
             co.IsDone = true;
@@ -84,7 +84,7 @@ internal sealed class Scheduler
             co = new Coroutine(owner, body, ++_nextOrder) { Pooled = true };
         }
 
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner.RoutinesClosing || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning("Coroutine couldn't be started because the game object '" + owner.Name + "' is inactive", owner);
             (body as IDisposable)?.Dispose();
@@ -108,6 +108,11 @@ internal sealed class Scheduler
         Finish(co);
     }
 
+    /// <summary>
+    /// Stops the routines of <paramref name="owner"/> that run when it is called, in start order, each
+    /// once. A routine that one of their finally blocks starts is a new one and runs on, so a routine
+    /// that starts itself again from its finally block cannot keep the call going.
+    /// </summary>
     public void StopAll(Behaviour owner)
     {
         if (owner.RoutineCount == 0)
@@ -115,15 +120,39 @@ internal sealed class Scheduler
             return;
         }
 
-        // In start order. Records stay linked until the compaction that drops them, so a stop from a
-        // finally block run here (of this routine or another) is safe; a routine such a block starts
-        // is linked at the end and stopped too.
-        for (Coroutine? co = owner.OwnRoutines.First; co is not null && owner.RoutineCount > 0; co = co.NextOfOwner)
+        // Records stay linked until the compaction that drops them, so a stop from a finally block run
+        // here (of this routine or another) is safe. The chain is in start order: what such a block
+        // starts is linked after the last one running now, and the walk ends there.
+        long last = _nextOrder;
+        for (Coroutine? co = owner.OwnRoutines.First; co is not null && co.Order <= last && owner.RoutineCount > 0; co = co.NextOfOwner)
         {
             if (!co.IsDone)
             {
                 Finish(co);
             }
+        }
+    }
+
+    /// <summary>
+    /// Stops every routine of a behaviour whose object is switched off or destroyed: as <see cref="StopAll"/>,
+    /// and what their finally blocks start meanwhile is refused as on a switched-off object, so none is left.
+    /// </summary>
+    public void StopAllForGood(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
+        bool closing = owner.RoutinesClosing;
+        owner.RoutinesClosing = true;
+        try
+        {
+            StopAll(owner);
+        }
+        finally
+        {
+            owner.RoutinesClosing = closing;
         }
     }
 

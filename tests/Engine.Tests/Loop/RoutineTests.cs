@@ -181,13 +181,14 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void StopAllCoroutines_ends_the_owners_routines_in_start_order_and_also_what_their_finally_blocks_start()
+    public void StopAllCoroutines_ends_the_owners_routines_in_start_order_and_leaves_what_their_finally_blocks_start_to_run()
     {
         var other = new GameObject("Other").AddComponent<Host>();
         Coroutine? third = null;
+        Coroutine? late = null;
         _owner.StartCoroutine(Ends("r1", () =>
         {
-            _owner.StartCoroutine(Ends("late", null));
+            late = _owner.StartCoroutine(Ends("late", null));
             _owner.StopCoroutine(third);
         }));
         other.StartCoroutine(Frames(3, "o"));
@@ -196,13 +197,22 @@ public sealed class RoutineTests : IDisposable
         _seen.Clear();
 
         _owner.StopAllCoroutines();
-        Assert.Equal(["r1 ends", "late", "r3 ends", "r2 ends", "late ends"], _seen);
+        Assert.Equal(["r1 ends", "late", "r3 ends", "r2 ends"], _seen);
 
-        // The other behaviour's routine goes on alone.
+        // The other behaviour's routine goes on, and so does the one started while stopping.
         _seen.Clear();
         _host.Step(2);
         Assert.Equal(["o1", "o2"], _seen);
-        Assert.Equal(1, _host.Runtime.Routines.RoutineCount);
+        Assert.False(late!.IsDone);
+        Assert.Equal(2, _host.Runtime.Routines.RoutineCount);
+
+        // A later call stops it.
+        _seen.Clear();
+        _owner.StopAllCoroutines();
+        _host.Step();
+        Assert.Equal(["late ends"], _seen);
+        Assert.True(late.IsDone);
+        Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
         Assert.Empty(_host.Errors);
 
         IEnumerator Ends(string name, Action? then)
@@ -219,6 +229,108 @@ public sealed class RoutineTests : IDisposable
             {
                 _seen.Add(name + " ends");
                 then?.Invoke();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // without a handle: the record of the stopped one is reused
+    public void A_routine_that_starts_itself_again_from_its_finally_block_is_stopped_once_and_its_new_start_runs_on(bool pooled)
+    {
+        Start(0);
+        _host.Step();
+        _seen.Clear();
+
+        _owner.StopAllCoroutines();
+        Assert.Equal(["end 0", "run 1"], _seen);
+
+        _seen.Clear();
+        _host.Step(3);
+        Assert.Equal(["tick 1", "tick 1", "tick 1"], _seen);
+        Assert.Equal(1, _host.Runtime.Routines.RoutineCount);
+
+        // Each call stops what runs then, once.
+        _seen.Clear();
+        _owner.StopAllCoroutines();
+        _owner.StopAllCoroutines();
+        _host.Step();
+        Assert.Equal(["end 1", "run 2", "end 2", "run 3", "tick 3"], _seen);
+        Assert.Equal(1, _host.Runtime.Routines.RoutineCount);
+        Assert.Empty(_host.Logs);
+
+        void Start(int generation)
+        {
+            if (pooled)
+            {
+                _owner.RunCoroutine(Restarts(generation));
+            }
+            else
+            {
+                _owner.StartCoroutine(Restarts(generation));
+            }
+        }
+
+        IEnumerator Restarts(int generation)
+        {
+            try
+            {
+                _seen.Add("run " + generation);
+                while (true)
+                {
+                    yield return null;
+                    _seen.Add("tick " + generation);
+                }
+            }
+            finally
+            {
+                _seen.Add("end " + generation);
+                Start(generation + 1);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_starts_itself_again_from_its_finally_block_ends_with_its_object_switched_off_or_destroyed(bool destroy)
+    {
+        _owner.StartCoroutine(Restarts(0));
+        _host.Step();
+        _seen.Clear();
+
+        if (destroy)
+        {
+            EngineObject.Destroy(_owner.GameObject);
+        }
+        else
+        {
+            _owner.GameObject.SetActive(false);
+        }
+
+        _host.Step(3);
+
+        // Its finally block ran once (a destroy at the frame's end, after its routines); the start it
+        // asked for is refused as on a switched-off object.
+        Assert.Equal(destroy ? ["tick 0", "end 0"] : ["end 0"], _seen);
+        Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
+        Assert.Single(_host.Logs, l => l.Type == LogType.Warning && l.Message.StartsWith("Coroutine couldn't be started", StringComparison.Ordinal));
+
+        IEnumerator Restarts(int generation)
+        {
+            try
+            {
+                _seen.Add("run " + generation);
+                while (true)
+                {
+                    yield return null;
+                    _seen.Add("tick " + generation);
+                }
+            }
+            finally
+            {
+                _seen.Add("end " + generation);
+                _owner.StartCoroutine(Restarts(generation + 1));
             }
         }
     }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Engine.Testing;
@@ -21,6 +22,21 @@ public sealed class LoadedObjectsTests : IDisposable
             """);
         Write("Textures/Atlas", """{ "kind": "texture", "width": 1024, "height": 512 }""");
         Write("Materials/Gui", """{ "kind": "material", "shader": "Unlit", "mainTexture": "Textures/Atlas" }""");
+        Write("Materials/Inline", """{ "kind": "material", "mainTexture": { "name": "Inline", "width": 4, "height": 4 } }""");
+        Write("Props/Painted", """
+            { "objects": [
+              { "id": "painted", "name": "Painted" },
+              { "id": "coat", "name": "Coat", "parent": "painted",
+                "components": [ { "type": "SkinnedMeshRenderer", "fields": { "SharedMaterial": { "resource": "Materials/Gui" } } } ] } ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(_data, "scenes"));
+        File.WriteAllText(Path.Combine(_data, "scenes", "build.json"), """{ "scenes": ["Level", "Other"] }""");
+        File.WriteAllText(Path.Combine(_data, "scenes", "Level.json"), """
+            { "objects": [
+              { "name": "Panel", "components": [ { "type": "SkinnedMeshRenderer", "fields": {
+                  "SharedMaterials": [ { "resource": "Materials/Gui" }, { "resource": "Materials/Inline" } ] } } ] } ] }
+            """);
+        File.WriteAllText(Path.Combine(_data, "scenes", "Other.json"), """{ "objects": [ { "name": "Empty" } ] }""");
         _host = new TestHost(_data);
     }
 
@@ -76,13 +92,89 @@ public sealed class LoadedObjectsTests : IDisposable
     }
 
     [Fact]
-    public void Released_resources_leave_the_list_and_textures_made_in_the_run_stay()
+    public void Released_resources_and_the_textures_read_with_them_leave_the_list_and_textures_made_by_code_stay()
     {
         Resources.Load<Material>("Materials/Gui");
+        var made = new Texture2D(8, 8) { Name = "Made" };
 
         Resources.UnloadUnusedAssets();
 
-        // The material is no longer cached; its atlas was made in this run, so it still counts as loaded.
-        Assert.Equal(["Atlas (Texture2D)"], Inventory());
+        // Nothing in the scene uses the material's atlas, so it went with the material; code's own stays.
+        Assert.Equal(["Made (Texture2D)"], Inventory());
+        var loaded = new List<Texture2D>();
+        _host.Runtime.Rendering.GetLoadedTextures(loaded);
+        Assert.Equal([made], loaded);
     }
+
+    [Fact]
+    public void A_scene_loaded_unloaded_and_reloaded_many_times_lists_the_textures_of_one_load()
+    {
+        string[] once = [];
+        for (int round = 0; round < 30; round++)
+        {
+            _host.LoadScene("Level");
+            _host.Step();
+            Resources.UnloadUnusedAssets();
+            _host.Step();
+
+            // The scene's textures are in use: they stay, and those of the load before are gone.
+            string[] listed = Textures();
+            if (round == 0)
+            {
+                once = listed;
+            }
+
+            Assert.Equal(once, listed);
+            Assert.Same(GameObject.Find("Panel")!.GetComponent<SkinnedMeshRenderer>()!.SharedMaterial!.MainTexture, Resources.FindObjectsOfTypeAll<Texture2D>()[0]);
+        }
+
+        Assert.Equal(["Atlas", "Inline"], once);
+
+        // Once the scene that used them has gone, a released texture is no longer listed.
+        _host.LoadScene("Other");
+        _host.Step();
+        Assert.Empty(Textures());
+        Assert.Empty(_host.Errors);
+
+        static string[] Textures() => Resources.FindObjectsOfTypeAll<Texture2D>().Select(static t => t.Name).ToArray();
+    }
+
+    [Theory]
+    [InlineData("Held", """{ "resource": "Materials/Gui" }""")]
+    [InlineData("Texture", """{ "resource": "Textures/Atlas" }""")]
+    [InlineData("Records", """[ { "Label": "a" }, { "Label": "b", "Material": { "resource": "Materials/Gui" } } ]""")]
+    [InlineData("Template", """{ "resource": "Props/Painted" }""")]
+    public void A_released_texture_that_a_component_of_a_live_scene_holds_stays_listed_until_that_scene_goes(string field, string value)
+    {
+        _host.LoadSceneJson("""{ "objects": [ { "name": "Holder", "components": [ { "type": "TextureHolder", "fields": { "FIELD": VALUE } } ] } ] }"""
+            .Replace("FIELD", field, StringComparison.Ordinal).Replace("VALUE", value, StringComparison.Ordinal));
+        _host.Step();
+
+        Resources.UnloadUnusedAssets();
+        Assert.Equal(["Atlas"], Resources.FindObjectsOfTypeAll<Texture2D>().Select(static t => t.Name));
+
+        // Switched off, it is still in the scene.
+        GameObject.Find("Holder")!.SetActive(false);
+        _host.Step();
+        Assert.Single(Resources.FindObjectsOfTypeAll<Texture2D>());
+
+        _host.LoadSceneJson("""{ "objects": [ { "name": "Empty" } ] }""");
+        _host.Step();
+        Assert.Empty(Resources.FindObjectsOfTypeAll<Texture2D>());
+        Assert.Empty(_host.Errors);
+    }
+}
+
+public sealed class TextureHolder : Behaviour
+{
+    public Material? Held;
+    public Texture2D? Texture;
+    public List<TextureRecord>? Records;
+    public GameObject? Template;
+}
+
+public sealed class TextureRecord
+{
+    public string Label = string.Empty;
+    public Material? Material;
 }
