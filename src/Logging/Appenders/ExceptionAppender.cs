@@ -114,6 +114,8 @@ public sealed partial class ExceptionAppender : LogAppender
 
     internal Worker? CurrentWorker => m_Worker;
 
+    internal bool StartUpDone => m_StartUpDone;
+
     /// <summary>Queues records at or above the storing level under the appender's session identifier.</summary>
     public override void LogMessage(E_LogType type, string group, float timeSinceStartup, object? message, object? stack, object? uObject)
     {
