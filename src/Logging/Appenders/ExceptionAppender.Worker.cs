@@ -33,7 +33,7 @@ public sealed partial class ExceptionAppender
         private bool m_InitialLogsProceed;
         private volatile bool m_CrashLogsReceived;
         private int m_CrashLogsCount;
-        private readonly StringBuilder m_StringBuilder = new(2048);
+        private StringBuilder m_StringBuilder = new(2048);
         private readonly LinkedList<LogObject> m_PendingLogs = new();
 
         private readonly Worker? _predecessor;
@@ -340,7 +340,7 @@ public sealed partial class ExceptionAppender
                 {
                     foreach (LogObject record in m_PendingLogs)
                     {
-                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                        file.Write(Encoding.UTF8.GetBytes(Line(record, PARAM_TOKEN, true, true)));
                     }
 
                     file.Flush(flushToDisk: true);
@@ -373,7 +373,7 @@ public sealed partial class ExceptionAppender
                 {
                     using (FileStream file = OpenAside(m_Parent._crashPath))
                     {
-                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, " ", false, false)));
+                        file.Write(Encoding.UTF8.GetBytes(Line(record, " ", false, false)));
                         file.Flush(flushToDisk: true);
                     }
 
@@ -412,7 +412,7 @@ public sealed partial class ExceptionAppender
 
             try
             {
-                m_MainStream.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                m_MainStream.Write(Encoding.UTF8.GetBytes(Line(record, PARAM_TOKEN, true, true)));
                 m_MainStream.Flush();
                 m_Parent.m_MainFileSize = m_MainStream.Position;
                 m_Parent.m_MainLogsCount++;
@@ -486,8 +486,16 @@ public sealed partial class ExceptionAppender
             }
 
             SendPendingRecords(m_PendingLogs, sender.Send, () => IsQuitting, m_StringBuilder, Services);
+            m_StringBuilder = Bounded(m_StringBuilder);
             sender.Disconnect();
             m_Socket = null;
+        }
+
+        private string Line(LogObject record, string separator, bool toFile, bool addLineEnd)
+        {
+            string line = record.ToString(m_StringBuilder, separator, toFile, addLineEnd);
+            m_StringBuilder = Bounded(m_StringBuilder);
+            return line;
         }
 
         private void OpenMainAtLastPosition()

@@ -27,7 +27,7 @@ public sealed partial class SocketAppender
         public int ConnectionTryCount;
 
         private readonly Worker? _predecessor;
-        private readonly StringBuilder _builder = new(2048);
+        private StringBuilder _builder = new(2048);
         private bool _sendFailed;
 
         /// <summary>Validates the queue; the thread waits for <paramref name="predecessor"/> to end before it reads the queue.</summary>
@@ -215,7 +215,9 @@ public sealed partial class SocketAppender
         private void SendNext(SocketSender sender)
         {
             bool sending = Queue.Peek() is { SendTryCount: > 0 };
-            if (SendOne(Queue, _builder, sender.Send, Services))
+            bool sent = SendOne(Queue, _builder, sender.Send, Services);
+            _builder = Bounded(_builder);
+            if (sent)
             {
                 if (sending)
                 {
