@@ -36,7 +36,8 @@ public sealed partial class ExceptionAppender
         private StringBuilder m_StringBuilder = new(2048);
         private readonly LinkedList<LogObject> m_PendingLogs = new();
 
-        private readonly Worker? _predecessor;
+        // Only until it has ended: held longer, every worker of the process would stay reachable.
+        private Worker? _predecessor;
         private int _started;
         private volatile int _rounds;
         private bool _fatalStored;
@@ -55,6 +56,8 @@ public sealed partial class ExceptionAppender
         }
 
         public bool IsRunning => m_IsRunning;
+
+        internal bool IsThreadAlive => m_WorkThread.IsAlive;
 
         public bool IsQuitting => Volatile.Read(ref m_TerminateSelf) == 1;
 
@@ -157,6 +160,8 @@ public sealed partial class ExceptionAppender
                     Thread.Sleep(10);
                 }
 
+                _predecessor = null;
+
                 // A pause before the start-up step was done must not skip it: the last run's files are still unread.
                 int crashLogsCount = m_Parent.m_CrashPickupCount;
                 if (crashLogsCount >= 0)
@@ -201,6 +206,10 @@ public sealed partial class ExceptionAppender
                     }
 
                     m_IsRunning = false;
+                    if (ReferenceEquals(m_Parent._retired, this))
+                    {
+                        m_Parent._retired = null;
+                    }
                 }
             }
         }
