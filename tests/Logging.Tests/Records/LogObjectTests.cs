@@ -304,18 +304,20 @@ public sealed class LogObjectTests
         Assert.Equal(expected, EnumTryParse(text, E_LogType.Assert));
     }
     // Texts where writing them goes wrong most easily: long ones, many tokens, tokens joined by a removed carriage return,
-    // broken and doubled tokens, and every kind of line end.
-    public static TheoryData<string, string, string?> TrickyTexts => new()
-    {
-        { "long", LongText(300_000), "at A()\r\nat B()" },
-        { "many escapes", string.Concat(System.Linq.Enumerable.Repeat("%#PRM#%#ESC#\n", 2_000)), "%#ESC#PRM#" },
-        { "joined by carriage returns", "%#PR\rM# and %\r#ESC# and %#\r\nPRM#", "%\r#\rP\rR\rM\r#" },
-        { "broken and doubled", "%%#PRM#% %#PRM %#ESC %#ESC#ESC# %#NL# %", "%#" },
-        { "line ends", "\r\n\r\n\n\r\ra\r", "\n" },
-        { "plain", "nothing to write differently", null },
-        { "empty", string.Empty, string.Empty },
-        { "not ascii", "Grüße %#PRM# 日本\n語", "ß\r" },
-    };
+    // broken and doubled tokens, and every kind of line end. Named, so that a case reads as its name in the results.
+    private static readonly (string Name, string Message, string? Stack)[] s_trickyTexts =
+    [
+        ("long", LongText(300_000), "at A()\r\nat B()"),
+        ("many escapes", string.Concat(System.Linq.Enumerable.Repeat("%#PRM#%#ESC#\n", 2_000)), "%#ESC#PRM#"),
+        ("joined by carriage returns", "%#PR\rM# and %\r#ESC# and %#\r\nPRM#", "%\r#\rP\rR\rM\r#"),
+        ("broken and doubled", "%%#PRM#% %#PRM %#ESC %#ESC#ESC# %#NL# %", "%#"),
+        ("line ends", "\r\n\r\n\n\r\ra\r", "\n"),
+        ("plain", "nothing to write differently", null),
+        ("empty", string.Empty, string.Empty),
+        ("not ascii", "Grüße %#PRM# 日本\n語", "ß\r"),
+    ];
+
+    public static TheoryData<string> TrickyTexts => new(System.Linq.Enumerable.Select(s_trickyTexts, t => t.Name));
 
     private static string LongText(int length)
     {
@@ -368,8 +370,9 @@ public sealed class LogObjectTests
 
     [Theory]
     [MemberData(nameof(TrickyTexts))]
-    public void Tricky_texts_are_written_exactly_as_the_rules_say_in_every_form(string name, string message, string? stack)
+    public void Tricky_texts_are_written_exactly_as_the_rules_say_in_every_form(string name)
     {
+        (_, string message, string? stack) = System.Array.Find(s_trickyTexts, t => t.Name == name);
         foreach (LogObject record in TrickyRecords(message, stack))
         {
             foreach ((string separator, bool toFile) in new[] { (PARAM_TOKEN, true), (" ", false), (" ", true), ("\r|\n", false) })
@@ -386,9 +389,9 @@ public sealed class LogObjectTests
     public void One_builder_kept_for_many_records_after_a_very_long_one_writes_each_as_a_fresh_builder_does()
     {
         var kept = new StringBuilder(2048);
-        foreach (object?[] text in TrickyTexts)
+        foreach ((_, string message, string? stack) in s_trickyTexts)
         {
-            foreach (LogObject record in TrickyRecords((string)text[1]!, (string?)text[2]))
+            foreach (LogObject record in TrickyRecords(message, stack))
             {
                 string line = record.ToString(kept, PARAM_TOKEN, true, true);
                 Assert.Equal(record.ToString(new StringBuilder(), PARAM_TOKEN, true, true), line);
