@@ -33,10 +33,11 @@ public sealed partial class ExceptionAppender
         private bool m_InitialLogsProceed;
         private volatile bool m_CrashLogsReceived;
         private int m_CrashLogsCount;
-        private readonly StringBuilder m_StringBuilder = new(2048);
+        private StringBuilder m_StringBuilder = new(2048);
         private readonly LinkedList<LogObject> m_PendingLogs = new();
 
-        private readonly Worker? _predecessor;
+        // Only until it has ended: held longer, every worker of the process would stay reachable.
+        private Worker? _predecessor;
         private int _started;
         private volatile int _rounds;
         private bool _fatalStored;
@@ -55,6 +56,8 @@ public sealed partial class ExceptionAppender
         }
 
         public bool IsRunning => m_IsRunning;
+
+        internal bool IsThreadAlive => m_WorkThread.IsAlive;
 
         public bool IsQuitting => Volatile.Read(ref m_TerminateSelf) == 1;
 
@@ -157,6 +160,8 @@ public sealed partial class ExceptionAppender
                     Thread.Sleep(10);
                 }
 
+                _predecessor = null;
+
                 // A pause before the start-up step was done must not skip it: the last run's files are still unread.
                 int crashLogsCount = m_Parent.m_CrashPickupCount;
                 if (crashLogsCount >= 0)
@@ -201,6 +206,10 @@ public sealed partial class ExceptionAppender
                     }
 
                     m_IsRunning = false;
+                    if (ReferenceEquals(m_Parent._retired, this))
+                    {
+                        m_Parent._retired = null;
+                    }
                 }
             }
         }
@@ -340,7 +349,7 @@ public sealed partial class ExceptionAppender
                 {
                     foreach (LogObject record in m_PendingLogs)
                     {
-                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                        file.Write(Encoding.UTF8.GetBytes(Line(record, PARAM_TOKEN, true, true)));
                     }
 
                     file.Flush(flushToDisk: true);
@@ -373,7 +382,7 @@ public sealed partial class ExceptionAppender
                 {
                     using (FileStream file = OpenAside(m_Parent._crashPath))
                     {
-                        file.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, " ", false, false)));
+                        file.Write(Encoding.UTF8.GetBytes(Line(record, " ", false, false)));
                         file.Flush(flushToDisk: true);
                     }
 
@@ -412,7 +421,7 @@ public sealed partial class ExceptionAppender
 
             try
             {
-                m_MainStream.Write(Encoding.UTF8.GetBytes(record.ToString(m_StringBuilder, PARAM_TOKEN, true, true)));
+                m_MainStream.Write(Encoding.UTF8.GetBytes(Line(record, PARAM_TOKEN, true, true)));
                 m_MainStream.Flush();
                 m_Parent.m_MainFileSize = m_MainStream.Position;
                 m_Parent.m_MainLogsCount++;
@@ -486,8 +495,16 @@ public sealed partial class ExceptionAppender
             }
 
             SendPendingRecords(m_PendingLogs, sender.Send, () => IsQuitting, m_StringBuilder, Services);
+            m_StringBuilder = Bounded(m_StringBuilder);
             sender.Disconnect();
             m_Socket = null;
+        }
+
+        private string Line(LogObject record, string separator, bool toFile, bool addLineEnd)
+        {
+            string line = record.ToString(m_StringBuilder, separator, toFile, addLineEnd);
+            m_StringBuilder = Bounded(m_StringBuilder);
+            return line;
         }
 
         private void OpenMainAtLastPosition()

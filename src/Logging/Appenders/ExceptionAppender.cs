@@ -29,6 +29,8 @@ public sealed partial class ExceptionAppender : LogAppender
 
     // Worker changes and a worker's last queue invalidation happen under this gate.
     private readonly object _workerGate = new();
+
+    // The last worker stopped while still running, for the next one to wait for; null once it has ended.
     private Worker? _retired;
 
     // Kept by the appender, not the worker, so that a worker made after a pause knows what its predecessors did.
@@ -114,6 +116,8 @@ public sealed partial class ExceptionAppender : LogAppender
 
     internal Worker? CurrentWorker => m_Worker;
 
+    internal bool StartUpDone => m_StartUpDone;
+
     /// <summary>Queues records at or above the storing level under the appender's session identifier.</summary>
     public override void LogMessage(E_LogType type, string group, float timeSinceStartup, object? message, object? stack, object? uObject)
     {
@@ -159,7 +163,7 @@ public sealed partial class ExceptionAppender : LogAppender
 
             if (m_Worker is not null)
             {
-                _retired = m_Worker;
+                Retire(m_Worker);
             }
 
             StartWorker();
@@ -181,17 +185,22 @@ public sealed partial class ExceptionAppender : LogAppender
             }
 
             m_Worker = null;
-            _retired = worker;
+            Retire(worker);
             worker.Quit();
         }
 
         worker.Join(1000);
     }
 
+    // Under the gate. The new worker holds its predecessor only until that one has ended.
     private void StartWorker()
     {
         var worker = new Worker(this, _retired);
+        _retired = null;
         m_Worker = worker;
         worker.Start();
     }
+
+    // Under the gate. Only a worker still running is kept, for the next one to wait for; it lets go of itself as it ends.
+    private void Retire(Worker worker) => _retired = worker.IsRunning ? worker : null;
 }

@@ -26,8 +26,9 @@ public sealed partial class SocketAppender
         /// <summary>Connection attempts since the last failed send.</summary>
         public int ConnectionTryCount;
 
-        private readonly Worker? _predecessor;
-        private readonly StringBuilder _builder = new(2048);
+        // Only until it has ended (or this one ends): held longer, every worker of the process would stay reachable.
+        private Worker? _predecessor;
+        private StringBuilder _builder = new(2048);
         private bool _sendFailed;
 
         /// <summary>Validates the queue; the thread waits for <paramref name="predecessor"/> to end before it reads the queue.</summary>
@@ -42,6 +43,8 @@ public sealed partial class SocketAppender
         }
 
         public bool IsRunning => Volatile.Read(ref m_Running) == 1;
+
+        internal bool IsThreadAlive => m_WorkThread.IsAlive;
 
         private bool Terminating => Volatile.Read(ref m_TerminateSelf) == 1;
 
@@ -130,7 +133,13 @@ public sealed partial class SocketAppender
                     }
 
                     Interlocked.CompareExchange(ref m_Running, 0, 1);
+                    if (ReferenceEquals(m_Parent._retired, this))
+                    {
+                        m_Parent._retired = null;
+                    }
                 }
+
+                _predecessor = null;
 
                 try
                 {
@@ -148,6 +157,11 @@ public sealed partial class SocketAppender
             while (_predecessor is { IsRunning: true } && !Terminating)
             {
                 Thread.Sleep(10);
+            }
+
+            if (_predecessor is { IsRunning: false })
+            {
+                _predecessor = null;
             }
         }
 
@@ -215,7 +229,9 @@ public sealed partial class SocketAppender
         private void SendNext(SocketSender sender)
         {
             bool sending = Queue.Peek() is { SendTryCount: > 0 };
-            if (SendOne(Queue, _builder, sender.Send, Services))
+            bool sent = SendOne(Queue, _builder, sender.Send, Services);
+            _builder = Bounded(_builder);
+            if (sent)
             {
                 if (sending)
                 {

@@ -25,6 +25,8 @@ public sealed partial class SocketAppender : LogAppender
     // Worker changes and a worker's last queue invalidation happen under this gate, so a stale worker never
     // invalidates the queue of the worker that replaced it.
     private readonly object _workerGate = new();
+
+    // The last worker stopped while still running, for the next one to wait for; null once it has ended.
     private Worker? _retired;
 
     /// <summary>
@@ -54,6 +56,8 @@ public sealed partial class SocketAppender : LogAppender
     public bool IsRunning => m_Worker is { IsRunning: true };
 
     internal LogQueue Queue => m_LogQueue;
+
+    internal Worker? CurrentWorker => m_Worker;
 
     /// <summary>Queues the record under the appender's session identifier while a worker runs and the group is allowed.</summary>
     public override void LogMessage(E_LogType type, string group, float timeSinceStartup, object? message, object? stack, object? uObject)
@@ -99,7 +103,7 @@ public sealed partial class SocketAppender : LogAppender
             }
 
             m_Worker = null;
-            _retired = worker;
+            Retire(worker);
             worker.Disable(false);
         }
 
@@ -127,7 +131,7 @@ public sealed partial class SocketAppender : LogAppender
 
             if (m_Worker is not null)
             {
-                _retired = m_Worker;
+                Retire(m_Worker);
             }
 
             StartWorker();
@@ -137,10 +141,15 @@ public sealed partial class SocketAppender : LogAppender
     /// <summary>Stops the worker without waiting.</summary>
     public override void Dispose() => Disable(false);
 
+    // Under the gate. The new worker holds its predecessor only until that one has ended.
     private void StartWorker()
     {
         var worker = new Worker(this, _retired);
+        _retired = null;
         m_Worker = worker;
         worker.Start();
     }
+
+    // Under the gate. Only a worker still running is kept, for the next one to wait for; it lets go of itself as it ends.
+    private void Retire(Worker worker) => _retired = worker.IsRunning ? worker : null;
 }

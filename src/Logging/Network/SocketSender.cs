@@ -126,8 +126,9 @@ public sealed class SocketSender
     }
 
     /// <summary>
-    /// Sends the bytes, waiting at most 3000 ms ("Socket send timeout!" and 0 when not done by then). Returns the bytes
-    /// sent; 0 without a socket or when quitting. Socket errors are thrown to the caller.
+    /// Sends the bytes, waiting at most 3000 ms ("Socket send timeout!" and 0 when not done by then), less when quitting
+    /// is asked meanwhile (0, no line). Returns the bytes sent; 0 without a socket or when quitting. Socket errors are
+    /// thrown to the caller.
     /// </summary>
     public int Send(byte[] data)
     {
@@ -139,10 +140,15 @@ public sealed class SocketSender
         }
 
         Task<int> sending = socket.SendAsync(new ArraySegment<byte>(data), SocketFlags.None);
-        if (!Wait(sending, SendTimeoutMilliseconds))
+        // A stop must not wait out a send to a server that does not read: the appender's stop waits only 1000 ms.
+        if (!WaitUnlessQuitting(sending, SendTimeoutMilliseconds))
         {
             Observe(sending);
-            EngineLogWriter.Error(_environment, "Socket send timeout!");
+            if (!m_IsTerminating)
+            {
+                EngineLogWriter.Error(_environment, "Socket send timeout!");
+            }
+
             return 0;
         }
 

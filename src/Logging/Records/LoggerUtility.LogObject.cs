@@ -201,17 +201,24 @@ public static partial class LoggerUtility
                 return ToEscapedFileLine(stringBuilder, group, message, closeMessage, stack, addLineEnd);
             }
 
+            // Each piece is appended with its line breaks already written as tokens: a lengthening Replace over the
+            // builder splits it into chunks, and every later Clear of a split builder allocates its whole capacity again.
             StringBuilder text = stringBuilder.Clear();
-            text.Append(SessionId).Append(separator);
-            text.Append(GetLogTypeName(Type)).Append(separator);
-            text.Append(group).Append(separator);
-            text.Append(TimeSinceStartup.ToString(CultureInfo.InvariantCulture)).Append(separator);
+            AppendWritten(text, SessionId);
+            AppendWritten(text, separator);
+            text.Append(GetLogTypeName(Type));
+            AppendWritten(text, separator);
+            AppendWritten(text, group);
+            AppendWritten(text, separator);
+            text.Append(TimeSinceStartup.ToString(CultureInfo.InvariantCulture));
+            AppendWritten(text, separator);
             if (toFile)
             {
-                text.Append(SendTryCount.ToString(CultureInfo.InvariantCulture)).Append(separator);
+                text.Append(SendTryCount.ToString(CultureInfo.InvariantCulture));
+                AppendWritten(text, separator);
             }
 
-            text.Append(message);
+            AppendWritten(text, message);
             if (closeMessage)
             {
                 text.Append(NEW_LINE_TOKEN);
@@ -219,11 +226,10 @@ public static partial class LoggerUtility
 
             if (toFile)
             {
-                text.Append(separator);
+                AppendWritten(text, separator);
             }
 
-            text.Append(stack);
-            text.Replace(LINE_END, NEW_LINE_TOKEN).Replace(CARRIAGE_RET, string.Empty);
+            AppendWritten(text, stack);
             if (addLineEnd)
             {
                 text.Append(LINE_END);
@@ -287,17 +293,63 @@ public static partial class LoggerUtility
             return text.ToString();
         }
 
-        // Line breaks and carriage returns are dealt with first, per text, so that removing a carriage return can never
-        // join a token across the escape.
+        // A text as the plain form writes it: each line break as the line token, carriage returns left out.
+        private static void AppendWritten(StringBuilder text, string? value)
+        {
+            ReadOnlySpan<char> rest = value;
+            int at;
+            while ((at = rest.IndexOfAny('\n', '\r')) >= 0)
+            {
+                text.Append(rest[..at]);
+                if (rest[at] == '\n')
+                {
+                    text.Append(NEW_LINE_TOKEN);
+                }
+
+                rest = rest[(at + 1)..];
+            }
+
+            text.Append(rest);
+        }
+
+        // Carriage returns go first, per text, so that a token their removal joins is escaped like any other and
+        // removing one can never join a token across the escape. The line token never forms or breaks a token.
         private static StringBuilder AppendEscaped(StringBuilder text, string? value)
         {
-            int start = text.Length;
-            text.Append(value);
-            text.Replace(LINE_END, NEW_LINE_TOKEN, start, text.Length - start);
-            text.Replace(CARRIAGE_RET, string.Empty, start, text.Length - start);
-            text.Replace(ESCAPE_TOKEN, EscapedEscape, start, text.Length - start);
-            text.Replace(PARAM_TOKEN, EscapedParam, start, text.Length - start);
-            return text;
+            if (value is null)
+            {
+                return text;
+            }
+
+            ReadOnlySpan<char> rest = value.Contains('\r', StringComparison.Ordinal) ? value.Replace(CARRIAGE_RET, string.Empty, StringComparison.Ordinal) : value;
+            int at;
+            while ((at = rest.IndexOfAny('\n', '%')) >= 0)
+            {
+                text.Append(rest[..at]);
+                rest = rest[at..];
+                if (rest[0] == '\n')
+                {
+                    text.Append(NEW_LINE_TOKEN);
+                    rest = rest[1..];
+                }
+                else if (rest.StartsWith(ESCAPE_TOKEN, StringComparison.Ordinal))
+                {
+                    text.Append(EscapedEscape);
+                    rest = rest[ESCAPE_TOKEN.Length..];
+                }
+                else if (rest.StartsWith(PARAM_TOKEN, StringComparison.Ordinal))
+                {
+                    text.Append(EscapedParam);
+                    rest = rest[PARAM_TOKEN.Length..];
+                }
+                else
+                {
+                    text.Append('%');
+                    rest = rest[1..];
+                }
+            }
+
+            return text.Append(rest);
         }
 
         // Junk can be long: a report shows its start.

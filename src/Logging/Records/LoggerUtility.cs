@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Text;
 
 namespace Quellbrook.Logging;
 
@@ -26,6 +27,9 @@ public static partial class LoggerUtility
 
     /// <summary>The crash file, under the persistent data path.</summary>
     public const string FILE_CRASH = "/session_crash.log";
+
+    // A worker's builder that once took a very long record would keep its size for good: past this it is let go.
+    private const int KeptBuilderCapacity = 16 * 1024;
 
     /// <summary>The names of <see cref="E_LogType"/> in value order.</summary>
     public static IReadOnlyList<string> LogTypeNames { get; } = ["Info", "Warning", "Error", "Assert", "Exception", "Disabled"];
@@ -59,4 +63,7 @@ public static partial class LoggerUtility
 
         return defaultValue;
     }
+
+    /// <summary><paramref name="builder"/>, or a new builder of capacity 2048 in its place once it has grown past 16 Ki characters.</summary>
+    internal static StringBuilder Bounded(StringBuilder builder) => builder.Capacity > KeptBuilderCapacity ? new StringBuilder(2048) : builder;
 }

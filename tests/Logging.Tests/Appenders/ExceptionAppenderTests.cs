@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quellbrook.Logging;
 using Quellbrook.Logging.Platform;
@@ -474,4 +475,52 @@ public sealed class ExceptionAppenderTests : IDisposable
         Assert.Equal(0, sends);
         Assert.Equal(new[] { 2, 2 }, pending.Select(r => r.SendTryCount));
     }
+    [Fact]
+    public void Disposing_during_a_send_to_a_server_that_does_not_read_returns_with_the_worker_ended()
+    {
+        using var server = new SilentServer();
+        ExceptionAppender appender = Make(Servers.Ordered(_test, server.Address));
+        ExceptionAppender.Worker worker = appender.CurrentWorker!;
+
+        // A crash record of the last run, far longer than the socket buffers hold: sent at once, it waits for a reader.
+        appender.LogMessage(E_LogType.Error, "g", 1f, new string('x', 8_000_000), null, null);
+        appender.CheckFromLastRunFinished();
+        Assert.True(Poll.Until(() => server.WaitingBytes > 0));
+
+        appender.Dispose();
+
+        Assert.False(worker.IsThreadAlive, "disposing returned with the worker still in its send");
+        Assert.False(_test.Log.Contains("Socket send timeout!"));
+        Assert.Equal(2, new LogObject(LinesOf(PendingFile).Single(), PARAM_TOKEN).SendTryCount);
+    }
+
+    [Fact]
+    public void After_many_pauses_and_resumes_no_retired_worker_stays_reachable()
+    {
+        using var server = new SilentServer();
+        File.WriteAllLines(PendingFile, Enumerable.Range(0, 50).Select(i => FileLine("old", E_LogType.Error, "G", i, new string('p', 64 * 1024))));
+        ExceptionAppender appender = Make(Servers.Ordered(_test, server.Address));
+        appender.CheckFromLastRunFinished();
+        Assert.True(Poll.Until(() => server.WaitingBytes > 0));
+        var retired = new List<WeakReference>();
+        for (int cycle = 0; cycle < 30; cycle++)
+        {
+            // Every other worker is paused once it has gone round (stored, sent what is pending), the others at once.
+            appender.LogMessage(E_LogType.Error, "g", cycle, new string('r', 64 * 1024), null, null);
+            if (cycle % 2 == 0)
+            {
+                Assert.True(Poll.Until(() => appender.WorkerRounds > 0));
+            }
+
+            retired.Add(WorkerOf(appender));
+            appender.OnApplicationPause(true);
+            appender.OnApplicationPause(false);
+        }
+
+        Assert.True(appender.IsWorkerRunning);
+        Assert.True(Poll.Until(() => SocketAppenderTests.AllCollected(retired)), "retired workers are still reachable");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference WorkerOf(ExceptionAppender appender) => new(appender.CurrentWorker);
 }

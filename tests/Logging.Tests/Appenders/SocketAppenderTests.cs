@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
+using System.Runtime.CompilerServices;
 using System.Net.Sockets;
 using System.Text;
 using System.Threading;
@@ -266,5 +268,57 @@ public sealed class SocketAppenderTests : IDisposable
         Assert.True(_server.WaitForLines(2));
         Assert.Equal(new[] { Session + " Info g 1 before%#NL#", Session + " Info g 1 after%#NL#" }, _server.Lines);
         Assert.Equal(2, _server.ConnectionCount);
+    }
+    [Fact]
+    public void A_pause_during_a_send_to_a_server_that_does_not_read_returns_with_the_worker_ended()
+    {
+        using var server = new SilentServer();
+        SocketAppender appender = Make(Servers.Ordered(_test, server.Address));
+        SocketAppender.Worker worker = appender.CurrentWorker!;
+
+        // Far more than the socket buffers hold: the send waits until the server reads, which it never does.
+        appender.LogMessage(E_LogType.Info, "g", 1f, new string('x', 16_000_000), null, null);
+        Assert.True(Poll.Until(() => server.WaitingBytes > 0));
+
+        appender.OnApplicationPause(true);
+
+        Assert.False(worker.IsThreadAlive, "the pause returned with the worker still in its send");
+        Assert.False(_test.Log.Contains("Socket send timeout!"));
+    }
+
+    [Fact]
+    public void After_many_pauses_and_resumes_no_retired_worker_stays_reachable()
+    {
+        using var server = new SilentServer();
+        SocketAppender appender = Make(Servers.Ordered(_test, server.Address));
+        var retired = new List<WeakReference>();
+        for (int cycle = 0; cycle < 30; cycle++)
+        {
+            // Every other worker is paused while its send is under way, the others at once, before they connect.
+            int waiting = server.WaitingBytes;
+            appender.LogMessage(E_LogType.Info, "g", cycle, new string('r', 64 * 1024), null, null);
+            if (cycle % 2 == 0)
+            {
+                Assert.True(Poll.Until(() => server.WaitingBytes > waiting));
+            }
+
+            retired.Add(WorkerOf(appender));
+            appender.OnApplicationPause(true);
+            appender.OnApplicationPause(false);
+        }
+
+        Assert.True(appender.IsRunning);
+        Assert.True(Poll.Until(() => AllCollected(retired)), "retired workers are still reachable");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference WorkerOf(SocketAppender appender) => new(appender.CurrentWorker);
+
+    internal static bool AllCollected(List<WeakReference> references)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return references.TrueForAll(r => !r.IsAlive);
     }
 }

@@ -26,6 +26,24 @@ public sealed class SilentServer : IDisposable
 
     public string Address { get; }
 
+    /// <summary>Bytes that reached the accepted connections and wait there unread: a send to this server is under way.</summary>
+    public int WaitingBytes
+    {
+        get
+        {
+            lock (_clients)
+            {
+                int bytes = 0;
+                foreach (TcpClient client in _clients)
+                {
+                    bytes += client.Available;
+                }
+
+                return bytes;
+            }
+        }
+    }
+
     public void Dispose()
     {
         _stopped = true;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using System.Threading;
 using Quellbrook.Logging;
 using Quellbrook.Logging.Tests.Fakes;
 using Xunit;
@@ -64,5 +65,26 @@ public sealed class SocketSenderTests : System.IDisposable
         Assert.Equal(0, sender.Send([1]));
         sender.Disconnect();
         Assert.False(sender.Connect(list));
+    }
+    [Fact]
+    public void Quitting_ends_a_send_that_waits_for_a_server_that_does_not_read()
+    {
+        using var server = new SilentServer();
+        var sender = new SocketSender(_test.Environment);
+        Assert.True(sender.Connect(new ServerList([server.Address], _test.Environment)));
+
+        // Far more than the socket buffers hold: the send waits until the server reads, which it never does.
+        byte[] data = new byte[16 * 1024 * 1024];
+        int sent = -1;
+        var sending = new Thread(() => sent = sender.Send(data));
+        sending.Start();
+        Assert.True(Poll.Until(() => server.WaitingBytes > 0));
+
+        sender.Quit();
+
+        Assert.True(sending.Join(Poll.DefaultTimeout));
+        Assert.Equal(0, sent);
+        Assert.False(_test.Log.Contains("Socket send timeout!"), "the send waited out its time-out instead of ending at the quit");
+        sender.Disconnect();
     }
 }

@@ -303,4 +303,100 @@ public sealed class LogObjectTests
     {
         Assert.Equal(expected, EnumTryParse(text, E_LogType.Assert));
     }
+    // Texts where writing them goes wrong most easily: long ones, many tokens, tokens joined by a removed carriage return,
+    // broken and doubled tokens, and every kind of line end. Named, so that a case reads as its name in the results.
+    private static readonly (string Name, string Message, string? Stack)[] s_trickyTexts =
+    [
+        ("long", LongText(300_000), "at A()\r\nat B()"),
+        ("many escapes", string.Concat(System.Linq.Enumerable.Repeat("%#PRM#%#ESC#\n", 2_000)), "%#ESC#PRM#"),
+        ("joined by carriage returns", "%#PR\rM# and %\r#ESC# and %#\r\nPRM#", "%\r#\rP\rR\rM\r#"),
+        ("broken and doubled", "%%#PRM#% %#PRM %#ESC %#ESC#ESC# %#NL# %", "%#"),
+        ("line ends", "\r\n\r\n\n\r\ra\r", "\n"),
+        ("plain", "nothing to write differently", null),
+        ("empty", string.Empty, string.Empty),
+        ("not ascii", "Grüße %#PRM# 日本\n語", "ß\r"),
+    ];
+
+    public static TheoryData<string> TrickyTexts => new(System.Linq.Enumerable.Select(s_trickyTexts, t => t.Name));
+
+    private static string LongText(int length)
+    {
+        var text = new StringBuilder(length + 16);
+        for (int i = 0; text.Length < length; i++)
+        {
+            text.Append(i % 7 == 0 ? "%#PRM#" : i % 11 == 0 ? "\r\n" : "abcdefghij");
+        }
+
+        return text.ToString(0, length);
+    }
+
+    // The text form as its rules state it, built the plain way: the pieces joined, then line breaks and carriage returns
+    // over the whole text; a file line whose texts hold a token escapes each text on its own.
+    private static string Written(LogObject record, string separator, bool toFile, bool addLineEnd)
+    {
+        string group = string.IsNullOrEmpty(record.Group) ? "NoGroup" : record.Group.Replace(' ', '.');
+        string message = record.Message?.ToString() ?? "!!! Message is null";
+        string? stack = record.CallStack?.ToString();
+        string time = record.TimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+        string tries = record.SendTryCount.ToString(CultureInfo.InvariantCulture);
+        string lineEnd = addLineEnd ? "\n" : string.Empty;
+        static bool Holds(string? text) => text is not null && (text.Replace("\r", string.Empty).Contains(PARAM_TOKEN) || text.Replace("\r", string.Empty).Contains(ESCAPE_TOKEN));
+        static string Escaped(string? text) => (text ?? string.Empty).Replace("\n", NEW_LINE_TOKEN).Replace("\r", string.Empty)
+            .Replace(ESCAPE_TOKEN, ESCAPE_TOKEN + "ESC#").Replace(PARAM_TOKEN, ESCAPE_TOKEN + "PRM#");
+
+        if (toFile && separator == PARAM_TOKEN && (Holds(record.SessionId) || Holds(group) || Holds(message) || Holds(stack)))
+        {
+            return ESCAPE_TOKEN + Escaped(record.SessionId) + PARAM_TOKEN + GetLogTypeName(record.Type) + PARAM_TOKEN + Escaped(group) + PARAM_TOKEN
+                + time + PARAM_TOKEN + tries + PARAM_TOKEN + Escaped(message) + NEW_LINE_TOKEN + PARAM_TOKEN + Escaped(stack) + lineEnd;
+        }
+
+        string text = record.SessionId + separator + GetLogTypeName(record.Type) + separator + group + separator + time + separator
+            + (toFile ? tries + separator : string.Empty) + message + NEW_LINE_TOKEN + (toFile ? separator : string.Empty) + stack;
+        return text.Replace("\n", NEW_LINE_TOKEN).Replace("\r", string.Empty) + lineEnd;
+    }
+
+    private static LogObject[] TrickyRecords(string message, string? stack) =>
+    [
+        Make(E_LogType.Error, "G", 1.5f, message, stack),
+        Make(E_LogType.Warning, message, 2f, "m", stack, tries: 1),
+        WithSession(message, Make(E_LogType.Exception, "G x", 0f, stack, message)),
+    ];
+
+    private static LogObject WithSession(string session, LogObject record)
+    {
+        record.Fill(session, record.Type, record.Group, record.TimeSinceStartup, record.Message, record.CallStack, null, record.SendTryCount);
+        return record;
+    }
+
+    [Theory]
+    [MemberData(nameof(TrickyTexts))]
+    public void Tricky_texts_are_written_exactly_as_the_rules_say_in_every_form(string name)
+    {
+        (_, string message, string? stack) = System.Array.Find(s_trickyTexts, t => t.Name == name);
+        foreach (LogObject record in TrickyRecords(message, stack))
+        {
+            foreach ((string separator, bool toFile) in new[] { (PARAM_TOKEN, true), (" ", false), (" ", true), ("\r|\n", false) })
+            {
+                foreach (bool end in new[] { false, true })
+                {
+                    Assert.True(Written(record, separator, toFile, end) == record.ToString(new StringBuilder(), separator, toFile, end), name);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void One_builder_kept_for_many_records_after_a_very_long_one_writes_each_as_a_fresh_builder_does()
+    {
+        var kept = new StringBuilder(2048);
+        foreach ((_, string message, string? stack) in s_trickyTexts)
+        {
+            foreach (LogObject record in TrickyRecords(message, stack))
+            {
+                string line = record.ToString(kept, PARAM_TOKEN, true, true);
+                Assert.Equal(record.ToString(new StringBuilder(), PARAM_TOKEN, true, true), line);
+                Assert.Equal(line, new LogObject(line.TrimEnd('\n'), PARAM_TOKEN).ToString(kept, PARAM_TOKEN, true, true));
+            }
+        }
+    }
 }
