@@ -8,7 +8,36 @@ namespace Talvane.Host;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, progress: !Console.IsErrorRedirected);
+    private static int Main(string[] args)
+    {
+        // Everything that writes to the console goes through these, the engine's default log handlers too.
+        var output = new StandardStream(Console.Out);
+        var error = new StandardStream(Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        return Finish(Run(args, output, error, progress: !Console.IsErrorRedirected), output, error);
+    }
+
+    /// <summary>
+    /// The exit code once the run's output is flushed: standard output that could not be written (full,
+    /// or closed) is one line on <paramref name="error"/> and <see cref="ExitCodes.BadOptionsOrData"/>, as an
+    /// output file is. Standard error that could not be written changes nothing: its lines are lost, and
+    /// the exit code still tells how the run went.
+    /// </summary>
+    internal static int Finish(int code, StandardStream output, TextWriter error)
+    {
+        output.Flush();
+        if (output.Failure is { } failure)
+        {
+            // A closed stream comes as access denied, the system's reason within.
+            string reason = (failure.InnerException as IOException ?? failure).Message;
+            error.WriteLine(HeadlessRun.MessagePrefix + "standard output cannot be written (" + reason + ")");
+            code = ExitCodes.BadOptionsOrData;
+        }
+
+        error.Flush();
+        return code;
+    }
 
     /// <summary>
     /// Runs the command line in this process: the timeline and summary go to <paramref name="output"/>, the
