@@ -57,6 +57,16 @@ internal static class Program
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+
+        // Its two words would otherwise gather over two --mode options ("--mode menu --mode survival"):
+        // given twice, it is refused as every other option is.
+        mode.Validators.Add(static result =>
+        {
+            if (result.IdentifierTokenCount > 1)
+            {
+                result.AddError("Option '--mode' expects a single mode but " + result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture) + " were provided.");
+            }
+        });
         var pilot = new Option<bool?>("--pilot")
         {
             Description = "The pilot plays through the pad (default: on for a mode run without --input; --pilot false turns it off)",
@@ -140,12 +150,12 @@ internal static class Program
             CustomParser = static result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (text is not ("offline" or "online"))
+                if (text.Trim() is not ("offline" or "online"))
                 {
                     result.AddError("--device '" + text + "': give offline or online");
                 }
 
-                return text;
+                return text.Trim();
             },
         };
         var quiet = new Option<bool>("--quiet")
@@ -174,7 +184,8 @@ internal static class Program
             }
 
             // With neither a scene nor a mode, the main job: the first chapter, played by the pilot.
-            string? sceneName = result.GetValue(scene);
+            // White space around a word is taken, as around a number: " level01" is level01.
+            string? sceneName = result.GetValue(scene)?.Trim();
             string[]? modeTokens = result.GetValue(mode);
             GameMode? gameMode = null;
             if (modeTokens is { Length: > 0 })

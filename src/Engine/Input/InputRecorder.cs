@@ -24,7 +24,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     /// <paramref name="header"/> as its first line when given (what the run needs to be replayed).
     /// </summary>
     public InputRecorder(IInputSource inner, string path, JsonObject? header = null)
-        : this(inner, Open(path), header, ownsStream: true)
+        : this(inner ?? throw new ArgumentNullException(nameof(inner)), Open(path), header, ownsStream: true)
     {
         Path = path;
     }
@@ -59,6 +59,13 @@ public sealed class InputRecorder : IInputSource, IDisposable
             catch (IOException e)
             {
                 Fail(e);
+            }
+            catch when (ownsStream)
+            {
+                // A header that cannot be written at all (a value JSON has no word for): the file opened for it is closed.
+                _writer.Dispose();
+                stream.Dispose();
+                throw;
             }
         }
     }
