@@ -168,7 +168,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and an output file that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
