@@ -116,10 +116,17 @@ public sealed class RecordingTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => new InputRecorder(null!, path));
         Assert.Equal("an older recording\n", File.ReadAllText(path));
 
-        // NaN has no JSON word: the header cannot be written, and no stream is left holding the file.
+        // NaN has no JSON word: the header cannot be written, and the file is neither replaced nor held open.
         var header = new System.Text.Json.Nodes.JsonObject { ["fps"] = double.NaN };
         Assert.ThrowsAny<ArgumentException>(() => new InputRecorder(new ScriptedInput(), path, header));
+        Assert.Equal("an older recording\n", File.ReadAllText(path));
         using var alone = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        // The file a stream is opened on is not closed by a recorder that does not own it.
+        using var stream = new MemoryStream();
+        Assert.ThrowsAny<ArgumentException>(() => new InputRecorder(new ScriptedInput(), stream, header));
+        Assert.Equal(0, stream.Length);
+        Assert.True(stream.CanWrite);
     }
 
     // A strict read stops at the first bad line and says which; nothing is logged.

@@ -394,6 +394,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("frames 30, ", expected, StringComparison.Ordinal);
     }
 
+    // The header's words are read by the same rule as the command line's.
+    [Fact]
+    public void White_space_around_a_headers_words_is_taken_as_on_the_command_line()
+    {
+        string events = File.ReadAllText(_fixture.Input);
+        File.WriteAllText(_fixture.At("plain.jsonl"), "{\"header\":{\"scene\":\"Sample\",\"device\":\"online\"}}\n" + events);
+        File.WriteAllText(_fixture.At("spaced.jsonl"), "{\"header\":{\"scene\":\" Sample \",\"device\":\"online \"}}\n" + events);
+
+        string plain = Summary("--input " + _fixture.At("plain.jsonl"));
+
+        Assert.Equal(plain, Summary("--input " + _fixture.At("spaced.jsonl")));
+        Assert.Contains(", scene Sample, ", plain, StringComparison.Ordinal);
+        Assert.Empty(_error.ToString());
+    }
+
     // A recording saved by an editor with a byte-order mark replays as without it, its header read.
     [Fact]
     public void A_recording_that_starts_with_a_byte_order_mark_replays_as_without_it()
