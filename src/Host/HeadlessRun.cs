@@ -135,7 +135,7 @@ internal static class HeadlessRun
             return "--pilot and --input '" + options.InputFile + "': the pilot and a recording cannot both play; give one of them";
         }
 
-        if (FrameCount(options) > int.MaxValue)
+        if (options.Frames > int.MaxValue)
         {
             return where + secondsText + " at " + fpsText + " is more than " + Text(int.MaxValue) + " frames, the most one run can step";
         }
@@ -440,7 +440,7 @@ internal static class HeadlessRun
 
             shots = Screenshots.Start(options, runtime);
             var wall = Stopwatch.StartNew();
-            long frames = FrameCount(options);
+            long frames = options.Frames;
             long done = 0;
 
             // A run ends on the score screen: once continue asked for the next scene when someone plays
@@ -472,10 +472,9 @@ internal static class HeadlessRun
                     break;
                 }
 
-                if (options.Mode is { Kind: GameMode.E_Kind.Chapter } chapter && Mission.Instance is null
-                    && runtime.Scenes.ActiveSceneName == Game.Chapters[chapter.Chapter])
+                if (Mission.Instance is null && Unplayable(options, first, runtime.Scenes.ActiveSceneName) is { } asked)
                 {
-                    error.WriteLine(MessagePrefix + "--mode " + chapter + ": the scene " + Game.Chapters[chapter.Chapter] + " has no mission, nothing to play");
+                    error.WriteLine(MessagePrefix + asked + ": the scene " + runtime.Scenes.ActiveSceneName + " has no mission, nothing to play");
                     return ExitCodes.BadOptionsOrData;
                 }
 
@@ -602,18 +601,16 @@ internal static class HeadlessRun
         return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
     }
 
-    private static long FrameCount(RunOptions options)
+    // What asked to play a level that turns out to have no mission, once the level is the active scene
+    // (a chapter's, or one the pilot is given as a scene), or null.
+    private static string? Unplayable(RunOptions options, string first, string active)
     {
-        // A float frame rate such as 0.1 is a hair off: 10 s of it must be one frame, not two.
-        double exact = options.Seconds * options.FrameRate;
-        if (!double.IsFinite(exact))
+        if (options.Mode is { Kind: GameMode.E_Kind.Chapter } chapter)
         {
-            // Seconds near the top of the doubles overflow at any frame rate above 1.
-            return long.MaxValue;
+            return active == Game.Chapters[chapter.Chapter] ? "--mode " + chapter : null;
         }
 
-        double frames = Math.Ceiling(exact - (exact * 1e-6));
-        return frames > long.MaxValue ? long.MaxValue : (long)frames;
+        return options.Mode is null && options.Pilot && active == first && Array.IndexOf(Game.Chapters, first) >= 0 ? "--scene " + first : null;
     }
 
     // The same line whoever plays: a replay of a piloted run gives the same timeline.

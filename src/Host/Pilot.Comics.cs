@@ -8,7 +8,7 @@ namespace Talvane.Host;
 internal sealed partial class Pilot
 {
     // Seconds between taps: long enough to see each page turn.
-    private const double PageInterval = 30 / 60.0;
+    private const double PageInterval = 0.5;
 
     private const int ComicFinger = 7;
 

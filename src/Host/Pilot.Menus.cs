@@ -8,7 +8,7 @@ namespace Talvane.Host;
 internal sealed partial class Pilot
 {
     // Seconds between two menu inputs: time for the stick to come back and the menu to take the next.
-    private const double MenuInterval = 12 / 60.0;
+    private const double MenuInterval = 0.2;
 
     // The story submenu's normal difficulty.
     private const int NormalIndex = 2;

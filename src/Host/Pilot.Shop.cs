@@ -8,14 +8,14 @@ namespace Talvane.Host;
 internal sealed partial class Pilot
 {
     // Seconds between two pad actions in the shop: a stick push, its release, or a key.
-    private const double ShopActionInterval = 6 / 60.0;
+    private const double ShopActionInterval = 0.1;
 
     // A visit that has not ended by then leaves with what it bought.
-    private const double ShopVisit = 900 / 60.0;
+    private const double ShopVisit = 15;
 
     // Seconds after a visit before the next may open, and before another try when the key did not open it.
-    private const double ShopCooldown = 600 / 60.0;
-    private const double ShopRetry = 30 / 60.0;
+    private const double ShopCooldown = 10;
+    private const double ShopRetry = 0.5;
 
     // The selection id of each combo's item in the shop's two columns of five.
     private static readonly int[] s_comboSelections = [1, 6, 2, 7, 3, 8];

@@ -37,11 +37,12 @@ internal sealed partial class Pilot : IInputSource
     private const float DangerDistance = 3f;
 
     // Seconds between presses while a combo runs: each press lands in the one-order reserve while the last blow plays.
-    private const double PressInterval = 16 / 60.0;
+    // 4/15 s, written as the double nearest to it (the bits the recordings were made with).
+    private const double PressInterval = 0.26666666666666666;
 
     // Seconds between rolls (time to strike back between them), and between tries of the use key.
-    private const double RollInterval = 180 / 60.0;
-    private const double UseInterval = 30 / 60.0;
+    private const double RollInterval = 3;
+    private const double UseInterval = 0.5;
 
     // A wait ends this much early: one the length of n frames ends on the nth, whichever way the frame's length rounds.
     private const double Slack = 1e-4;

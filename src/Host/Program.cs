@@ -8,7 +8,36 @@ namespace Talvane.Host;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, progress: !Console.IsErrorRedirected);
+    private static int Main(string[] args)
+    {
+        // Everything that writes to the console goes through these, the engine's default log handlers too.
+        var output = new StandardStream(Console.Out);
+        var error = new StandardStream(Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        return Finish(Run(args, output, error, progress: !Console.IsErrorRedirected), output, error);
+    }
+
+    /// <summary>
+    /// The exit code once the run's output is flushed: standard output that could not be written (full,
+    /// or closed) is one line on <paramref name="error"/> and <see cref="ExitCodes.BadOptionsOrData"/>, as an
+    /// output file is. Standard error that could not be written changes nothing: its lines are lost, and
+    /// the exit code still tells how the run went.
+    /// </summary>
+    internal static int Finish(int code, StandardStream output, TextWriter error)
+    {
+        output.Flush();
+        if (output.Failure is { } failure)
+        {
+            // A closed stream comes as access denied, the system's reason within.
+            string reason = (failure.InnerException as IOException ?? failure).Message;
+            error.WriteLine(HeadlessRun.MessagePrefix + "standard output cannot be written (" + reason + ")");
+            code = ExitCodes.BadOptionsOrData;
+        }
+
+        error.Flush();
+        return code;
+    }
 
     /// <summary>
     /// Runs the command line in this process: the timeline and summary go to <paramref name="output"/>, the
@@ -28,6 +57,16 @@ internal static class Program
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+
+        // Its two words would otherwise gather over two --mode options ("--mode menu --mode survival"):
+        // given twice, it is refused as every other option is.
+        mode.Validators.Add(static result =>
+        {
+            if (result.IdentifierTokenCount > 1)
+            {
+                result.AddError("Option '--mode' expects a single mode but " + result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture) + " were provided.");
+            }
+        });
         var pilot = new Option<bool?>("--pilot")
         {
             Description = "The pilot plays through the pad (default: on for a mode run without --input; --pilot false turns it off)",
@@ -111,12 +150,12 @@ internal static class Program
             CustomParser = static result =>
             {
                 string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-                if (text is not ("offline" or "online"))
+                if (text.Trim() is not ("offline" or "online"))
                 {
                     result.AddError("--device '" + text + "': give offline or online");
                 }
 
-                return text;
+                return text.Trim();
             },
         };
         var quiet = new Option<bool>("--quiet")
@@ -129,7 +168,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and an output file that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
@@ -145,7 +184,8 @@ internal static class Program
             }
 
             // With neither a scene nor a mode, the main job: the first chapter, played by the pilot.
-            string? sceneName = result.GetValue(scene);
+            // White space around a word is taken, as around a number: " level01" is level01.
+            string? sceneName = result.GetValue(scene)?.Trim();
             string[]? modeTokens = result.GetValue(mode);
             GameMode? gameMode = null;
             if (modeTokens is { Length: > 0 })

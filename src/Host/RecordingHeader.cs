@@ -9,9 +9,10 @@ namespace Talvane.Host;
 /// The first line of a recording the host makes: what the run needs to be replayed, its seed, frame
 /// rate, mode (or scene), length and device, as
 /// {"seed":1,"fps":60,"mode":"chapter 0","seconds":600,"device":"offline"}. A replay takes from it what
-/// its command line does not give.
+/// its command line does not give. Read once (<see cref="Read"/>) into the values it holds, each null
+/// when the header does not name it; fields it does not know are left alone.
 /// </summary>
-internal static class RecordingHeader
+internal sealed record RecordingHeader(int? Seed, float? FrameRate, GameMode? Mode, string? Scene, double? Seconds, bool? Online, bool? Soak)
 {
     public static JsonObject Make(RunOptions options, string firstScene)
     {
@@ -41,47 +42,143 @@ internal static class RecordingHeader
     }
 
     /// <summary>
-    /// The options with what the command line left out taken from the header. <paramref name="warning"/>
-    /// lists what the command line gives otherwise (the replay will not match); <paramref name="problem"/>
-    /// names a header value that cannot be read or that no run takes (then the options are returned unchanged).
-    /// Fields it does not know are left alone.
+    /// The options with what the command line left out taken from <paramref name="header"/>.
+    /// <paramref name="warning"/> lists what the command line gives otherwise (the replay will not match);
+    /// <paramref name="problem"/> names a header value that cannot be read or that no run takes (then the
+    /// options are returned unchanged).
     /// </summary>
     public static RunOptions Apply(RunOptions options, JsonObject header, out string? warning, out string? problem)
     {
         warning = null;
-        problem = Check(header);
-        if (problem is not null)
+        RecordingHeader? read = Read(header, out problem);
+        return read is null ? options : read.Apply(options, out warning);
+    }
+
+    /// <summary>
+    /// Reads the values of <paramref name="header"/>, each as a run needs it; null with
+    /// <paramref name="problem"/> naming the first that no run takes. Every field it names is read before
+    /// any is taken; a field written as null is a value no run takes.
+    /// </summary>
+    public static RecordingHeader? Read(JsonObject header, out string? problem)
+    {
+        problem = null;
+        int? seed = null;
+        if (header.TryGetPropertyValue("seed", out JsonNode? seedNode))
         {
-            return options;
+            int value = 0;
+            problem = NotANumber("seed", seedNode, "a whole number")
+                ?? RunOptions.SeedProblem(seedNode!.ToJsonString(), "its header's \"seed\"", quote: false, out value);
+            if (problem is not null)
+            {
+                return null;
+            }
+
+            seed = value;
         }
 
+        float? fps = null;
+        if (header.TryGetPropertyValue("fps", out JsonNode? fpsNode))
+        {
+            if ((NotANumber("fps", fpsNode, "a number") ?? Wanted("fps", fpsNode!, RunOptions.FrameRateProblem(Number(fpsNode!)))) is { } fpsProblem)
+            {
+                problem = fpsProblem;
+                return null;
+            }
+
+            fps = (float)Number(fpsNode!);
+        }
+
+        double? seconds = null;
+        if (header.TryGetPropertyValue("seconds", out JsonNode? secondsNode))
+        {
+            if ((NotANumber("seconds", secondsNode, "a number") ?? Wanted("seconds", secondsNode!, RunOptions.SecondsProblem(Number(secondsNode!)))) is { } secondsProblem)
+            {
+                problem = secondsProblem;
+                return null;
+            }
+
+            seconds = Number(secondsNode!);
+        }
+
+        bool hasMode = header.TryGetPropertyValue("mode", out JsonNode? modeNode);
+        bool hasScene = header.TryGetPropertyValue("scene", out JsonNode? sceneNode);
+        if (hasMode && hasScene)
+        {
+            problem = "its header names both a \"mode\" and a \"scene\": a mode starts from the start scene; a run has one of them";
+            return null;
+        }
+
+        GameMode? mode = null;
+        if (hasMode && (!IsText(modeNode, out string? modeText) || (mode = GameMode.Parse([modeText], out _)) is null))
+        {
+            problem = "its header's \"mode\" " + Shown(modeNode, modeText) + " is not a mode";
+            return null;
+        }
+
+        string? scene = null;
+        if (hasScene && !IsText(sceneNode, out scene))
+        {
+            problem = "its header's \"scene\" " + Json(sceneNode) + " is not a scene's name";
+            return null;
+        }
+
+        bool? online = null;
+        if (header.TryGetPropertyValue("device", out JsonNode? deviceNode))
+        {
+            if (!IsText(deviceNode, out string? device) || device is not ("offline" or "online"))
+            {
+                problem = "its header's \"device\" " + Shown(deviceNode, device) + " is not offline or online";
+                return null;
+            }
+
+            online = device == "online";
+        }
+
+        bool? soak = null;
+        if (header.TryGetPropertyValue("soak", out JsonNode? soakNode))
+        {
+            if (soakNode?.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                problem = "its header's \"soak\" " + Json(soakNode) + " is not true or false";
+                return null;
+            }
+
+            soak = soakNode.GetValueKind() == JsonValueKind.True;
+        }
+
+        return new RecordingHeader(seed, fps, mode, scene, seconds, online, soak);
+    }
+
+    /// <summary>
+    /// The options with what the command line left out taken from this header; <paramref name="warning"/>
+    /// lists what the command line gives otherwise (the replay will not match).
+    /// </summary>
+    public RunOptions Apply(RunOptions options, out string? warning)
+    {
+        warning = null;
         var recorded = new List<string>();
         var given = new List<string>();
         RunOptions result = options;
         RunOptions.E_Given taken = RunOptions.E_Given.None;
 
-        if (header["seed"] is { } seedNode)
+        if (Seed is { } seed)
         {
-            int seed = int.Parse(seedNode.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture);
             Take(RunOptions.E_Given.Seed, seed != options.Seed, "--seed " + Text(seed), "--seed " + Text(options.Seed), () => result = result with { Seed = seed });
         }
 
-        if (header["fps"] is { } fpsNode)
+        if (FrameRate is { } fps)
         {
-            float fps = (float)Number(fpsNode);
             Take(RunOptions.E_Given.FrameRate, fps != options.FrameRate, "--fps " + fps.ToString(CultureInfo.InvariantCulture), "--fps " + options.FrameRate.ToString(CultureInfo.InvariantCulture), () => result = result with { FrameRate = fps });
         }
 
-        string? modeText = (string?)header["mode"];
-        string? sceneText = (string?)header["scene"];
-        if (modeText is not null || sceneText is not null)
+        if (Mode is not null || Scene is not null)
         {
-            GameMode? mode = modeText is null ? null : GameMode.Parse([modeText], out _);
-            string recordedRun = mode is not null ? "--mode " + mode.Words : "--scene " + sceneText;
+            GameMode? mode = Mode;
+            string recordedRun = mode is not null ? "--mode " + mode.Words : "--scene " + Scene;
             string givenRun = options.Mode is not null ? "--mode " + options.Mode.Words : "--scene " + options.Scene;
             Take(RunOptions.E_Given.Mode, recordedRun != givenRun, recordedRun, givenRun, () =>
             {
-                result = result with { Mode = mode, Scene = mode is null ? sceneText : null };
+                result = result with { Mode = mode, Scene = mode is null ? Scene : null };
                 if ((options.Given & RunOptions.E_Given.Seconds) == 0)
                 {
                     // A header without the run's length: the recorded mode's default, as its run had.
@@ -90,21 +187,18 @@ internal static class RecordingHeader
             });
         }
 
-        if (header["seconds"] is { } secondsNode)
+        if (Seconds is { } seconds)
         {
-            double seconds = Number(secondsNode);
             Take(RunOptions.E_Given.Seconds, seconds != options.Seconds, "--seconds " + Text(seconds), "--seconds " + Text(options.Seconds), () => result = result with { Seconds = seconds });
         }
 
-        if ((string?)header["device"] is { } device)
+        if (Online is { } online)
         {
-            bool online = device == "online";
-            Take(RunOptions.E_Given.Device, online != options.OnlineDevice, "--device " + device, "--device " + (options.OnlineDevice ? "online" : "offline"), () => result = result with { OnlineDevice = online });
+            Take(RunOptions.E_Given.Device, online != options.OnlineDevice, "--device " + Device(online), "--device " + Device(options.OnlineDevice), () => result = result with { OnlineDevice = online });
         }
 
-        if (header["soak"] is { } soakNode)
+        if (Soak is { } soak)
         {
-            bool soak = (bool)soakNode;
             Take(RunOptions.E_Given.Soak, soak != options.Soak, "--soak " + (soak ? "true" : "false"), "--soak " + (options.Soak ? "true" : "false"), () => result = result with { Soak = soak });
         }
 
@@ -130,65 +224,6 @@ internal static class RecordingHeader
         }
     }
 
-    // What is wrong with the values the header holds, each as a run needs it, or null: every field it
-    // names is checked before any is taken. A field written as null is a value no run takes.
-    private static string? Check(JsonObject header)
-    {
-        if (header.TryGetPropertyValue("seed", out JsonNode? seed))
-        {
-            if (NotANumber("seed", seed, "a whole number") is { } problem)
-            {
-                return problem;
-            }
-
-            if (RunOptions.SeedProblem(seed!.ToJsonString(), "its header's \"seed\"", quote: false, out _) is { } seedProblem)
-            {
-                return seedProblem;
-            }
-        }
-
-        if (header.TryGetPropertyValue("fps", out JsonNode? fps)
-            && (NotANumber("fps", fps, "a number") ?? Wanted("fps", fps!, RunOptions.FrameRateProblem(Number(fps!)))) is { } fpsProblem)
-        {
-            return fpsProblem;
-        }
-
-        if (header.TryGetPropertyValue("seconds", out JsonNode? seconds)
-            && (NotANumber("seconds", seconds, "a number") ?? Wanted("seconds", seconds!, RunOptions.SecondsProblem(Number(seconds!)))) is { } secondsProblem)
-        {
-            return secondsProblem;
-        }
-
-        bool hasMode = header.TryGetPropertyValue("mode", out JsonNode? mode);
-        bool hasScene = header.TryGetPropertyValue("scene", out JsonNode? scene);
-        if (hasMode && hasScene)
-        {
-            return "its header names both a \"mode\" and a \"scene\": a mode starts from the start scene; a run has one of them";
-        }
-
-        if (hasMode && (!IsText(mode, out string? modeText) || GameMode.Parse([modeText], out _) is null))
-        {
-            return "its header's \"mode\" " + (modeText is null ? Json(mode) : "'" + modeText + "'") + " is not a mode";
-        }
-
-        if (hasScene && !IsText(scene, out _))
-        {
-            return "its header's \"scene\" " + Json(scene) + " is not a scene's name";
-        }
-
-        if (header.TryGetPropertyValue("device", out JsonNode? device) && (!IsText(device, out string? deviceText) || deviceText is not ("offline" or "online")))
-        {
-            return "its header's \"device\" is not offline or online";
-        }
-
-        if (header.TryGetPropertyValue("soak", out JsonNode? soak) && soak?.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
-        {
-            return "its header's \"soak\" " + Json(soak) + " is not true or false";
-        }
-
-        return null;
-    }
-
     // A value that is not a JSON number: text says so, as "60" looks like one.
     private static string? NotANumber(string name, JsonNode? value, string wanted)
         => value?.GetValueKind() == JsonValueKind.Number ? null
@@ -202,13 +237,20 @@ internal static class RecordingHeader
     private static double Number(JsonNode value)
         => double.Parse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    // Text, with white space around it taken, as on the command line.
     private static bool IsText(JsonNode? value, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
-        text = value?.GetValueKind() == JsonValueKind.String ? (string?)value : null;
+        text = value?.GetValueKind() == JsonValueKind.String ? ((string?)value)?.Trim() : null;
         return text is not null;
     }
 
+    // Text as given, in quotes; any other value as written.
+    private static string Shown(JsonNode? value, string? text)
+        => text is null ? Json(value) : "'" + (string?)value + "'";
+
     private static string Json(JsonNode? value) => value?.ToJsonString() ?? "null";
+
+    private static string Device(bool online) => online ? "online" : "offline";
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 
 namespace Talvane.Host;
 
@@ -97,6 +98,48 @@ internal sealed record RunOptions
     }
 
     public float FrameRate { get; init; } = 60f;
+
+    /// <summary>The frames the run steps: its seconds at its frame rate, the last frame reaching the seconds.</summary>
+    public long Frames => FrameCount(Seconds, FrameRate);
+
+    /// <summary>
+    /// The frames <paramref name="seconds"/> take at <paramref name="fps"/>, the last one reaching them
+    /// (long.MaxValue when more). Each number is taken as the shortest decimal that reads back as it
+    /// (what was written: a frame rate of 0.1 is 0.1, not the single-precision number a hair above), and
+    /// the product is exact: 20000 s at 60 fps are 1,200,000 frames, 10 s at 0.1 fps one.
+    /// </summary>
+    public static long FrameCount(double seconds, float fps)
+    {
+        if (!double.IsFinite(seconds) || !(seconds > 0) || !float.IsFinite(fps) || !(fps > 0))
+        {
+            return double.IsPositiveInfinity(seconds) ? long.MaxValue : 0;
+        }
+
+        (BigInteger s, int sExponent) = Shortest(seconds.ToString("R", CultureInfo.InvariantCulture));
+        (BigInteger f, int fExponent) = Shortest(fps.ToString("R", CultureInfo.InvariantCulture));
+        BigInteger digits = s * f;
+        int exponent = sExponent + fExponent;
+        BigInteger frames = exponent >= 0
+            ? digits * BigInteger.Pow(10, exponent)
+            : BigInteger.DivRem(digits, BigInteger.Pow(10, -exponent), out BigInteger rest) + (rest.IsZero ? 0 : 1);
+        return frames > long.MaxValue ? long.MaxValue : (long)frames;
+    }
+
+    // "2.938737E-39" as 2938737 and -45: the digits as a whole number and the power of ten they are scaled by.
+    private static (BigInteger Digits, int Exponent) Shortest(string text)
+    {
+        int e = text.IndexOfAny(['E', 'e']);
+        int exponent = e < 0 ? 0 : int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        string mantissa = e < 0 ? text : text[..e];
+        int point = mantissa.IndexOf('.', StringComparison.Ordinal);
+        if (point >= 0)
+        {
+            exponent -= mantissa.Length - point - 1;
+            mantissa = mantissa.Remove(point, 1);
+        }
+
+        return (BigInteger.Parse(mantissa, NumberStyles.None, CultureInfo.InvariantCulture), exponent);
+    }
 
     public required string SaveFolder { get; init; }
 

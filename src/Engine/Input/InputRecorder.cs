@@ -21,10 +21,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     /// <summary>
     /// Records <paramref name="inner"/> into <paramref name="path"/> (made or replaced), with
-    /// <paramref name="header"/> as its first line when given (what the run needs to be replayed).
+    /// <paramref name="header"/> as its first line when given (what the run needs to be replayed). The
+    /// arguments are checked, and the header made into its line, before the file is touched.
     /// </summary>
     public InputRecorder(IInputSource inner, string path, JsonObject? header = null)
-        : this(inner, Open(path), header, ownsStream: true)
+        : this(inner ?? throw new ArgumentNullException(nameof(inner)), HeaderLine(header), Open(path), ownsStream: true)
     {
         Path = path;
     }
@@ -34,32 +35,33 @@ public sealed class InputRecorder : IInputSource, IDisposable
     /// is disposed (its owner puts the file in place), with <paramref name="header"/> as its first line when given.
     /// </summary>
     public InputRecorder(IInputSource inner, Stream stream, JsonObject? header = null)
-        : this(inner, stream, header, ownsStream: false)
+        : this(inner ?? throw new ArgumentNullException(nameof(inner)), HeaderLine(header), stream ?? throw new ArgumentNullException(nameof(stream)), ownsStream: false)
     {
     }
 
-    private InputRecorder(IInputSource inner, Stream stream, JsonObject? header, bool ownsStream)
+    private InputRecorder(IInputSource inner, byte[]? headerLine, Stream stream, bool ownsStream)
     {
-        ArgumentNullException.ThrowIfNull(inner);
-        ArgumentNullException.ThrowIfNull(stream);
         Inner = inner;
         _stream = stream;
         _ownsStream = ownsStream;
         _writer = new Utf8JsonWriter(_stream);
-        if (header is not null)
+        try
         {
-            try
+            if (headerLine is not null)
             {
-                _writer.WriteStartObject();
-                _writer.WritePropertyName("header");
-                header.WriteTo(_writer);
-                _writer.WriteEndObject();
+                _stream.Write(headerLine);
                 EndLine();
             }
-            catch (IOException e)
-            {
-                Fail(e);
-            }
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+        catch when (ownsStream)
+        {
+            // Made for this recorder, the file is not left open by one that is not made.
+            stream.Dispose();
+            throw;
         }
     }
 
@@ -121,6 +123,26 @@ public sealed class InputRecorder : IInputSource, IDisposable
     {
         Failure = e;
         _writer.Reset();
+    }
+
+    // {"header":{...}}, made before anything is written: a header JSON cannot write (a NaN) throws here.
+    private static byte[]? HeaderLine(JsonObject? header)
+    {
+        if (header is null)
+        {
+            return null;
+        }
+
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("header");
+            header.WriteTo(writer);
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
     }
 
     private static FileStream Open(string path)

@@ -22,7 +22,8 @@ namespace Engine;
 /// read whole when the source is made; a line that is not valid is one log line and is skipped, or,
 /// read with <see cref="TryRead"/>, refuses the whole file. Lines are read as text from outside the
 /// game (<see cref="JsonData.ParseOutside(ReadOnlyMemory{byte})"/>): plain JSON, no field named twice.
-/// A line longer than <see cref="MaxLineBytes"/> ends the reading there (refused, or one log line).
+/// A line longer than <see cref="MaxLineBytes"/> ends the reading there (refused, or one log line). A
+/// UTF-8 byte-order mark at the start of the file is passed over.
 /// </summary>
 public sealed class RecordedInput : IInputSource
 {
@@ -91,6 +92,12 @@ public sealed class RecordedInput : IInputSource
 
             ReadOnlyMemory<byte> line = buffer.AsMemory(start, end);
             start = Math.Min(start + end + 1, filled);
+            if (lineNumber == 1 && line.Span.StartsWith("\uFEFF"u8))
+            {
+                // An editor's byte-order mark before the first line is no part of it.
+                line = line[3..];
+            }
+
             if (!line.Span.Trim(" \t\r"u8).IsEmpty)
             {
                 bool first = !_sawLine;

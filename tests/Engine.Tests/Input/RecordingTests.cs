@@ -86,6 +86,49 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(4, read.LastFrame);
     }
 
+    // An editor may save the file with a byte-order mark: the header after it is the first line all the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_byte_order_mark_before_the_first_line_is_passed_over(bool header)
+    {
+        string path = Path.Combine(_folder, "marked.jsonl");
+        Directory.CreateDirectory(_folder);
+        string first = header ? "{\"header\":{\"seed\":8}}\n" : string.Empty;
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(first + "{\"frame\":2,\"events\":[{\"type\":\"keyDown\",\"key\":\"Space\"}]}\n")]);
+
+        RecordedInput? read = RecordedInput.TryRead(path, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal(header ? """{"seed":8}""" : null, read!.Header?.ToJsonString());
+        Assert.Equal(1, read.EventCount);
+        Assert.Equal(2, read.LastFrame);
+    }
+
+    // The arguments are checked before the file is touched, and a file opened for a recorder that is not made is closed.
+    [Fact]
+    public void A_recorder_refused_leaves_its_file_as_it_was_or_closed()
+    {
+        string path = Path.Combine(_folder, "kept.jsonl");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(path, "an older recording\n");
+
+        Assert.Throws<ArgumentNullException>(() => new InputRecorder(null!, path));
+        Assert.Equal("an older recording\n", File.ReadAllText(path));
+
+        // NaN has no JSON word: the header cannot be written, and the file is neither replaced nor held open.
+        var header = new System.Text.Json.Nodes.JsonObject { ["fps"] = double.NaN };
+        Assert.ThrowsAny<ArgumentException>(() => new InputRecorder(new ScriptedInput(), path, header));
+        Assert.Equal("an older recording\n", File.ReadAllText(path));
+        using var alone = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        // The file a stream is opened on is not closed by a recorder that does not own it.
+        using var stream = new MemoryStream();
+        Assert.ThrowsAny<ArgumentException>(() => new InputRecorder(new ScriptedInput(), stream, header));
+        Assert.Equal(0, stream.Length);
+        Assert.True(stream.CanWrite);
+    }
+
     // A strict read stops at the first bad line and says which; nothing is logged.
     [Theory]
     [InlineData("broken-recording.jsonl", null, "line 2: events[0]: ")]

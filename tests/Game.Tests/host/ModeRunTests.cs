@@ -65,6 +65,25 @@ public sealed class ModeRunTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
+    // The pilot given one of those levels as a scene has nothing to play either, and says so as the chapter does;
+    // without it the scene runs as it is.
+    [Theory]
+    [InlineData("level01b", true, "talvane: --scene level01b: the scene level01b has no mission, nothing to play")]
+    [InlineData("8", true, "talvane: --scene level01b: the scene level01b has no mission, nothing to play")]
+    [InlineData("level07", true, "talvane: --scene level07: the scene level07 has no mission, nothing to play")]
+    [InlineData("level01b", false, null)]
+    public void A_level_without_a_mission_given_to_the_pilot_as_a_scene_is_the_chapters_line(string scene, bool pilot, string? expected)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Program.Run(["--scene", scene, "--pilot", pilot ? "true" : "false", "--seconds", "1", "--save-dir", _fixture.Saves, "--quiet"], output, error, () => _fixture.At("home"));
+
+        Assert.Equal(expected is null ? ExitCodes.Ok : ExitCodes.BadOptionsOrData, code);
+        Assert.Equal(expected is null ? [] : [expected], error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(expected is null, output.ToString().StartsWith("frames 60, ", StringComparison.Ordinal));
+    }
+
     // Played to its score screen, a level run as a scene ends there as a chapter does, not in the story the screen goes on to.
     [Fact]
     public void A_level_run_as_a_scene_with_the_pilot_ends_where_the_level_ends()

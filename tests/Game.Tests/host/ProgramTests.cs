@@ -52,6 +52,7 @@ public sealed class ProgramTests : IDisposable
             { "--seed 1e3", Home, "--seed '1e3': give the whole number in digits only (see --help)" },
             { "--seed 1e10", Home, "--seed 1e10 is out of range: give a whole number from -2147483648 to 2147483647" },
             { "--fps 0.1 --seconds 5", Home, "--fps 0.1: one frame lasts 10 s, longer than the whole run (--seconds 5)" },
+            { "--seconds 35791395", Home, "--seconds 35791395 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--seconds 1e12", Home, "--seconds 1000000000000 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--seconds 1e307", Home, "--seconds 1E+307 at --fps 60 is more than 2147483647 frames, the most one run can step" },
             { "--seconds 1e308", Home, "--seconds 1E+308 at --fps 60 is more than 2147483647 frames, the most one run can step" },
@@ -80,6 +81,10 @@ public sealed class ProgramTests : IDisposable
             { "--analytics {tmp}/dir", Home, "--analytics '{tmp}/dir' is a folder, not a file" },
             { "--frames 10", Home, "Unrecognized command or argument '--frames'" },
             { "--mode nowhere", Home, "--mode 'nowhere': give story, chapter N, survival, tutorial or menu" },
+            { "--mode menu --mode survival", Home, "Option '--mode' expects a single mode but 2 were provided. (see --help)" },
+            { "--mode chapter --mode 1", Home, "Option '--mode' expects a single mode but 2 were provided. (see --help)" },
+            { "--input {tmp}/header-device.jsonl", Home, "--input '{tmp}/header-device.jsonl' line 1: its header's \"device\" 'cloud' is not offline or online" },
+            { "--input {tmp}/header-device-number.jsonl", Home, "--input '{tmp}/header-device-number.jsonl' line 1: its header's \"device\" 5 is not offline or online" },
             { "--mode survival 2", Home, "--mode 'survival 2': give story, chapter N, survival, tutorial or menu" },
             { "--mode chapter 7", Home, "--mode 'chapter 7': the chapter is a number from 0 to 6 (level01, level01b, level02, level03, level05, level06, level07)" },
             { "--mode survival --scene Sample", Home, "--mode survival and --scene 'Sample': a mode starts from the start scene; give one of them" },
@@ -134,6 +139,8 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(_fixture.At("header-list.jsonl"), "{\"header\":[1]}\n");
         File.WriteAllText(_fixture.At("header-scene.jsonl"), "{\"header\":{\"scene\":\"nope\"}}\n");
         File.WriteAllText(_fixture.At("header-chapter.jsonl"), "{\"header\":{\"mode\":\"chapter 0\"}}\n");
+        File.WriteAllText(_fixture.At("header-device.jsonl"), "{\"header\":{\"device\":\"cloud\"}}\n");
+        File.WriteAllText(_fixture.At("header-device-number.jsonl"), "{\"header\":{\"device\":5}}\n");
         File.WriteAllText(_fixture.At("long.jsonl"), "{\"frame\":1,\"events\":[]}\n{\"frame\":2,\"events\":[" + new string(' ', 1 << 20) + "]}\n");
         foreach ((string data, string buildList) in new[] { ("cut", "{ \"scenes\": [\"Fi"), ("blank", string.Empty), ("unlisted", "{\"a\":1}"), ("misnamed", "{ \"scenes\": [5, \"Fine\"] }") })
         {
@@ -336,6 +343,82 @@ public sealed class ProgramTests : IDisposable
         string expected = Summary(plain, "plain");
         Assert.StartsWith("frames 15, game seconds 0.50, ", expected, StringComparison.Ordinal);
         Assert.Equal(expected, Summary(quoted, "quoted"));
+        Assert.Empty(_error.ToString());
+    }
+
+    // The frames asked for, as the numbers were written: no frame lost to the single-precision frame rate.
+    [Theory]
+    [InlineData(20000, 60f, 1_200_000)]
+    [InlineData(1000, 1000f, 1_000_000)]
+    [InlineData(35791395, 60f, 2_147_483_700)]
+    [InlineData(35791394.45, 60f, 2_147_483_667)]
+    [InlineData(600, 60f, 36_000)]
+    [InlineData(10, 0.1f, 1)]
+    [InlineData(3000, 0.001f, 3)]
+    [InlineData(0.05, 60f, 3)]
+    [InlineData(0.051, 60f, 4)]
+    [InlineData(0.1, 30f, 3)]
+    [InlineData(0, 60f, 0)]
+    [InlineData(1e308, 60f, long.MaxValue)]
+    public void The_frame_count_is_the_seconds_at_the_frame_rate_exactly_the_last_frame_reaching_them(double seconds, float fps, long frames)
+        => Assert.Equal(frames, RunOptions.FrameCount(seconds, fps));
+
+    [Fact]
+    public void A_million_frames_asked_are_a_million_frames_run()
+    {
+        int code = Run("--data " + _fixture.Data + " --scene Fine --seconds 1000 --fps 1000 --quiet --save-dir " + _fixture.Saves, null);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.StartsWith("frames 1000000, game seconds 1000.00, simulated seconds 1000.00, ", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    // One rule for every value: white space around a word (a mode, a device, a scene) is taken, as around a number.
+    [Theory]
+    [InlineData("--mode| menu |--seconds|0.5", "--mode|menu|--seconds|0.5")]
+    [InlineData("--mode|chapter | 0|--seconds|0.5", "--mode|chapter|0|--seconds|0.5")]
+    [InlineData("--scene| level01|--device|online |--seconds|0.5", "--scene|level01|--device|online|--seconds|0.5")]
+    [InlineData("--scene|16 |--seconds|0.5", "--scene|Sample|--seconds|0.5")]
+    public void White_space_around_a_word_is_taken_as_around_a_number(string spaced, string plain)
+    {
+        string Printed(string args)
+        {
+            _output.GetStringBuilder().Clear();
+            _error.GetStringBuilder().Clear();
+            int code = Program.Run([.. args.Split('|'), "--save-dir", _fixture.At("saves-" + Guid.NewGuid().ToString("N")), "--quiet"], _output, _error, () => null);
+            string summary = _output.ToString();
+            return code + " " + summary[..Math.Max(0, summary.IndexOf(';', StringComparison.Ordinal))] + _error;
+        }
+
+        string expected = Printed(plain);
+        Assert.Equal(expected, Printed(spaced));
+        Assert.Contains("frames 30, ", expected, StringComparison.Ordinal);
+    }
+
+    // The header's words are read by the same rule as the command line's.
+    [Fact]
+    public void White_space_around_a_headers_words_is_taken_as_on_the_command_line()
+    {
+        string events = File.ReadAllText(_fixture.Input);
+        File.WriteAllText(_fixture.At("plain.jsonl"), "{\"header\":{\"scene\":\"Sample\",\"device\":\"online\"}}\n" + events);
+        File.WriteAllText(_fixture.At("spaced.jsonl"), "{\"header\":{\"scene\":\" Sample \",\"device\":\"online \"}}\n" + events);
+
+        string plain = Summary("--input " + _fixture.At("plain.jsonl"));
+
+        Assert.Equal(plain, Summary("--input " + _fixture.At("spaced.jsonl")));
+        Assert.Contains(", scene Sample, ", plain, StringComparison.Ordinal);
+        Assert.Empty(_error.ToString());
+    }
+
+    // A recording saved by an editor with a byte-order mark replays as without it, its header read.
+    [Fact]
+    public void A_recording_that_starts_with_a_byte_order_mark_replays_as_without_it()
+    {
+        string recording = _fixture.At("run.jsonl");
+        string marked = _fixture.At("marked.jsonl");
+        string recorded = Summary("--scene Sample --seed 3 --input " + _fixture.Input + " --record " + recording);
+        File.WriteAllBytes(marked, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(recording)]);
+
+        Assert.Equal(recorded, Summary("--input " + marked));
         Assert.Empty(_error.ToString());
     }
 

@@ -246,6 +246,17 @@ public sealed class ReadmeTests : IDisposable
         Assert.All(commands, c => Assert.Contains("--seconds ", c, StringComparison.Ordinal));
     }
 
+    // Run as printed: each picture's command is whole and makes its own new save folder (a used one plays another story).
+    [Fact]
+    public void Every_picture_command_is_whole_with_a_new_save_folder()
+    {
+        string pictures = Section("![The HUD in the first fight", "### Exit codes");
+        string[] commands = Regex.Matches(pictures, "`([^`]*--screenshot [^`]*)`").Select(m => m.Groups[1].Value).ToArray();
+
+        Assert.Equal(7, commands.Length);
+        Assert.All(commands, c => Assert.Matches(@"^dotnet run --project src/Host -c Release -- .* --save-dir \$\(mktemp -d\)/s$", c));
+    }
+
     private static string Section(string from, string to)
     {
         int start = s_readme.IndexOf(from, StringComparison.Ordinal);
