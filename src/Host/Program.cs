@@ -8,7 +8,11 @@ namespace Talvane.Host;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, progress: !Console.IsErrorRedirected);
+    private static int Main(string[] args)
+    {
+        using IDisposable signals = Signals.Listen();
+        return Run(args, Console.Out, Console.Error, progress: !Console.IsErrorRedirected);
+    }
 
     /// <summary>
     /// Runs the command line in this process: the timeline and summary go to <paramref name="output"/>, the
