@@ -55,12 +55,8 @@ internal static class HostPaths
             return "lies under the file '" + file + "'";
         }
 
-        if (File.Exists(full))
-        {
-            return null;
-        }
-
-        return CanCreateIn(target);
+        // A link that leads nowhere yet is made as a plain path is, with its target's folder.
+        return WholeFile.Exists(full) ? null : CanCreateIn(target);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ internal sealed class OutputFile : IDisposable
     public static OutputFile OpenNamed(string label, string path)
     {
         string full = Path.GetFullPath(path);
-        FileStream? stream = File.Exists(full)
+        FileStream? stream = WholeFile.Exists(full)
             ? new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)
             : null;
         return new OutputFile(label, path, stream);

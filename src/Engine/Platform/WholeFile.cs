@@ -41,7 +41,19 @@ public static partial class WholeFile
         }
 
         int type = TypeOf(path);
-        return type != 0 && type != RegularFile && type != Folder;
+        return type > 0 && type != RegularFile && type != Folder;
+    }
+
+    /// <summary>
+    /// True when <paramref name="path"/>, links followed, leads to a file, a folder, a device or a pipe:
+    /// a link that leads nowhere (yet) is not there. Where the system cannot be asked, whether anything
+    /// is at the path.
+    /// </summary>
+    public static bool Exists(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        int type = OperatingSystem.IsWindows() ? -1 : TypeOf(path);
+        return type < 0 ? File.Exists(path) || Directory.Exists(path) : type > 0;
     }
 
     /// <summary>
@@ -82,7 +94,8 @@ public static partial class WholeFile
         }
     }
 
-    // The file type bits of the path's mode (links followed); 0 when missing or when it cannot be asked.
+    // The file type bits of the path's mode (links followed); 0 when missing or refused, -1 when the
+    // system has no call to ask.
     private static int TypeOf(string path)
     {
         Span<byte> record = stackalloc byte[512];
@@ -110,7 +123,7 @@ public static partial class WholeFile
             // An older C library: the kind is not known.
         }
 
-        return 0;
+        return -1;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
