@@ -73,6 +73,18 @@ public static partial class SystemNeeds
         }
     }
 
+    /// <summary>Sends <paramref name="signal"/> (by its number) to the process <paramref name="process"/>.</summary>
+    public static void Signal(int process, int signal)
+    {
+        if (Kill(process, signal) != 0)
+        {
+            throw new IOException("kill " + process + " " + signal + " failed (" + Marshal.GetLastPInvokeError() + ")");
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int process, int signal);
+
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int MakeFifo(string path, uint mode);
 }
