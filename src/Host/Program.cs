@@ -133,7 +133,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and an output file that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a chapter without a level, found once its scene loaded, and an output file that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end; 129, 130, 143 stopped by SIGHUP, SIGINT or SIGTERM (128 and the signal's number), one line saying so.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
