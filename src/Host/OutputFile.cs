@@ -53,9 +53,19 @@ internal sealed class OutputFile : IDisposable
     public static OutputFile OpenNamed(string label, string path)
     {
         string full = Path.GetFullPath(path);
-        FileStream? stream = WholeFile.Exists(full)
-            ? new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)
-            : null;
+        FileStream? stream = null;
+        try
+        {
+            if (WholeFile.Exists(full))
+            {
+                stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A link that leads nowhere yet, where the system could not say so: made as the run writes it.
+        }
+
         return new OutputFile(label, path, stream);
     }
 

@@ -39,6 +39,22 @@ public sealed class WholeFileTests : IDisposable
         Assert.Equal(special, WholeFile.IsSpecial(path.Replace("{f}", _folder, StringComparison.Ordinal)));
     }
 
+    // A link that leads nowhere yet is not there: a file made through it is made at its target.
+    [SystemTheory(Needs.Unix)]
+    [InlineData("/dev/null", true)]
+    [InlineData("{f}/null-link", true)]
+    [InlineData("{f}/pipe", true)]
+    [InlineData("{f}/empty", true)]
+    [InlineData("{f}", true)]
+    [InlineData("{f}/missing", false)]
+    [InlineData("{f}/nowhere-link", false)]
+    public void A_path_is_there_when_it_leads_to_something(string path, bool there)
+    {
+        File.CreateSymbolicLink(Path.Combine(_folder, "nowhere-link"), Path.Combine(_folder, "no", "such", "file"));
+
+        Assert.Equal(there, WholeFile.Exists(path.Replace("{f}", _folder, StringComparison.Ordinal)));
+    }
+
     // Written in place: the file is the one it was, its mode, its other name and the link to it kept.
     [SystemFact(Needs.Unix)]
     [UnsupportedOSPlatform("windows")]
