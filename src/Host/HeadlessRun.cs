@@ -570,7 +570,7 @@ internal static class HeadlessRun
             if (stopped != 0)
             {
                 // What the run did not reach is not asked of it: the one line says it was stopped.
-                error.WriteLine(MessagePrefix + "stopped by " + Signals.Name(stopped) + " at game time " + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(done) + ")" + (recordFile is null ? string.Empty : "; the recording '" + options.RecordFile + "' is left empty, not to be replayed as a whole run"));
+                error.WriteLine(MessagePrefix + "stopped by " + Signals.Name(stopped) + " at game time " + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(done) + ")" + (recordFile is null ? string.Empty : "; the recording '" + options.RecordFile + "' is " + (recordFile.CanBeEmptied ? "left empty" : "cut short there") + ", not to be replayed as a whole run"));
                 return ExitCodes.Stopped(stopped);
             }
 

@@ -39,6 +39,9 @@ internal sealed class OutputFile : IDisposable
     /// <summary>The file's stream once started: unbuffered, so a failed write leaves nothing behind to be written again.</summary>
     public Stream Stream => _stream ?? throw new InvalidOperationException("The file is written once started.");
 
+    /// <summary>Whether what was written can be emptied again: not a pipe's or a terminal's, which took it.</summary>
+    public bool CanBeEmptied => _stream?.CanSeek ?? true;
+
     /// <summary>The line naming the file and why it could not be written; null while it is written.</summary>
     public string? Problem { get; private set; }
 
