@@ -15,10 +15,10 @@ public sealed class WholeFileTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, "empty"), string.Empty);
-        File.CreateSymbolicLink(Path.Combine(_folder, "null-link"), "/dev/null");
-        File.CreateSymbolicLink(Path.Combine(_folder, "file-link"), Path.Combine(_folder, "empty"));
         if (SystemNeeds.Missing(Needs.Unix) is null)
         {
+            File.CreateSymbolicLink(Path.Combine(_folder, "null-link"), "/dev/null");
+            File.CreateSymbolicLink(Path.Combine(_folder, "file-link"), Path.Combine(_folder, "empty"));
             SystemNeeds.MakePipe(Path.Combine(_folder, "pipe"));
         }
     }

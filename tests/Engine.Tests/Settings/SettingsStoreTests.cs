@@ -463,6 +463,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(_path + ".damaged"));
     }
 
+    // A save whose file fails part-way (a full disk) keeps the temporary file, which holds the whole save.
+    [SystemFact(Needs.DevFull)]
+    public void SaveFailingWhileTheFileIsWrittenKeepsTheTemporaryFileWhole()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 3);
+        File.CreateSymbolicLink(_path, "/dev/full");
+
+        using (var log = new LogCapture())
+        {
+            store.Save();
+            Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
+        }
+
+        Assert.Equal("/dev/full", new FileInfo(_path).LinkTarget);
+        File.Delete(_path);
+        File.Copy(TempPath, _path);
+        Assert.Equal(3, new SettingsStore(_path).GetInt("a"));
+    }
+
     // A damaged file with a temporary file that is no whole save either: the file is kept aside as any
     // damaged one, and the temporary file is not read.
     [Fact]
