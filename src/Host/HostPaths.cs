@@ -86,9 +86,9 @@ internal static class HostPaths
         => Same(a, b) && !WholeFile.IsSpecial(a);
 
     /// <summary>
-    /// What <paramref name="path"/> is of <paramref name="folder"/> (links followed): "a file of" when
-    /// it lies anywhere below it, null when outside. <paramref name="names"/>, when given, limits it to
-    /// the files of the folder itself so named, or beginning with a name and a dot (a file's companions).
+    /// Whether <paramref name="path"/> is a file of <paramref name="folder"/>, links followed: anywhere
+    /// below it, or, with <paramref name="names"/>, in the folder itself and so named or named after one
+    /// of them and a dot (a file's companions, as "settings.json.tmp").
     /// </summary>
     public static bool IsIn(string path, string folder, string[]? names = null)
     {

@@ -196,8 +196,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
     }
 
-    // The files a run writes whole go through temporary files of their own: a file beside the output
-    // named as a temporary might be (the input among them, or a link to another file) is left alone.
+    // The files a run writes are written in place: a file beside the output named as a temporary one
+    // might be (the input among them, or a link to another file) is left alone.
     [Fact]
     public void Files_beside_a_recording_and_a_picture_are_left_as_they_are()
     {
@@ -228,7 +228,7 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
-    // A recording is put in place at the end, over the file there or the one a link leads to, the link kept.
+    // A recording is written over the file there, or the one a link leads to, the link kept.
     [Fact]
     public void A_recording_replaces_the_file_at_its_path_once_whole_and_keeps_a_link_there()
     {
