@@ -161,7 +161,8 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the values to the file if they changed since the last load or save. Never throws for I/O:
-    /// on failure the old file is left as it was, one error is logged and the values stay in memory for a later try.
+    /// on failure one error is logged, the values stay in memory for a later try, and the file is as it
+    /// was or, failing part-way, its temporary file holds the whole save for the next load.
     /// </summary>
     public void Save()
     {
