@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using SkiaSharp;
 
 namespace Engine.Pictures;
@@ -43,38 +42,14 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>
-    /// Writes the picture as a PNG at <paramref name="path"/>: into a temporary file of its own beside
-    /// it first, then moved over the target, so a failed write leaves no half picture and any old file
-    /// whole. A device or a pipe is written in place: a move would replace it.
+    /// Writes the picture as a PNG at <paramref name="path"/>, in place (<see cref="WholeFile.Write"/>): the
+    /// file keeps its mode, owner and other names, a link is written through to its target, and a write
+    /// that fails leaves the file empty, never half a picture.
     /// </summary>
     public void SavePng(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] png = EncodePng();
-        string full = Path.GetFullPath(path);
-        if (WholeFile.IsSpecial(full))
-        {
-            using var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            device.Write(png);
-            return;
-        }
-
-        FileStream stream = WholeFile.CreateBeside(full, out string temporary);
-        try
-        {
-            using (stream)
-            {
-                stream.Write(png);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        WholeFile.Write(path, EncodePng());
     }
 
     /// <inheritdoc/>

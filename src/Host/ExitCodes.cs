@@ -14,4 +14,7 @@ internal static class ExitCodes
 
     /// <summary>A chapter run went on to its time limit without reaching the level's end, and logged no error.</summary>
     public const int NotFinished = 3;
+
+    /// <summary>The run was stopped by a signal: 128 and the signal's number, as shells give (SIGHUP 129, SIGINT 130, SIGTERM 143).</summary>
+    public static int Stopped(int signal) => 128 + signal;
 }

@@ -15,6 +15,9 @@ internal static class HeadlessRun
 {
     public const string MessagePrefix = "talvane: ";
 
+    // The settings store's file in the save folder (the runtime's).
+    private const string SettingsFile = "settings.json";
+
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
         // The log may be written from the logging library's threads; every line on standard error
@@ -196,9 +199,20 @@ internal static class HeadlessRun
                 : "--save-dir '" + options.SaveFolder + "' " + problem;
         }
 
+        // The store would fail at every save, once the run is under way.
+        if (Directory.Exists(Path.Combine(options.SaveFolder, SettingsFile)))
+        {
+            return (options.SaveFolderIsDefault ? "the default save folder '" : "--save-dir '") + options.SaveFolder + "' holds a folder named " + SettingsFile + " where its settings file goes";
+        }
+
         if (options.InputFile is { } input && HostPaths.FileToRead(input) is { } inputProblem)
         {
             return "--input '" + input + "' " + inputProblem;
+        }
+
+        if (GuardedFile(options) is { } guarded)
+        {
+            return guarded;
         }
 
         if (SharedFile(options) is { } shared)
@@ -215,6 +229,38 @@ internal static class HeadlessRun
         }
 
         return Screenshots.Check(options);
+    }
+
+    // An output over the save (the story the run plays from) or the data would lose it.
+    private static string? GuardedFile(RunOptions options)
+    {
+        foreach ((string option, string? file) in Outputs(options))
+        {
+            if (file is not null && Guarded(file) is { } what)
+            {
+                return option + " '" + file + "' is " + what + "; " + (option == "--record" ? "record" : "write it") + " into another file";
+            }
+        }
+
+        foreach (ScreenshotRequest shot in options.Screenshots)
+        {
+            if (Guarded(shot.File) is { } what)
+            {
+                return "--screenshot '" + shot + "': '" + shot.File + "' is " + what + "; give the picture its own file";
+            }
+        }
+
+        return null;
+
+        string? Guarded(string file)
+        {
+            if (HostPaths.IsIn(file, options.SaveFolder, [SettingsFile]) || HostPaths.Same(file, Path.Combine(options.SaveFolder, SettingsFile)))
+            {
+                return "a file of the save folder '" + options.SaveFolder + "' (its settings)";
+            }
+
+            return options.DataFolder is { } data && HostPaths.IsIn(file, data) ? "a file of the data folder '" + data + "'" : null;
+        }
     }
 
     // The files a run writes, but for its pictures, in the order they are checked.
@@ -260,7 +306,7 @@ internal static class HeadlessRun
         {
             foreach ((string option, string path) in earlier)
             {
-                if (HostPaths.Same(file, path))
+                if (HostPaths.Clash(file, path))
                 {
                     return option;
                 }
@@ -290,11 +336,13 @@ internal static class HeadlessRun
         }
 
         InputRecorder? recorder = null;
+        OutputFile[] pictureFiles = [];
         OutputFile? recordFile = null;
         OutputFile? timelineFile = null;
         OutputFile? analyticsFile = null;
         bool unwritten = false;
         bool brokeOff = false;
+        int stopped = 0;
         var timeline = new Timeline();
         var watch = new GameWatch(runtime, timeline);
         Screenshots? shots = null;
@@ -320,31 +368,28 @@ internal static class HeadlessRun
                 source = pilot;
             }
 
-            if (options.TimelineFile is not null)
+            // Every output is taken as the run starts, each file that is there opened once for the run.
+            if (OpenOutputs(options, ref recordFile, ref timelineFile, ref analyticsFile, out pictureFiles) is { } openProblem)
+            {
+                error.WriteLine(MessagePrefix + openProblem);
+                return ExitCodes.BadOptionsOrData;
+            }
+
+            foreach ((OutputFile? file, string option, string? path) in new[] { (timelineFile, "--timeline", options.TimelineFile), (analyticsFile, "--analytics", options.AnalyticsFile) })
             {
                 try
                 {
-                    timelineFile = OutputFile.Open("--timeline", options.TimelineFile, whole: false);
+                    file?.Start();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    error.WriteLine(MessagePrefix + "--timeline '" + options.TimelineFile + "' cannot be written (" + e.Message + ")");
+                    error.WriteLine(MessagePrefix + option + " '" + path + "' cannot be written (" + e.Message + ")");
                     return ExitCodes.BadOptionsOrData;
                 }
             }
 
-            if (options.AnalyticsFile is not null)
+            if (analyticsFile is not null)
             {
-                try
-                {
-                    analyticsFile = OutputFile.Open("--analytics", options.AnalyticsFile, whole: false);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine(MessagePrefix + "--analytics '" + options.AnalyticsFile + "' cannot be written (" + e.Message + ")");
-                    return ExitCodes.BadOptionsOrData;
-                }
-
                 runtime.Platform.AnalyticsEventSent += e => analyticsFile.WriteLine(e.ToJson());
             }
 
@@ -413,12 +458,12 @@ internal static class HeadlessRun
                 }
             }
 
-            if (options.RecordFile is not null)
+            if (recordFile is not null)
             {
                 try
                 {
                     // Without --input or the pilot there is no device to read: the recording holds no events.
-                    recordFile = OutputFile.Open("--record", options.RecordFile, whole: true);
+                    recordFile.Start();
                     recorder = new InputRecorder(source ?? new ScriptedInput(), recordFile.Stream, RecordingHeader.Make(options, first));
                     source = recorder;
                     if (recorder.Failure is { } failure)
@@ -438,7 +483,7 @@ internal static class HeadlessRun
             CountingInput? counting = source is null ? null : new CountingInput(source);
             runtime.Input.Source = counting;
 
-            shots = Screenshots.Start(options, runtime);
+            shots = Screenshots.Start(options, pictureFiles, runtime);
             var wall = Stopwatch.StartNew();
             long frames = options.Frames;
             long done = 0;
@@ -452,6 +497,12 @@ internal static class HeadlessRun
             timeline.Added += entry => sampleDue |= options.Soak && entry.Kind == "roundStarted" && entry.Text == "round 1 started";
             while (done < frames && !runtime.Application.QuitRequested)
             {
+                if (Signals.Received != 0)
+                {
+                    stopped = Signals.Received;
+                    break;
+                }
+
                 runtime.Step();
                 done++;
                 // The first start comes as the start-up hands over to the menu, whose scene starts in the next
@@ -515,6 +566,13 @@ internal static class HeadlessRun
 
             wall.Stop();
             progress.Clear();
+            if (stopped != 0)
+            {
+                // What the run did not reach is not asked of it: the one line says it was stopped.
+                error.WriteLine(MessagePrefix + "stopped by " + Signals.Name(stopped) + " at game time " + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(done) + ")" + (recordFile is null ? string.Empty : "; the recording '" + options.RecordFile + "' is " + (recordFile.CanBeEmptied ? "left empty" : "cut short there") + ", not to be replayed as a whole run"));
+                return ExitCodes.Stopped(stopped);
+            }
+
             late = shots?.Finish();
             if (options.Soak)
             {
@@ -558,15 +616,19 @@ internal static class HeadlessRun
                 recordFile!.Fail(failure);
             }
 
-            if (brokeOff)
+            if (brokeOff || stopped != 0)
             {
-                // A run that breaks off leaves no recording to be taken for a whole one.
+                // A run that breaks off, or is stopped, leaves no recording to be taken for a whole one.
                 recordFile?.Dispose();
             }
 
             string? recordProblem = recordFile?.Close();
             string? timelineProblem = timelineFile?.Close();
             shots?.Dispose();
+            foreach (OutputFile picture in pictureFiles)
+            {
+                picture.Close();
+            }
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();
@@ -599,6 +661,54 @@ internal static class HeadlessRun
 
         // A mode other than survival is asked to be played to its end; running out of time first is not what was asked.
         return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
+    }
+
+    // The run's outputs taken (OutputFile.Open): a file that is there opened now, once for the run. Null,
+    // or the line naming the one that cannot be (those taken before it are closed as they were).
+    private static string? OpenOutputs(RunOptions options, ref OutputFile? record, ref OutputFile? timeline, ref OutputFile? analytics, out OutputFile[] pictures)
+    {
+        pictures = [];
+        string? option = null;
+        string? path = null;
+        try
+        {
+            foreach ((string name, string? file) in Outputs(options))
+            {
+                (option, path) = (name, file);
+                switch (name)
+                {
+                    case "--record" when file is not null:
+                        record = OutputFile.Open(name, file);
+                        break;
+                    case "--analytics" when file is not null:
+                        analytics = OutputFile.Open(name, file);
+                        break;
+                    case "--timeline" when file is not null:
+                        timeline = OutputFile.Open(name, file);
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            record?.Close();
+            timeline?.Close();
+            analytics?.Close();
+            (record, timeline, analytics) = (null, null, null);
+            return option + " '" + path + "' cannot be written (" + e.Message + ")";
+        }
+
+        if (Screenshots.Open(options, out string? problem) is not { } files)
+        {
+            record?.Close();
+            timeline?.Close();
+            analytics?.Close();
+            (record, timeline, analytics) = (null, null, null);
+            return problem;
+        }
+
+        pictures = files;
+        return null;
     }
 
     // What asked to play a level that turns out to have no mission, once the level is the active scene

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Engine;
 
 namespace Talvane.Host;
 
@@ -26,7 +27,11 @@ internal static class HostPaths
         return FileAbove(full) is { } file ? "lies under the file '" + file + "'" : CanCreateIn(full);
     }
 
-    /// <summary>A file the run writes (made or replaced), its folder made when needed.</summary>
+    /// <summary>
+    /// A file the run writes, in place, or makes with its folder (for a link that leads nowhere yet, its
+    /// target's folder). Nothing is opened here: a file that is there is opened once, as the run starts
+    /// (a pipe opened and closed would end its reader's stream).
+    /// </summary>
     public static string? FileToWrite(string path)
     {
         if (!TryGetFullPath(path, out string full, out string? problem))
@@ -39,29 +44,25 @@ internal static class HostPaths
             return "is a folder, not a file";
         }
 
-        if (FileAbove(full) is { } file)
+        if (Path.GetFileName(full).Length == 0)
+        {
+            return "ends in a folder separator, so it names a folder; give a file";
+        }
+
+        string target = Resolve(full);
+        if (FileAbove(target) is { } file)
         {
             return "lies under the file '" + file + "'";
         }
 
-        if (!File.Exists(full))
-        {
-            return CanCreateIn(full);
-        }
-
-        try
-        {
-            // Opening without truncating leaves the file as it was until the run writes it.
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "cannot be written (" + e.Message + ")";
-        }
+        // A link that leads nowhere yet is made as a plain path is, with its target's folder.
+        return WholeFile.Exists(full) ? null : CanCreateIn(target);
     }
 
-    /// <summary>A file the run reads.</summary>
+    /// <summary>
+    /// A file the run reads. Nothing is opened here: a pipe is read once, by the run (opening and closing
+    /// it would end its writer's stream); a file that cannot be read says so as the run reads it.
+    /// </summary>
     public static string? FileToRead(string path)
     {
         if (!TryGetFullPath(path, out string full, out string? problem))
@@ -74,20 +75,51 @@ internal static class HostPaths
             return "is a folder, not a file";
         }
 
-        if (!File.Exists(full))
+        return File.Exists(full) ? null : "does not exist";
+    }
+
+    /// <summary>
+    /// Whether two files a run is given would overwrite each other: the same plain file, however the
+    /// paths name it. Several outputs on one device or pipe are each written as they come.
+    /// </summary>
+    public static bool Clash(string a, string b)
+        => Same(a, b) && !WholeFile.IsSpecial(a);
+
+    /// <summary>
+    /// Whether <paramref name="path"/> is a file of <paramref name="folder"/>, links followed: anywhere
+    /// below it, or, with <paramref name="names"/>, in the folder itself and so named or named after one
+    /// of them and a dot (a file's companions, as "settings.json.tmp").
+    /// </summary>
+    public static bool IsIn(string path, string folder, string[]? names = null)
+    {
+        if (!TryGetFullPath(path, out string full, out _) || !TryGetFullPath(folder, out string fullFolder, out _))
         {
-            return "does not exist";
+            return false;
         }
 
-        try
+        StringComparison comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        string file = Resolve(full);
+        string root = Path.TrimEndingDirectorySeparator(Resolve(fullFolder));
+        if (names is null)
         {
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return null;
+            return file.StartsWith(root + Path.DirectorySeparatorChar, comparison);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (!string.Equals(Path.GetDirectoryName(file), root, comparison))
         {
-            return "cannot be read (" + e.Message + ")";
+            return false;
         }
+
+        string name = Path.GetFileName(file);
+        foreach (string named in names)
+        {
+            if (string.Equals(name, named, comparison) || name.StartsWith(named + ".", comparison))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether two paths name the same file: made full, with every symbolic link on the way followed.</summary>

@@ -6,71 +6,100 @@ using Engine;
 namespace Talvane.Host;
 
 /// <summary>
-/// A file a run writes as it goes (--timeline, --analytics, --record), its folder made when missing.
+/// A file a run writes (--timeline, --analytics, --record, a --screenshot picture), in place: a file
+/// that is there is opened once, as the run starts, and kept open for the run, so a pipe's reader sees
+/// one writer and the whole stream; it is emptied only when the run starts writing it, and stays the
+/// file it was (its mode, owner, other names, and a link to it). A missing file is made when first
+/// written, with its folder (a link's target's folder for a link that leads nowhere yet).
 /// A write that fails (a full disk) ends the writing and is kept as <see cref="Problem"/>, for one line
-/// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a streamed file
-/// (the timeline and the analytics, written line by line as the run goes) is emptied, and a whole one (a
-/// recording, which a later run replays) is written beside its path and put in place only at the end,
-/// so a run that fails to write it, or is stopped, leaves the path as it was.
+/// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a file whose
+/// writing failed, or which the run did not write to its end (<see cref="Dispose"/>), is emptied
+/// (a device or a pipe keeps what it took).
 /// </summary>
 internal sealed class OutputFile : IDisposable
 {
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly string _option;
+    // "--record 'run.jsonl'": what the problem's line names.
+    private readonly string _label;
     private readonly string _path;
-    private readonly FileStream _stream;
 
-    // A whole file's temporary file and where it goes at the end; null when written in place.
-    private readonly string? _temporary;
-    private readonly string? _target;
+    // Open from the start for a file that was there; made by Start otherwise.
+    private FileStream? _stream;
+    private bool _started;
     private bool _closed;
 
-    private OutputFile(string option, string path, FileStream stream, string? temporary, string? target)
+    private OutputFile(string label, string path, FileStream? stream)
     {
-        _option = option;
+        _label = label;
         _path = path;
         _stream = stream;
-        _temporary = temporary;
-        _target = target;
     }
 
-    /// <summary>The file's stream: unbuffered, so a failed write leaves nothing behind to be written again.</summary>
-    public Stream Stream => _stream;
+    /// <summary>The file's stream once started: unbuffered, so a failed write leaves nothing behind to be written again.</summary>
+    public Stream Stream => _stream ?? throw new InvalidOperationException("The file is written once started.");
+
+    /// <summary>Whether what was written can be emptied again: not a pipe's or a terminal's, which took it.</summary>
+    public bool CanBeEmptied => _stream?.CanSeek ?? true;
 
     /// <summary>The line naming the file and why it could not be written; null while it is written.</summary>
     public string? Problem { get; private set; }
 
     /// <summary>
-    /// Opens <paramref name="path"/>, given with <paramref name="option"/> (for the message), to be
-    /// written in place, or, <paramref name="whole"/>, into a temporary file of its own beside it. A
-    /// device or a pipe is written in place either way: a move would replace it.
+    /// Takes <paramref name="path"/>, given with <paramref name="option"/> (for the message), for the run:
+    /// a file that is there (a device, a pipe) is opened for writing now, without emptying it.
     /// Throws what opening throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
     /// </summary>
-    public static OutputFile Open(string option, string path, bool whole)
+    public static OutputFile Open(string option, string path) => OpenNamed(option + " '" + path + "'", path);
+
+    /// <summary>As <see cref="Open"/>, the problem's line naming the file as <paramref name="label"/>.</summary>
+    public static OutputFile OpenNamed(string label, string path)
     {
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { } folder)
+        FileStream? stream = null;
+        try
+        {
+            if (WholeFile.Exists(full))
+            {
+                stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A link that leads nowhere yet, where the system could not say so: made as the run writes it.
+        }
+
+        return new OutputFile(label, path, stream);
+    }
+
+    /// <summary>
+    /// Starts writing: a missing file is made (and its folder), a plain file that was there is emptied.
+    /// Throws what opening throws.
+    /// </summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        string full = Path.GetFullPath(_path);
+        if (_stream is { CanSeek: false })
+        {
+            // A pipe or a terminal: written as it is, by the one writer opened at the start.
+            return;
+        }
+
+        if (_stream is null && Path.GetDirectoryName(HostPaths.Resolve(full)) is { } folder)
         {
             Directory.CreateDirectory(folder);
         }
 
-        if (WholeFile.IsSpecial(full))
-        {
-            // Shared: a device such as /dev/null may be open in other runs too.
-            var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            return new OutputFile(option, path, device, null, null);
-        }
-
-        if (!whole)
-        {
-            return new OutputFile(option, path, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), null, null);
-        }
-
-        // Beside the file a link leads to, so that putting it in place keeps the link.
-        string target = HostPaths.Resolve(full);
-        FileStream stream = WholeFile.CreateBeside(target, out string temporary);
-        return new OutputFile(option, path, stream, temporary, target);
+        // Emptied in place: the same file, through a link; a device is opened again, as it may be.
+        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _stream?.Dispose();
+        _stream = stream;
     }
 
     /// <summary>Writes a line of text and its end, unless a write failed before.</summary>
@@ -83,7 +112,7 @@ internal sealed class OutputFile : IDisposable
 
         try
         {
-            _stream.Write(s_utf8.GetBytes(text + "\n"));
+            Stream.Write(s_utf8.GetBytes(text + "\n"));
         }
         catch (IOException e)
         {
@@ -91,12 +120,35 @@ internal sealed class OutputFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="content"/> as the whole file and closes it; false, with <see cref="Problem"/>
+    /// set and the file emptied, when it cannot be written.
+    /// </summary>
+    public bool WriteWhole(ReadOnlySpan<byte> content)
+    {
+        try
+        {
+            Start();
+            Stream.Write(content);
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Problem ??= Line(e);
+        }
+
+        return Close() is null;
+    }
+
     /// <summary>Keeps the first failed write of the file, by its writer or another's (a recorder's).</summary>
-    public void Fail(IOException e) => Problem ??= _option + " '" + _path + "' cannot be written (" + e.Message + ")";
+    public void Fail(IOException e) => Problem ??= Line(e);
 
     /// <summary>
-    /// Ends the file as the run ends: a whole file is put in place; one whose writing failed is emptied
-    /// or, written beside its path, removed. Returns <see cref="Problem"/>.
+    /// Ends the file as the run ends: on the disk, or emptied when its writing failed. A file never
+    /// started is left as it was. Returns <see cref="Problem"/>.
     /// </summary>
     public string? Close()
     {
@@ -106,48 +158,29 @@ internal sealed class OutputFile : IDisposable
         }
 
         _closed = true;
-        try
-        {
-            if (Problem is null && _target is not null)
-            {
-                // On the disk before it takes the path: a cut power must not leave a short file there.
-                _stream.Flush(flushToDisk: true);
-            }
-        }
-        catch (IOException e)
-        {
-            Fail(e);
-        }
-
-        if (Problem is not null && _target is null)
-        {
-            Empty();
-        }
-
-        _stream.Dispose();
-        if (_temporary is null)
-        {
-            return Problem;
-        }
-
-        if (Problem is null)
+        if (_started && _stream is not null && Problem is null)
         {
             try
             {
-                File.Move(_temporary, _target!, overwrite: true);
-                return null;
+                // A cut power must not leave a short file to be taken for a whole one.
+                _stream.Flush(flushToDisk: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (IOException e)
             {
-                Problem = _option + " '" + _path + "' cannot be written (" + e.Message + ")";
+                Fail(e);
             }
         }
 
-        Remove();
+        if (_started && _stream is not null && Problem is not null)
+        {
+            WholeFile.Empty(_stream);
+        }
+
+        _stream?.Dispose();
         return Problem;
     }
 
-    /// <summary>Ends the file without putting it in place (the run broke off): a whole file's writing is removed.</summary>
+    /// <summary>Ends the file without its end (the run broke off or was stopped): what was written is emptied.</summary>
     public void Dispose()
     {
         if (_closed)
@@ -156,33 +189,13 @@ internal sealed class OutputFile : IDisposable
         }
 
         _closed = true;
-        _stream.Dispose();
-        if (_temporary is not null)
+        if (_started && _stream is not null)
         {
-            Remove();
+            WholeFile.Empty(_stream);
         }
+
+        _stream?.Dispose();
     }
 
-    // A device or a pipe cannot be emptied, and holds nothing to mistake.
-    private void Empty()
-    {
-        try
-        {
-            _stream.SetLength(0);
-        }
-        catch (Exception e) when (e is IOException or NotSupportedException)
-        {
-        }
-    }
-
-    private void Remove()
-    {
-        try
-        {
-            File.Delete(_temporary!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    private string Line(Exception e) => _label + " cannot be written (" + e.Message + ")";
 }

@@ -11,6 +11,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // Everything that writes to the console goes through these, the engine's default log handlers too.
+        using IDisposable signals = Signals.Listen();
         var output = new StandardStream(Console.Out);
         var error = new StandardStream(Console.Error);
         Console.SetOut(output);
@@ -168,7 +169,7 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end; 129, 130, 143 stopped by SIGHUP, SIGINT or SIGTERM (128 and the signal's number), one line saying so.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };

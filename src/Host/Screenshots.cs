@@ -62,16 +62,25 @@ internal sealed class Screenshots : IDisposable
     private const double TimeTolerance = 1e-6;
 
     private readonly List<ScreenshotRequest> _due;
+    private readonly OutputFile[] _files;
     private readonly Runtime _runtime;
     private readonly PictureRenderer _renderer;
     private readonly List<string> _problems = new();
     private readonly bool[] _written;
     private int _left;
 
-    private Screenshots(IReadOnlyList<ScreenshotRequest> requests, Runtime runtime)
+    private Screenshots(IReadOnlyList<ScreenshotRequest> requests, OutputFile[] files, Runtime runtime)
     {
         // Stable: pictures of one time are written in the order asked.
-        _due = new List<ScreenshotRequest>(System.Linq.Enumerable.OrderBy(requests, static r => r.Time));
+        int[] order = System.Linq.Enumerable.ToArray(System.Linq.Enumerable.OrderBy(System.Linq.Enumerable.Range(0, requests.Count), i => requests[i].Time));
+        _due = new List<ScreenshotRequest>(order.Length);
+        _files = new OutputFile[order.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            _due.Add(requests[order[i]]);
+            _files[i] = files[order[i]];
+        }
+
         _written = new bool[_due.Count];
         _left = _due.Count;
         _runtime = runtime;
@@ -96,7 +105,7 @@ internal sealed class Screenshots : IDisposable
 
             foreach (string earlier in files)
             {
-                if (HostPaths.Same(earlier, shot.File))
+                if (HostPaths.Clash(earlier, shot.File))
                 {
                     return "--screenshot '" + shot + "': '" + shot.File + "' is asked for twice; give each picture its own file";
                 }
@@ -108,9 +117,39 @@ internal sealed class Screenshots : IDisposable
         return null;
     }
 
-    /// <summary>The writer of the run's pictures; none when none was asked for.</summary>
-    public static Screenshots? Start(RunOptions options, Runtime runtime)
-        => options.Screenshots.Count == 0 ? null : new Screenshots(options.Screenshots, runtime);
+    /// <summary>
+    /// The files of the pictures asked for, in the order asked, each taken for the run (<see cref="OutputFile.Open"/>);
+    /// null with the line naming the one that cannot be, the others closed.
+    /// </summary>
+    public static OutputFile[]? Open(RunOptions options, out string? problem)
+    {
+        var files = new OutputFile[options.Screenshots.Count];
+        for (int i = 0; i < files.Length; i++)
+        {
+            ScreenshotRequest shot = options.Screenshots[i];
+            try
+            {
+                files[i] = OutputFile.OpenNamed("--screenshot '" + shot + "'", shot.File);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    files[j].Close();
+                }
+
+                problem = "--screenshot '" + shot + "': '" + shot.File + "' cannot be written (" + e.Message + ")";
+                return null;
+            }
+        }
+
+        problem = null;
+        return files;
+    }
+
+    /// <summary>The writer of the run's pictures into <paramref name="files"/> (from <see cref="Open"/>); none when none was asked for.</summary>
+    public static Screenshots? Start(RunOptions options, OutputFile[] files, Runtime runtime)
+        => options.Screenshots.Count == 0 ? null : new Screenshots(options.Screenshots, files, runtime);
 
     /// <summary>Writes every picture that is due after the frame just stepped (one drawing for all of them), each a line on the timeline of that frame.</summary>
     public void AfterFrame(GameWatch watch)
@@ -132,7 +171,7 @@ internal sealed class Screenshots : IDisposable
                 _written[i] = true;
                 _left--;
                 picture ??= _renderer.Render();
-                Write(picture, shot, watch, real);
+                Write(picture, i, watch, real);
             }
         }
         finally
@@ -162,30 +201,32 @@ internal sealed class Screenshots : IDisposable
         return _problems.Count == 0 ? null : string.Join(Environment.NewLine + HeadlessRun.MessagePrefix, _problems);
     }
 
-    private void Write(Picture picture, ScreenshotRequest shot, GameWatch watch, double real)
+    private void Write(Picture picture, int index, GameWatch watch, double real)
     {
-        try
+        ScreenshotRequest shot = _due[index];
+        OutputFile file = _files[index];
+        if (!file.WriteWhole(picture.EncodePng()))
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(shot.File));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            picture.SavePng(shot.File);
-
-            // The frame's game time heads the line, as for every event; a picture asked at a real time says it too.
-            string at = shot.RealTime ? " at real time " + Program.Format(real) + " s" : string.Empty;
-            watch.Add("screenshot", "screenshot " + shot.File + at, ("file", shot.File), ("realTime", real));
+            _problems.Add(file.Problem!);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _problems.Add("--screenshot '" + shot + "' cannot be written (" + e.Message + ")");
-        }
+
+        // The frame's game time heads the line, as for every event; a picture asked at a real time says it too.
+        string at = shot.RealTime ? " at real time " + Program.Format(real) + " s" : string.Empty;
+        watch.Add("screenshot", "screenshot " + shot.File + at, ("file", shot.File), ("realTime", real));
     }
 
     private static bool IsDue(ScreenshotRequest shot, double gameTime, double realTime)
         => (shot.RealTime ? realTime : gameTime) + TimeTolerance >= shot.Time;
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        // A picture not taken leaves its file as it was.
+        foreach (OutputFile file in _files)
+        {
+            file.Close();
+        }
+
+        _renderer.Dispose();
+    }
 }

@@ -5,66 +5,133 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// Files written whole: into a temporary file of their own beside the target, then moved over it, so
-/// a failed or broken-off write leaves the target as it was. A device or a pipe is written in place:
-/// a move would replace it with a plain file.
+/// Files written whole, in place: opened at their path (a link is followed to its target) and
+/// rewritten from the start, so the file stays the one it was, with its mode, owner, other names
+/// (hard links) and link. A device or a pipe is written as it is. Nothing is ever moved over a path,
+/// so nothing that is not a plain file can be replaced by one, whatever the system says of it.
 /// </summary>
 public static partial class WholeFile
 {
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28;
+    private const int MacModeOffset = 4;
     private const int TypeMask = 0xF000;
     private const int RegularFile = 0x8000;
     private const int Folder = 0x4000;
 
     /// <summary>
-    /// True when <paramref name="path"/> (links followed) is there and is neither a plain file nor a
-    /// folder: a device, a pipe or a socket.
+    /// True when <paramref name="path"/> (links followed) is there and the system says it is neither a
+    /// plain file nor a folder: a device, a pipe or a socket. False when it is a plain file, a folder or
+    /// missing, and when the system cannot be asked (no such call, a call refused): callers that treat a
+    /// special file more leniently than a plain one (two outputs on one device) stay strict then.
     /// </summary>
     public static bool IsSpecial(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!OperatingSystem.IsLinux())
+        if (OperatingSystem.IsWindows())
         {
-            // No portable way to ask for a file's kind: the device folder is the one place devices live.
-            return !OperatingSystem.IsWindows() && Path.GetFullPath(path).StartsWith("/dev/", StringComparison.Ordinal) && File.Exists(path);
+            // Devices (NUL, CON, COM1...) and pipes are named in the device namespace, which the full
+            // path of a reserved name is turned into; a drive or volume named there is a file's folder.
+            string full = Path.GetFullPath(path);
+            return full.StartsWith(@"\\.\", StringComparison.Ordinal)
+                && !(full.Length >= 6 && full[5] == ':')
+                && !full.StartsWith(@"\\.\Volume{", StringComparison.OrdinalIgnoreCase)
+                && !full.StartsWith(@"\\.\UNC\", StringComparison.OrdinalIgnoreCase);
         }
 
-        // statx's record is laid out alike on every Linux machine, unlike stat's.
-        Span<byte> record = stackalloc byte[256];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(record)) != 0)
-        {
-            return false;
-        }
-
-        int type = BitConverter.ToUInt16(record.Slice(StatxModeOffset, 2)) & TypeMask;
-        return type != RegularFile && type != Folder;
+        int type = TypeOf(path);
+        return type > 0 && type != RegularFile && type != Folder;
     }
 
     /// <summary>
-    /// A new temporary file beside <paramref name="target"/>, named so that it is no file of anybody's
-    /// (made new, never opened over one that is there), open for writing.
+    /// True when <paramref name="path"/>, links followed, leads to a file, a folder, a device or a pipe:
+    /// a link that leads nowhere (yet) is not there. Where the system cannot be asked, whether anything
+    /// is at the path.
     /// </summary>
-    public static FileStream CreateBeside(string target, out string temporary)
+    public static bool Exists(string path)
     {
-        ArgumentNullException.ThrowIfNull(target);
-        string full = Path.GetFullPath(target);
-        string folder = Path.GetDirectoryName(full) ?? full;
-        while (true)
+        ArgumentNullException.ThrowIfNull(path);
+        int type = OperatingSystem.IsWindows() ? -1 : TypeOf(path);
+        return type < 0 ? File.Exists(path) || Directory.Exists(path) : type > 0;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="content"/> as the whole of the file at <paramref name="path"/>, in place:
+    /// made when missing (not its folder), else emptied and written again, links followed; on disk
+    /// before it returns. A write that fails leaves the file empty rather than cut short (a device or a
+    /// pipe keeps what it took), then throws what writing threw.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> content)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        try
         {
-            temporary = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
-            try
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (IOException)
+        {
+            Empty(stream);
+            throw;
+        }
+    }
+
+    /// <summary>Empties a file being written; a device or a pipe, which cannot be emptied, is left as it is.</summary>
+    public static void Empty(FileStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        try
+        {
+            if (stream.CanSeek)
             {
-                return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
-            }
-            catch (IOException) when (File.Exists(temporary))
-            {
-                // Taken by chance: another name.
+                stream.SetLength(0);
             }
         }
+        catch (IOException)
+        {
+        }
+    }
+
+    // The file type bits of the path's mode (links followed); 0 when missing or refused, -1 when the
+    // system has no call to ask.
+    private static int TypeOf(string path)
+    {
+        Span<byte> record = stackalloc byte[512];
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                // statx's record is laid out alike on every Linux machine, unlike stat's.
+                return Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(record)) == 0
+                    ? BitConverter.ToUInt16(record.Slice(StatxModeOffset, 2)) & TypeMask
+                    : 0;
+            }
+
+            if (OperatingSystem.IsMacOS())
+            {
+                // The 64-bit inode record (arm64's only one, x64's "$INODE64" call): the mode follows a 32-bit device.
+                int result = RuntimeInformation.ProcessArchitecture == Architecture.X64
+                    ? MacStatX64(path, ref MemoryMarshal.GetReference(record))
+                    : MacStat(path, ref MemoryMarshal.GetReference(record));
+                return result == 0 ? BitConverter.ToUInt16(record.Slice(MacModeOffset, 2)) & TypeMask : 0;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // An older C library: the kind is not known.
+        }
+
+        return -1;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, ref byte record);
+
+    [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MacStat(string path, ref byte record);
+
+    [LibraryImport("libc", EntryPoint = "stat$INODE64", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MacStatX64(string path, ref byte record);
 }

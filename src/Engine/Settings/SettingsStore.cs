@@ -19,9 +19,13 @@ namespace Engine;
 /// and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace it.
 /// </para>
 /// <para>
-/// <see cref="Save"/> writes <c>&lt;file&gt;.tmp</c> beside the target, flushes it to disk and renames it
-/// over the target, so a crash or failure never leaves a half-written file in its place. A leftover
-/// temporary file is deleted at load and never read.
+/// <see cref="Save"/> writes the file in place (links followed), so it stays the player's file with its
+/// mode, owner and other names. First the whole content goes into <c>&lt;file&gt;.tmp</c> beside it,
+/// flushed to disk; then the file is written and flushed; then the temporary file is deleted. A save cut
+/// short (a crash, a full disk) leaves either the file as it was or a temporary file that holds the
+/// whole save: a load that finds the file damaged and a temporary file that reads well takes the values
+/// from it, writes them into the file and logs one warning. Any other leftover temporary file is
+/// deleted at load and never read.
 /// </para>
 /// <para>
 /// All members are thread-safe. Disk writes in <see cref="Save"/> happen outside the lock that guards
@@ -157,7 +161,8 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the values to the file if they changed since the last load or save. Never throws for I/O:
-    /// on failure the old file is left as it was, one error is logged and the values stay in memory for a later try.
+    /// on failure one error is logged, the values stay in memory for a later try, and the file is as it
+    /// was or, failing part-way, its temporary file holds the whole save for the next load.
     /// </summary>
     public void Save()
     {
@@ -268,9 +273,9 @@ public sealed class SettingsStore
     // Called under _gate; returns the line to log, if any.
     private (LogType Type, string Message)? Load()
     {
-        DeleteLeftoverTempFile();
         if (!File.Exists(_filePath))
         {
+            DeleteLeftoverTempFile();
             return null;
         }
 
@@ -280,6 +285,7 @@ public sealed class SettingsStore
             byte[] bytes = File.ReadAllBytes(_filePath);
             if (TryParse(bytes, _values, out problem))
             {
+                DeleteLeftoverTempFile();
                 return null;
             }
         }
@@ -289,6 +295,12 @@ public sealed class SettingsStore
         }
 
         _values.Clear();
+        if (Recover() is { } recovered)
+        {
+            return recovered;
+        }
+
+        DeleteLeftoverTempFile();
         string? asidePath = MoveAside(out string? moveError);
         if (asidePath is null)
         {
@@ -302,6 +314,46 @@ public sealed class SettingsStore
         // An error, not a warning: the player's progress is gone from play until someone restores it.
         return (LogType.Error, "Settings file '" + _filePath + "' " + problem + "; kept as '" + asidePath
             + "', starting with empty settings.");
+    }
+
+    // Called under _gate with the file damaged: a save cut short while the file was written leaves the
+    // whole save in the temporary file, flushed before the file was touched. Its values are taken and the
+    // save finished; a temporary file that does not read well is no save and is not used.
+    private (LogType Type, string Message)? Recover()
+    {
+        byte[] saved;
+        try
+        {
+            if (!File.Exists(_tempPath))
+            {
+                return null;
+            }
+
+            saved = File.ReadAllBytes(_tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        if (!TryParse(saved, _values, out _))
+        {
+            _values.Clear();
+            return null;
+        }
+
+        try
+        {
+            WholeFile.Write(_filePath, saved);
+            DeleteLeftoverTempFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Both stay as they are: the next save writes the file, or the next load recovers again.
+            _changeCount++;
+        }
+
+        return (LogType.Warning, "Settings file '" + _filePath + "' was cut short by a save that did not finish; its values are taken from '" + _tempPath + "'.");
     }
 
     private void DeleteLeftoverTempFile()
@@ -523,10 +575,12 @@ public sealed class SettingsStore
         }
     }
 
-    // Returns the error to log, or null once the file is in place.
+    // Returns the error to log, or null once the file is written. The temporary file holds the whole save
+    // before the file is touched, so a save cut short anywhere leaves one of the two whole.
     private string? WriteAtomically(byte[] content)
     {
         bool tempCreated = false;
+        bool fileTouched = false;
         try
         {
             string? folder = Path.GetDirectoryName(_filePath);
@@ -535,19 +589,36 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // No more readable than the save it holds.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows() && File.Exists(_filePath))
+            {
+                options.UnixCreateMode = File.GetUnixFileMode(_filePath);
+            }
+
+            DeleteLeftoverTempFile();
+            using (var stream = new FileStream(_tempPath, options))
             {
                 tempCreated = true;
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(_tempPath, _filePath, overwrite: true);
+            // In place: the file keeps its mode, owner and other names, and a link stays a link.
+            using (var file = new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))
+            {
+                fileTouched = true;
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+
+            TryDeleteTemp();
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (tempCreated)
+            // Once the file is touched the temporary file is the save: it stays for the next load.
+            if (tempCreated && !fileTouched)
             {
                 TryDeleteTemp();
             }

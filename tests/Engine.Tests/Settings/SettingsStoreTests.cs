@@ -1,6 +1,9 @@
 using System;
 using System.Globalization;
 using System.IO;
+using System.Linq;
+using System.Runtime.Versioning;
+using Engine.Tests.Platform;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
@@ -426,6 +429,105 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(mainFileExists ? 1 : 0, store.GetInt("a"));
         Assert.False(File.Exists(TempPath));
         Assert.Empty(log.Lines);
+    }
+
+    // A save cut short while the file itself was written: the temporary file, flushed first, holds the
+    // whole save; it is taken, the file written whole again, and one warning says so.
+    [Fact]
+    public void SaveCutShortWhileTheFileWasWrittenIsTakenFromTheTemporaryFile()
+    {
+        var later = new SettingsStore(Path.Combine(_folder, "later.json"));
+        later.SetInt("a", 2);
+        later.Save();
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 1);
+        store.Save();
+        File.Copy(Path.Combine(_folder, "later.json"), TempPath);
+        File.WriteAllText(_path, "{\n  \"version\": 1,\n  \"val");
+
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(2, new SettingsStore(_path).GetInt("a"));
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogType.Warning, line.Type);
+            Assert.Contains(TempPath, line.Message, StringComparison.Ordinal);
+        }
+
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(2, new SettingsStore(_path).GetInt("a"));
+            Assert.Empty(log.Lines);
+        }
+
+        Assert.False(File.Exists(TempPath));
+        Assert.False(File.Exists(_path + ".damaged"));
+    }
+
+    // A save whose file fails part-way (a full disk) keeps the temporary file, which holds the whole save.
+    [SystemFact(Needs.DevFull)]
+    public void SaveFailingWhileTheFileIsWrittenKeepsTheTemporaryFileWhole()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 3);
+        File.CreateSymbolicLink(_path, "/dev/full");
+
+        using (var log = new LogCapture())
+        {
+            store.Save();
+            Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
+        }
+
+        Assert.Equal("/dev/full", new FileInfo(_path).LinkTarget);
+        File.Delete(_path);
+        File.Copy(TempPath, _path);
+        Assert.Equal(3, new SettingsStore(_path).GetInt("a"));
+    }
+
+    // A damaged file with a temporary file that is no whole save either: the file is kept aside as any
+    // damaged one, and the temporary file is not read.
+    [Fact]
+    public void DamagedFileWithATemporaryFileCutShortIsKeptAsideAndTheTemporaryFileIsNotRead()
+    {
+        File.WriteAllText(_path, "{");
+        File.WriteAllText(TempPath, "{\"version\": 1, \"values\": {\"a\": {\"int\": 5}");
+
+        using var log = new LogCapture();
+        Assert.False(new SettingsStore(_path).HasKey("a"));
+
+        Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
+        Assert.Equal("{", File.ReadAllText(_path + ".damaged"));
+        Assert.False(File.Exists(TempPath));
+    }
+
+    // The save is written in place: the player's file keeps its mode, its other names see the new
+    // values, a link to it stays a link, and nothing is left beside it.
+    [SystemFact(Needs.Unix)]
+    [UnsupportedOSPlatform("windows")]
+    public void SaveKeepsTheFilesModeItsOtherNamesAndTheLinkToIt()
+    {
+        string target = Path.Combine(_folder, "kept", "settings.json");
+        string other = Path.Combine(_folder, "kept", "copy.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var first = new SettingsStore(target);
+        first.SetInt("a", 1);
+        first.Save();
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using (var ln = System.Diagnostics.Process.Start("ln", [target, other]))
+        {
+            ln.WaitForExit();
+        }
+
+        File.CreateSymbolicLink(_path, target);
+
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 2);
+        store.Save();
+
+        Assert.Equal(target, new FileInfo(_path).LinkTarget);
+        Assert.Equal(2, new SettingsStore(other).GetInt("a"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+        Assert.Equal(["kept", "settings.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order());
+        Assert.Equal(["copy.json", "settings.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
+using Engine.Tests.Platform;
 using Talvane.Host;
 using Xunit;
 
@@ -102,6 +103,15 @@ public sealed class ProgramTests : IDisposable
             { "--data {tmp}/blank", Home, "the build list '{tmp}/blank/scenes/build.json': not valid JSON: The input does not contain any JSON tokens." },
             { "--data {tmp}/unlisted --scene Fine", Home, "the build list '{tmp}/unlisted/scenes/build.json': no \"scenes\" list" },
             { "--data {tmp}/misnamed", Home, "the build list '{tmp}/misnamed/scenes/build.json': bad scene name 5" },
+            { "--save-dir {tmp}/saves --timeline {tmp}/saves/settings.json", Home, "--timeline '{tmp}/saves/settings.json' is a file of the save folder '{tmp}/saves' (its settings); write it into another file" },
+            { "--save-dir {tmp}/saves --record {tmp}/linked/saves/settings.json.tmp", Home, "--record '{tmp}/linked/saves/settings.json.tmp' is a file of the save folder '{tmp}/saves' (its settings); record into another file" },
+            { "--analytics {tmp}/home/.local/share/Talvane/settings.json", Home, "--analytics '{tmp}/home/.local/share/Talvane/settings.json' is a file of the save folder '{tmp}/home/.local/share/Talvane' (its settings); write it into another file" },
+            { "--data {tmp}/data --timeline {tmp}/data/scenes/build.json", Home, "--timeline '{tmp}/data/scenes/build.json' is a file of the data folder '{tmp}/data'; write it into another file" },
+            { "--data {tmp}/data --screenshot 1:{tmp}/linked/data/shot.png", Home, "--screenshot '1:{tmp}/linked/data/shot.png': '{tmp}/linked/data/shot.png' is a file of the data folder '{tmp}/data'; give the picture its own file" },
+            { "--timeline {tmp}/new/", Home, "--timeline '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
+            { "--record {tmp}/new/", Home, "--record '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
+            { "--screenshot 0.5:{tmp}/new/", Home, "--screenshot '0.5:{tmp}/new/': '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
+            { "--save-dir {tmp}/folder-save", Home, "--save-dir '{tmp}/folder-save' holds a folder named settings.json where its settings file goes" },
         };
 
         // A home where nothing can be written, even as root.
@@ -148,6 +158,7 @@ public sealed class ProgramTests : IDisposable
             File.WriteAllText(_fixture.At(data + "/scenes/build.json"), buildList);
         }
 
+        Directory.CreateDirectory(_fixture.At("folder-save/settings.json"));
         File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
         Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
@@ -166,23 +177,20 @@ public sealed class ProgramTests : IDisposable
 
         // Nothing ran, so nothing was made: neither the save folder nor a recording.
         Assert.False(Directory.Exists(home));
+        Assert.False(Directory.Exists(_fixture.At("new")));
+        Assert.False(Directory.Exists(_fixture.Saves));
         Assert.False(Directory.Exists(_fixture.At("home")));
     }
 
     // A full disk: /dev/full takes no byte. The run goes on without the file (its summary comes), and
     // nothing cut short is left.
-    [Theory]
+    [SystemTheory(Needs.DevFull)]
     [InlineData("--scene Sample --seconds 1 --timeline /dev/full", "--timeline '/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--mode survival --seconds 40 --analytics /dev/full", "--analytics '/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--scene Sample --seconds 1 --screenshot 0:/dev/full", "--screenshot '0:/dev/full' cannot be written (No space left on device", true)]
     [InlineData("--scene Sample --seconds 1 --record /dev/full", "--record '/dev/full' cannot be written (No space left on device", false)]
     public void An_output_file_that_cannot_be_written_is_one_line_and_exit_2_and_leaves_nothing_cut_short(string args, string expected, bool runs)
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
-
         int code = Run(_fixture.Expand(args) + " --quiet --save-dir " + _fixture.Saves, null);
 
         Assert.Equal(ExitCodes.BadOptionsOrData, code);
@@ -195,8 +203,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
     }
 
-    // The files a run writes whole go through temporary files of their own: a file beside the output
-    // named as a temporary might be (the input among them, or a link to another file) is left alone.
+    // The files a run writes are written in place: a file beside the output named as a temporary one
+    // might be (the input among them, or a link to another file) is left alone.
     [Fact]
     public void Files_beside_a_recording_and_a_picture_are_left_as_they_are()
     {
@@ -227,7 +235,7 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
-    // A recording is put in place at the end, over the file there or the one a link leads to, the link kept.
+    // A recording is written over the file there, or the one a link leads to, the link kept.
     [Fact]
     public void A_recording_replaces_the_file_at_its_path_once_whole_and_keeps_a_link_there()
     {

@@ -51,18 +51,24 @@ public sealed class ReadmeTests : IDisposable
         Assert.Equal(ExitCodes.Ok, Run("--help"));
         string help = Regex.Replace(_output.ToString(), @"\s+", " ");
         string codes = help[(help.IndexOf("Exit codes: ", StringComparison.Ordinal) + "Exit codes: ".Length)..help.IndexOf(" Usage:", StringComparison.Ordinal)];
-        string[] rows = Section("### Exit codes", "## Layout").Split('\n').Where(l => Regex.IsMatch(l, @"^\| \d \|")).ToArray();
+        string[] rows = Section("### Exit codes", "## Layout").Split('\n').Where(l => Regex.IsMatch(l, @"^\| \d+(, \d+)* \|")).ToArray();
+        string[] Codes(string row) => row.Split('|')[1].Trim().Split(", ");
 
-        Assert.Equal([ExitCodes.Ok, ExitCodes.RunLoggedErrors, ExitCodes.BadOptionsOrData, ExitCodes.NotFinished], rows.Select(r => r[2] - '0'));
+        Assert.Equal(["0", "1", "2", "3", "129, 130, 143"], rows.Select(r => string.Join(", ", Codes(r))));
+        Assert.Equal([ExitCodes.Ok, ExitCodes.RunLoggedErrors, ExitCodes.BadOptionsOrData, ExitCodes.NotFinished], rows[..4].Select(r => int.Parse(Codes(r)[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal([ExitCodes.Stopped(1), ExitCodes.Stopped(2), ExitCodes.Stopped(15)], Codes(rows[4]).Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)));
 
         // A row broken over two source lines renders as two rows.
         string table = Section("| code | meaning |", "\n\n");
         Assert.All(table.Trim().Split('\n'), l => Assert.Matches(@"^\|.*\|$", l));
-        foreach (string part in codes.TrimEnd('.').Split("; "))
+        string[] parts = codes.TrimEnd('.').Split("; ");
+        Assert.Equal(rows.Length, parts.Length);
+        foreach ((string part, string row) in parts.Zip(rows))
         {
-            int code = part[0] - '0';
-            string words = part[2..].Split([',', '('])[0].Trim();
-            string meaning = rows[code].Split('|')[2].Replace("`", string.Empty, StringComparison.Ordinal).Trim();
+            Match given = Regex.Match(part, @"^(\d+(?:, \d+)*) (.*)$");
+            Assert.Equal(string.Join(", ", Codes(row)), given.Groups[1].Value);
+            string words = given.Groups[2].Value.Split([',', '('])[0].Trim();
+            string meaning = row.Split('|')[2].Replace("`", string.Empty, StringComparison.Ordinal).Trim();
             Assert.StartsWith(words, meaning, StringComparison.Ordinal);
         }
     }
