@@ -194,7 +194,7 @@ public sealed partial class PlayerControls
     /// mode of play is noted and waits for its close (<see cref="ResumePlayMode"/>), so that nothing
     /// switches the screen's buttons off under it.
     /// </summary>
-    public static bool IsHeldByScreen => GuiManager.Instance is { IsDestroyed: false, HoldsPlayControls: true };
+    private static bool IsHeldByScreen => GuiManager.Instance is { IsDestroyed: false, HoldsPlayControls: true };
 
     /// <summary>Attack and roll buttons, the shop and pause buttons and the joystick are live; while a screen holds the controls, from its close.</summary>
     public void SwitchToCombatMode() => AskPlayMode(PlayMode.Combat);
