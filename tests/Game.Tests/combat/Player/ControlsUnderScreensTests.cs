@@ -202,6 +202,29 @@ public sealed class ControlsUnderScreensTests
         Assert.Empty(stage.Complaints);
     }
 
+    [Fact]
+    public void Leaving_the_level_from_the_pause_menu_keeps_the_hero_stopped_beside_a_lever_until_the_main_menu()
+    {
+        using var stage = new PlayerStage();
+        stage.Input.Joysticks(1, Pad);
+        stage.OpenAndSettle();
+        Open(stage, shop: false);
+
+        // Exit: the menu hides and time runs while the screen darkens; the hero is carried beside the lever meanwhile.
+        stage.Gui.IngameMenu.Quit();
+        stage.Host.Step();
+        Assert.Equal(IngameMenu.E_ShowState.Off, stage.Gui.IngameMenu.IsOn);
+        Vector3 at = stage.Hero.Position;
+        stage.Hero.Transform.Position = new Vector3(stage.Lever.Position.X - 1.5f, at.Y, at.Z);
+        stage.Host.StepSeconds(0.5f);
+
+        // The lever is in range, and still nothing is live: the level is being left.
+        Assert.True(stage.Component.UseMode);
+        Assert.True(stage.Gui.HoldsPlayControls);
+        Assert.All(stage.Controls.Buttons, b => Assert.False(b.On));
+        Assert.True(stage.Host.StepUntil(() => Scenes.ActiveSceneName == "MainMenu", 2f));
+    }
+
     // While the shop holds the controls its buttons are the only live ones; the pause's leave none.
     private static void AssertHeld(PlayerStage stage, bool shop)
     {
