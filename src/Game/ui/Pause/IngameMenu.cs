@@ -131,8 +131,11 @@ public partial class IngameMenu
 
     public GuiElementData AchievementsBtn => GuiInGameMenuAchievementsButton.Data;
 
-    /// <summary>Opening, open, or leaving the level after exit: the player's controls wait for it.</summary>
-    public bool HoldsPlayControls => IsOn != E_ShowState.Off || _quitting;
+    /// <summary>
+    /// Opening, open, or leaving the level after exit: the player's controls wait for it. Not before
+    /// its start, whose hide ends the fading in that a new menu begins with.
+    /// </summary>
+    public bool HoldsPlayControls => GuiManager is not null && (IsOn != E_ShowState.Off || _quitting);
 
     private bool OwnerAlive => GuiManager is { } owner && !owner.IsDestroyed;
 

@@ -225,6 +225,17 @@ public sealed class ControlsUnderScreensTests
         Assert.True(stage.Host.StepUntil(() => Scenes.ActiveSceneName == "MainMenu", 2f));
     }
 
+    [Fact]
+    public void Screens_not_yet_started_hold_nothing()
+    {
+        // A new pause menu begins fading in until its start hides it; a HUD that never starts (switched
+        // off in its scene) must not keep the player's mode switches waiting for good.
+        var menu = new IngameMenu();
+        Assert.Equal(IngameMenu.E_ShowState.FadingIn, menu.IsOn);
+        Assert.False(menu.HoldsPlayControls);
+        Assert.False(new GuiShop().IsOpeningOrOpen);
+    }
+
     // While the shop holds the controls its buttons are the only live ones; the pause's leave none.
     private static void AssertHeld(PlayerStage stage, bool shop)
     {
