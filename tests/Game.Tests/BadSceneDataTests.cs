@@ -60,6 +60,21 @@ public sealed class BadSceneDataTests
         "component 'Mission'.HumansCache[0], field 'MaxCount': 2147483647 is more than 10000; held at 10000")]
     [InlineData("""{ "type": "AudioSource" }, { "type": "Mission", "fields": { "DeadBodies": [ { "EnemyType": "None"<<, "MaxCount": 2147483647>> } ] } }, { "type": "MissionBlackBoard" }""",
         "component 'Mission'.DeadBodies[0], field 'MaxCount': 2147483647 is more than 10000; held at 10000")]
+    // A time scale the clock refuses, read before the camera starts: the pause menu's hide at the
+    // HUD's start gives it to the clock. Negative ones are held at 0; NaN and infinite ones never
+    // reach the field.
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": -3>> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': -3 is less than 0; held at 0")]
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": -1e-30>> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': -1e-30 is less than 0; held at 0")]
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": -3.4e38>> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': -3.4e38 is less than 0; held at 0")]
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": 1e39>> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': 1e39 does not fit a Single")]
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": -1e39>> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': -1e39 does not fit a Single")]
+    [InlineData("""{ "type": "GuiManager" }, { "type": "CameraBehaviour", "fields": { <<"TimeScaleCurrent": "NaN">> } }""",
+        "component 'CameraBehaviour', field 'TimeScaleCurrent': expected a number")]
     public void A_fuzzed_component_field_is_one_line_and_frames_run_on(string components, string expected)
     {
         // The same object without the bad entry says what a lone component says anyway.
@@ -75,6 +90,46 @@ public sealed class BadSceneDataTests
         }
 
         Assert.Contains(": object 'Subject', " + expected, Assert.Single(more), StringComparison.Ordinal);
+    }
+
+    // A camera whose time scale the clock refuses, beside the HUD that starts first: one line naming the
+    // field, and play runs at full pace, through a pause opened and closed too.
+    [Theory]
+    [InlineData("-3")]
+    [InlineData("-1e-30")]
+    [InlineData("-3.4e38")]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    public void A_camera_time_scale_the_clock_refuses_is_one_line_and_play_and_the_pause_keep_their_pace(string scale)
+    {
+        using var game = new GameHost();
+        game.Host.LoadGameObject();
+        game.Host.ClearLogs();
+        game.Host.LoadSceneJson("""
+            { "objects": [ { "id": "x", "name": "Subject", "components": [ { "type": "GuiManager" },
+              { "type": "CameraBehaviour", "fields": { "TimeScaleCurrent": SCALE } } ] } ] }
+            """.Replace("SCALE", scale, StringComparison.Ordinal), mode: LoadSceneMode.Additive);
+        game.Host.StepSeconds(1f);
+
+        // One line, and game time kept up with the frames.
+        LogEntry line = Assert.Single(game.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Contains("object 'Subject', component 'CameraBehaviour', field 'TimeScaleCurrent': ", line.Message, StringComparison.Ordinal);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.InRange(Time.TimeSinceLevelLoad, 0.95f, 1.05f);
+
+        // The pause stops time and gives play its pace back.
+        GuiManager gui = GuiManager.Instance!;
+        gui.ShowIngameMenu();
+        Assert.True(game.Host.StepUntil(() => gui.IngameMenu.IsOn == IngameMenu.E_ShowState.On, 1f));
+        Assert.Equal(0f, Time.TimeScale);
+        gui.HideIngameMenu();
+        float resumed = Time.TimeSinceLevelLoad;
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.InRange(Time.TimeSinceLevelLoad - resumed, 0.45f, 0.55f);
+        Assert.Single(game.Host.Logs, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     // The shipped score screen after a story run, with one field of its manager null: it builds and plays.

@@ -6,6 +6,13 @@ namespace Talvane;
 // hat, the player component switches modes; all of it is drawn by GuiControls.
 public sealed partial class GuiManager
 {
+    /// <summary>
+    /// The shop or the pause menu is opening, open or closing: it holds the player's controls. Until
+    /// it closes nothing else switches which of them are live, and a switch of the controls' mode,
+    /// drawn or live, waits for the close.
+    /// </summary>
+    public bool HoldsPlayControls => GuiShop.IsOpeningOrOpen || IngameMenu.HoldsPlayControls;
+
     public void SwitchToUseMode() => GuiControls.SwitchToUseMode();
 
     public void SwitchToCombatMode() => GuiControls.SwitchToCombatMode();
@@ -36,4 +43,20 @@ public sealed partial class GuiManager
     }
 
     public void UpdateControlsForCustomize() => GuiControls.ShowForCustomize();
+
+    // A screen that held the controls closed: the mode of play asked for meanwhile, or had before it
+    // opened, is drawn and live again.
+    internal void ReleasePlayControls()
+    {
+        if (HoldsPlayControls)
+        {
+            return;
+        }
+
+        GuiControls.ApplyHeldMode();
+        if (Player.Instance is { IsDestroyed: false } player)
+        {
+            player.Controls.ResumePlayMode();
+        }
+    }
 }

@@ -39,6 +39,7 @@ public sealed partial class GuiManager
         GuiControls.Show();
         GuiHud.Show();
         GuiShop.Hide(saveResult);
+        ReleasePlayControls();
     }
 
     public void ShowShopInfo(bool showBuy, int index)

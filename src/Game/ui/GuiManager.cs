@@ -195,6 +195,8 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
     /// <summary>Stops every HUD routine and shows the HUD and the controls again; the fade and the message stay.</summary>
     public void Reset()
     {
+        // Only a screen that held the controls gives them back (a level's start leaves them as made).
+        bool held = HoldsPlayControls;
         StopAllCoroutines();
         IngameMenu.Reset();
         GuiControls.Reset();
@@ -202,6 +204,10 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         GuiShop.Reset();
         GuiControls.Show();
         GuiHud.Show();
+        if (held)
+        {
+            ReleasePlayControls();
+        }
     }
 
     /// <summary>Opens the pause menu over the level, unless the shop is opening or open.</summary>
@@ -223,6 +229,7 @@ public sealed partial class GuiManager : Behaviour, IAwake, IStart, IUpdate, ILa
         GuiHud.Show();
         IngameMenu.Hide(true);
         GuiControls.Show();
+        ReleasePlayControls();
     }
 
     public void SetHitsCount(int hits) => GuiHud.SetHitsCount(hits, true);

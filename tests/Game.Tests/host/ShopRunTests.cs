@@ -65,6 +65,24 @@ public sealed partial class ShopRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains("] player hurt ", StringComparison.Ordinal) && Time(l) > kill + 1);
     }
 
+    /// <summary>
+    /// The shop key is pressed as the hero comes within reach of a lever: the use-range switch in the
+    /// shop's opening must leave its buttons live, or its cancel cannot close it and game time stands
+    /// at 27.22 s for good. Closed, the controls are in use mode and the lever is pulled.
+    /// </summary>
+    [Fact]
+    public void A_shop_opened_as_the_hero_reaches_a_lever_can_be_left_and_the_lever_pulled()
+    {
+        (_, string[] lines) = Run("shop-lever-freeze.jsonl", "chapter 0", 120, 1);
+
+        string summary = lines[^1];
+        Assert.Contains("warnings 0, errors 0", summary, StringComparison.Ordinal);
+        Assert.True(GameSecondsOf(summary) > 100, summary);
+        double pulled = Time(lines.First(l => l.EndsWith("] lever pulled (Lever01)", StringComparison.Ordinal)));
+        Assert.InRange(pulled, 27.22, 30);
+        Assert.Contains(lines, l => l.EndsWith("] zone 2 entered (GameZone02)", StringComparison.Ordinal) && Time(l) > pulled);
+    }
+
     private (int Code, string[] Lines) Run(string recording, string mode, int seconds, int seed)
     {
         string[] args =

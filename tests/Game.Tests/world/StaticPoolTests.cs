@@ -34,7 +34,7 @@ public sealed class StaticPoolTests
             // The level filled the pools; the queues hold them and the nodes of what is out.
             Assert.Contains(StaticQueues(), q => q.Count > 0);
             Assert.Contains(StaticQueues(), q => q.Free > 0);
-            Assert.InRange(HudRoutine.FreeCount, 1, HudRoutine.Pooled);
+            Assert.InRange(HudRoutine.FreeCount, 1, HudRoutine.MaxPooledCount);
         }
 
         // The stage's end resets the game's statics, as a new run in the process does first.
@@ -55,7 +55,7 @@ public sealed class StaticPoolTests
         game.Host.Step(3);
 
         Assert.Equal(8, EngineObject.FindObjectsOfType<GuiManager>().Length);
-        Assert.Equal(HudRoutine.Pooled, HudRoutine.FreeCount);
+        Assert.Equal(HudRoutine.MaxPooledCount, HudRoutine.FreeCount);
     }
 
     // Every static queue field of the game (queues and arrays of them), with its values and kept nodes.

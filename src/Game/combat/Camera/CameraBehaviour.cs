@@ -71,6 +71,9 @@ public sealed class CameraBehaviour : Behaviour, IAwake, IStart, ILateUpdate
     public float ShiftTime;
     public float TimeScaleStart;
     public float TimeScaleEnd;
+
+    // Read by the menus before the camera starts: the clock takes no negative scale.
+    [DataRange(Minimum = 0)]
     public float TimeScaleCurrent = 1f;
 
     /// <summary>True while no time-scale change runs.</summary>

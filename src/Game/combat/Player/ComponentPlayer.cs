@@ -230,6 +230,7 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             return;
         }
 
+        // Under the shop or the pause menu the switches wait for its close, which brings this mode.
         UseMode = inRange;
         if (inRange)
         {
@@ -361,16 +362,12 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
         Controls.Reset();
     }
 
-    /// <summary>Stopped: no input at all; freed: the mode the on-screen controls show (use beside a lever, else combat).</summary>
+    /// <summary>
+    /// Stopped: no input at all; freed: the mode the on-screen controls show (use beside a lever, else
+    /// combat). Under the shop or the pause menu either waits for its close.
+    /// </summary>
     public void StopMove(bool stop)
     {
-        // The shop stops time once open, so a stop then would leave no live button to close it:
-        // its own buttons stay live, and its close takes the mode from the stop flag.
-        if (GuiManager.Instance is { IsShopOpeningOrOpen: true })
-        {
-            return;
-        }
-
         if (stop)
         {
             Controls.DisableInput();
@@ -452,13 +449,12 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             gui?.PlayButtonSound();
             switch (name)
             {
+                // The close gives the controls back in the mode the hero's place asks for (use beside a lever).
                 case PlayerControls.E_ButtonsName.ShopOk:
                     gui?.HideShop(true);
-                    ControlsAfterShop();
                     break;
                 case PlayerControls.E_ButtonsName.ShopCancel:
                     gui?.HideShop(false);
-                    ControlsAfterShop();
                     break;
                 case PlayerControls.E_ButtonsName.ShopHealth:
                     OpenBuyDialog(gui, game.CouldBuyHealthLevel(), 0);
@@ -486,19 +482,6 @@ public sealed partial class ComponentPlayer : Behaviour, IAwake, IStart, IUpdate
             }
 
             return;
-        }
-    }
-
-    // A hero stopped while the shop was opening or open stays stopped once it closes.
-    private void ControlsAfterShop()
-    {
-        if (BB is { Stop: true })
-        {
-            Controls.DisableInput();
-        }
-        else
-        {
-            Controls.SwitchToCombatMode();
         }
     }
 

@@ -38,6 +38,9 @@ public sealed partial class PlayerControls
     /// <summary>The buy dialog is open.</summary>
     public bool ShopBuyMode;
 
+    // The mode of play last asked for; a screen over play takes the buttons for its own until it closes.
+    private PlayMode _playMode = PlayMode.Combat;
+
     /// <summary>Controls with every button live and placed nowhere until <see cref="Start"/>.</summary>
     public PlayerControls()
     {
@@ -178,21 +181,26 @@ public sealed partial class PlayerControls
         Joystick.Center = Place(game?.JoystickPositon, GuiJoystick.Data) + Half(GuiJoystick.Data);
     }
 
-    /// <summary>Attack and roll buttons, the shop and pause buttons and the joystick are live.</summary>
-    public void SwitchToCombatMode()
+    // The modes of play, as against the shop's and its dialog's, which are the shop's own.
+    private enum PlayMode
     {
-        SetActionButtons(attack: true, use: false, common: true);
-        EnableShopInput(false);
-        EnableShopInfoInput(false, false);
+        Combat,
+        Use,
+        Disabled,
     }
 
-    /// <summary>Near a lever: the use button instead of the attack and roll buttons.</summary>
-    public void SwitchToUseMode()
-    {
-        SetActionButtons(attack: false, use: true, common: true);
-        EnableShopInput(false);
-        EnableShopInfoInput(false, false);
-    }
+    /// <summary>
+    /// The shop or the pause menu is opening, open or closing and holds the controls: a switch of the
+    /// mode of play is noted and waits for its close (<see cref="ResumePlayMode"/>), so that nothing
+    /// switches the screen's buttons off under it.
+    /// </summary>
+    private static bool IsHeldByScreen => GuiManager.Instance is { IsDestroyed: false, HoldsPlayControls: true };
+
+    /// <summary>Attack and roll buttons, the shop and pause buttons and the joystick are live; while a screen holds the controls, from its close.</summary>
+    public void SwitchToCombatMode() => AskPlayMode(PlayMode.Combat);
+
+    /// <summary>Near a lever: the use button instead of the attack and roll buttons; while a screen holds the controls, from its close.</summary>
+    public void SwitchToUseMode() => AskPlayMode(PlayMode.Use);
 
     /// <summary>Only the shop's buttons are live; with <paramref name="resetSelection"/> the pad selection starts over.</summary>
     public void SwitchToShopMode(bool resetSelection)
@@ -218,17 +226,23 @@ public sealed partial class PlayerControls
         BuyButtonSel = buyEnabled ? 1 : 0;
     }
 
-    /// <summary>Nothing is live and nothing is held.</summary>
-    public void DisableInput()
-    {
-        Reset();
-        SetActionButtons(attack: false, use: false, common: false);
-        EnableShopInput(false);
-        EnableShopInfoInput(false, false);
-    }
+    /// <summary>Nothing is live and nothing is held; while a screen holds the controls, from its close.</summary>
+    public void DisableInput() => AskPlayMode(PlayMode.Disabled);
 
     /// <summary>Back to combat mode.</summary>
     public void EnableInput() => SwitchToCombatMode();
+
+    /// <summary>
+    /// The screen that held the controls has closed: the mode of play last asked for (before it
+    /// opened or while it was up) takes effect. Nothing while a screen still holds them.
+    /// </summary>
+    public void ResumePlayMode()
+    {
+        if (!IsHeldByScreen)
+        {
+            ApplyPlayMode();
+        }
+    }
 
     /// <summary>Frees every button and the joystick; the HUD's rings and hat go back to rest.</summary>
     public void Reset()
@@ -259,6 +273,27 @@ public sealed partial class PlayerControls
     {
         Buttons[(int)E_ButtonsName.ShopInfoBuy].On = buyEnabled && enable;
         Buttons[(int)E_ButtonsName.ShopInfoBack].On = enable;
+    }
+
+    private void AskPlayMode(PlayMode mode)
+    {
+        _playMode = mode;
+        if (!IsHeldByScreen)
+        {
+            ApplyPlayMode();
+        }
+    }
+
+    private void ApplyPlayMode()
+    {
+        if (_playMode == PlayMode.Disabled)
+        {
+            Reset();
+        }
+
+        SetActionButtons(attack: _playMode == PlayMode.Combat, use: _playMode == PlayMode.Use, common: _playMode != PlayMode.Disabled);
+        EnableShopInput(false);
+        EnableShopInfoInput(false, false);
     }
 
     private void SetActionButtons(bool attack, bool use, bool common)

@@ -43,6 +43,15 @@ public sealed class GuiControls
     private readonly int[] _slideCounts = new int[(int)Control.Count];
     private readonly int[] _slideFrames = new int[(int)Control.Count];
     private Coroutine? _pauseButtonFade;
+    private HeldMode _heldMode;
+
+    // A mode switch asked for while a screen holds the controls.
+    private enum HeldMode
+    {
+        None,
+        Use,
+        Combat,
+    }
 
     // The controls that slide.
     private enum Control
@@ -246,10 +255,13 @@ public sealed class GuiControls
         }
     }
 
-    /// <summary>Near a usable object: the attack and roll buttons leave, the use button arrives where the O button was.</summary>
+    /// <summary>
+    /// Near a usable object: the attack and roll buttons leave, the use button arrives where the O
+    /// button was. While the shop or the pause menu holds the controls, at its close.
+    /// </summary>
     public void SwitchToUseMode()
     {
-        if (DefaultSpriteUI is not { } layer)
+        if (Held(HeldMode.Use) || DefaultSpriteUI is not { } layer)
         {
             return;
         }
@@ -270,10 +282,13 @@ public sealed class GuiControls
         layer.HideSprite(GuiButtonSelect.SpriteUse);
     }
 
-    /// <summary>Away from it: the use button leaves, the attack and roll buttons come back after it.</summary>
+    /// <summary>
+    /// Away from it: the use button leaves, the attack and roll buttons come back after it. While the
+    /// shop or the pause menu holds the controls, at its close.
+    /// </summary>
     public void SwitchToCombatMode()
     {
-        if (DefaultSpriteUI is not { } layer)
+        if (Held(HeldMode.Combat) || DefaultSpriteUI is not { } layer)
         {
             return;
         }
@@ -291,6 +306,21 @@ public sealed class GuiControls
 
         Slide(Control.Use, HidePosButtonUse, 0f);
         layer.HideSprite(GuiButtonSelect.SpriteUse);
+    }
+
+    /// <summary>The screen that held the controls closed: the mode switch last asked for meanwhile is drawn now.</summary>
+    public void ApplyHeldMode()
+    {
+        HeldMode mode = _heldMode;
+        _heldMode = HeldMode.None;
+        if (mode == HeldMode.Use)
+        {
+            SwitchToUseMode();
+        }
+        else if (mode == HeldMode.Combat)
+        {
+            SwitchToCombatMode();
+        }
     }
 
     /// <summary>A finger took the stick: its ring on, the hat on the base.</summary>
@@ -449,6 +479,19 @@ public sealed class GuiControls
 
     /// <summary>A routine: lowers the sprite's alpha from 1 to 0 over <paramref name="time"/> seconds, then hides it.</summary>
     public IEnumerator DisappearSprite(Sprite s, float time) => SpriteFadeRoutine.Take(DefaultSpriteUI, s, time, SpriteFadeRoutine.Kind.Disappear);
+
+    // A mode switch under a screen that holds the controls is only noted: the buttons would slide in
+    // over it (the use button ignores the pad).
+    private bool Held(HeldMode mode)
+    {
+        if (GuiManager is not { IsDestroyed: false, HoldsPlayControls: true })
+        {
+            return false;
+        }
+
+        _heldMode = mode;
+        return true;
+    }
 
     private static bool InUseMode => Player.Instance is { } player && !player.IsDestroyed && player.UseMode;
 

@@ -19,9 +19,10 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
 
     // PERF: room for every routine a busy fight keeps alive (a HUD warms 96, and play has needed no
     // more), so giving one back never grows the stack; past it a routine is left to the collector.
-    internal const int Pooled = 256;
+    // (The count of routines the pool may keep; _pooled says whether one routine is in it.)
+    internal const int MaxPooledCount = 256;
 
-    private static readonly Stack<HudRoutine> s_free = new(Pooled);
+    private static readonly Stack<HudRoutine> s_free = new(MaxPooledCount);
 
     private GuiHud? _hud;
     private Kind _kind;
@@ -148,7 +149,7 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
         _hud = null;
         _sprite = null;
         _row = null;
-        if (s_free.Count < Pooled)
+        if (s_free.Count < MaxPooledCount)
         {
             s_free.Push(this);
         }
@@ -163,7 +164,7 @@ internal sealed class HudRoutine : IEnumerator, IDisposable
     /// <summary>Makes the routines a scene will need before play, so a fight takes them without allocating.</summary>
     public static void Warm(int count)
     {
-        for (int i = s_free.Count; i < count && i < Pooled; i++)
+        for (int i = s_free.Count; i < count && i < MaxPooledCount; i++)
         {
             s_free.Push(new HudRoutine { _pooled = true });
         }

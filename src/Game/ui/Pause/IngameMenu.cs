@@ -131,6 +131,12 @@ public partial class IngameMenu
 
     public GuiElementData AchievementsBtn => GuiInGameMenuAchievementsButton.Data;
 
+    /// <summary>
+    /// Opening, open, or leaving the level after exit: the player's controls wait for it. Not before
+    /// its start, whose hide ends the fading in that a new menu begins with.
+    /// </summary>
+    public bool HoldsPlayControls => GuiManager is not null && (IsOn != E_ShowState.Off || _quitting);
+
     private bool OwnerAlive => GuiManager is { } owner && !owner.IsDestroyed;
 
     /// <summary>Makes the eight sprites and hides the menu, so a level starts with it off.</summary>
@@ -188,6 +194,8 @@ public partial class IngameMenu
             return;
         }
 
+        // The menu's own stop comes before it holds the controls; what play asks for after it waits for the close.
+        StopPlayer(true);
         IsOn = E_ShowState.FadingIn;
         State = E_State.IngameMenu;
         buttonPressed = false;
@@ -196,7 +204,6 @@ public partial class IngameMenu
             game.GameState = E_GameState.IngameMenu;
         }
 
-        StopPlayer(true);
         SetSelected(GuiInGameMenuResumeButton.Data);
         _opening = GuiManager!.StartCoroutine(Opening());
     }
@@ -580,6 +587,9 @@ public partial class IngameMenu
 
     private IEnumerator Quitting()
     {
+        // Still holding the controls once hidden: the hero stays stopped until the level is left.
+        _quitting = true;
+        _quitAt = Time.GameTime + QuitWait;
         Time.TimeScale = 1f;
         Hide(false);
         if (Mission.Instance is { } mission && !mission.IsDestroyed)
@@ -587,8 +597,6 @@ public partial class IngameMenu
             mission.StartCoroutine(mission.FadeOutMusic(QuitMusicFadeTime));
         }
 
-        _quitting = true;
-        _quitAt = Time.GameTime + QuitWait;
         GuiManager!.FadeOut();
         yield return new WaitForSeconds(QuitWait);
 

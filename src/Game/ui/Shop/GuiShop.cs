@@ -491,7 +491,8 @@ public sealed class GuiShop
         State = E_ShopState.Open;
     }
 
-    // The screen and the controls come back as after OK; nothing was shown, snapshotted or frozen.
+    // The screen and the controls come back as after OK (the mode of play the hero's place asked for);
+    // nothing was shown, snapshotted or frozen.
     private void CloseUnopened()
     {
         if (GuiManager is { } manager)
@@ -501,7 +502,7 @@ public sealed class GuiShop
         }
 
         Hide();
-        Player.Instance?.Controls.SwitchToCombatMode();
+        GuiManager?.ReleasePlayControls();
     }
 
     private void ShowKarma()
