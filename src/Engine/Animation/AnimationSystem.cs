@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Engine;
@@ -8,13 +9,22 @@ namespace Engine;
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    private readonly Runtime _runtime;
-    private readonly List<Animation> _active = new(64);
+    private static readonly Comparison<Animation> s_byCreation = Compare;
 
-    // PERF: the list is walked in place, not copied. While it is walked, what switches on waits here,
-    // so a frame advances exactly the components that were on as it began and are still on at their
-    // turn. What switches off stays in the list (skipped) until the end of the next walk or scene
-    // unload, so a scene's worth of them goes in one pass.
+    private readonly Runtime _runtime;
+
+    // In creation order; only a walk reads it.
+    private List<Animation> _active = new(64);
+
+    // Room for merging the joining ones into the list; swapped with it after each merge.
+    private List<Animation> _merged = new(64);
+
+    // PERF: what switches on waits here, in any order, and joins the list in one pass (sorted among
+    // itself, then merged) before the next walk, so switching many on in any order costs in proportion
+    // to their number. While the list is walked it is left alone: a frame advances exactly the
+    // components that were on as it began and are still on at their turn. What switches off stays in
+    // the list (skipped) until the end of the next walk or scene unload, so a scene's worth of them
+    // goes in one pass.
     private readonly List<Animation> _joining = new(8);
     private bool _walking;
     private bool _hasLeft;
@@ -31,9 +41,15 @@ public sealed class AnimationSystem : IEngineSystem
     /// <inheritdoc/>
     public void Animate()
     {
+        if (_walking)
+        {
+            return;
+        }
+
+        Settle();
         float deltaTime = _runtime.Clock.DeltaTime;
         int count = _active.Count;
-        if (count == 0 || _walking)
+        if (count == 0)
         {
             return;
         }
@@ -41,9 +57,10 @@ public sealed class AnimationSystem : IEngineSystem
         _walking = true;
         try
         {
+            List<Animation> active = _active;
             for (int i = 0; i < count; i++)
             {
-                Animation animation = _active[i];
+                Animation animation = active[i];
                 if (animation.Registered)
                 {
                     animation.Animate(deltaTime);
@@ -74,13 +91,7 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         animation.Listed = true;
-        if (_walking)
-        {
-            _joining.Add(animation);
-            return;
-        }
-
-        Insert(animation);
+        _joining.Add(animation);
     }
 
     internal void Unregister(Animation animation)
@@ -100,11 +111,11 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (!_walking)
         {
-            DropLeft();
+            Settle();
         }
     }
 
-    // After a walk: drop what switched off, then place what switched on.
+    // Outside a walk: drop what switched off, then place what switched on.
     private void Settle()
     {
         DropLeft();
@@ -113,12 +124,13 @@ public sealed class AnimationSystem : IEngineSystem
             return;
         }
 
+        int kept = 0;
         for (int i = 0; i < _joining.Count; i++)
         {
             Animation animation = _joining[i];
             if (animation.Registered)
             {
-                Insert(animation);
+                _joining[kept++] = animation;
             }
             else
             {
@@ -126,7 +138,43 @@ public sealed class AnimationSystem : IEngineSystem
             }
         }
 
+        _joining.RemoveRange(kept, _joining.Count - kept);
+        _joining.Sort(s_byCreation);
+        if (_active.Count == 0 || (_joining.Count > 0 && Compare(_active[^1], _joining[0]) < 0))
+        {
+            // PERF: the usual case, new objects after every older one.
+            _active.AddRange(_joining);
+        }
+        else
+        {
+            Merge();
+        }
+
         _joining.Clear();
+    }
+
+    private void Merge()
+    {
+        _merged.Clear();
+        int a = 0;
+        int b = 0;
+        while (a < _active.Count && b < _joining.Count)
+        {
+            _merged.Add(Compare(_active[a], _joining[b]) < 0 ? _active[a++] : _joining[b++]);
+        }
+
+        for (; a < _active.Count; a++)
+        {
+            _merged.Add(_active[a]);
+        }
+
+        for (; b < _joining.Count; b++)
+        {
+            _merged.Add(_joining[b]);
+        }
+
+        (_active, _merged) = (_merged, _active);
+        _merged.Clear();
     }
 
     private void DropLeft()
@@ -152,19 +200,7 @@ public sealed class AnimationSystem : IEngineSystem
         }
     }
 
-    private void Insert(Animation animation)
-    {
-        int index = _active.Count;
-
-        // Usually the newest object: walk back only past later ones.
-        while (index > 0 && Compare(_active[index - 1], animation) > 0)
-        {
-            index--;
-        }
-
-        _active.Insert(index, animation);
-    }
-
+    // Object creation order, then component order; no two components compare equal.
     private static int Compare(Animation a, Animation b)
     {
         int byObject = a.GameObject.Serial.CompareTo(b.GameObject.Serial);
