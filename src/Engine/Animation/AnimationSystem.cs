@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 
 namespace Engine;
 
@@ -9,23 +8,24 @@ namespace Engine;
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    private static readonly Comparison<Animation> s_byCreation = Compare;
-
     private readonly Runtime _runtime;
 
-    // In creation order; only a walk reads it.
-    private List<Animation> _active = new(64);
+    // In creation order; only a walk reads it. Each entry carries its order, so placing many costs no
+    // visits to the components themselves.
+    private Entry[] _active = new Entry[64];
+    private int _activeCount;
 
     // Room for merging the joining ones into the list; swapped with it after each merge.
-    private List<Animation> _merged = new(64);
+    private Entry[] _merged = new Entry[64];
 
     // PERF: what switches on waits here, in any order, and joins the list in one pass (sorted among
     // itself, then merged) before the next walk, so switching many on in any order costs in proportion
-    // to their number. While the list is walked it is left alone: a frame advances exactly the
-    // components that were on as it began and are still on at their turn. What switches off stays in
-    // the list (skipped) until the end of the next walk or scene unload, so a scene's worth of them
-    // goes in one pass.
-    private readonly List<Animation> _joining = new(8);
+    // to their number (and the log of it). While the list is walked it is left alone: a frame advances
+    // exactly the components that were on as it began and are still on at their turn. What switches
+    // off stays in the list (skipped) until the end of the next walk or scene unload, so a scene's
+    // worth of them goes in one pass.
+    private Entry[] _joining = new Entry[8];
+    private int _joiningCount;
     private bool _walking;
     private bool _hasLeft;
     private int _registeredCount;
@@ -48,7 +48,7 @@ public sealed class AnimationSystem : IEngineSystem
 
         Settle();
         float deltaTime = _runtime.Clock.DeltaTime;
-        int count = _active.Count;
+        int count = _activeCount;
         if (count == 0)
         {
             return;
@@ -57,10 +57,10 @@ public sealed class AnimationSystem : IEngineSystem
         _walking = true;
         try
         {
-            List<Animation> active = _active;
+            Entry[] active = _active;
             for (int i = 0; i < count; i++)
             {
-                Animation animation = active[i];
+                Animation animation = active[i].Animation;
                 if (animation.Registered)
                 {
                     animation.Animate(deltaTime);
@@ -91,7 +91,12 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         animation.Listed = true;
-        _joining.Add(animation);
+        if (_joiningCount == _joining.Length)
+        {
+            Array.Resize(ref _joining, _joining.Length * 2);
+        }
+
+        _joining[_joiningCount++] = new Entry(animation);
     }
 
     internal void Unregister(Animation animation)
@@ -118,19 +123,50 @@ public sealed class AnimationSystem : IEngineSystem
     // Outside a walk: drop what switched off, then place what switched on.
     private void Settle()
     {
-        DropLeft();
-        if (_joining.Count == 0)
+        if (_hasLeft)
+        {
+            _hasLeft = false;
+            _activeCount = KeepRegistered(_active, _activeCount);
+        }
+
+        if (_joiningCount == 0)
         {
             return;
         }
 
-        int kept = 0;
-        for (int i = 0; i < _joining.Count; i++)
+        int joining = KeepRegistered(_joining, _joiningCount);
+        _joiningCount = 0;
+        Span<Entry> added = _joining.AsSpan(0, joining);
+        added.Sort();
+        int total = _activeCount + joining;
+        if (_activeCount == 0 || (joining > 0 && _active[_activeCount - 1].CompareTo(added[0]) < 0))
         {
-            Animation animation = _joining[i];
+            // PERF: the usual case, new objects after every older one.
+            EnsureRoom(ref _active, total);
+            added.CopyTo(_active.AsSpan(_activeCount));
+        }
+        else
+        {
+            EnsureRoom(ref _merged, total);
+            Merge(_active.AsSpan(0, _activeCount), added, _merged);
+            Array.Clear(_active, 0, _activeCount);
+            (_active, _merged) = (_merged, _active);
+        }
+
+        _activeCount = total;
+        added.Clear();
+    }
+
+    // Keeps the entries of components still on, in order; lets the others go.
+    private static int KeepRegistered(Entry[] entries, int count)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Animation animation = entries[i].Animation;
             if (animation.Registered)
             {
-                _joining[kept++] = animation;
+                entries[kept++] = entries[i];
             }
             else
             {
@@ -138,72 +174,50 @@ public sealed class AnimationSystem : IEngineSystem
             }
         }
 
-        _joining.RemoveRange(kept, _joining.Count - kept);
-        _joining.Sort(s_byCreation);
-        if (_active.Count == 0 || (_joining.Count > 0 && Compare(_active[^1], _joining[0]) < 0))
-        {
-            // PERF: the usual case, new objects after every older one.
-            _active.AddRange(_joining);
-        }
-        else
-        {
-            Merge();
-        }
-
-        _joining.Clear();
+        Array.Clear(entries, kept, count - kept);
+        return kept;
     }
 
-    private void Merge()
+    private static void Merge(ReadOnlySpan<Entry> a, ReadOnlySpan<Entry> b, Entry[] into)
     {
-        _merged.Clear();
-        int a = 0;
-        int b = 0;
-        while (a < _active.Count && b < _joining.Count)
+        int i = 0;
+        int j = 0;
+        int k = 0;
+        while (i < a.Length && j < b.Length)
         {
-            _merged.Add(Compare(_active[a], _joining[b]) < 0 ? _active[a++] : _joining[b++]);
+            into[k++] = a[i].CompareTo(b[j]) < 0 ? a[i++] : b[j++];
         }
 
-        for (; a < _active.Count; a++)
-        {
-            _merged.Add(_active[a]);
-        }
-
-        for (; b < _joining.Count; b++)
-        {
-            _merged.Add(_joining[b]);
-        }
-
-        (_active, _merged) = (_merged, _active);
-        _merged.Clear();
+        a[i..].CopyTo(into.AsSpan(k));
+        b[j..].CopyTo(into.AsSpan(k + a.Length - i));
     }
 
-    private void DropLeft()
+    private static void EnsureRoom(ref Entry[] entries, int count)
     {
-        if (_hasLeft)
+        if (entries.Length < count)
         {
-            _hasLeft = false;
-            int kept = 0;
-            for (int i = 0; i < _active.Count; i++)
-            {
-                Animation animation = _active[i];
-                if (animation.Registered)
-                {
-                    _active[kept++] = animation;
-                }
-                else
-                {
-                    animation.Listed = false;
-                }
-            }
-
-            _active.RemoveRange(kept, _active.Count - kept);
+            Array.Resize(ref entries, Math.Max(count, entries.Length * 2));
         }
     }
 
-    // Object creation order, then component order; no two components compare equal.
-    private static int Compare(Animation a, Animation b)
+    // A component with its place: object creation order, then component order (no two the same).
+    private readonly struct Entry : IComparable<Entry>
     {
-        int byObject = a.GameObject.Serial.CompareTo(b.GameObject.Serial);
-        return byObject != 0 ? byObject : a.Serial.CompareTo(b.Serial);
+        public readonly long ObjectSerial;
+        public readonly long Serial;
+        public readonly Animation Animation;
+
+        public Entry(Animation animation)
+        {
+            ObjectSerial = animation.GameObject.Serial;
+            Serial = animation.Serial;
+            Animation = animation;
+        }
+
+        public int CompareTo(Entry other)
+        {
+            int byObject = ObjectSerial.CompareTo(other.ObjectSerial);
+            return byObject != 0 ? byObject : Serial.CompareTo(other.Serial);
+        }
     }
 }
