@@ -9,7 +9,7 @@ namespace Benchmarks;
 /// Switches every animated object of a scene off, runs a frame (which lets go of them), then switches
 /// them on again from the last to the first and runs a frame. Switched on out of creation order, they
 /// must still cost in proportion to their number: 80,000 should cost about as much per object as
-/// 2,500, beyond what reaching more memory adds.
+/// 2,500, beyond what reaching more memory adds (which switching them on in creation order shows).
 /// </summary>
 [MemoryDiagnoser]
 public class AnimationsOffOnBenchmark
@@ -45,6 +45,28 @@ public class AnimationsOffOnBenchmark
         {
             Directory.Delete(_folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Every object off and a frame, then on again in creation order and a frame: what the same
+    /// switches cost when each joins at the end, for comparison.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public int SwitchOffAndOnInOrder()
+    {
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            _objects[i].SetActive(false);
+        }
+
+        _runtime.Step();
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            _objects[i].SetActive(true);
+        }
+
+        _runtime.Step();
+        return _runtime.Animations.ActiveCount;
     }
 
     /// <summary>Every object off in creation order and a frame, then on again in the reverse order and a frame.</summary>

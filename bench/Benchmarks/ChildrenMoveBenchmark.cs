@@ -9,7 +9,7 @@ namespace Benchmarks;
 /// Moves every child of one parent to another in the order they were added, then back again in the
 /// same order, and reads the first parent's children. Each move takes a child from the front of its
 /// parent's children; 80,000 should cost about as much per child as 2,500, beyond what reaching more
-/// memory adds.
+/// memory adds (which moving each from the end shows).
 /// </summary>
 [MemoryDiagnoser]
 public class ChildrenMoveBenchmark
@@ -51,6 +51,26 @@ public class ChildrenMoveBenchmark
         {
             Directory.Delete(_folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Every child to the second parent from the last to the first, then back to the first parent in
+    /// the order they were added: each move takes the last child, for comparison.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public int MoveAwayAndBackFromTheEnd()
+    {
+        for (int i = _children.Length - 1; i >= 0; i--)
+        {
+            _children[i].SetParent(_second, true);
+        }
+
+        for (int i = 0; i < _children.Length; i++)
+        {
+            _children[i].SetParent(_first, true);
+        }
+
+        return _first.ChildCount + _first.GetChild(_children.Length - 1).GetSiblingIndex();
     }
 
     /// <summary>Every child to the second parent in the order they were added, then back to the first in that order.</summary>
