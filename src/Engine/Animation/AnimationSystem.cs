@@ -136,10 +136,15 @@ public sealed class AnimationSystem : IEngineSystem
 
         int joining = KeepRegistered(_joining, _joiningCount);
         _joiningCount = 0;
+        if (joining == 0)
+        {
+            return;
+        }
+
         Span<Entry> added = _joining.AsSpan(0, joining);
         added.Sort();
         int total = _activeCount + joining;
-        if (_activeCount == 0 || (joining > 0 && _active[_activeCount - 1].CompareTo(added[0]) < 0))
+        if (_activeCount == 0 || _active[_activeCount - 1].CompareTo(added[0]) < 0)
         {
             // PERF: the usual case, new objects after every older one.
             EnsureRoom(ref _active, total);
