@@ -1,4 +1,4 @@
-using System.Collections.Generic;
+using System;
 
 namespace Engine;
 
@@ -9,13 +9,23 @@ namespace Engine;
 public sealed class AnimationSystem : IEngineSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Animation> _active = new(64);
 
-    // PERF: the list is walked in place, not copied. While it is walked, what switches on waits here,
-    // so a frame advances exactly the components that were on as it began and are still on at their
-    // turn. What switches off stays in the list (skipped) until the end of the next walk or scene
-    // unload, so a scene's worth of them goes in one pass.
-    private readonly List<Animation> _joining = new(8);
+    // In creation order; only a walk reads it. Each entry carries its order, so placing many costs no
+    // visits to the components themselves.
+    private Entry[] _active = new Entry[64];
+    private int _activeCount;
+
+    // Room for merging the joining ones into the list; swapped with it after each merge.
+    private Entry[] _merged = new Entry[64];
+
+    // PERF: what switches on waits here, in any order, and joins the list in one pass (sorted among
+    // itself, then merged) before the next walk, so switching many on in any order costs in proportion
+    // to their number (and the log of it). While the list is walked it is left alone: a frame advances
+    // exactly the components that were on as it began and are still on at their turn. What switches
+    // off stays in the list (skipped) until the end of the next walk or scene unload, so a scene's
+    // worth of them goes in one pass.
+    private Entry[] _joining = new Entry[8];
+    private int _joiningCount;
     private bool _walking;
     private bool _hasLeft;
     private int _registeredCount;
@@ -31,9 +41,15 @@ public sealed class AnimationSystem : IEngineSystem
     /// <inheritdoc/>
     public void Animate()
     {
+        if (_walking)
+        {
+            return;
+        }
+
+        Settle();
         float deltaTime = _runtime.Clock.DeltaTime;
-        int count = _active.Count;
-        if (count == 0 || _walking)
+        int count = _activeCount;
+        if (count == 0)
         {
             return;
         }
@@ -41,9 +57,10 @@ public sealed class AnimationSystem : IEngineSystem
         _walking = true;
         try
         {
+            Entry[] active = _active;
             for (int i = 0; i < count; i++)
             {
-                Animation animation = _active[i];
+                Animation animation = active[i].Animation;
                 if (animation.Registered)
                 {
                     animation.Animate(deltaTime);
@@ -74,13 +91,12 @@ public sealed class AnimationSystem : IEngineSystem
         }
 
         animation.Listed = true;
-        if (_walking)
+        if (_joiningCount == _joining.Length)
         {
-            _joining.Add(animation);
-            return;
+            Array.Resize(ref _joining, _joining.Length * 2);
         }
 
-        Insert(animation);
+        _joining[_joiningCount++] = new Entry(animation);
     }
 
     internal void Unregister(Animation animation)
@@ -100,25 +116,62 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (!_walking)
         {
-            DropLeft();
+            Settle();
         }
     }
 
-    // After a walk: drop what switched off, then place what switched on.
+    // Outside a walk: drop what switched off, then place what switched on.
     private void Settle()
     {
-        DropLeft();
-        if (_joining.Count == 0)
+        if (_hasLeft)
+        {
+            _hasLeft = false;
+            _activeCount = KeepRegistered(_active, _activeCount);
+        }
+
+        if (_joiningCount == 0)
         {
             return;
         }
 
-        for (int i = 0; i < _joining.Count; i++)
+        int joining = KeepRegistered(_joining, _joiningCount);
+        _joiningCount = 0;
+        if (joining == 0)
         {
-            Animation animation = _joining[i];
+            return;
+        }
+
+        Span<Entry> added = _joining.AsSpan(0, joining);
+        added.Sort();
+        int total = _activeCount + joining;
+        if (_activeCount == 0 || _active[_activeCount - 1].CompareTo(added[0]) < 0)
+        {
+            // PERF: the usual case, new objects after every older one.
+            EnsureRoom(ref _active, total);
+            added.CopyTo(_active.AsSpan(_activeCount));
+        }
+        else
+        {
+            EnsureRoom(ref _merged, total);
+            Merge(_active.AsSpan(0, _activeCount), added, _merged);
+            Array.Clear(_active, 0, _activeCount);
+            (_active, _merged) = (_merged, _active);
+        }
+
+        _activeCount = total;
+        added.Clear();
+    }
+
+    // Keeps the entries of components still on, in order; lets the others go.
+    private static int KeepRegistered(Entry[] entries, int count)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Animation animation = entries[i].Animation;
             if (animation.Registered)
             {
-                Insert(animation);
+                entries[kept++] = entries[i];
             }
             else
             {
@@ -126,48 +179,50 @@ public sealed class AnimationSystem : IEngineSystem
             }
         }
 
-        _joining.Clear();
+        Array.Clear(entries, kept, count - kept);
+        return kept;
     }
 
-    private void DropLeft()
+    private static void Merge(ReadOnlySpan<Entry> a, ReadOnlySpan<Entry> b, Entry[] into)
     {
-        if (_hasLeft)
+        int i = 0;
+        int j = 0;
+        int k = 0;
+        while (i < a.Length && j < b.Length)
         {
-            _hasLeft = false;
-            int kept = 0;
-            for (int i = 0; i < _active.Count; i++)
-            {
-                Animation animation = _active[i];
-                if (animation.Registered)
-                {
-                    _active[kept++] = animation;
-                }
-                else
-                {
-                    animation.Listed = false;
-                }
-            }
+            into[k++] = a[i].CompareTo(b[j]) < 0 ? a[i++] : b[j++];
+        }
 
-            _active.RemoveRange(kept, _active.Count - kept);
+        a[i..].CopyTo(into.AsSpan(k));
+        b[j..].CopyTo(into.AsSpan(k + a.Length - i));
+    }
+
+    private static void EnsureRoom(ref Entry[] entries, int count)
+    {
+        if (entries.Length < count)
+        {
+            Array.Resize(ref entries, Math.Max(count, entries.Length * 2));
         }
     }
 
-    private void Insert(Animation animation)
+    // A component with its place: object creation order, then component order (no two the same).
+    private readonly struct Entry : IComparable<Entry>
     {
-        int index = _active.Count;
+        public readonly long ObjectSerial;
+        public readonly long Serial;
+        public readonly Animation Animation;
 
-        // Usually the newest object: walk back only past later ones.
-        while (index > 0 && Compare(_active[index - 1], animation) > 0)
+        public Entry(Animation animation)
         {
-            index--;
+            ObjectSerial = animation.GameObject.Serial;
+            Serial = animation.Serial;
+            Animation = animation;
         }
 
-        _active.Insert(index, animation);
-    }
-
-    private static int Compare(Animation a, Animation b)
-    {
-        int byObject = a.GameObject.Serial.CompareTo(b.GameObject.Serial);
-        return byObject != 0 ? byObject : a.Serial.CompareTo(b.Serial);
+        public int CompareTo(Entry other)
+        {
+            int byObject = ObjectSerial.CompareTo(other.ObjectSerial);
+            return byObject != 0 ? byObject : Serial.CompareTo(other.Serial);
+        }
     }
 }

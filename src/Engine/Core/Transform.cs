@@ -16,11 +16,21 @@ public enum Space
 /// </summary>
 public sealed class Transform : Component
 {
+    // PERF: children that leave (moved to another parent, or destroyed) keep their entry here until
+    // the next read of the children, which drops every such entry in one pass, so moving or destroying
+    // many children of one parent costs in proportion to their number, in any order. An entry is
+    // live when its child is still this transform's and the entry sits at the child's slot (a child
+    // that left and came back before the read has a second, later entry). Reads never see the others.
     private readonly List<Transform> _children = new(2);
 
-    // Set while children destroyed in this destroy pass still sit in _children: they leave at the next
-    // read of the children or at the end of the pass, all in one pass, so destroying many children of
-    // one parent costs in proportion to their number. Reads never see them.
+    // Where this transform's live entry sits in its parent's _children.
+    private int _slot;
+
+    // Entries of _children that are no longer live.
+    private int _goneChildren;
+
+    // Set while children destroyed in this destroy pass still sit in _children, so that the registry
+    // drops their entries at the end of the pass (see DropGoneChildren).
     private bool _hasGoneChildren;
 
     [SerializeField]
@@ -83,7 +93,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => Children.Count;
+    public int ChildCount => PrunedChildren.Count;
 
     /// <summary>Set whenever position, rotation, scale or parent change; cleared by whoever reads it.</summary>
     public bool HasChanged { get; set; }
@@ -250,10 +260,20 @@ public sealed class Transform : Component
     public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
 
     /// <summary>The child at <paramref name="index"/>.</summary>
-    public Transform GetChild(int index) => Children[index];
+    public Transform GetChild(int index) => PrunedChildren[index];
 
     /// <summary>Index among the parent's children.</summary>
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent.Children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        if (_parent is null)
+        {
+            return 0;
+        }
+
+        // Once the parent's gone entries are dropped, the slot is the index.
+        _ = _parent.PrunedChildren;
+        return _slot;
+    }
 
     /// <summary>
     /// Finds a descendant by a slash path of child names ("arm/hand"), inactive ones included; none when absent.
@@ -271,7 +291,7 @@ public sealed class Transform : Component
             }
 
             Transform? next = null;
-            foreach (Transform child in current.Children)
+            foreach (Transform child in current.PrunedChildren)
             {
                 if (!child.IsDestroyed && name.SequenceEqual(child.GameObject.Name))
                 {
@@ -314,7 +334,7 @@ public sealed class Transform : Component
     private int Height()
     {
         int below = 0;
-        foreach (Transform child in Children)
+        foreach (Transform child in PrunedChildren)
         {
             below = Math.Max(below, child.Height());
         }
@@ -366,22 +386,10 @@ public sealed class Transform : Component
         Vector3 scale = LossyScale;
         bool wasActive = go.ActiveInHierarchy;
 
-        List<Transform>? siblings = parent?.Children;
-        if (_parent?.Children is { } old)
-        {
-            // The last child first: detaching all children from the end costs one step each.
-            if (old.Count > 0 && old[^1] == this)
-            {
-                old.RemoveAt(old.Count - 1);
-            }
-            else
-            {
-                old.Remove(this);
-            }
-        }
-
+        // Listed before it is the parent's, so the parent's old entries of it all read as gone.
+        _parent?.Unlist(this);
+        parent?.List(this);
         _parent = parent;
-        siblings?.Add(this);
         MarkChanged();
         MarkChainActiveStale();
 
@@ -499,22 +507,32 @@ public sealed class Transform : Component
     /// <summary>Detaches every child to the root, keeping their world poses.</summary>
     public void DetachChildren()
     {
-        while (Children.Count > 0)
+        while (PrunedChildren.Count > 0)
         {
             _children[^1].SetParent(null, true);
         }
     }
 
-    internal List<Transform> ChildList => Children;
+    /// <summary>
+    /// The children in order, as <see cref="PrunedChildren"/> (reading it drops the entries of children
+    /// that left). A walk over it that runs game code may meet entries of children that left during the
+    /// walk: it skips those whose <see cref="Parent"/> is no longer this transform.
+    /// </summary>
+    internal List<Transform> ChildList => PrunedChildren;
 
     // The tween moving it, if any: a transform has one at most, so asking for it costs nothing however many run.
     internal TweenRun? Tween;
 
-    private List<Transform> Children
+    /// <summary>
+    /// The children in order. Reading it prunes: it first drops, in one pass, the entries of children
+    /// that left since the last read (moved to another parent, or destroyed), so the list it returns
+    /// holds exactly the children, each once, and each child's slot is its index.
+    /// </summary>
+    private List<Transform> PrunedChildren
     {
         get
         {
-            if (_hasGoneChildren)
+            if (_goneChildren > 0)
             {
                 DropGoneChildren();
             }
@@ -563,10 +581,13 @@ public sealed class Transform : Component
 
         _chainActiveStale = true;
 
-        // Children gone in this destroy pass may be among them: marking them too does no harm.
+        // Entries of children that left are skipped: what they hang under now is not this.
         foreach (Transform child in _children)
         {
-            child.MarkChainActiveStale();
+            if (child._parent == this)
+            {
+                child.MarkChainActiveStale();
+            }
         }
     }
 
@@ -576,11 +597,12 @@ public sealed class Transform : Component
     internal Transform? DetachFromParentForDestroy()
     {
         Transform? parent = _parent;
+        parent?.Unlist(this);
         _parent = null;
         _stamp = NextStamp();
         MarkWorldStampStale();
         MarkChainActiveStale();
-        if (parent is null || parent._hasGoneChildren)
+        if (parent is null || parent._hasGoneChildren || parent._goneChildren == 0)
         {
             return null;
         }
@@ -589,21 +611,57 @@ public sealed class Transform : Component
         return parent;
     }
 
-    // In one pass, in place: the children that are no longer this transform's.
+    // In one pass, in place: the entries that are no longer live.
     internal void DropGoneChildren()
     {
         _hasGoneChildren = false;
+        if (_goneChildren == 0)
+        {
+            return;
+        }
+
+        _goneChildren = 0;
         int kept = 0;
         for (int i = 0; i < _children.Count; i++)
         {
             Transform child = _children[i];
-            if (child._parent == this)
+            if (child._parent == this && child._slot == i)
             {
+                child._slot = kept;
                 _children[kept++] = child;
             }
         }
 
         _children.RemoveRange(kept, _children.Count - kept);
+    }
+
+    // A child joins at the end (before it is this transform's: see DropGoneChildren).
+    private void List(Transform child)
+    {
+        // Entries of children that left are dropped once they are more than the live ones, so a
+        // parent whose children are never read does not grow for ever.
+        if (_goneChildren > 8 && _goneChildren > _children.Count / 2)
+        {
+            DropGoneChildren();
+        }
+
+        child._slot = _children.Count;
+        _children.Add(child);
+    }
+
+    // A child leaves: the last one at once (detaching all children from the end costs one step each),
+    // any other at the next read.
+    private void Unlist(Transform child)
+    {
+        int last = _children.Count - 1;
+        if (child._slot == last && _children[last] == child)
+        {
+            _children.RemoveAt(last);
+        }
+        else
+        {
+            _goneChildren++;
+        }
     }
 
     internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -631,7 +689,10 @@ public sealed class Transform : Component
         _worldStampStale = true;
         foreach (Transform child in _children)
         {
-            child.MarkWorldStampStale();
+            if (child._parent == this)
+            {
+                child.MarkWorldStampStale();
+            }
         }
     }
 

@@ -146,10 +146,15 @@ internal sealed partial class ObjectRegistry
         }
 
         ActivateObject(go);
-        List<Transform> children = go.Transform.ChildList;
+        Transform transform = go.Transform;
+        List<Transform> children = transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            ActivateSubtree(children[i].GameObject);
+            // A callback may have moved a child away meanwhile: its entry stays until the next read.
+            if (children[i].Parent == transform)
+            {
+                ActivateSubtree(children[i].GameObject);
+            }
         }
     }
 
@@ -168,10 +173,11 @@ internal sealed partial class ObjectRegistry
         }
 
         // Children that were already off saw their own transition when they were switched off.
-        List<Transform> children = go.Transform.ChildList;
+        Transform transform = go.Transform;
+        List<Transform> children = transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].GameObject.ActiveSelf)
+            if (children[i].Parent == transform && children[i].GameObject.ActiveSelf)
             {
                 DeactivateSubtree(children[i].GameObject);
             }
