@@ -20,6 +20,10 @@ public static partial class WholeFile
     private const int RegularFile = 0x8000;
     private const int Folder = 0x4000;
 
+    // errno values alike on Linux and macOS.
+    private const int NoSuchEntry = 2;
+    private const int NotAFolder = 20;
+
     /// <summary>
     /// True when <paramref name="path"/> (links followed) is there and the system says it is neither a
     /// plain file nor a folder: a device, a pipe or a socket. False when it is a plain file, a folder or
@@ -94,8 +98,8 @@ public static partial class WholeFile
         }
     }
 
-    // The file type bits of the path's mode (links followed); 0 when missing or refused, -1 when the
-    // system has no call to ask.
+    // The file type bits of the path's mode (links followed); 0 when missing, -1 when the system
+    // cannot be asked (no such call, a call refused or failed for another reason).
     private static int TypeOf(string path)
     {
         Span<byte> record = stackalloc byte[512];
@@ -106,7 +110,7 @@ public static partial class WholeFile
                 // statx's record is laid out alike on every Linux machine, unlike stat's.
                 return Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(record)) == 0
                     ? BitConverter.ToUInt16(record.Slice(StatxModeOffset, 2)) & TypeMask
-                    : 0;
+                    : Failed();
             }
 
             if (OperatingSystem.IsMacOS())
@@ -115,7 +119,7 @@ public static partial class WholeFile
                 int result = RuntimeInformation.ProcessArchitecture == Architecture.X64
                     ? MacStatX64(path, ref MemoryMarshal.GetReference(record))
                     : MacStat(path, ref MemoryMarshal.GetReference(record));
-                return result == 0 ? BitConverter.ToUInt16(record.Slice(MacModeOffset, 2)) & TypeMask : 0;
+                return result == 0 ? BitConverter.ToUInt16(record.Slice(MacModeOffset, 2)) & TypeMask : Failed();
             }
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
@@ -126,12 +130,15 @@ public static partial class WholeFile
         return -1;
     }
 
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    // Only a missing entry is known to be missing: ENOSYS or EPERM (a container's filter) say nothing.
+    private static int Failed() => Marshal.GetLastPInvokeError() is NoSuchEntry or NotAFolder ? 0 : -1;
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, ref byte record);
 
-    [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MacStat(string path, ref byte record);
 
-    [LibraryImport("libc", EntryPoint = "stat$INODE64", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "stat$INODE64", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MacStatX64(string path, ref byte record);
 }
