@@ -26,83 +26,27 @@ internal sealed class StandardStream : TextWriter
 
     public override Encoding Encoding => _inner.Encoding;
 
-    public override void Write(char value)
-    {
-        if (_failure is null)
-        {
-            try
-            {
-                _inner.Write(value);
-            }
-            catch (Exception e) when (Keep(e))
-            {
-            }
-        }
-    }
+    public override void Write(char value) => Guard(value, static (w, v) => w.Write(v));
 
-    public override void Write(string? value)
-    {
-        if (_failure is null)
-        {
-            try
-            {
-                _inner.Write(value);
-            }
-            catch (Exception e) when (Keep(e))
-            {
-            }
-        }
-    }
+    public override void Write(string? value) => Guard(value, static (w, v) => w.Write(v));
 
     public override void Write(char[] buffer, int index, int count)
-    {
-        if (_failure is null)
-        {
-            try
-            {
-                _inner.Write(buffer, index, count);
-            }
-            catch (Exception e) when (Keep(e))
-            {
-            }
-        }
-    }
+        => Guard((buffer, index, count), static (w, v) => w.Write(v.buffer, v.index, v.count));
 
-    public override void WriteLine(string? value)
-    {
-        if (_failure is null)
-        {
-            try
-            {
-                _inner.WriteLine(value);
-            }
-            catch (Exception e) when (Keep(e))
-            {
-            }
-        }
-    }
+    public override void WriteLine(string? value) => Guard(value, static (w, v) => w.WriteLine(v));
 
-    public override void WriteLine()
-    {
-        if (_failure is null)
-        {
-            try
-            {
-                _inner.WriteLine();
-            }
-            catch (Exception e) when (Keep(e))
-            {
-            }
-        }
-    }
+    public override void WriteLine() => Guard(0, static (w, _) => w.WriteLine());
 
-    public override void Flush()
+    public override void Flush() => Guard(0, static (w, _) => w.Flush());
+
+    // Static lambdas with their value passed in: a write allocates no closure.
+    private void Guard<T>(T value, Action<TextWriter, T> write)
     {
         if (_failure is null)
         {
             try
             {
-                _inner.Flush();
+                write(_inner, value);
             }
             catch (Exception e) when (Keep(e))
             {
