@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -14,8 +12,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class AnimationsOffOnBenchmark
 {
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
     private GameObject[] _objects = [];
 
     [Params(2_500, 80_000)]
@@ -24,9 +21,7 @@ public class AnimationsOffOnBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         _objects = new GameObject[Objects];
         for (int i = 0; i < _objects.Length; i++)
         {
@@ -34,17 +29,13 @@ public class AnimationsOffOnBenchmark
             _objects[i].AddComponent<Animation>();
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>
@@ -59,14 +50,14 @@ public class AnimationsOffOnBenchmark
             _objects[i].SetActive(false);
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
         for (int i = 0; i < _objects.Length; i++)
         {
             _objects[i].SetActive(true);
         }
 
-        _runtime.Step();
-        return _runtime.Animations.ActiveCount;
+        _engine.Runtime.Step();
+        return _engine.Runtime.Animations.ActiveCount;
     }
 
     /// <summary>Every object off in creation order and a frame, then on again in the reverse order and a frame.</summary>
@@ -78,13 +69,13 @@ public class AnimationsOffOnBenchmark
             _objects[i].SetActive(false);
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
         for (int i = _objects.Length - 1; i >= 0; i--)
         {
             _objects[i].SetActive(true);
         }
 
-        _runtime.Step();
-        return _runtime.Animations.ActiveCount;
+        _engine.Runtime.Step();
+        return _engine.Runtime.Animations.ActiveCount;
     }
 }

@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -14,17 +13,14 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class CharacterControllerMoveBenchmark
 {
-    private Runtime _runtime = null!;
+    private ScratchEngine _engine = null!;
     private CharacterController _controller = null!;
     private Transform _hero = null!;
-    private string _folder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4000f, 1f, 4000f));
         Box("Wall", new Vector3(500.5f, 10f, 0f), new Vector3(1f, 20f, 4000f));
         Box("Near wall", new Vector3(0f, 10f, 5.5f), new Vector3(6f, 20f, 1f));
@@ -53,11 +49,7 @@ public class CharacterControllerMoveBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>A frame of walking at 2 m/s with a fall of 9 m/s onto the floor, from a 1/60 m lift.</summary>

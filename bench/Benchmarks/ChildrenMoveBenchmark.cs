@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -14,8 +12,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class ChildrenMoveBenchmark
 {
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
     private Transform _first = null!;
     private Transform _second = null!;
     private Transform[] _children = [];
@@ -26,9 +23,7 @@ public class ChildrenMoveBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         _first = new GameObject("First").Transform;
         _second = new GameObject("Second").Transform;
         _second.Position = new Vector3(3f, 0f, 1f);
@@ -40,17 +35,13 @@ public class ChildrenMoveBenchmark
             _children[i].LocalPosition = new Vector3(i % 100, 0f, i / 100);
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>

@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -12,15 +10,12 @@ public class EngineFrameBenchmark
 {
     private const int Count = 1000;
     private readonly GameObject[] _objects = new GameObject[Count];
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         for (int i = 0; i < Count; i++)
         {
             _objects[i] = new GameObject("Actor" + i);
@@ -37,11 +32,7 @@ public class EngineFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = 1)]
@@ -52,7 +43,7 @@ public class EngineFrameBenchmark
             _objects[i].SendMessage("Hit", _objects[i].Transform);
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
     }
 
     public sealed class Actor : Behaviour, IStart, IUpdate

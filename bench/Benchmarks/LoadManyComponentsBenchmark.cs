@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -14,8 +12,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class LoadManyComponentsBenchmark
 {
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
     private GameObject? _loaded;
 
     [Params(5_000, 20_000)]
@@ -24,9 +21,7 @@ public class LoadManyComponentsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder, FrameRate = 50f });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine(50f);
         var json = new StringBuilder("{\"objects\":[{\"id\":\"wall\",\"components\":[");
         for (int i = 0; i < Colliders; i++)
         {
@@ -37,27 +32,23 @@ public class LoadManyComponentsBenchmark
         }
 
         json.Append("]}]}");
-        _runtime.Scenes.AddInlineScene("wall", json.ToString());
+        _engine.Runtime.Scenes.AddInlineScene("wall", json.ToString());
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>Reads the scene (each load replaces the last one, whose colliders leave physics) and runs a frame.</summary>
     [Benchmark]
     public int LoadSceneAndStep()
     {
-        _runtime.Scenes.LoadSceneNow("wall");
+        _engine.Runtime.Scenes.LoadSceneNow("wall");
         _loaded = GameObject.Find("GameObject");
-        _runtime.Step();
-        return _runtime.Physics.Colliders.Count;
+        _engine.Runtime.Step();
+        return _engine.Runtime.Physics.Colliders.Count;
     }
 
     /// <summary>Copies the loaded object, then destroys the copy at the end of a frame.</summary>
@@ -68,13 +59,13 @@ public class LoadManyComponentsBenchmark
         GameObject copy = EngineObject.Instantiate(_loaded);
         int count = copy.Components.Count;
         EngineObject.Destroy(copy);
-        _runtime.Step();
+        _engine.Runtime.Step();
         return count;
     }
 
     private GameObject LoadAndFind()
     {
-        _runtime.Scenes.LoadSceneNow("wall");
+        _engine.Runtime.Scenes.LoadSceneNow("wall");
         return GameObject.Find("GameObject")!;
     }
 }

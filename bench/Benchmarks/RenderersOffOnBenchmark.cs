@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -14,8 +12,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class RenderersOffOnBenchmark
 {
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
     private MeshRenderer[] _renderers = [];
 
     [Params(2_500, 40_000)]
@@ -24,9 +21,7 @@ public class RenderersOffOnBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         _renderers = new MeshRenderer[Renderers];
@@ -38,17 +33,13 @@ public class RenderersOffOnBenchmark
             _renderers[i] = go.AddComponent<MeshRenderer>();
         }
 
-        _runtime.Step();
+        _engine.Runtime.Step();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>Every renderer off in creation order, then on again in the reverse order, then a frame.</summary>
@@ -65,7 +56,7 @@ public class RenderersOffOnBenchmark
             _renderers[i].Enabled = true;
         }
 
-        _runtime.Step();
-        return _runtime.Rendering.Renderers.Count;
+        _engine.Runtime.Step();
+        return _engine.Runtime.Rendering.Renderers.Count;
     }
 }

@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using System.IO;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -16,8 +14,7 @@ namespace Benchmarks;
 [InvocationCount(1, 1)]
 public class UnloadRoutinesBenchmark
 {
-    private Runtime _runtime = null!;
-    private string _folder = string.Empty;
+    private ScratchEngine _engine = null!;
 
     [Params(2_500, 40_000)]
     public int Objects { get; set; }
@@ -25,9 +22,7 @@ public class UnloadRoutinesBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "engine-bench-" + Guid.NewGuid().ToString("N"));
-        _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder });
-        Log.Handler = SilentLogHandler.Instance;
+        _engine = new ScratchEngine();
         var json = new StringBuilder("{\"objects\":[");
         for (int i = 0; i < Objects; i++)
         {
@@ -36,36 +31,32 @@ public class UnloadRoutinesBenchmark
         }
 
         json.Append("]}");
-        _runtime.Scenes.AddInlineScene("runners", json.ToString());
-        _runtime.Scenes.AddInlineScene("empty", "{\"objects\":[]}");
+        _engine.Runtime.Scenes.AddInlineScene("runners", json.ToString());
+        _engine.Runtime.Scenes.AddInlineScene("empty", "{\"objects\":[]}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _engine.Dispose();
     }
 
     /// <summary>Loads the scene and runs two frames, so every routine has started and resumed once.</summary>
     [IterationSetup]
     public void LoadRunners()
     {
-        _runtime.Scenes.LoadSceneNow("runners");
-        _runtime.Step();
-        _runtime.Step();
+        _engine.Runtime.Scenes.LoadSceneNow("runners");
+        _engine.Runtime.Step();
+        _engine.Runtime.Step();
     }
 
     /// <summary>Replaces the scene with an empty one, which stops every routine and call, and runs a frame.</summary>
     [Benchmark]
     public int Unload()
     {
-        _runtime.Scenes.LoadSceneNow("empty");
-        _runtime.Step();
-        return _runtime.AllObjects.Count;
+        _engine.Runtime.Scenes.LoadSceneNow("empty");
+        _engine.Runtime.Step();
+        return _engine.Runtime.AllObjects.Count;
     }
 
     public sealed class Runner : Behaviour, IStart
