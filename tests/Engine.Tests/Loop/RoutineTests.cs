@@ -263,29 +263,11 @@ public sealed class RoutineTests : IDisposable
         {
             if (pooled)
             {
-                _owner.RunCoroutine(Restarts(generation));
+                _owner.RunCoroutine(Restarts(generation, Start));
             }
             else
             {
-                _owner.StartCoroutine(Restarts(generation));
-            }
-        }
-
-        IEnumerator Restarts(int generation)
-        {
-            try
-            {
-                _seen.Add("run " + generation);
-                while (true)
-                {
-                    yield return null;
-                    _seen.Add("tick " + generation);
-                }
-            }
-            finally
-            {
-                _seen.Add("end " + generation);
-                Start(generation + 1);
+                _owner.StartCoroutine(Restarts(generation, Start));
             }
         }
     }
@@ -295,7 +277,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(true)]
     public void A_routine_that_starts_itself_again_from_its_finally_block_ends_with_its_object_switched_off_or_destroyed(bool destroy)
     {
-        _owner.StartCoroutine(Restarts(0));
+        _owner.StartCoroutine(Restarts(0, Start));
         _host.Step();
         _seen.Clear();
 
@@ -316,22 +298,25 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
         Assert.Single(_host.Logs, l => l.Type == LogType.Warning && l.Message.StartsWith("Coroutine couldn't be started", StringComparison.Ordinal));
 
-        IEnumerator Restarts(int generation)
+        void Start(int generation) => _owner.StartCoroutine(Restarts(generation, Start));
+    }
+
+    // Runs until stopped; its finally block starts the next generation through start.
+    private IEnumerator Restarts(int generation, Action<int> start)
+    {
+        try
         {
-            try
+            _seen.Add("run " + generation);
+            while (true)
             {
-                _seen.Add("run " + generation);
-                while (true)
-                {
-                    yield return null;
-                    _seen.Add("tick " + generation);
-                }
+                yield return null;
+                _seen.Add("tick " + generation);
             }
-            finally
-            {
-                _seen.Add("end " + generation);
-                _owner.StartCoroutine(Restarts(generation + 1));
-            }
+        }
+        finally
+        {
+            _seen.Add("end " + generation);
+            start(generation + 1);
         }
     }
 
