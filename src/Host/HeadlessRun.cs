@@ -691,24 +691,26 @@ internal static class HeadlessRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            record?.Close();
-            timeline?.Close();
-            analytics?.Close();
-            (record, timeline, analytics) = (null, null, null);
+            CloseTaken(ref record, ref timeline, ref analytics);
             return option + " '" + path + "' cannot be written (" + e.Message + ")";
         }
 
         if (Screenshots.Open(options, out string? problem) is not { } files)
         {
-            record?.Close();
-            timeline?.Close();
-            analytics?.Close();
-            (record, timeline, analytics) = (null, null, null);
+            CloseTaken(ref record, ref timeline, ref analytics);
             return problem;
         }
 
         pictures = files;
         return null;
+
+        static void CloseTaken(ref OutputFile? record, ref OutputFile? timeline, ref OutputFile? analytics)
+        {
+            record?.Close();
+            timeline?.Close();
+            analytics?.Close();
+            (record, timeline, analytics) = (null, null, null);
+        }
     }
 
     // What asked to play a level that turns out to have no mission, once the level is the active scene
