@@ -42,14 +42,14 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>
-    /// Writes the picture as a PNG at <paramref name="path"/>, in place (<see cref="WholeFile.Write"/>): the
-    /// file keeps its mode, owner and other names, a link is written through to its target, and a write
-    /// that fails leaves the file empty, never half a picture.
+    /// Writes the picture as a PNG at <paramref name="path"/>, replacing the file whole
+    /// (<see cref="WholeFile.Replace"/>): a reader sees the old picture or the new one, a write that fails
+    /// leaves the old, and the file keeps its mode, owner and link (one with other names is written in place).
     /// </summary>
     public void SavePng(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        WholeFile.Write(path, EncodePng());
+        WholeFile.Replace(path, EncodePng());
     }
 
     /// <inheritdoc/>

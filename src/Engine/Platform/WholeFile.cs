@@ -1,52 +1,41 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
 
 /// <summary>
-/// Files written whole, in place: opened at their path (a link is followed to its target) and
-/// rewritten from the start, so the file stays the one it was, with its mode, owner, other names
-/// (hard links) and link. A device or a pipe is written as it is. Nothing is ever moved over a path,
-/// so nothing that is not a plain file can be replaced by one, whatever the system says of it.
+/// The one way to write a file whole at one moment (a picture, the settings save). A plain file with a
+/// single name, or a missing one, is replaced: the content goes into a temporary file beside the real
+/// file (links resolved), made with the old file's mode and owner, flushed to disk, then renamed over
+/// it, so a reader sees the old content or the new, and a write that fails or is cut short leaves the
+/// old. A file with other names (hard links) is written in place, so every name sees the new content;
+/// that one case is not atomic. A device or a pipe is written as it is.
 /// </summary>
 public static partial class WholeFile
 {
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 0x1;
-    private const int StatxModeOffset = 28;
-    private const int MacModeOffset = 4;
-    private const int TypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
-    private const int Folder = 0x4000;
+    /// <summary>The temporary file's suffix: one fixed name beside the file, so a run killed outright leaves at most one.</summary>
+    public const string TempSuffix = ".tmp";
 
-    // errno values alike on Linux and macOS.
-    private const int NoSuchEntry = 2;
-    private const int NotAFolder = 20;
+    /// <summary>
+    /// Called before each step that changes the disk, with the step ("create", "write", "flush",
+    /// "rename", "delete", "open") and its path; throwing fails the step. Tests fail and cut short
+    /// writes through it. One per thread: a save runs on the thread that asks for it.
+    /// </summary>
+    [ThreadStatic]
+    internal static Action<string, string>? BeforeStep;
+
+    /// <summary>The temporary file of the file at <paramref name="realPath"/> (links resolved).</summary>
+    public static string TempPathOf(string realPath) => realPath + TempSuffix;
 
     /// <summary>
     /// True when <paramref name="path"/> (links followed) is there and the system says it is neither a
     /// plain file nor a folder: a device, a pipe or a socket. False when it is a plain file, a folder or
-    /// missing, and when the system cannot be asked (no such call, a call refused): callers that treat a
-    /// special file more leniently than a plain one (two outputs on one device) stay strict then.
+    /// missing, and when the system cannot be asked: callers that treat a special file more leniently
+    /// than a plain one (two outputs on one device) stay strict then.
     /// </summary>
-    public static bool IsSpecial(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (OperatingSystem.IsWindows())
-        {
-            // Devices (NUL, CON, COM1...) and pipes are named in the device namespace, which the full
-            // path of a reserved name is turned into; a drive or volume named there is a file's folder.
-            string full = Path.GetFullPath(path);
-            return full.StartsWith(@"\\.\", StringComparison.Ordinal)
-                && !(full.Length >= 6 && full[5] == ':')
-                && !full.StartsWith(@"\\.\Volume{", StringComparison.OrdinalIgnoreCase)
-                && !full.StartsWith(@"\\.\UNC\", StringComparison.OrdinalIgnoreCase);
-        }
-
-        int type = TypeOf(path);
-        return type > 0 && type != RegularFile && type != Folder;
-    }
+    public static bool IsSpecial(string path) => FileNode.Of(path).Kind == FileKind.Special;
 
     /// <summary>
     /// True when <paramref name="path"/>, links followed, leads to a file, a folder, a device or a pipe:
@@ -55,30 +44,145 @@ public static partial class WholeFile
     /// </summary>
     public static bool Exists(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        int type = OperatingSystem.IsWindows() ? -1 : TypeOf(path);
-        return type < 0 ? File.Exists(path) || Directory.Exists(path) : type > 0;
+        FileNode node = FileNode.Of(path);
+        return node.Kind == FileKind.Unknown ? File.Exists(path) || Directory.Exists(path) : node.Kind != FileKind.Missing;
     }
 
     /// <summary>
-    /// Writes <paramref name="content"/> as the whole of the file at <paramref name="path"/>, in place:
-    /// made when missing (not its folder), else emptied and written again, links followed; on disk
-    /// before it returns. A write that fails leaves the file empty rather than cut short (a device or a
-    /// pipe keeps what it took), then throws what writing threw.
+    /// Writes <paramref name="content"/> as the whole of the file at <paramref name="path"/> (see the
+    /// type): replaced when it is a plain file with one name or missing (its folder must be there), in
+    /// place when it has other names or is a device or a pipe. On disk before it returns; throws what
+    /// writing threw (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>), the file then
+    /// as it was (in place: emptied rather than cut short).
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    public static void Replace(string path, ReadOnlySpan<byte> content)
     {
         ArgumentNullException.ThrowIfNull(path);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        string real = SystemPath.Resolve(path, out string? problem) ?? throw new IOException("'" + path + "' " + problem);
+        FileNode node = FileNode.Of(real);
+        switch (node.Kind)
+        {
+            case FileKind.Folder:
+                throw new IOException("'" + path + "' is a folder, not a file");
+            case FileKind.Regular when node.Links <= 1:
+            case FileKind.Missing:
+                ReplaceByRename(real, content, node);
+                break;
+            default:
+                // Other names, a device or a pipe, or a file the system cannot describe: never replaced.
+                WriteInPlace(real, content);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the plain file at <paramref name="real"/> (a resolved path) through its temporary file,
+    /// made with the mode and owner of <paramref name="old"/>. A leftover temporary file is deleted first.
+    /// </summary>
+    public static void ReplaceByRename(string real, ReadOnlySpan<byte> content, FileNode old)
+    {
+        ArgumentNullException.ThrowIfNull(real);
+        string temp = TempPathOf(real);
+        DeleteEntry(temp);
         try
         {
+            WriteNew(temp, content, old);
+            Rename(temp, real);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDeleteEntry(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes the new plain file <paramref name="path"/> (never through a link, never over anything) with
+    /// <paramref name="content"/>, the mode and, where the system allows, the owner of <paramref name="like"/>
+    /// when that is a plain file; flushed to disk.
+    /// </summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> content, FileNode like)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Step("create", path);
+
+        // No more readable than the file it replaces; a file made new takes the user's default mode.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows() && like.Kind == FileKind.Regular)
+        {
+            options.UnixCreateMode = like.Mode & ~(UnixFileMode.SetUser | UnixFileMode.SetGroup | UnixFileMode.StickyBit);
+        }
+
+        using var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows() && like.Kind == FileKind.Regular)
+        {
+            KeepOwner(stream.SafeFileHandle, like);
+
+            // The mode given at creation loses what the user's umask takes away (a group's write).
+            if (FileNode.Of(stream.SafeFileHandle) is { IsKnown: true } made && made.Mode != options.UnixCreateMode)
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, options.UnixCreateMode!.Value);
+            }
+        }
+
+        Step("write", path);
+        stream.Write(content);
+        Step("flush", path);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Writes <paramref name="content"/> into the file at <paramref name="path"/> in place: emptied first (a device or a pipe as it is), then flushed to disk.</summary>
+    public static void WriteInPlace(string path, ReadOnlySpan<byte> content)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Step("open", path);
+        // A file the system cannot describe is emptied too: its old end must not outlast a shorter content.
+        bool special = FileNode.Of(path).Kind == FileKind.Special;
+        using var stream = new FileStream(path, special ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        try
+        {
+            Step("write", path);
             stream.Write(content);
+            Step("flush", path);
             stream.Flush(flushToDisk: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Empty(stream);
             throw;
+        }
+    }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step of the system's.</summary>
+    public static void Rename(string from, string to)
+    {
+        Step("rename", to);
+        File.Move(from, to, overwrite: true);
+    }
+
+    /// <summary>Deletes the entry at <paramref name="path"/> when there is one (a link itself, not its target).</summary>
+    public static void DeleteEntry(string path)
+    {
+        if (FileNode.OfEntry(path).Kind == FileKind.Missing)
+        {
+            return;
+        }
+
+        Step("delete", path);
+        File.Delete(path);
+    }
+
+    /// <summary>As <see cref="DeleteEntry"/>; false when it could not be deleted.</summary>
+    public static bool TryDeleteEntry(string path)
+    {
+        try
+        {
+            DeleteEntry(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -98,47 +202,29 @@ public static partial class WholeFile
         }
     }
 
-    // The file type bits of the path's mode (links followed); 0 when missing, -1 when the system
-    // cannot be asked (no such call, a call refused or failed for another reason).
-    private static int TypeOf(string path)
+    private static void Step(string step, string path) => BeforeStep?.Invoke(step, path);
+
+    // Only a privileged run may give a file away; anyone may keep a group they are in. Refusals leave the run's own.
+    private static void KeepOwner(SafeFileHandle handle, FileNode like)
     {
-        Span<byte> record = stackalloc byte[512];
+        FileNode made = FileNode.Of(handle);
+        if (!made.IsKnown || like.Owner < 0 || (made.Owner == like.Owner && made.Group == like.Group))
+        {
+            return;
+        }
+
         try
         {
-            if (OperatingSystem.IsLinux())
+            if (ChangeOwner(handle, like.Owner, like.Group) != 0 && made.Group != like.Group)
             {
-                // statx's record is laid out alike on every Linux machine, unlike stat's.
-                return Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(record)) == 0
-                    ? BitConverter.ToUInt16(record.Slice(StatxModeOffset, 2)) & TypeMask
-                    : Failed();
-            }
-
-            if (OperatingSystem.IsMacOS())
-            {
-                // The 64-bit inode record (arm64's only one, x64's "$INODE64" call): the mode follows a 32-bit device.
-                int result = RuntimeInformation.ProcessArchitecture == Architecture.X64
-                    ? MacStatX64(path, ref MemoryMarshal.GetReference(record))
-                    : MacStat(path, ref MemoryMarshal.GetReference(record));
-                return result == 0 ? BitConverter.ToUInt16(record.Slice(MacModeOffset, 2)) & TypeMask : Failed();
+                ChangeOwner(handle, -1, like.Group);
             }
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            // An older C library: the kind is not known.
         }
-
-        return -1;
     }
 
-    // Only a missing entry is known to be missing: ENOSYS or EPERM (a container's filter) say nothing.
-    private static int Failed() => Marshal.GetLastPInvokeError() is NoSuchEntry or NotAFolder ? 0 : -1;
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte record);
-
-    [LibraryImport("libc", EntryPoint = "stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MacStat(string path, ref byte record);
-
-    [LibraryImport("libc", EntryPoint = "stat$INODE64", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MacStatX64(string path, ref byte record);
+    [LibraryImport("libc", EntryPoint = "fchown", SetLastError = true)]
+    private static partial int ChangeOwner(SafeFileHandle handle, int owner, int group);
 }

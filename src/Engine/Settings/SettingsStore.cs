@@ -344,7 +344,7 @@ public sealed class SettingsStore
 
         try
         {
-            WholeFile.Write(_filePath, saved);
+            WholeFile.WriteInPlace(_filePath, saved);
             DeleteLeftoverTempFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

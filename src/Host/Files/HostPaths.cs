@@ -7,56 +7,79 @@ namespace Talvane.Host;
 /// <summary>
 /// Checks of the files and folders a run is given, made before anything runs so that a mistake is one
 /// line naming the path. Each check returns what is wrong (to follow the path in a message) or null.
-/// Nothing is created: a folder to write into is only made when something is written there.
+/// Paths are walked as the system walks them (<see cref="SystemPath.Resolve"/>), and whether this user
+/// may write is asked of the system: nothing is made or opened here.
 /// </summary>
 internal static class HostPaths
 {
+    private const int AccessDenied = 13;
+    private const int NotPermitted = 1;
+
     /// <summary>A folder the run may write into, made when first needed.</summary>
     public static string? FolderToWrite(string path)
     {
-        if (!TryGetFullPath(path, out string full, out string? problem))
+        if (Real(path, out string? problem) is not { } real)
         {
             return problem;
         }
 
-        if (File.Exists(full))
+        FileKind kind = FileNode.Of(real).Kind;
+        if (kind is FileKind.Regular or FileKind.Special)
         {
             return "is a file, not a folder";
         }
 
-        return FileAbove(full) is { } file ? "lies under the file '" + file + "'" : CanCreateIn(full);
+        return FileAbove(real) is { } file ? "lies under the file '" + file + "'" : CanCreateIn(real);
     }
 
     /// <summary>
-    /// A file the run writes, in place, or makes with its folder (for a link that leads nowhere yet, its
-    /// target's folder). Nothing is opened here: a file that is there is opened once, as the run starts
-    /// (a pipe opened and closed would end its reader's stream).
+    /// A file the run writes, or makes with its folder (for a link that leads nowhere yet, its target's
+    /// folder). <paramref name="whole"/>: written whole at one moment, so a plain file with one name is
+    /// replaced, which needs its folder to take a new file. Nothing is opened here: a file that is there
+    /// is opened once, as the run starts (a pipe opened and closed would end its reader's stream).
     /// </summary>
-    public static string? FileToWrite(string path)
+    public static string? FileToWrite(string path, bool whole)
     {
-        if (!TryGetFullPath(path, out string full, out string? problem))
+        if (Real(path, out string? problem) is not { } real)
         {
             return problem;
         }
 
-        if (Directory.Exists(full))
+        FileNode node = FileNode.Of(real);
+        if (node.Kind == FileKind.Folder)
         {
             return "is a folder, not a file";
         }
 
-        if (Path.GetFileName(full).Length == 0)
+        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
         {
             return "ends in a folder separator, so it names a folder; give a file";
         }
 
-        string target = Resolve(full);
-        if (FileAbove(target) is { } file)
+        if (FileAbove(real) is { } file)
         {
             return "lies under the file '" + file + "'";
         }
 
-        // A link that leads nowhere yet is made as a plain path is, with its target's folder.
-        return WholeFile.Exists(full) ? null : CanCreateIn(target);
+        if (node.Kind == FileKind.Missing)
+        {
+            return CanCreateIn(real);
+        }
+
+        if (node.Kind != FileKind.Regular)
+        {
+            return null;
+        }
+
+        string? refused = node.Immutable ? "the file is immutable" : SystemPath.WriteRefused(real);
+        if (refused is not null)
+        {
+            return "cannot be written: the system refuses this user (" + refused + ")";
+        }
+
+        return whole && node.Links <= 1 && FolderRefused(Path.GetDirectoryName(real)!) is { } why
+            ? "cannot be replaced: " + why
+            : null;
     }
 
     /// <summary>
@@ -65,162 +88,71 @@ internal static class HostPaths
     /// </summary>
     public static string? FileToRead(string path)
     {
-        if (!TryGetFullPath(path, out string full, out string? problem))
+        if (Real(path, out string? problem) is not { } real)
         {
             return problem;
         }
 
-        if (Directory.Exists(full))
+        return FileNode.Of(real).Kind switch
         {
-            return "is a folder, not a file";
-        }
-
-        return File.Exists(full) ? null : "does not exist";
+            FileKind.Folder => "is a folder, not a file",
+            FileKind.Missing => "does not exist",
+            _ => null,
+        };
     }
 
-    /// <summary>
-    /// Whether two files a run is given would overwrite each other: the same plain file, however the
-    /// paths name it. Several outputs on one device or pipe are each written as they come.
-    /// </summary>
-    public static bool Clash(string a, string b)
-        => Same(a, b) && !WholeFile.IsSpecial(a);
-
-    /// <summary>
-    /// Whether <paramref name="path"/> is a file of <paramref name="folder"/>, links followed: anywhere
-    /// below it, or, with <paramref name="names"/>, in the folder itself and so named or named after one
-    /// of them and a dot (a file's companions, as "settings.json.tmp").
-    /// </summary>
-    public static bool IsIn(string path, string folder, string[]? names = null)
-    {
-        if (!TryGetFullPath(path, out string full, out _) || !TryGetFullPath(folder, out string fullFolder, out _))
-        {
-            return false;
-        }
-
-        StringComparison comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        string file = Resolve(full);
-        string root = Path.TrimEndingDirectorySeparator(Resolve(fullFolder));
-        if (names is null)
-        {
-            return file.StartsWith(root + Path.DirectorySeparatorChar, comparison);
-        }
-
-        if (!string.Equals(Path.GetDirectoryName(file), root, comparison))
-        {
-            return false;
-        }
-
-        string name = Path.GetFileName(file);
-        foreach (string named in names)
-        {
-            if (string.Equals(name, named, comparison) || name.StartsWith(named + ".", comparison))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Whether two paths name the same file: made full, with every symbolic link on the way followed.</summary>
-    public static bool Same(string a, string b)
-        => TryGetFullPath(a, out string fullA, out _) && TryGetFullPath(b, out string fullB, out _)
-            && string.Equals(Resolve(fullA), Resolve(fullB), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-
-    /// <summary>
-    /// The full path with each link among its folders and the file itself replaced by its target, as
-    /// the system follows them; a part that does not exist (yet) stays as written.
-    /// </summary>
-    public static string Resolve(string full)
-    {
-        const int MostLinks = 40;
-        string resolved = full;
-        for (int links = 0; links < MostLinks; links++)
-        {
-            string? root = Path.GetPathRoot(resolved);
-            if (string.IsNullOrEmpty(root))
-            {
-                return resolved;
-            }
-
-            string[] parts = resolved[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-            string path = root;
-            string? next = null;
-            for (int i = 0; i < parts.Length && next is null; i++)
-            {
-                path = Path.Combine(path, parts[i]);
-                string? target = LinkTarget(path);
-                if (target is not null)
-                {
-                    string rest = string.Join(Path.DirectorySeparatorChar, parts, i + 1, parts.Length - i - 1);
-                    next = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path) ?? root, target, rest));
-                }
-            }
-
-            if (next is null)
-            {
-                return resolved;
-            }
-
-            resolved = next;
-        }
-
-        return resolved;
-    }
-
-    private static string? LinkTarget(string path)
+    /// <summary>The path as the system walks it (links followed, ".." taken where they lead); null with the problem.</summary>
+    public static string? Real(string path, out string? problem)
     {
         try
         {
-            return new FileInfo(path).LinkTarget;
+            return SystemPath.Resolve(path, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            problem = "cannot be followed (" + e.Message + ")";
             return null;
         }
     }
 
-    private static bool TryGetFullPath(string path, out string full, out string? problem)
+    /// <summary>The file <paramref name="path"/> leads to, as the system knows it; missing when the path cannot be walked.</summary>
+    public static FileNode Node(string path) => Real(path, out _) is { } real ? FileNode.Of(real) : FileNode.Missing;
+
+    /// <summary>Whether two paths lead to one place: the same file, or, where nothing is there yet, the same resolved path.</summary>
+    public static bool Same(string a, string b)
     {
-        try
+        if (Real(a, out _) is not { } realA || Real(b, out _) is not { } realB)
         {
-            full = Path.GetFullPath(path);
-            problem = null;
-            return true;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            full = string.Empty;
-            problem = "is not a valid path (" + e.Message + ")";
             return false;
         }
+
+        FileNode nodeA = FileNode.Of(realA);
+        FileNode nodeB = FileNode.Of(realB);
+        return nodeA.SameAs(nodeB) || string.Equals(realA, realB, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
     // The nearest file among the folders above the path: nothing can be made below it.
-    private static string? FileAbove(string full)
+    private static string? FileAbove(string real)
     {
-        for (string? dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        for (string? dir = Path.GetDirectoryName(real); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
         {
-            if (File.Exists(dir))
+            switch (FileNode.Of(dir).Kind)
             {
-                return dir;
-            }
-
-            if (Directory.Exists(dir))
-            {
-                return null;
+                case FileKind.Regular or FileKind.Special:
+                    return dir;
+                case FileKind.Folder:
+                    return null;
             }
         }
 
         return null;
     }
 
-    // Whether the path, or what is missing of it, can be made: a file is made in the nearest folder
-    // that exists and deleted at once.
-    private static string? CanCreateIn(string full)
+    // Whether the path, or what is missing of it, can be made in the nearest folder that exists.
+    private static string? CanCreateIn(string real)
     {
-        string? folder = Directory.Exists(full) ? full : Path.GetDirectoryName(full);
-        while (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        string? folder = FileNode.Of(real).Kind == FileKind.Folder ? real : Path.GetDirectoryName(real);
+        while (!string.IsNullOrEmpty(folder) && FileNode.Of(folder).Kind == FileKind.Missing)
         {
             folder = Path.GetDirectoryName(folder);
         }
@@ -230,19 +162,19 @@ internal static class HostPaths
             return "has no folder above it that exists";
         }
 
-        string probe = Path.Combine(folder, ".talvane-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        try
+        return FolderRefused(folder) is { } why ? "cannot be made: " + why : null;
+    }
+
+    // Null when this user may make files in the folder; else why not, naming it.
+    private static string? FolderRefused(string folder)
+    {
+        if (SystemPath.WriteRefused(folder, folder: true, out int errno) is not { } reason)
         {
-            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
             return null;
         }
-        catch (UnauthorizedAccessException)
-        {
-            return "cannot be made: '" + folder + "' does not let this user write in it";
-        }
-        catch (IOException e)
-        {
-            return "cannot be made: nothing can be written in '" + folder + "' (" + e.Message + ")";
-        }
+
+        return errno is AccessDenied or NotPermitted
+            ? "'" + folder + "' does not let this user write in it"
+            : "nothing can be written in '" + folder + "' (" + reason + ")";
     }
 }

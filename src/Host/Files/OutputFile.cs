@@ -1,80 +1,101 @@
 using System;
 using System.IO;
 using System.Text;
+using System.Threading;
+using System.Threading.Tasks;
 using Engine;
 
 namespace Talvane.Host;
 
 /// <summary>
-/// A file a run writes (--timeline, --analytics, --record, a --screenshot picture), in place: a file
-/// that is there is opened once, as the run starts, and kept open for the run, so a pipe's reader sees
-/// one writer and the whole stream; it is emptied only when the run starts writing it, and stays the
-/// file it was (its mode, owner, other names, and a link to it). A missing file is made when first
-/// written, with its folder (a link's target's folder for a link that leads nowhere yet).
+/// A file a run writes (<see cref="RunOutput"/>). A stream (--timeline, --analytics, --record) is written
+/// in place as the run goes, as a shell's redirection is: a file that is there is opened once, as the run
+/// starts, and kept open for the run, so a pipe's reader sees one writer and the whole stream; it is
+/// emptied only when the run starts writing it, and stays the file it was (mode, owner, other names, the
+/// link to it). A picture is written whole when taken (<see cref="WholeFile.Replace"/>): a plain file with
+/// one name is replaced, so it holds the old picture or the new one, never a part. A device or a pipe is
+/// opened once, as the run starts, and written as it is. A missing file is made when first written, with
+/// its folder (a link's target's folder for a link that leads nowhere yet).
 /// A write that fails (a full disk) ends the writing and is kept as <see cref="Problem"/>, for one line
-/// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a file whose
-/// writing failed, or which the run did not write to its end (<see cref="Dispose"/>), is emptied
-/// (a device or a pipe keeps what it took).
+/// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a stream whose
+/// writing failed, or which the run did not write to its end (<see cref="Dispose"/>), is emptied (a
+/// device or a pipe keeps what it took); a picture that could not be written leaves the file as it was.
 /// </summary>
 internal sealed class OutputFile : IDisposable
 {
+    // A pipe whose reader is not there yet holds the open: past this, the run says it waits.
+    private static readonly TimeSpan s_waitBeforeSaying = TimeSpan.FromMilliseconds(200);
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     // "--record 'run.jsonl'": what the problem's line names.
     private readonly string _label;
-    private readonly string _path;
 
-    // Open from the start for a file that was there; made by Start otherwise.
+    // The path as the system walks it: what is opened, made or replaced.
+    private readonly string _real;
+    private readonly bool _whole;
+
+    // Open from the start for a stream's file that was there, a device or a pipe; made by Start otherwise.
     private FileStream? _stream;
+
+    // A plain file opened at the start, emptied when the run starts writing it.
+    private bool _plain;
     private bool _started;
     private bool _closed;
 
-    private OutputFile(string label, string path, FileStream? stream)
+    private OutputFile(string label, string real, bool whole, FileStream? stream, bool plain)
     {
         _label = label;
-        _path = path;
+        _real = real;
+        _whole = whole;
         _stream = stream;
+        _plain = plain;
     }
 
     /// <summary>The file's stream once started: unbuffered, so a failed write leaves nothing behind to be written again.</summary>
     public Stream Stream => _stream ?? throw new InvalidOperationException("The file is written once started.");
 
     /// <summary>Whether what was written can be emptied again: not a pipe's or a terminal's, which took it.</summary>
-    public bool CanBeEmptied => _stream?.CanSeek ?? true;
+    public bool CanBeEmptied => _stream is null || _plain;
 
     /// <summary>The line naming the file and why it could not be written; null while it is written.</summary>
     public string? Problem { get; private set; }
 
     /// <summary>
-    /// Takes <paramref name="path"/>, given with <paramref name="option"/> (for the message), for the run:
-    /// a file that is there (a device, a pipe) is opened for writing now, without emptying it.
-    /// Throws what opening throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
+    /// Takes <paramref name="output"/> for the run: a stream's file that is there, a device or a pipe is
+    /// opened for writing now, without emptying it. A pipe with no reader holds the run here: past a
+    /// moment, <paramref name="waiting"/> gets the line that says so, and a signal ends the wait
+    /// (<see cref="OperationCanceledException"/>). Throws what opening throws (<see cref="IOException"/>,
+    /// <see cref="UnauthorizedAccessException"/>).
     /// </summary>
-    public static OutputFile Open(string option, string path) => OpenNamed(option + " '" + path + "'", path);
-
-    /// <summary>As <see cref="Open"/>, the problem's line naming the file as <paramref name="label"/>.</summary>
-    public static OutputFile OpenNamed(string label, string path)
+    public static OutputFile Open(RunOutput output, Action<string> waiting)
     {
-        string full = Path.GetFullPath(path);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(waiting);
+        string real = HostPaths.Real(output.File, out string? problem) ?? throw new IOException("the path " + problem);
+        FileNode node = FileNode.Of(real);
         FileStream? stream = null;
         try
         {
-            if (WholeFile.Exists(full))
+            if (node.Kind is FileKind.Special or FileKind.Unknown)
             {
-                stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                stream = OpenSpecial(real, output, node.Pipe, waiting);
+            }
+            else if (node.Kind == FileKind.Regular && !output.IsWhole)
+            {
+                stream = new FileStream(real, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            // A link that leads nowhere yet, where the system could not say so: made as the run writes it.
+            // Gone since the checks: made as the run writes it.
         }
 
-        return new OutputFile(label, path, stream);
+        return new OutputFile(output.Label, real, output.IsWhole, stream, plain: stream is not null && node.Kind == FileKind.Regular);
     }
 
     /// <summary>
-    /// Starts writing: a missing file is made (and its folder), a plain file that was there is emptied.
-    /// Throws what opening throws.
+    /// Starts writing a stream: a missing file is made (and its folder), a plain file that was there is
+    /// emptied through the one opening it has. Throws what opening throws.
     /// </summary>
     public void Start()
     {
@@ -84,22 +105,19 @@ internal sealed class OutputFile : IDisposable
         }
 
         _started = true;
-        string full = Path.GetFullPath(_path);
-        if (_stream is { CanSeek: false })
+        if (_stream is not null)
         {
-            // A pipe or a terminal: written as it is, by the one writer opened at the start.
+            if (_plain)
+            {
+                _stream.SetLength(0);
+            }
+
             return;
         }
 
-        if (_stream is null && Path.GetDirectoryName(HostPaths.Resolve(full)) is { } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        // Emptied in place: the same file, through a link; a device is opened again, as it may be.
-        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        _stream?.Dispose();
-        _stream = stream;
+        MakeFolder();
+        _stream = new FileStream(_real, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _plain = true;
     }
 
     /// <summary>Writes a line of text and its end, unless a write failed before.</summary>
@@ -121,15 +139,24 @@ internal sealed class OutputFile : IDisposable
     }
 
     /// <summary>
-    /// Writes <paramref name="content"/> as the whole file and closes it; false, with <see cref="Problem"/>
-    /// set and the file emptied, when it cannot be written.
+    /// Writes <paramref name="content"/> as the whole file and closes it: a plain file replaced whole, a
+    /// device or a pipe written as it is. False, with <see cref="Problem"/> set and a plain file as it was,
+    /// when it cannot be written.
     /// </summary>
     public bool WriteWhole(ReadOnlySpan<byte> content)
     {
         try
         {
-            Start();
-            Stream.Write(content);
+            _started = true;
+            if (_stream is not null)
+            {
+                _stream.Write(content);
+            }
+            else
+            {
+                MakeFolder();
+                WholeFile.Replace(_real, content);
+            }
         }
         catch (IOException e)
         {
@@ -147,7 +174,7 @@ internal sealed class OutputFile : IDisposable
     public void Fail(IOException e) => Problem ??= Line(e);
 
     /// <summary>
-    /// Ends the file as the run ends: on the disk, or emptied when its writing failed. A file never
+    /// Ends the file as the run ends: on the disk, or, a stream whose writing failed, emptied. A file never
     /// started is left as it was. Returns <see cref="Problem"/>.
     /// </summary>
     public string? Close()
@@ -171,7 +198,7 @@ internal sealed class OutputFile : IDisposable
             }
         }
 
-        if (_started && _stream is not null && Problem is not null)
+        if (_started && _stream is not null && Problem is not null && !_whole)
         {
             WholeFile.Empty(_stream);
         }
@@ -180,7 +207,7 @@ internal sealed class OutputFile : IDisposable
         return Problem;
     }
 
-    /// <summary>Ends the file without its end (the run broke off or was stopped): what was written is emptied.</summary>
+    /// <summary>Ends the file without its end (the run broke off or was stopped): a stream's writing is emptied.</summary>
     public void Dispose()
     {
         if (_closed)
@@ -189,12 +216,51 @@ internal sealed class OutputFile : IDisposable
         }
 
         _closed = true;
-        if (_started && _stream is not null)
+        if (_started && _stream is not null && !_whole)
         {
             WholeFile.Empty(_stream);
         }
 
         _stream?.Dispose();
+    }
+
+    // Opened once, on a thread of its own: a pipe's open waits for its reader, and only a signal may end that wait.
+    private static FileStream OpenSpecial(string real, RunOutput output, bool pipe, Action<string> waiting)
+    {
+        Task<FileStream> open = Task.Factory.StartNew(
+            () => new FileStream(real, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool said = false;
+        while (!open.IsCompleted)
+        {
+            if (Signals.Received != 0)
+            {
+                // The open stays waiting on its own thread, which ends with the process; should a reader come, it is let go.
+                _ = open.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                throw new OperationCanceledException("stopped by a signal");
+            }
+
+            if (!said && pipe && waited.Elapsed >= s_waitBeforeSaying)
+            {
+                said = true;
+                waiting(output.Named + " is a pipe with no reader: the run waits for one to open it (a signal ends the wait)");
+            }
+
+            ((IAsyncResult)open).AsyncWaitHandle.WaitOne(20);
+        }
+
+        return open.GetAwaiter().GetResult();
+    }
+
+    private void MakeFolder()
+    {
+        if (Path.GetDirectoryName(_real) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
     }
 
     private string Line(Exception e) => _label + " cannot be written (" + e.Message + ")";

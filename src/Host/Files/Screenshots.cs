@@ -92,62 +92,7 @@ internal sealed class Screenshots : IDisposable
         ScoreAtlasLayout.Register(runtime.Rendering.AtlasLayouts);
     }
 
-    /// <summary>What is wrong with the files asked for, as a line naming the option; null when they can be written.</summary>
-    public static string? Check(RunOptions options)
-    {
-        var files = new List<string>();
-        foreach (ScreenshotRequest shot in options.Screenshots)
-        {
-            if (HostPaths.FileToWrite(shot.File) is { } problem)
-            {
-                return "--screenshot '" + shot + "': '" + shot.File + "' " + problem;
-            }
-
-            foreach (string earlier in files)
-            {
-                if (HostPaths.Clash(earlier, shot.File))
-                {
-                    return "--screenshot '" + shot + "': '" + shot.File + "' is asked for twice; give each picture its own file";
-                }
-            }
-
-            files.Add(shot.File);
-        }
-
-        return null;
-    }
-
-    /// <summary>
-    /// The files of the pictures asked for, in the order asked, each taken for the run (<see cref="OutputFile.Open"/>);
-    /// null with the line naming the one that cannot be, the others closed.
-    /// </summary>
-    public static OutputFile[]? Open(RunOptions options, out string? problem)
-    {
-        var files = new OutputFile[options.Screenshots.Count];
-        for (int i = 0; i < files.Length; i++)
-        {
-            ScreenshotRequest shot = options.Screenshots[i];
-            try
-            {
-                files[i] = OutputFile.OpenNamed("--screenshot '" + shot + "'", shot.File);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                for (int j = 0; j < i; j++)
-                {
-                    files[j].Close();
-                }
-
-                problem = "--screenshot '" + shot + "': '" + shot.File + "' cannot be written (" + e.Message + ")";
-                return null;
-            }
-        }
-
-        problem = null;
-        return files;
-    }
-
-    /// <summary>The writer of the run's pictures into <paramref name="files"/> (from <see cref="Open"/>); none when none was asked for.</summary>
+    /// <summary>The writer of the run's pictures into <paramref name="files"/> (from <see cref="RunFiles.Open"/>); none when none was asked for.</summary>
     public static Screenshots? Start(RunOptions options, OutputFile[] files, Runtime runtime)
         => options.Screenshots.Count == 0 ? null : new Screenshots(options.Screenshots, files, runtime);
 

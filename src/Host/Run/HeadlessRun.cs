@@ -15,9 +15,6 @@ internal static class HeadlessRun
 {
     public const string MessagePrefix = "talvane: ";
 
-    // The settings store's file in the save folder (the runtime's).
-    private const string SettingsFile = "settings.json";
-
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
         // The log may be written from the logging library's threads; every line on standard error
@@ -191,18 +188,16 @@ internal static class HeadlessRun
 
     private static string? CheckFiles(RunOptions options)
     {
+        string saves = (options.SaveFolderIsDefault ? "the default save folder '" : "--save-dir '") + options.SaveFolder + "'";
         string? problem = HostPaths.FolderToWrite(options.SaveFolder);
         if (problem is not null)
         {
-            return options.SaveFolderIsDefault
-                ? "the default save folder '" + options.SaveFolder + "' " + problem + "; give another with --save-dir"
-                : "--save-dir '" + options.SaveFolder + "' " + problem;
+            return saves + " " + problem + (options.SaveFolderIsDefault ? "; give another with --save-dir" : string.Empty);
         }
 
-        // The store would fail at every save, once the run is under way.
-        if (Directory.Exists(Path.Combine(options.SaveFolder, SettingsFile)))
+        if (SettingsProblem(options.SaveFolder) is { } settings)
         {
-            return (options.SaveFolderIsDefault ? "the default save folder '" : "--save-dir '") + options.SaveFolder + "' holds a folder named " + SettingsFile + " where its settings file goes";
+            return saves + " " + settings;
         }
 
         if (options.InputFile is { } input && HostPaths.FileToRead(input) is { } inputProblem)
@@ -210,110 +205,39 @@ internal static class HeadlessRun
             return "--input '" + input + "' " + inputProblem;
         }
 
-        if (GuardedFile(options) is { } guarded)
-        {
-            return guarded;
-        }
-
-        if (SharedFile(options) is { } shared)
-        {
-            return shared;
-        }
-
-        foreach ((string option, string? file) in Outputs(options))
-        {
-            if (file is not null && HostPaths.FileToWrite(file) is { } fileProblem)
-            {
-                return option + " '" + file + "' " + fileProblem;
-            }
-        }
-
-        return Screenshots.Check(options);
+        return OutputChecks.Check(options, RunOutput.Of(options));
     }
 
-    // An output over the save (the story the run plays from) or the data would lose it.
-    private static string? GuardedFile(RunOptions options)
+    // The store would fail at every save, or wait on a file that is not one, once the run is under way.
+    private static string? SettingsProblem(string saveFolder)
     {
-        foreach ((string option, string? file) in Outputs(options))
+        const string Settings = OutputChecks.SettingsFile;
+        if (HostPaths.Real(Path.Combine(saveFolder, Settings), out _) is not { } real)
         {
-            if (file is not null && Guarded(file) is { } what)
-            {
-                return option + " '" + file + "' is " + what + "; " + (option == "--record" ? "record" : "write it") + " into another file";
-            }
-        }
-
-        foreach (ScreenshotRequest shot in options.Screenshots)
-        {
-            if (Guarded(shot.File) is { } what)
-            {
-                return "--screenshot '" + shot + "': '" + shot.File + "' is " + what + "; give the picture its own file";
-            }
-        }
-
-        return null;
-
-        string? Guarded(string file)
-        {
-            if (HostPaths.IsIn(file, options.SaveFolder, [SettingsFile]) || HostPaths.Same(file, Path.Combine(options.SaveFolder, SettingsFile)))
-            {
-                return "a file of the save folder '" + options.SaveFolder + "' (its settings)";
-            }
-
-            return options.DataFolder is { } data && HostPaths.IsIn(file, data) ? "a file of the data folder '" + data + "'" : null;
-        }
-    }
-
-    // The files a run writes, but for its pictures, in the order they are checked.
-    private static (string Option, string? File)[] Outputs(RunOptions options)
-        => [("--record", options.RecordFile), ("--analytics", options.AnalyticsFile), ("--timeline", options.TimelineFile)];
-
-    // Each file the run writes is its own and not the one it reads, whatever path names it: one would
-    // overwrite the other. Pictures asked twice are the pictures' own check.
-    private static string? SharedFile(RunOptions options)
-    {
-        var earlier = new System.Collections.Generic.List<(string Option, string File)>();
-        if (options.InputFile is { } input)
-        {
-            earlier.Add(("--input", input));
-        }
-
-        foreach ((string option, string? file) in Outputs(options))
-        {
-            if (file is null)
-            {
-                continue;
-            }
-
-            if (Same(file) is { } other)
-            {
-                return option + " '" + file + "' is the " + other + " file; " + (option == "--record" ? "record" : "write it") + " into another file";
-            }
-
-            earlier.Add((option, file));
-        }
-
-        foreach (ScreenshotRequest shot in options.Screenshots)
-        {
-            if (Same(shot.File) is { } other)
-            {
-                return "--screenshot '" + shot + "': '" + shot.File + "' is the " + other + " file; give the picture its own file";
-            }
-        }
-
-        return null;
-
-        string? Same(string file)
-        {
-            foreach ((string option, string path) in earlier)
-            {
-                if (HostPaths.Clash(file, path))
-                {
-                    return option;
-                }
-            }
-
             return null;
         }
+
+        FileNode file = FileNode.Of(real);
+        switch (file.Kind)
+        {
+            case FileKind.Folder:
+                return "holds a folder named " + Settings + " where its settings file goes";
+            case FileKind.Special:
+                return "holds " + Settings + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
+            case FileKind.Regular when file.Immutable || SystemPath.WriteRefused(real) is not null:
+                string why = file.Immutable ? "it is immutable" : SystemPath.WriteRefused(real)!;
+                return "holds " + Settings + " that cannot be replaced (" + why + "); make it writable or give another save folder";
+        }
+
+        FileKind temp = FileNode.OfEntry(WholeFile.TempPathOf(real)).Kind == FileKind.Missing
+            ? FileKind.Missing
+            : FileNode.Of(WholeFile.TempPathOf(real)).Kind;
+        return temp switch
+        {
+            FileKind.Folder => "holds a folder named " + Path.GetFileName(WholeFile.TempPathOf(real)) + " where its settings' temporary file goes",
+            FileKind.Special => "holds " + Path.GetFileName(WholeFile.TempPathOf(real)) + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there",
+            _ => null,
+        };
     }
 
     private static int Run(RunOptions options, RecordedInput? recording, TextWriter output, TextWriter error, ProgressLine progress, HostLogHandler handler, LogCounter counter)
@@ -336,10 +260,7 @@ internal static class HeadlessRun
         }
 
         InputRecorder? recorder = null;
-        OutputFile[] pictureFiles = [];
-        OutputFile? recordFile = null;
-        OutputFile? timelineFile = null;
-        OutputFile? analyticsFile = null;
+        RunFiles? files = null;
         bool unwritten = false;
         bool brokeOff = false;
         int stopped = 0;
@@ -350,6 +271,8 @@ internal static class HeadlessRun
         string? late = null;
         bool finished = false;
         int loads = 0;
+        long done = 0;
+        bool reachedEnd = false;
         try
         {
             string? first = FirstScene(runtime, options, out string? sceneProblem);
@@ -369,13 +292,30 @@ internal static class HeadlessRun
             }
 
             // Every output is taken as the run starts, each file that is there opened once for the run.
-            if (OpenOutputs(options, ref recordFile, ref timelineFile, ref analyticsFile, out pictureFiles) is { } openProblem)
+            try
             {
-                error.WriteLine(MessagePrefix + openProblem);
-                return ExitCodes.BadOptionsOrData;
+                files = RunFiles.Open(RunOutput.Of(options), line => error.WriteLine(MessagePrefix + line), out string? openProblem);
+                if (files is null)
+                {
+                    error.WriteLine(MessagePrefix + openProblem);
+                    return ExitCodes.BadOptionsOrData;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // The stop line comes as the run's files are ended.
+                stopped = Signals.Received;
+                return ExitCodes.Stopped(stopped);
             }
 
-            foreach ((OutputFile? file, string option, string? path) in new[] { (timelineFile, "--timeline", options.TimelineFile), (analyticsFile, "--analytics", options.AnalyticsFile) })
+            OutputFile? recordFile = files.Record;
+            OutputFile? timelineFile = files.Timeline;
+            OutputFile? analyticsFile = files.Analytics;
+            foreach ((OutputFile? file, string option, string? path) in new[]
+            {
+                (timelineFile, "--timeline", options.TimelineFile),
+                (analyticsFile, "--analytics", options.AnalyticsFile),
+            })
             {
                 try
                 {
@@ -483,10 +423,9 @@ internal static class HeadlessRun
             CountingInput? counting = source is null ? null : new CountingInput(source);
             runtime.Input.Source = counting;
 
-            shots = Screenshots.Start(options, pictureFiles, runtime);
+            shots = Screenshots.Start(options, files.Pictures, runtime);
             var wall = Stopwatch.StartNew();
             long frames = options.Frames;
-            long done = 0;
 
             // A run ends on the score screen: once continue asked for the next scene when someone plays
             // (the pilot, or a recording of it), else once the table is shown; the tutorial back on the main menu.
@@ -569,7 +508,6 @@ internal static class HeadlessRun
             if (stopped != 0)
             {
                 // What the run did not reach is not asked of it: the one line says it was stopped.
-                error.WriteLine(MessagePrefix + "stopped by " + Signals.Name(stopped) + " at game time " + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(done) + ")" + (recordFile is null ? string.Empty : "; the recording '" + options.RecordFile + "' is " + (recordFile.CanBeEmptied ? "left empty" : "cut short there") + ", not to be replayed as a whole run"));
                 return ExitCodes.Stopped(stopped);
             }
 
@@ -601,6 +539,7 @@ internal static class HeadlessRun
                 StateHash = watch.FinalHash(),
                 Finished = finished,
             };
+            reachedEnd = true;
         }
         catch
         {
@@ -609,6 +548,15 @@ internal static class HeadlessRun
         }
         finally
         {
+            // A signal after the last frame stops the run all the same: nothing of it is taken for a whole run.
+            if (stopped == 0 && reachedEnd && Signals.Received != 0)
+            {
+                stopped = Signals.Received;
+            }
+
+            bool stopLineDue = stopped != 0;
+            OutputFile? recordFile = files?.Record;
+
             // The recorder writes its last lines into the file's stream: it goes first.
             recorder?.Dispose();
             if (recorder?.Failure is { } failure)
@@ -623,16 +571,16 @@ internal static class HeadlessRun
             }
 
             string? recordProblem = recordFile?.Close();
-            string? timelineProblem = timelineFile?.Close();
+            string? timelineProblem = files?.Timeline?.Close();
             shots?.Dispose();
-            foreach (OutputFile picture in pictureFiles)
+            foreach (OutputFile picture in files?.Pictures ?? [])
             {
                 picture.Close();
             }
 
             // Disposing saves the settings: what it logs belongs to the run.
             runtime.Dispose();
-            foreach (string? problem in new[] { recordProblem, timelineProblem, analyticsFile?.Close() })
+            foreach (string? problem in new[] { recordProblem, timelineProblem, files?.Analytics?.Close() })
             {
                 if (problem is not null)
                 {
@@ -640,6 +588,23 @@ internal static class HeadlessRun
                     unwritten = true;
                 }
             }
+
+            if (stopLineDue)
+            {
+                error.WriteLine(StopLine(stopped, runtime, done, recordFile, options.RecordFile));
+            }
+        }
+
+        // A signal while the files were ended and the settings saved: the recording was ended whole.
+        if (stopped == 0 && reachedEnd && Signals.Received != 0)
+        {
+            stopped = Signals.Received;
+            error.WriteLine(StopLine(stopped, runtime, done, null, null));
+        }
+
+        if (stopped != 0)
+        {
+            return ExitCodes.Stopped(stopped);
         }
 
         if (late is not null)
@@ -663,54 +628,15 @@ internal static class HeadlessRun
         return options.Mode is { Kind: not GameMode.E_Kind.Survival } && !finished ? ExitCodes.NotFinished : ExitCodes.Ok;
     }
 
-    // The run's outputs taken (OutputFile.Open): a file that is there opened now, once for the run. Null,
-    // or the line naming the one that cannot be (those taken before it are closed as they were).
-    private static string? OpenOutputs(RunOptions options, ref OutputFile? record, ref OutputFile? timeline, ref OutputFile? analytics, out OutputFile[] pictures)
+    // Instead of the summary: the signal, when, and what became of the recording (none when it was ended whole).
+    private static string StopLine(int signal, Runtime runtime, long frames, OutputFile? record, string? recordPath)
     {
-        pictures = [];
-        string? option = null;
-        string? path = null;
-        try
-        {
-            foreach ((string name, string? file) in Outputs(options))
-            {
-                (option, path) = (name, file);
-                switch (name)
-                {
-                    case "--record" when file is not null:
-                        record = OutputFile.Open(name, file);
-                        break;
-                    case "--analytics" when file is not null:
-                        analytics = OutputFile.Open(name, file);
-                        break;
-                    case "--timeline" when file is not null:
-                        timeline = OutputFile.Open(name, file);
-                        break;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            CloseTaken(ref record, ref timeline, ref analytics);
-            return option + " '" + path + "' cannot be written (" + e.Message + ")";
-        }
-
-        if (Screenshots.Open(options, out string? problem) is not { } files)
-        {
-            CloseTaken(ref record, ref timeline, ref analytics);
-            return problem;
-        }
-
-        pictures = files;
-        return null;
-
-        static void CloseTaken(ref OutputFile? record, ref OutputFile? timeline, ref OutputFile? analytics)
-        {
-            record?.Close();
-            timeline?.Close();
-            analytics?.Close();
-            (record, timeline, analytics) = (null, null, null);
-        }
+        string line = MessagePrefix + "stopped by " + Signals.Name(signal) + " at game time "
+            + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(frames) + ")";
+        return record is null
+            ? line
+            : line + "; the recording '" + recordPath + "' is " + (record.CanBeEmptied ? "left empty" : "cut short there")
+                + ", not to be replayed as a whole run";
     }
 
     // What asked to play a level that turns out to have no mission, once the level is the active scene

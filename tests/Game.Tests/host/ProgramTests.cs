@@ -115,9 +115,9 @@ public sealed class ProgramTests : IDisposable
         };
 
         // A home where nothing can be written, even as root.
-        if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
+        if (OperatingSystem.IsLinux() && Directory.Exists("/proc/sys"))
         {
-            rows.Add(string.Empty, "/sys/talvane-test-home/Talvane", "the default save folder '/sys/talvane-test-home/Talvane' cannot be made: '/sys' does not let this user write in it; give another with --save-dir");
+            rows.Add(string.Empty, "/proc/sys/talvane-test-home/Talvane", "the default save folder '/proc/sys/talvane-test-home/Talvane' cannot be made: '/proc/sys' does not let this user write in it; give another with --save-dir");
         }
 
         // A file without line ends: read no further than a line can be.
@@ -203,10 +203,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(_fixture.Root, "*.tmp", SearchOption.AllDirectories));
     }
 
-    // The files a run writes are written in place: a file beside the output named as a temporary one
-    // might be (the input among them, or a link to another file) is left alone.
+    // A recording is written in place, so a file beside it named as a temporary one might be (the input
+    // here) is left alone; a picture is replaced through its one temporary name, so a leftover there (a
+    // run killed while writing it) goes, and every other file beside it stays.
     [Fact]
-    public void Files_beside_a_recording_and_a_picture_are_left_as_they_are()
+    public void Files_beside_a_recording_and_a_picture_are_left_as_they_are_but_the_pictures_leftover()
     {
         // A folder of its own, gone at the end: the other tests find no temporary file under the root.
         string folder = _fixture.At("beside");
@@ -215,9 +216,11 @@ public sealed class ProgramTests : IDisposable
         {
             string input = Path.Combine(folder, "run.jsonl.tmp");
             string other = Path.Combine(folder, "other.txt");
-            string link = Path.Combine(folder, "shot.png.tmp");
+            string link = Path.Combine(folder, "shot.png.part");
+            string leftover = Path.Combine(folder, "shot.png.tmp");
             File.Copy(_fixture.Input, input);
             File.WriteAllText(other, "other");
+            File.WriteAllText(leftover, "half a picture");
             File.CreateSymbolicLink(link, other);
 
             Summary("--scene Sample --input " + input + " --record " + Path.Combine(folder, "run.jsonl") + " --screenshot 0:" + Path.Combine(folder, "shot.png"));
@@ -225,6 +228,7 @@ public sealed class ProgramTests : IDisposable
             Assert.Equal(File.ReadAllText(_fixture.Input), File.ReadAllText(input));
             Assert.Equal("other", File.ReadAllText(other));
             Assert.NotNull(new FileInfo(link).LinkTarget);
+            Assert.False(File.Exists(leftover));
             Assert.StartsWith("{\"header\":", File.ReadAllText(Path.Combine(folder, "run.jsonl")), StringComparison.Ordinal);
             Assert.True(new FileInfo(Path.Combine(folder, "shot.png")).Length > 0);
             Assert.Equal(5, Directory.GetFileSystemEntries(folder).Length);
