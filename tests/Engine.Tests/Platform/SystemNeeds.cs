@@ -19,6 +19,9 @@ public enum Needs
 
     /// <summary>/dev/full, the device that takes no byte.</summary>
     DevFull = 4,
+
+    /// <summary>Root, who may give a file to another user.</summary>
+    Root = 8,
 }
 
 /// <summary>A fact skipped, with the reason, where the system lacks what it <see cref="Needs"/>.</summary>
@@ -56,6 +59,11 @@ public static partial class SystemNeeds
             return "runs as root, whom no file mode keeps out";
         }
 
+        if ((needs & Needs.Root) != 0 && !Environment.IsPrivilegedProcess)
+        {
+            return "needs root, to give a file to another user";
+        }
+
         if ((needs & Needs.DevFull) != 0 && !File.Exists("/dev/full"))
         {
             return "needs /dev/full";
@@ -81,6 +89,29 @@ public static partial class SystemNeeds
             throw new IOException("kill " + process + " " + signal + " failed (" + Marshal.GetLastPInvokeError() + ")");
         }
     }
+
+    /// <summary>Gives <paramref name="file"/> a second name, <paramref name="name"/> (a hard link).</summary>
+    public static void MakeHardLink(string file, string name)
+    {
+        if (Link(file, name) != 0)
+        {
+            throw new IOException("link '" + file + "' '" + name + "' failed (" + Marshal.GetLastPInvokeError() + ")");
+        }
+    }
+
+    /// <summary>Runs a command of the system's with <paramref name="args"/>; it must succeed.</summary>
+    public static void Command(string command, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(command, args);
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new IOException(command + " " + string.Join(' ', args) + " exited " + process.ExitCode);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Link(string file, string name);
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int process, int signal);
