@@ -115,22 +115,6 @@ internal static class HostPaths
         }
     }
 
-    /// <summary>The file <paramref name="path"/> leads to, as the system knows it; missing when the path cannot be walked.</summary>
-    public static FileNode Node(string path) => Real(path, out _) is { } real ? FileNode.Of(real) : FileNode.Missing;
-
-    /// <summary>Whether two paths lead to one place: the same file, or, where nothing is there yet, the same resolved path.</summary>
-    public static bool Same(string a, string b)
-    {
-        if (Real(a, out _) is not { } realA || Real(b, out _) is not { } realB)
-        {
-            return false;
-        }
-
-        FileNode nodeA = FileNode.Of(realA);
-        FileNode nodeB = FileNode.Of(realB);
-        return nodeA.SameAs(nodeB) || string.Equals(realA, realB, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-    }
-
     // The nearest file among the folders above the path: nothing can be made below it.
     private static string? FileAbove(string real)
     {

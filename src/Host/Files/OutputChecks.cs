@@ -68,7 +68,10 @@ internal static class OutputChecks
 
     // A picture replaced through its temporary name deletes what is left there first: that must not be
     // a file the run reads, writes or keeps.
-    private static string? TempProblem(IReadOnlyList<RunOutput> outputs, List<(string What, string Real, FileNode Node, bool Picture)> seen, KeptFiles kept)
+    private static string? TempProblem(
+        IReadOnlyList<RunOutput> outputs,
+        List<(string What, string Real, FileNode Node, bool Picture)> seen,
+        KeptFiles kept)
     {
         int first = seen.Count - outputs.Count;
         for (int i = 0; i < outputs.Count; i++)
@@ -169,7 +172,8 @@ internal static class OutputChecks
             string folder = Path.GetDirectoryName(real) ?? real;
             string name = Path.GetFileName(real);
             return (_saveFolder is not null && SameFolder(folder, _saveFolder) && NamedAfter(name, SettingsFile))
-                || (_settings is not null && SameFolder(folder, Path.GetDirectoryName(_settings) ?? _settings) && NamedAfter(name, Path.GetFileName(_settings)));
+                || (_settings is not null && SameFolder(folder, Path.GetDirectoryName(_settings) ?? _settings)
+                    && NamedAfter(name, Path.GetFileName(_settings)));
         }
 
         private static bool NamedAfter(string name, string file)
@@ -202,7 +206,12 @@ internal static class OutputChecks
         private static HashSet<(ulong, ulong)> DataFiles(string data)
         {
             var files = new HashSet<(ulong, ulong)>();
-            var walk = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            var walk = new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                IgnoreInaccessible = true,
+                AttributesToSkip = FileAttributes.ReparsePoint,
+            };
             foreach (string file in Directory.EnumerateFiles(data, "*", walk))
             {
                 FileNode node = FileNode.Of(file);

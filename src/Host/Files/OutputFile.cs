@@ -239,7 +239,11 @@ internal sealed class OutputFile : IDisposable
             if (Signals.Received != 0)
             {
                 // The open stays waiting on its own thread, which ends with the process; should a reader come, it is let go.
-                _ = open.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                _ = open.ContinueWith(
+                    static t => t.Result.Dispose(),
+                    CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnRanToCompletion,
+                    TaskScheduler.Default);
                 throw new OperationCanceledException("stopped by a signal");
             }
 

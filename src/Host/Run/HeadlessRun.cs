@@ -109,7 +109,9 @@ internal static class HeadlessRun
         // A length or frame rate may come from a recording's header: the line says which.
         string secondsText = Named(options, RunOptions.E_Given.Seconds, "seconds", Text(seconds));
         string fpsText = Named(options, RunOptions.E_Given.FrameRate, "fps", Text(fps));
-        string where = (options.FromHeader & (RunOptions.E_Given.Seconds | RunOptions.E_Given.FrameRate)) != 0 ? "--input '" + options.InputFile + "' line 1: " : string.Empty;
+        string where = (options.FromHeader & (RunOptions.E_Given.Seconds | RunOptions.E_Given.FrameRate)) != 0
+            ? "--input '" + options.InputFile + "' line 1: "
+            : string.Empty;
         if (seconds > 0 && 1.0 / fps > seconds)
         {
             return where + fpsText + ": one frame lasts " + Text(1f / fps) + " s, longer than the whole run (" + secondsText + ")";
@@ -235,12 +237,20 @@ internal static class HeadlessRun
         return temp switch
         {
             FileKind.Folder => "holds a folder named " + Path.GetFileName(WholeFile.TempPathOf(real)) + " where its settings' temporary file goes",
-            FileKind.Special => "holds " + Path.GetFileName(WholeFile.TempPathOf(real)) + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there",
+            FileKind.Special => "holds " + Path.GetFileName(WholeFile.TempPathOf(real))
+                + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there",
             _ => null,
         };
     }
 
-    private static int Run(RunOptions options, RecordedInput? recording, TextWriter output, TextWriter error, ProgressLine progress, HostLogHandler handler, LogCounter counter)
+    private static int Run(
+        RunOptions options,
+        RecordedInput? recording,
+        TextWriter output,
+        TextWriter error,
+        ProgressLine progress,
+        HostLogHandler handler,
+        LogCounter counter)
     {
         // The host takes the scenes loaded and the analytics as they come: nothing grows over a long run.
         // What the engine says of a damaged build list is folded into the host's one line.
@@ -361,7 +371,9 @@ internal static class HeadlessRun
             string? why = handler.Release(show: started);
             if (!started)
             {
-                error.WriteLine(MessagePrefix + "the start scene '" + first + "' did not load from '" + Path.Combine(options.DataFolder!, "scenes", first + ".json") + "'" + (why is null ? string.Empty : ": " + why));
+                string file = Path.Combine(options.DataFolder!, "scenes", first + ".json");
+                error.WriteLine(MessagePrefix + "the start scene '" + first + "' did not load from '" + file + "'"
+                    + (why is null ? string.Empty : ": " + why));
                 return ExitCodes.BadOptionsOrData;
             }
 

@@ -54,7 +54,11 @@ internal static class Program
         };
         var mode = new Option<string[]>("--mode")
         {
-            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to " + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: started after the start-up scene through the game object's own mode starts, as the menu starts them; only chapter 0 has a level",
+            Description = "menu (the default): the whole game from the start-up scene, where the pilot chooses a new story game "
+                + "in the main menu, passes the comic pages and plays level01 to its score screen; story, chapter N (N from 0 to "
+                + (Game.Chapters.Length - 1).ToString(CultureInfo.InvariantCulture) + ", default 0), survival or tutorial: "
+                + "started after the start-up scene through the game object's own mode starts, as the menu starts them; "
+                + "only chapter 0 has a level",
             Arity = new ArgumentArity(1, 2),
             AllowMultipleArgumentsPerToken = true,
         };
@@ -65,7 +69,8 @@ internal static class Program
         {
             if (result.IdentifierTokenCount > 1)
             {
-                result.AddError("Option '--mode' expects a single mode but " + result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture) + " were provided.");
+                string count = result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture);
+                result.AddError("Option '--mode' expects a single mode but " + count + " were provided.");
             }
         });
         var pilot = new Option<bool?>("--pilot")
@@ -74,7 +79,8 @@ internal static class Program
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Seconds of simulated time to run at most (finite, 0 or more; default: a replay's recorded length, else 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu, else 30)",
+            Description = "Seconds of simulated time to run at most (finite, 0 or more; default: a replay's recorded length, "
+                + "else 600 for a mode run, which ends on its score screen or, for the tutorial, back on the main menu, else 30)",
             CustomParser = static result => Parse(result, "--seconds", RunOptions.SecondsProblem),
         };
         var seed = new Option<int>("--seed")
@@ -94,13 +100,15 @@ internal static class Program
         };
         var fps = new Option<float>("--fps")
         {
-            Description = "Frames per second of the simulated clock (from " + RunOptions.MinFrameRate.ToString(CultureInfo.InvariantCulture) + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + ", one frame no longer than the run)",
+            Description = "Frames per second of the simulated clock (from " + RunOptions.MinFrameRate.ToString(CultureInfo.InvariantCulture)
+                + " to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + ", one frame no longer than the run)",
             DefaultValueFactory = _ => 60f,
             CustomParser = static result => (float)Parse(result, "--fps", RunOptions.FrameRateProblem),
         };
         var saveDir = new Option<string?>("--save-dir")
         {
-            Description = "Folder for saved settings (settings.json), written when the game saves or a run changed a setting (default: Talvane in the user's local application data)",
+            Description = "Folder for saved settings (settings.json), written when the game saves or a run changed a setting "
+                + "(default: Talvane in the user's local application data)",
         };
         var dataDir = new Option<string?>("--data")
         {
@@ -108,11 +116,13 @@ internal static class Program
         };
         var input = new Option<string?>("--input")
         {
-            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives the seed, frame rate, mode, length and device the command line does not)",
+            Description = "Recorded input to replay (JSON lines, one line per frame with events; a first header line gives "
+                + "the seed, frame rate, mode, length and device the command line does not)",
         };
         var record = new Option<string?>("--record")
         {
-            Description = "File to record the run's input into, in the format --input replays, after a header line with the run's seed, frame rate, mode, length and device (its folder is made when missing)",
+            Description = "File to record the run's input into, in the format --input replays, after a header line with "
+                + "the run's seed, frame rate, mode, length and device (its folder is made when missing)",
         };
         var analytics = new Option<string?>("--analytics")
         {
@@ -120,7 +130,8 @@ internal static class Program
         };
         var soak = new Option<bool>("--soak")
         {
-            Description = "With --mode survival (or --input of a survival run's recording): start a new survival run each time one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
+            Description = "With --mode survival (or --input of a survival run's recording): start a new survival run each time "
+                + "one ends, until --seconds, and print objects, heap and pools as each run's first round starts, and at the end",
         };
         var timeline = new Option<string?>("--timeline")
         {
@@ -128,7 +139,8 @@ internal static class Program
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
-            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
+            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; "
+                + "TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
             DefaultValueFactory = _ => [],
             CustomParser = static result =>
             {
@@ -169,7 +181,12 @@ internal static class Program
         };
 
         var root = new RootCommand("Runs the game headless on a simulated clock, as fast as the machine allows. "
-            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it (nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other than survival reached its --seconds before its end; 129, 130, 143 stopped by SIGHUP, SIGINT or SIGTERM (128 and the signal's number), one line saying so.")
+            + "Exit codes: 0 the run did what was asked; 1 the run went to its end but logged errors (the game's own count, "
+            + "a scene that does not load among them, which ends it there); 2 bad options or data, one line naming it "
+            + "(nothing ran, but for a level without a mission, a chapter's or one given to the pilot, found once its scene "
+            + "loaded, and an output file or standard output that could not be written, at the end); 3 a mode run other "
+            + "than survival reached its --seconds before its end; 129, 130, 143 stopped by SIGHUP, SIGINT or SIGTERM "
+            + "(128 and the signal's number), one line saying so.")
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
