@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
     internal int RoutineCount;
     internal int InvokeCount;
 
-    // True while its object's switch-off or destroy stops its routines: nothing may start meanwhile.
+    // True while its object's switch-off stops its routines, and from its destroy on: nothing may start meanwhile.
     internal bool RoutinesClosing;
 
     // Its routines and delayed calls in start order, linked through their records, so that stopping

@@ -398,6 +398,8 @@ internal sealed partial class ObjectRegistry
             Component c = components[i];
             if (c is Behaviour b)
             {
+                // Going for good: a routine its OnDestroy starts is refused, as one from a finally block.
+                b.RoutinesClosing = true;
                 _runtime.Routines.StopAllForGood(b);
                 _runtime.Routines.CancelInvoke(b, null);
                 if (b.Awoken && b is IOnDestroy d)
@@ -430,6 +432,7 @@ internal sealed partial class ObjectRegistry
         if (c is Behaviour b)
         {
             DeactivateBehaviour(b);
+            b.RoutinesClosing = true;
             _runtime.Routines.StopAllForGood(b);
             _runtime.Routines.CancelInvoke(b, null);
             if (b.Awoken && b is IOnDestroy d)

@@ -301,6 +301,26 @@ public sealed class RoutineTests : IDisposable
         void Start(int generation) => _owner.StartCoroutine(Restarts(generation, Start));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the behaviour alone, its object staying
+    public void A_routine_started_from_OnDestroy_is_refused_and_never_runs(bool componentOnly)
+    {
+        var dying = new GameObject("Dying").AddComponent<StartsOnDestroy>();
+        dying.Body = () => Frames(10);
+        _host.Step();
+
+        EngineObject.Destroy(componentOnly ? dying : dying.GameObject);
+        _host.Step(11);
+
+        // OnDestroy ran at the end of the destroy's frame; the routine it started did not run, not
+        // even to its first yield, and is refused as on a switched-off object.
+        Assert.True(dying.Routine is { IsDone: true });
+        Assert.Empty(_seen);
+        Assert.Equal(0, _host.Runtime.Routines.RoutineCount);
+        Assert.Single(_host.Logs, l => l.Type == LogType.Warning && l.Message.StartsWith("Coroutine couldn't be started", StringComparison.Ordinal));
+    }
+
     // Runs until stopped; its finally block starts the next generation through start.
     private IEnumerator Restarts(int generation, Action<int> start)
     {
@@ -524,6 +544,15 @@ public sealed class RoutineTests : IDisposable
         public void Reset() => throw new NotSupportedException();
 
         public void Dispose() => Disposals++;
+    }
+
+    public sealed class StartsOnDestroy : Behaviour, IOnDestroy
+    {
+        public Func<IEnumerator>? Body { get; set; }
+
+        public Coroutine? Routine { get; private set; }
+
+        public void OnDestroy() => Routine = StartCoroutine(Body!());
     }
 
     public sealed class SelfInvoker : Behaviour
