@@ -13,7 +13,7 @@ namespace Quellbrook.Logging;
 public sealed partial class ExceptionAppender
 {
     /// <summary>The thread that owns the three files, the pending list and the sender of an <see cref="ExceptionAppender"/>.</summary>
-    internal sealed class Worker
+    internal sealed class Worker : IAppenderWorker
     {
         /// <summary>Connection attempts per sending of the pending list.</summary>
         public const int MAX_CONNECTION_TRY_COUNT = 2;
@@ -155,12 +155,7 @@ public sealed partial class ExceptionAppender
             {
                 // Even when asked to quit: the files and the queue's one reader belong to one worker at a time, and a
                 // predecessor still storing its tail would otherwise write the main file and take records beside this one.
-                while (_predecessor is { IsRunning: true })
-                {
-                    Thread.Sleep(10);
-                }
-
-                _predecessor = null;
+                WorkerSuccession<Worker>.WaitForPredecessor(ref _predecessor, static () => false);
 
                 // A pause before the start-up step was done must not skip it: the last run's files are still unread.
                 int crashLogsCount = m_Parent.m_CrashPickupCount;
@@ -206,10 +201,7 @@ public sealed partial class ExceptionAppender
                     }
 
                     m_IsRunning = false;
-                    if (ReferenceEquals(m_Parent._retired, this))
-                    {
-                        m_Parent._retired = null;
-                    }
+                    m_Parent._succession.Ended(this);
                 }
             }
         }

@@ -30,8 +30,8 @@ public sealed partial class ExceptionAppender : LogAppender
     // Worker changes and a worker's last queue invalidation happen under this gate.
     private readonly object _workerGate = new();
 
-    // The last worker stopped while still running, for the next one to wait for; null once it has ended.
-    private Worker? _retired;
+    // Holds a worker stopped while still running until the next worker takes it over to wait for.
+    private readonly WorkerSuccession<Worker> _succession = new();
 
     // Kept by the appender, not the worker, so that a worker made after a pause knows what its predecessors did.
     private volatile int m_CrashPickupCount = -1;
@@ -156,17 +156,11 @@ public sealed partial class ExceptionAppender : LogAppender
 
         lock (_workerGate)
         {
-            if (m_Worker is { IsRunning: true })
+            if (m_Worker is not { IsRunning: true })
             {
-                return;
+                _succession.Retire(m_Worker);
+                StartWorker();
             }
-
-            if (m_Worker is not null)
-            {
-                Retire(m_Worker);
-            }
-
-            StartWorker();
         }
     }
 
@@ -185,7 +179,7 @@ public sealed partial class ExceptionAppender : LogAppender
             }
 
             m_Worker = null;
-            Retire(worker);
+            _succession.Retire(worker);
             worker.Quit();
         }
 
@@ -195,12 +189,8 @@ public sealed partial class ExceptionAppender : LogAppender
     // Under the gate. The new worker holds its predecessor only until that one has ended.
     private void StartWorker()
     {
-        var worker = new Worker(this, _retired);
-        _retired = null;
+        var worker = new Worker(this, _succession.HandOver());
         m_Worker = worker;
         worker.Start();
     }
-
-    // Under the gate. Only a worker still running is kept, for the next one to wait for; it lets go of itself as it ends.
-    private void Retire(Worker worker) => _retired = worker.IsRunning ? worker : null;
 }

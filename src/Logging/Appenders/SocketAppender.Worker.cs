@@ -9,7 +9,7 @@ namespace Quellbrook.Logging;
 public sealed partial class SocketAppender
 {
     /// <summary>The thread that connects and sends for a <see cref="SocketAppender"/>.</summary>
-    internal sealed class Worker
+    internal sealed class Worker : IAppenderWorker
     {
         /// <summary>Connection attempts allowed since the last failed send before the worker gives up.</summary>
         public const int MAX_CONNECTION_TRY_COUNT = 2;
@@ -113,7 +113,7 @@ public sealed partial class SocketAppender
             EngineLogWriter.MarkWorkerThread();
             try
             {
-                WaitForPredecessor();
+                WorkerSuccession<Worker>.WaitForPredecessor(ref _predecessor, () => Terminating);
                 Loop();
             }
             finally
@@ -133,10 +133,7 @@ public sealed partial class SocketAppender
                     }
 
                     Interlocked.CompareExchange(ref m_Running, 0, 1);
-                    if (ReferenceEquals(m_Parent._retired, this))
-                    {
-                        m_Parent._retired = null;
-                    }
+                    m_Parent._succession.Ended(this);
                 }
 
                 _predecessor = null;
@@ -149,19 +146,6 @@ public sealed partial class SocketAppender
                 {
                     EngineLogWriter.Error(Services, "m_Soket.Close() exception " + e.Message);
                 }
-            }
-        }
-
-        private void WaitForPredecessor()
-        {
-            while (_predecessor is { IsRunning: true } && !Terminating)
-            {
-                Thread.Sleep(10);
-            }
-
-            if (_predecessor is { IsRunning: false })
-            {
-                _predecessor = null;
             }
         }
 

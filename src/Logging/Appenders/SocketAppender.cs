@@ -26,8 +26,8 @@ public sealed partial class SocketAppender : LogAppender
     // invalidates the queue of the worker that replaced it.
     private readonly object _workerGate = new();
 
-    // The last worker stopped while still running, for the next one to wait for; null once it has ended.
-    private Worker? _retired;
+    // Holds a worker stopped while still running until the next worker takes it over to wait for.
+    private readonly WorkerSuccession<Worker> _succession = new();
 
     /// <summary>
     /// Makes the queue (<paramref name="logPoolSize"/> records, at least 32: a smaller size is raised with an error line)
@@ -103,7 +103,7 @@ public sealed partial class SocketAppender : LogAppender
             }
 
             m_Worker = null;
-            Retire(worker);
+            _succession.Retire(worker);
             worker.Disable(false);
         }
 
@@ -124,17 +124,11 @@ public sealed partial class SocketAppender : LogAppender
 
         lock (_workerGate)
         {
-            if (m_Worker is { IsRunning: true })
+            if (m_Worker is not { IsRunning: true })
             {
-                return;
+                _succession.Retire(m_Worker);
+                StartWorker();
             }
-
-            if (m_Worker is not null)
-            {
-                Retire(m_Worker);
-            }
-
-            StartWorker();
         }
     }
 
@@ -144,12 +138,8 @@ public sealed partial class SocketAppender : LogAppender
     // Under the gate. The new worker holds its predecessor only until that one has ended.
     private void StartWorker()
     {
-        var worker = new Worker(this, _retired);
-        _retired = null;
+        var worker = new Worker(this, _succession.HandOver());
         m_Worker = worker;
         worker.Start();
     }
-
-    // Under the gate. Only a worker still running is kept, for the next one to wait for; it lets go of itself as it ends.
-    private void Retire(Worker worker) => _retired = worker.IsRunning ? worker : null;
 }
