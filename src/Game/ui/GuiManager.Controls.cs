@@ -45,7 +45,7 @@ public sealed partial class GuiManager
     public void UpdateControlsForCustomize() => GuiControls.ShowForCustomize();
 
     // A screen that held the controls closed: the mode of play asked for meanwhile, or had before it
-    // opened, is drawn and live again.
+    // opened, is drawn and live again. The player's controls keep it; the drawing asks them.
     internal void ReleasePlayControls()
     {
         if (HoldsPlayControls)
@@ -53,10 +53,8 @@ public sealed partial class GuiManager
             return;
         }
 
-        GuiControls.ApplyHeldMode();
-        if (Player.Instance is { IsDestroyed: false } player)
-        {
-            player.Controls.ResumePlayMode();
-        }
+        PlayerControls? controls = Player.Instance is { IsDestroyed: false } player ? player.Controls : null;
+        GuiControls.ApplyHeldMode(controls);
+        controls?.ResumePlayMode();
     }
 }

@@ -38,8 +38,11 @@ public sealed partial class PlayerControls
     /// <summary>The buy dialog is open.</summary>
     public bool ShopBuyMode;
 
-    // The mode of play last asked for; a screen over play takes the buttons for its own until it closes.
+    // The mode of play last asked for and whether a stop has input off: the one record of them. A
+    // screen over play takes the buttons for its own until it closes; then they come back from here,
+    // live, and drawn by the on-screen controls, which ask UseModeAsked.
     private PlayMode _playMode = PlayMode.Combat;
+    private bool _inputOff;
 
     /// <summary>Controls with every button live and placed nowhere until <see cref="Start"/>.</summary>
     public PlayerControls()
@@ -186,7 +189,6 @@ public sealed partial class PlayerControls
     {
         Combat,
         Use,
-        Disabled,
     }
 
     /// <summary>
@@ -196,11 +198,17 @@ public sealed partial class PlayerControls
     /// </summary>
     private static bool IsHeldByScreen => GuiManager.Instance is { IsDestroyed: false, HoldsPlayControls: true };
 
+    /// <summary>
+    /// The mode of play last asked for is use mode, though input may be off. The on-screen controls
+    /// draw it when a screen that held them closes.
+    /// </summary>
+    public bool UseModeAsked => _playMode == PlayMode.Use;
+
     /// <summary>Attack and roll buttons, the shop and pause buttons and the joystick are live; while a screen holds the controls, from its close.</summary>
-    public void SwitchToCombatMode() => AskPlayMode(PlayMode.Combat);
+    public void SwitchToCombatMode() => AskPlayMode(PlayMode.Combat, inputOff: false);
 
     /// <summary>Near a lever: the use button instead of the attack and roll buttons; while a screen holds the controls, from its close.</summary>
-    public void SwitchToUseMode() => AskPlayMode(PlayMode.Use);
+    public void SwitchToUseMode() => AskPlayMode(PlayMode.Use, inputOff: false);
 
     /// <summary>Only the shop's buttons are live; with <paramref name="resetSelection"/> the pad selection starts over.</summary>
     public void SwitchToShopMode(bool resetSelection)
@@ -226,8 +234,11 @@ public sealed partial class PlayerControls
         BuyButtonSel = buyEnabled ? 1 : 0;
     }
 
+    /// <summary>For the pause menu: nothing is live and nothing is held. The mode of play asked for stays, for its close.</summary>
+    public void SwitchToIngameMenuMode() => SetNoneLive();
+
     /// <summary>Nothing is live and nothing is held; while a screen holds the controls, from its close.</summary>
-    public void DisableInput() => AskPlayMode(PlayMode.Disabled);
+    public void DisableInput() => AskPlayMode(_playMode, inputOff: true);
 
     /// <summary>Back to combat mode.</summary>
     public void EnableInput() => SwitchToCombatMode();
@@ -275,9 +286,10 @@ public sealed partial class PlayerControls
         Buttons[(int)E_ButtonsName.ShopInfoBack].On = enable;
     }
 
-    private void AskPlayMode(PlayMode mode)
+    private void AskPlayMode(PlayMode mode, bool inputOff)
     {
         _playMode = mode;
+        _inputOff = inputOff;
         if (!IsHeldByScreen)
         {
             ApplyPlayMode();
@@ -286,12 +298,21 @@ public sealed partial class PlayerControls
 
     private void ApplyPlayMode()
     {
-        if (_playMode == PlayMode.Disabled)
+        if (_inputOff)
         {
-            Reset();
+            SetNoneLive();
+            return;
         }
 
-        SetActionButtons(attack: _playMode == PlayMode.Combat, use: _playMode == PlayMode.Use, common: _playMode != PlayMode.Disabled);
+        SetActionButtons(attack: _playMode == PlayMode.Combat, use: _playMode == PlayMode.Use, common: true);
+        EnableShopInput(false);
+        EnableShopInfoInput(false, false);
+    }
+
+    private void SetNoneLive()
+    {
+        Reset();
+        SetActionButtons(attack: false, use: false, common: false);
         EnableShopInput(false);
         EnableShopInfoInput(false, false);
     }

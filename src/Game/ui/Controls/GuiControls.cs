@@ -43,15 +43,10 @@ public sealed class GuiControls
     private readonly int[] _slideCounts = new int[(int)Control.Count];
     private readonly int[] _slideFrames = new int[(int)Control.Count];
     private Coroutine? _pauseButtonFade;
-    private HeldMode _heldMode;
 
-    // A mode switch asked for while a screen holds the controls.
-    private enum HeldMode
-    {
-        None,
-        Use,
-        Combat,
-    }
+    // A mode switch was asked for while a screen held the controls: its close draws the mode the
+    // player's controls noted, which keep the one record of it.
+    private bool _switchHeld;
 
     // The controls that slide.
     private enum Control
@@ -261,7 +256,7 @@ public sealed class GuiControls
     /// </summary>
     public void SwitchToUseMode()
     {
-        if (Held(HeldMode.Use) || DefaultSpriteUI is not { } layer)
+        if (Held() || DefaultSpriteUI is not { } layer)
         {
             return;
         }
@@ -288,7 +283,7 @@ public sealed class GuiControls
     /// </summary>
     public void SwitchToCombatMode()
     {
-        if (Held(HeldMode.Combat) || DefaultSpriteUI is not { } layer)
+        if (Held() || DefaultSpriteUI is not { } layer)
         {
             return;
         }
@@ -308,16 +303,24 @@ public sealed class GuiControls
         layer.HideSprite(GuiButtonSelect.SpriteUse);
     }
 
-    /// <summary>The screen that held the controls closed: the mode switch last asked for meanwhile is drawn now.</summary>
-    public void ApplyHeldMode()
+    /// <summary>
+    /// The screen that held the controls closed: when a mode switch was asked for meanwhile, the mode
+    /// of play the player's <paramref name="controls"/> noted last is drawn now.
+    /// </summary>
+    public void ApplyHeldMode(PlayerControls? controls)
     {
-        HeldMode mode = _heldMode;
-        _heldMode = HeldMode.None;
-        if (mode == HeldMode.Use)
+        bool held = _switchHeld;
+        _switchHeld = false;
+        if (!held || controls is null)
+        {
+            return;
+        }
+
+        if (controls.UseModeAsked)
         {
             SwitchToUseMode();
         }
-        else if (mode == HeldMode.Combat)
+        else
         {
             SwitchToCombatMode();
         }
@@ -480,16 +483,16 @@ public sealed class GuiControls
     /// <summary>A routine: lowers the sprite's alpha from 1 to 0 over <paramref name="time"/> seconds, then hides it.</summary>
     public IEnumerator DisappearSprite(Sprite s, float time) => SpriteFadeRoutine.Take(DefaultSpriteUI, s, time, SpriteFadeRoutine.Kind.Disappear);
 
-    // A mode switch under a screen that holds the controls is only noted: the buttons would slide in
-    // over it (the use button ignores the pad).
-    private bool Held(HeldMode mode)
+    // A mode switch under a screen that holds the controls waits for its close: the buttons would
+    // slide in over it (the use button ignores the pad).
+    private bool Held()
     {
         if (GuiManager is not { IsDestroyed: false, HoldsPlayControls: true })
         {
             return false;
         }
 
-        _heldMode = mode;
+        _switchHeld = true;
         return true;
     }
 

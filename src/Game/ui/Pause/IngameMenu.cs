@@ -194,8 +194,9 @@ public partial class IngameMenu
             return;
         }
 
-        // The menu's own stop comes before it holds the controls; what play asks for after it waits for the close.
-        StopPlayer(true);
+        // Nothing of play is live under the menu, and it asks for no mode of play: the close gives back
+        // the one asked for before it opened or while it was up (a stop at a round's end stays).
+        LivePlayer?.Controls.SwitchToIngameMenuMode();
         IsOn = E_ShowState.FadingIn;
         State = E_State.IngameMenu;
         buttonPressed = false;
@@ -256,7 +257,6 @@ public partial class IngameMenu
         }
 
         AudioListener.Volume = 1f;
-        StopPlayer(false);
         Hide(false);
     }
 
@@ -286,11 +286,10 @@ public partial class IngameMenu
     {
     }
 
-    /// <summary>Back to play.</summary>
+    /// <summary>Back to play, in the mode of play asked for before the menu or while it was up.</summary>
     public void Resume()
     {
         AudioListener.Volume = 1f;
-        StopPlayer(false);
         GuiManager?.HideIngameMenu();
     }
 
@@ -566,8 +565,6 @@ public partial class IngameMenu
     private static void Add(SpriteUI layer, GuiElementData record)
         => record.Sprite = layer.AddElement(Place(record), record.ScreenWidth, record.ScreenHeight, SpriteDepth,
             record.UvLeft, record.UvTop, record.UvWidth, record.UvHeight);
-
-    private static void StopPlayer(bool stop) => LivePlayer?.StopMove(stop);
 
     private IEnumerator Opening()
     {

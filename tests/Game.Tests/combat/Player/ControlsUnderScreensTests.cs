@@ -162,8 +162,9 @@ public sealed class ControlsUnderScreensTests
     [InlineData("shop", "stop free", "combat")]
     [InlineData("shop", "stop use combat", "combat")]
     [InlineData("shop", "combat use", "use")]
-    // The pause menu's own resume frees the hero, last.
-    [InlineData("pause", "stop use", "combat")]
+    // The pause menu's resume asks for nothing of its own: the last ask under it comes back.
+    [InlineData("pause", "stop use", "use")]
+    [InlineData("pause", "use stop", "none")]
     public void Modes_asked_for_under_a_screen_wait_for_its_close_which_brings_the_last_one(string screen, string asks, string expected)
     {
         using var stage = new PlayerStage();

@@ -219,6 +219,64 @@ public sealed class IngameMenuTests
         Assert.Equal("MainMenu", stage.Host.Runtime.Scenes.ActiveSceneName);
     }
 
+    // A stop asked for while the pause menu opens (the last survival round won, the level's exit
+    // walked into) is still the hero's when the menu closes: the resume asks for no mode of its own.
+    // Without one the resume gives combat mode back.
+    [Theory]
+    [InlineData("none")]
+    [InlineData("survival won")]
+    [InlineData("level exit")]
+    public void A_stop_asked_for_under_the_pause_menu_outlasts_its_resume(string stop)
+    {
+        using var stage = new World.MissionStage(stop == "survival won" ? E_GameType.Survival : E_GameType.ChapterOnly, exit: stop == "level exit");
+        stage.Open();
+        if (stop == "level exit")
+        {
+            stage.Walk(stage.Spawns[1].Position);
+        }
+
+        PlayerControls controls = stage.Player.Controls;
+        Assert.True(controls[Name.AttackX].On);
+
+        // The pause, and 0.1 s into its 0.3 s opening the stop.
+        stage.Gui.ShowIngameMenu();
+        stage.Host.Step(6);
+        if (stop == "survival won")
+        {
+            stage.Mission.EndOfMission(true);
+        }
+        else if (stop == "level exit")
+        {
+            LoadNextLevel exit = stage.Zones[1].LoadNextLevel!;
+            exit.GameObject.SetActive(true);
+            exit.OnTriggerEnter(stage.Hero.GetComponent<CharacterController>()!);
+        }
+
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.IngameMenu.IsOn == Show.On, 1f));
+        stage.Host.Step(3);
+        stage.Gui.IngameMenu.Resume();
+        Assert.False(stage.Gui.HoldsPlayControls);
+        if (stop == "none")
+        {
+            Assert.Equal((true, true, true, false), (controls[Name.AttackX].On, controls[Name.Roll].On, controls.Joystick.On, controls[Name.Use].On));
+            Assert.Empty(stage.Host.Errors);
+            return;
+        }
+
+        // Stopped, with nothing live, every frame until the score screen replaces the level.
+        Assert.True(stage.Hero.BlackBoard.Stop);
+        float resumed = Time.GameTime;
+        while (Scenes.ActiveSceneName != "ScoreScreen")
+        {
+            Assert.True(Time.GameTime - resumed < 10f, "the score screen did not come");
+            Assert.All(controls.Buttons, b => Assert.False(b.On));
+            Assert.False(controls.Joystick.On);
+            stage.Host.Step();
+        }
+
+        Assert.Empty(stage.Host.Errors);
+    }
+
     // A dead player may pause and quit: the checkpoint restore that follows the death resets the
     // HUD during the quit's wait, and the main menu must load all the same.
     [Fact]
