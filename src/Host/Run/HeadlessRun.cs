@@ -77,7 +77,8 @@ internal static class HeadlessRun
     {
         try
         {
-            RecordedInput? recording = RecordedInput.TryRead(path, out string? bad);
+            // Opened where the system's walk of the path leads: .NET would fold a ".." after a link by name.
+            RecordedInput? recording = RecordedInput.TryRead(HostPaths.Real(path, out _) ?? path, out string? bad);
             problem = bad is null ? null : "--input '" + path + "' is not a recording: " + bad;
             return recording;
         }
@@ -257,8 +258,9 @@ internal static class HeadlessRun
         handler.Hold();
         var runtime = new Runtime(new RuntimeOptions
         {
-            DataPath = options.DataFolder,
-            PersistentDataPath = options.SaveFolder,
+            // Where the checks found them: .NET would fold a ".." after a link by name.
+            DataPath = options.DataFolder is { } data ? HostPaths.Real(data, out _) ?? data : null,
+            PersistentDataPath = HostPaths.Real(options.SaveFolder, out _) ?? options.SaveFolder,
             Seed = options.Seed,
             FrameRate = options.FrameRate,
             KeepsRecords = false,
