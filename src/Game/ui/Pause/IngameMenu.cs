@@ -82,8 +82,16 @@ public partial class IngameMenu
 
     // A quit under way and the game time at which it loads the main menu: a reset of the owner
     // (the checkpoint restore after a death) stops its routine, and the quit must still happen.
+    // It holds the controls until the main menu has loaded, or its load has failed.
     private bool _quitting;
     private float _quitAt;
+
+    // The scenes asked for the main menu, watched for its load failing, and what the level let go
+    // of for it: a failed load gives them back with the level.
+    private readonly Action<string, LoadSceneMode> _mainMenuFailed;
+    private SceneManager? _leaving;
+    private Mission? _leftMission;
+    private ComponentPlayer? _leftPlayer;
 
     public IngameMenu()
     {
@@ -93,6 +101,7 @@ public partial class IngameMenu
         _showControls = ShowControls;
         _showAchievements = ShowAchievements;
         _quit = Quit;
+        _mainMenuFailed = OnMainMenuFailed;
     }
 
     /// <summary>Visibility of the menu.</summary>
@@ -132,8 +141,9 @@ public partial class IngameMenu
     public GuiElementData AchievementsBtn => GuiInGameMenuAchievementsButton.Data;
 
     /// <summary>
-    /// Opening, open, or leaving the level after exit: the player's controls wait for it. Not before
-    /// its start, whose hide ends the fading in that a new menu begins with.
+    /// Opening, open, or leaving the level after exit until the main menu loads (or fails to): the
+    /// player's controls wait for it. Not before its start, whose hide ends the fading in that a new
+    /// menu begins with.
     /// </summary>
     public bool HoldsPlayControls => GuiManager is not null && (IsOn != E_ShowState.Off || _quitting);
 
@@ -246,7 +256,7 @@ public partial class IngameMenu
     /// </summary>
     public void Reset()
     {
-        if (_quitting && OwnerAlive)
+        if (_quitting && _leaving is null && OwnerAlive)
         {
             GuiManager!.StartCoroutine(FinishQuitting());
         }
@@ -261,11 +271,16 @@ public partial class IngameMenu
     }
 
     /// <summary>
-    /// The menu goes with its scene: the time scale, the game state and the listener volume it set
-    /// while opening or open are given back, so the next scene does not start paused.
+    /// The menu goes with its scene: a quit under way is over, and the time scale, the game state and
+    /// the listener volume it set while opening or open are given back, so the next scene does not
+    /// start paused.
     /// </summary>
     public void ReleasePause()
     {
+        StopWatchingMainMenu();
+        _quitting = false;
+        _leftMission = null;
+        _leftPlayer = null;
         if (IsOn == E_ShowState.Off)
         {
             return;
@@ -617,21 +632,73 @@ public partial class IngameMenu
 
     private void LeaveLevel()
     {
-        if (!_quitting)
+        if (!_quitting || _leaving is not null)
         {
             return;
         }
 
-        _quitting = false;
+        _leftMission = Mission.Instance;
+        _leftPlayer = LivePlayer;
         Mission.Instance = null;
-        if (Game.Instance is { } game)
-        {
-            game.LoadMainMenu();
-        }
-        else
+        if (Game.Instance is not { } game)
         {
             Log.Warning("IngameMenu: no game to load the main menu with; the level stays");
+            StayInLevel();
+            return;
         }
+
+        // Watched from before the ask: a scene missing from the build list fails at once.
+        _leaving = Runtime.Current.Scenes;
+        _leaving.SceneLoadFailed += _mainMenuFailed;
+        game.LoadMainMenu();
+    }
+
+    // The replacing load the quit asked for did not happen: the level goes on.
+    private void OnMainMenuFailed(string name, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            StopWatchingMainMenu();
+            StayInLevel();
+        }
+    }
+
+    private void StopWatchingMainMenu()
+    {
+        if (_leaving is { } scenes)
+        {
+            scenes.SceneLoadFailed -= _mainMenuFailed;
+            _leaving = null;
+        }
+    }
+
+    // The quit ends without leaving: the level's mission, player and HUD are reached again (the
+    // controls and their drawing find each other through them), and the menu closes as a resume
+    // does, the screen clearing and the mode of play last asked for coming back.
+    private void StayInLevel()
+    {
+        _quitting = false;
+        Mission? mission = _leftMission;
+        ComponentPlayer? player = _leftPlayer;
+        _leftMission = null;
+        _leftPlayer = null;
+        if (!OwnerAlive)
+        {
+            return;
+        }
+
+        if (Mission.Instance is null && mission is { IsDestroyed: false })
+        {
+            Mission.Instance = mission;
+        }
+
+        if (Player.Instance is null && player is { IsDestroyed: false })
+        {
+            Player.Instance = player;
+        }
+
+        GuiManager.Instance ??= GuiManager;
+        GuiManager!.HideIngameMenu();
     }
 
     private Action ActionOf(GuiElementData record)

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Engine;
+using Engine.Testing;
 using GuiObjectsDataNamespace;
 using Xunit;
 using Name = Talvane.PlayerControls.E_ButtonsName;
@@ -217,6 +218,53 @@ public sealed class IngameMenuTests
         Assert.InRange(Time.GameTime - left, 1.1f - 1e-3f, 1.1f + (2f / 60f));
         stage.Host.Step(2);
         Assert.Equal("MainMenu", stage.Host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    // A main menu that does not load leaves the player in the level: the exit holds the controls
+    // only until its load is over, then closes as a resume does, and what was noted under it is
+    // drawn once, not again at a later close.
+    [Fact]
+    public void An_exit_whose_main_menu_does_not_load_gives_the_level_and_its_controls_back()
+    {
+        using var stage = new PauseStage();
+        stage.Host.Runtime.Scenes.AddInlineScene("MainMenu", "{ \"objects\": [");
+        GuiControls drawn = stage.Gui.GuiControls;
+        Transform hero = stage.Player.Owner!.Transform;
+        stage.Pause();
+
+        // The exit; while the screen darkens the hero is carried beside the lever: use mode, only noted.
+        stage.Press(GuiInGameMenuExitButton.Data);
+        hero.Position = stage.Lever.Transform.Position;
+        Assert.True(stage.Host.StepUntil(() => stage.Player.InUseMode, 0.5f));
+        Assert.True(stage.Gui.HoldsPlayControls);
+        Assert.All(stage.Controls.Buttons, b => Assert.False(b.On));
+
+        // The load is asked for 1.1 s after the exit and fails at the end of that frame: the level stays.
+        Assert.True(stage.Host.StepUntil(() => !stage.Gui.HoldsPlayControls, 1.5f));
+        LogEntry failed = Assert.Single(stage.Complaints);
+        Assert.Contains("MainMenu", failed.Message, System.StringComparison.Ordinal);
+        Assert.Same(stage.Player, Player.Instance);
+        Assert.Same(stage.Gui, GuiManager.Instance);
+        Assert.NotNull(Mission.Instance);
+
+        // The screen clears, and the controls are back in use mode, live and drawn.
+        Assert.True(stage.Host.StepUntil(() => stage.Gui.currentAlpha == 0f, 1.5f));
+        Assert.Equal((E_GameState.Game, 1f), (stage.Game.GameState, Time.TimeScale));
+        Assert.True(stage.Player.InUseMode);
+        Assert.Equal((true, false, true), (stage.Controls[Name.Use].On, stage.Controls[Name.AttackX].On, stage.Controls.Joystick.On));
+        Assert.Equal(stage.Game.ButtonOPositon, stage.Drawn(GuiButtonUse.Data.Sprite));
+
+        // Away from the lever, and then a pause and its resume: combat mode, nothing of the use mode drawn.
+        hero.Position = stage.Lever.Transform.Position + new Vector3(-6f, 0f, 0f);
+        Assert.True(stage.Host.StepUntil(() => !stage.Player.InUseMode, 0.5f));
+        stage.Host.StepSeconds(0.5f);
+        stage.Pause();
+        stage.Press(GuiInGameMenuResumeButton.Data);
+        stage.Host.StepSeconds(0.5f);
+        Assert.Equal((false, true, true), (stage.Controls[Name.Use].On, stage.Controls[Name.AttackX].On, stage.Controls.Joystick.On));
+        Assert.Equal(drawn.HidePosButtonUse, stage.Drawn(GuiButtonUse.Data.Sprite));
+        Assert.Equal(stage.Game.ButtonXPositon, stage.Drawn(GuiButtonX.Data.Sprite));
+        Assert.Single(stage.Complaints);
     }
 
     // A stop asked for while the pause menu opens (the last survival round won, the level's exit
