@@ -14,18 +14,28 @@ namespace Engine;
 /// <remarks>
 /// <para>
 /// The file is read lazily, on the first call of any member, so constructing a store does no I/O.
-/// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, a name twice, unreadable)
-/// is logged once as an error, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>, <c>.damaged.2</c>, …)
-/// and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace it.
+/// A missing file gives an empty store. A file that cannot be loaded (not JSON, wrong shape, a name twice, unreadable,
+/// larger than any save) is logged once as an error, renamed aside to <c>&lt;file&gt;.damaged</c> (or <c>.damaged.1</c>,
+/// <c>.damaged.2</c>, …) and the store starts empty; if it cannot even be renamed, <see cref="Save"/> refuses to replace
+/// it. A folder, a device, a pipe or a socket at the path (or a link to one) is never opened: one error, and it is never
+/// replaced either.
 /// </para>
 /// <para>
-/// <see cref="Save"/> writes the file in place (links followed), so it stays the player's file with its
-/// mode, owner and other names. First the whole content goes into <c>&lt;file&gt;.tmp</c> beside it,
-/// flushed to disk; then the file is written and flushed; then the temporary file is deleted. A save cut
-/// short (a crash, a full disk) leaves either the file as it was or a temporary file that holds the
-/// whole save: a load that finds the file damaged and a temporary file that reads well takes the values
-/// from it, writes them into the file and logs one warning. Any other leftover temporary file is
-/// deleted at load and never read.
+/// The file is the one a link at the path leads to, and its temporary file <c>&lt;file&gt;.tmp</c> lies beside it.
+/// <see cref="Save"/> replaces a plain file with one name (or a missing one) whole: the save goes into the temporary
+/// file, made with the file's mode (and owner where allowed), flushed to disk and renamed over the file. A file with
+/// other names (hard links) is written in place so that every name sees the save, after the whole save went into the
+/// temporary file, flushed; that copy is deleted once the file is written and flushed. From the first save on, the file
+/// or its temporary file holds the last whole save at every moment, whatever fails or is cut short: a temporary file
+/// is deleted only while the file reads well or is not there yet. A load that finds the file damaged and the
+/// temporary file whole takes the values from it, makes the file whole again and logs one warning. A temporary file
+/// that is not a plain file is never read.
+/// </para>
+/// <para>
+/// Loads and saves of every process on one folder take turns through a <see cref="FolderLock"/> on the file's folder,
+/// held only while the files are read or written, so a load never sees part of a save and the last save wins. A save
+/// waits a few seconds for the lock, then logs one error and keeps its values for a later save; a load that waited
+/// as long reads anyway but changes nothing on disk.
 /// </para>
 /// <para>
 /// All members are thread-safe. Disk writes in <see cref="Save"/> happen outside the lock that guards
@@ -49,8 +59,14 @@ public sealed class SettingsStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The most bytes a save may take; a file larger than that is damaged, and is read no further.</summary>
+    internal const int MostBytes = 4 * 1024 * 1024;
+
+    // Long enough for another run's save (a few flushes), short enough that a stuck run holds up no one for long.
+    private static readonly TimeSpan s_folderWait = TimeSpan.FromSeconds(5);
+
     private readonly string _filePath;
-    private readonly string _tempPath;
+    private readonly TimeSpan _folderWait;
     private readonly object _gate = new();
     private readonly object _saveGate = new();
 
@@ -72,7 +88,14 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         _filePath = Path.GetFullPath(filePath);
-        _tempPath = _filePath + ".tmp";
+        _folderWait = s_folderWait;
+    }
+
+    // Tests wait less for a folder another run holds.
+    internal SettingsStore(string filePath, TimeSpan folderWait)
+        : this(filePath)
+    {
+        _folderWait = folderWait;
     }
 
     /// <summary>The full path of the store's file.</summary>
@@ -161,8 +184,8 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the values to the file if they changed since the last load or save. Never throws for I/O:
-    /// on failure one error is logged, the values stay in memory for a later try, and the file is as it
-    /// was or, failing part-way, its temporary file holds the whole save for the next load.
+    /// on failure one error is logged, the values stay in memory for a later try, and the file or its
+    /// temporary file still holds the last whole save (the next load takes it from whichever is whole).
     /// </summary>
     public void Save()
     {
@@ -195,7 +218,7 @@ public sealed class SettingsStore
                 }
             }
 
-            error ??= WriteAtomically(content);
+            error ??= WriteKeepingAWholeCopy(content);
             if (error is null)
             {
                 lock (_gate)
@@ -273,19 +296,41 @@ public sealed class SettingsStore
     // Called under _gate; returns the line to log, if any.
     private (LogType Type, string Message)? Load()
     {
-        if (!File.Exists(_filePath))
+        string? real = SystemPath.Resolve(_filePath, out string? unresolved);
+        if (real is null)
         {
-            DeleteLeftoverTempFile();
-            return null;
+            _protectFile = true;
+            return (LogType.Error, "Settings file '" + _filePath + "' " + unresolved + "; starting with empty settings and leaving it in place.");
+        }
+
+        string temp = WholeFile.TempPathOf(real);
+
+        // Without the lock (another run held it all the wait long) the files are read, never changed: a
+        // save of that run may be under way.
+        using FolderLock? held = TakeFolder(real);
+        bool mayChange = held is not null;
+        FileNode node = NodeOf(real);
+        switch (node.Kind)
+        {
+            case FileKind.Missing:
+                // No save was whole here yet (a first save cut short, or a damaged file kept aside): a leftover.
+                TryDeleteLeftover(temp, mayChange);
+                return null;
+            case FileKind.Regular:
+                break;
+            default:
+                // Never opened: a pipe would block the load, a device would never end.
+                _protectFile = true;
+                return (LogType.Error, "Settings file " + Named(real) + " is " + KindPhrase(node.Kind)
+                    + ", not a plain file; starting with empty settings and leaving it in place.");
         }
 
         string problem;
         try
         {
-            byte[] bytes = File.ReadAllBytes(_filePath);
-            if (TryParse(bytes, _values, out problem))
+            if (ReadBounded(real, out problem) is { } bytes && TryParse(bytes, _values, out problem))
             {
-                DeleteLeftoverTempFile();
+                TryDeleteLeftover(temp, mayChange);
                 return null;
             }
         }
@@ -295,13 +340,19 @@ public sealed class SettingsStore
         }
 
         _values.Clear();
-        if (Recover() is { } recovered)
+        if (Recover(real, temp, node, mayChange, problem) is { } recovered)
         {
             return recovered;
         }
 
-        DeleteLeftoverTempFile();
-        string? asidePath = MoveAside(out string? moveError);
+        string? asidePath = null;
+        string? moveError = "another run kept its folder locked for " + Seconds(_folderWait);
+        if (mayChange)
+        {
+            WholeFile.TryDeleteEntry(temp);
+            asidePath = MoveAside(real, out moveError);
+        }
+
         if (asidePath is null)
         {
             _protectFile = true;
@@ -316,76 +367,95 @@ public sealed class SettingsStore
             + "', starting with empty settings.");
     }
 
-    // Called under _gate with the file damaged: a save cut short while the file was written leaves the
-    // whole save in the temporary file, flushed before the file was touched. Its values are taken and the
-    // save finished; a temporary file that does not read well is no save and is not used.
-    private (LogType Type, string Message)? Recover()
+    // Called under _gate with the file damaged: a save cut short while the file was written in place leaves
+    // the whole save in the temporary file, flushed before the file was touched. Its values are taken and the
+    // file made whole from it; a temporary file that is not a plain file reading well is no save and is not used.
+    private (LogType Type, string Message)? Recover(string real, string temp, FileNode node, bool mayChange, string problem)
     {
-        byte[] saved;
-        try
-        {
-            if (!File.Exists(_tempPath))
-            {
-                return null;
-            }
-
-            saved = File.ReadAllBytes(_tempPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (NodeOfEntry(temp).Kind != FileKind.Regular)
         {
             return null;
         }
 
-        if (!TryParse(saved, _values, out _))
+        byte[]? saved;
+        try
+        {
+            saved = ReadBounded(temp, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It may be the only whole save: neither file is touched until it can be read.
+            _protectFile = true;
+            return (LogType.Error, "Settings file '" + _filePath + "' " + problem + " and its temporary file '" + temp + "' cannot be read ("
+                + e.Message + "); starting with empty settings and leaving both in place.");
+        }
+
+        if (saved is null || !TryParse(saved, _values, out _))
         {
             _values.Clear();
             return null;
         }
 
-        try
+        if (!mayChange || !TryMakeWhole(real, temp, node, saved))
         {
-            WholeFile.WriteInPlace(_filePath, saved);
-            DeleteLeftoverTempFile();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Both stay as they are: the next save writes the file, or the next load recovers again.
+            // Both stay as they are: the next save makes the file whole first, or the next load recovers again.
             _changeCount++;
         }
 
-        return (LogType.Warning, "Settings file '" + _filePath + "' was cut short by a save that did not finish; its values are taken from '" + _tempPath + "'.");
+        return (LogType.Warning, "Settings file '" + _filePath + "' was cut short by a save that did not finish; its values are taken from '" + temp + "'.");
     }
 
-    private void DeleteLeftoverTempFile()
+    // The file made whole from the whole save in its temporary file, which is gone once it is no longer the only copy.
+    private static bool TryMakeWhole(string real, string temp, FileNode node, byte[] saved)
     {
         try
         {
-            if (File.Exists(_tempPath))
-            {
-                File.Delete(_tempPath);
-            }
+            MakeWhole(real, temp, node, saved);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A save will report the path if it is still in the way.
+            return false;
         }
     }
 
-    private string? MoveAside(out string? error)
+    private static void MakeWhole(string real, string temp, FileNode node, byte[] saved)
+    {
+        if (HasOneName(node))
+        {
+            WholeFile.Rename(temp, real);
+            return;
+        }
+
+        // A failure here empties the file but leaves the temporary file whole.
+        WholeFile.WriteInPlace(real, saved);
+        WholeFile.TryDeleteEntry(temp);
+    }
+
+    private static void TryDeleteLeftover(string temp, bool mayChange)
+    {
+        // A save will report the path if it is still in the way.
+        if (mayChange)
+        {
+            WholeFile.TryDeleteEntry(temp);
+        }
+    }
+
+    private static string? MoveAside(string real, out string? error)
     {
         try
         {
             for (int attempt = 0; ; attempt++)
             {
                 string asidePath = attempt == 0
-                    ? _filePath + ".damaged"
-                    : _filePath + ".damaged." + attempt.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(asidePath) || Directory.Exists(asidePath))
+                    ? real + ".damaged"
+                    : real + ".damaged." + attempt.ToString(CultureInfo.InvariantCulture);
+                if (NodeOfEntry(asidePath).Kind != FileKind.Missing)
                 {
                     continue;
                 }
 
-                File.Move(_filePath, asidePath, overwrite: false);
+                File.Move(real, asidePath, overwrite: false);
                 error = null;
                 return asidePath;
             }
@@ -397,7 +467,84 @@ public sealed class SettingsStore
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Value> values, out string problem)
+    // The whole file, or null when it is larger than any save: read no further than one byte past the bound,
+    // whatever the file says of its length. Throws what reading threw.
+    private static byte[]? ReadBounded(string path, out string problem)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        long length = stream.CanSeek ? stream.Length : 0;
+        byte[] buffer = new byte[(int)Math.Clamp(length + 1, 4096, MostBytes + 1L)];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (filled > MostBytes)
+                {
+                    problem = "is larger than " + MostBytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than any save";
+                    return null;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MostBytes + 1L));
+            }
+
+            int read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+        }
+
+        problem = string.Empty;
+        Array.Resize(ref buffer, filled);
+        return buffer;
+    }
+
+    private static bool IsWholeSave(byte[]? bytes) => bytes is not null && TryParse(bytes, new Dictionary<string, Value>(StringComparer.Ordinal), out _);
+
+    private static bool ReadsWell(string path)
+    {
+        try
+        {
+            return IsWholeSave(ReadBounded(path, out _));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // The lock of the file's folder; null when another run held it all the wait long.
+    private FolderLock? TakeFolder(string real) => FolderLock.Take(Path.GetDirectoryName(real) ?? real, _folderWait);
+
+    // Where the system cannot say what is at the path (an old C library, a filter that refuses the call), a
+    // file or a folder as .NET sees it, its number of names unknown (so it is written in place, never replaced).
+    private static FileNode NodeOf(string path) => Known(FileNode.Of(path), path);
+
+    private static FileNode NodeOfEntry(string path) => Known(FileNode.OfEntry(path), path);
+
+    private static FileNode Known(FileNode node, string path)
+    {
+        if (node.Kind != FileKind.Unknown)
+        {
+            return node;
+        }
+
+        FileKind kind = File.Exists(path) ? FileKind.Regular : Directory.Exists(path) ? FileKind.Folder : FileKind.Missing;
+        return node with { Kind = kind, Links = 0 };
+    }
+
+    private static bool HasOneName(FileNode node) => node.Kind == FileKind.Regular && node.Links == 1;
+
+    private static string KindPhrase(FileKind kind) => kind == FileKind.Folder ? "a folder" : "a device, a pipe or a socket";
+
+    private string Named(string real) => real == _filePath ? "'" + _filePath + "'" : "'" + _filePath + "' (leading to '" + real + "')";
+
+    private static string Seconds(TimeSpan wait) => wait.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
+
+    private static bool TryParse(ReadOnlyMemory<byte> bytes, Dictionary<string, Value> values, out string problem)
     {
         try
         {
@@ -575,67 +722,81 @@ public sealed class SettingsStore
         }
     }
 
-    // Returns the error to log, or null once the file is written. The temporary file holds the whole save
-    // before the file is touched, so a save cut short anywhere leaves one of the two whole.
-    private string? WriteAtomically(byte[] content)
+    // Returns the error to log, or null once the save is on disk. The temporary file is deleted only while
+    // the file reads well (or holds no save yet), so at every step the file or the temporary file holds the
+    // last whole save.
+    private string? WriteKeepingAWholeCopy(byte[] content)
     {
-        bool tempCreated = false;
-        bool fileTouched = false;
+        if (content.Length > MostBytes)
+        {
+            return "Settings not saved to '" + _filePath + "': the save takes " + content.Length.ToString(CultureInfo.InvariantCulture)
+                + " bytes, more than the " + MostBytes.ToString(CultureInfo.InvariantCulture) + " a settings file may hold.";
+        }
+
+        string? real = SystemPath.Resolve(_filePath, out string? unresolved);
+        if (real is null)
+        {
+            return "Settings not saved: '" + _filePath + "' " + unresolved + ".";
+        }
+
+        string temp = WholeFile.TempPathOf(real);
         try
         {
-            string? folder = Path.GetDirectoryName(_filePath);
+            string? folder = Path.GetDirectoryName(real);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            // No more readable than the save it holds.
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows() && File.Exists(_filePath))
+            using FolderLock? held = TakeFolder(real);
+            if (held is null)
             {
-                options.UnixCreateMode = File.GetUnixFileMode(_filePath);
+                return "Settings not saved to '" + _filePath + "': another run kept its folder locked for " + Seconds(_folderWait)
+                    + "; the values are kept for a later save.";
             }
 
-            DeleteLeftoverTempFile();
-            using (var stream = new FileStream(_tempPath, options))
+            FileNode node = NodeOf(real);
+            if (node.Kind is not (FileKind.Regular or FileKind.Missing))
             {
-                tempCreated = true;
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                return "Settings not saved to " + Named(real) + ": it is " + KindPhrase(node.Kind) + ", not a plain file, so it is not replaced.";
             }
 
-            // In place: the file keeps its mode, owner and other names, and a link stays a link.
-            using (var file = new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))
+            // A save cut short may have left the only whole copy in the temporary file, which this save is
+            // about to reuse: the file is made whole from it first. Failing (or unreadable), both stay for the next try.
+            if (node.Kind == FileKind.Regular && NodeOfEntry(temp).Kind == FileKind.Regular && !ReadsWell(real)
+                && ReadBounded(temp, out _) is { } saved && IsWholeSave(saved))
             {
-                fileTouched = true;
-                file.Write(content);
-                file.Flush(flushToDisk: true);
+                MakeWhole(real, temp, node, saved);
+                node = NodeOf(real);
             }
 
-            TryDeleteTemp();
+            if (node.Kind == FileKind.Missing || HasOneName(node))
+            {
+                // The file reads well or holds no save: its temporary file is a leftover. A failure deletes the new one.
+                WholeFile.ReplaceByRename(real, content, node);
+                return null;
+            }
+
+            // Other names see the file written in place, which is not whole while it is written: the whole
+            // save is flushed into the temporary file first and kept there until the file is flushed too.
+            WholeFile.DeleteEntry(temp);
+            try
+            {
+                WholeFile.WriteNew(temp, content, node);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                WholeFile.TryDeleteEntry(temp);
+                throw;
+            }
+
+            WholeFile.WriteInPlace(real, content);
+            WholeFile.TryDeleteEntry(temp);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Once the file is touched the temporary file is the save: it stays for the next load.
-            if (tempCreated && !fileTouched)
-            {
-                TryDeleteTemp();
-            }
-
             return "Settings not saved to '" + _filePath + "': " + e.Message;
-        }
-    }
-
-    private void TryDeleteTemp()
-    {
-        try
-        {
-            File.Delete(_tempPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Deleted at the next load instead.
         }
     }
 

@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Runtime.Versioning;
+using System.Threading;
 using System.Threading.Tasks;
 using Xunit;
 
@@ -55,21 +57,128 @@ public sealed class WholeFileTests : IDisposable
         Assert.Equal(there, WholeFile.Exists(path.Replace("{f}", _folder, StringComparison.Ordinal)));
     }
 
-    // Written in place: the file is the one it was, its mode, its other name and the link to it kept.
+    // A plain file with one name is replaced: a new file in the real folder (beside the link's target, not
+    // the link) with the old mode, taken over by rename, the link kept and nothing left beside either.
     [SystemFact(Needs.Unix)]
     [UnsupportedOSPlatform("windows")]
-    public void A_file_written_whole_keeps_its_mode_its_other_names_and_the_link_to_it()
+    public void A_file_with_one_name_is_replaced_with_its_mode_and_owner_and_the_link_to_it_kept()
+    {
+        string real = Path.Combine(_folder, "real", "private.json");
+        string link = Path.Combine(_folder, "link.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "an older and longer content");
+
+        // Group write is one a umask takes away from a file made new; only a privileged run may give a file away.
+        const UnixFileMode Mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite;
+        File.SetUnixFileMode(real, Mode);
+        bool privileged = Environment.IsPrivilegedProcess;
+        if (privileged)
+        {
+            SystemNeeds.Command("chown", "4321:4322", real);
+        }
+
+        File.CreateSymbolicLink(link, real);
+        FileNode before = FileNode.Of(real);
+
+        WholeFile.Replace(link, "new"u8);
+
+        FileNode after = FileNode.Of(real);
+        Assert.Equal("new", File.ReadAllText(real));
+        Assert.False(after.SameAs(before));
+        Assert.Equal(Mode, after.Mode);
+        Assert.Equal(privileged ? (4321, 4322) : (before.Owner, before.Group), (after.Owner, after.Group));
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal(["private.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(real)!).Select(Path.GetFileName));
+        Assert.DoesNotContain(link + WholeFile.TempSuffix, Directory.GetFileSystemEntries(_folder));
+    }
+
+    // Replaced by rename, the file is never seen half written: each read is the old content or the new.
+    // (Windows refuses to rename over a file open for reading.)
+    [SystemFact(Needs.Unix)]
+    public async Task A_reader_never_sees_part_of_a_file_being_replaced()
+    {
+        string file = Path.Combine(_folder, "watched");
+        byte[] shorter = new byte[64 * 1024];
+        byte[] longer = new byte[160 * 1024];
+        Array.Fill(shorter, (byte)'s');
+        Array.Fill(longer, (byte)'l');
+        File.WriteAllBytes(file, shorter);
+        bool done = false;
+        Task<int> reader = Task.Run(() =>
+        {
+            int reads = 0;
+            while (!Volatile.Read(ref done) || reads == 0)
+            {
+                byte[] seen = File.ReadAllBytes(file);
+                Assert.True(seen.AsSpan().SequenceEqual(shorter) || seen.AsSpan().SequenceEqual(longer), "read " + seen.Length + " bytes");
+                reads++;
+            }
+
+            return reads;
+        });
+
+        for (int i = 0; i < 200; i++)
+        {
+            WholeFile.Replace(file, i % 2 == 0 ? longer : shorter);
+        }
+
+        Volatile.Write(ref done, true);
+        Assert.True(await reader > 0);
+        Assert.False(File.Exists(WholeFile.TempPathOf(file)));
+    }
+
+    // A replace that fails at any step leaves the file as it was, the same file, with nothing beside it.
+    [Theory]
+    [InlineData("create")]
+    [InlineData("write")]
+    [InlineData("flush")]
+    [InlineData("rename")]
+    public void A_replace_failing_at_any_step_leaves_the_old_content(string failing)
+    {
+        string file = Path.Combine(_folder, "kept.json");
+        File.WriteAllText(file, "old");
+        FileNode before = FileNode.Of(file);
+        var steps = new List<string>();
+        WholeFile.BeforeStep = (step, path) =>
+        {
+            steps.Add(step);
+            if (step == failing)
+            {
+                throw new IOException("no room left");
+            }
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => WholeFile.Replace(file, "new and longer"u8));
+        }
+        finally
+        {
+            WholeFile.BeforeStep = null;
+        }
+
+        Assert.Contains(failing, steps);
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.True(FileNode.Of(file).SameAs(before));
+        Assert.False(File.Exists(WholeFile.TempPathOf(file)));
+    }
+
+    // A file with other names is written in place: every name sees the content, the mode and the link kept.
+    [SystemFact(Needs.Unix)]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_with_another_name_is_written_in_place_keeping_its_mode_and_the_link_to_it()
     {
         string file = Path.Combine(_folder, "private.json");
         string other = Path.Combine(_folder, "other-name.json");
         string link = Path.Combine(_folder, "link.json");
         File.WriteAllText(file, "an older and longer content");
         File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        MakeHardLink(file, other);
+        SystemNeeds.MakeHardLink(file, other);
         File.CreateSymbolicLink(link, file);
+        FileNode before = FileNode.Of(file);
 
-        WholeFile.Write(link, "new"u8);
+        WholeFile.Replace(link, "new"u8);
 
+        Assert.True(FileNode.Of(file).SameAs(before));
         Assert.Equal(file, new FileInfo(link).LinkTarget);
         Assert.Equal("new", File.ReadAllText(file));
         Assert.Equal("new", File.ReadAllText(other));
@@ -84,23 +193,26 @@ public sealed class WholeFileTests : IDisposable
         string pipe = Path.Combine(_folder, "pipe");
         Task<byte[]> reader = Task.Run(() => File.ReadAllBytes(pipe));
 
-        WholeFile.Write(pipe, "whole"u8);
+        WholeFile.Replace(pipe, "whole"u8);
 
         Assert.Equal("whole"u8.ToArray(), await reader);
         Assert.True(WholeFile.IsSpecial(pipe));
     }
 
+    // A device is written as it is, never replaced: one that takes nothing throws, and stays a device.
     [SystemFact(Needs.DevFull)]
-    public void A_device_that_takes_nothing_throws_and_stays_a_device()
+    public void A_device_is_written_as_it_is()
     {
-        Assert.Throws<IOException>(() => WholeFile.Write("/dev/full", "x"u8));
-        Assert.True(WholeFile.IsSpecial("/dev/full"));
-    }
+        string link = Path.Combine(_folder, "full-link");
+        File.CreateSymbolicLink(link, "/dev/full");
 
-    private static void MakeHardLink(string file, string name)
-    {
-        using var ln = System.Diagnostics.Process.Start("ln", [file, name]);
-        ln.WaitForExit();
-        Assert.Equal(0, ln.ExitCode);
+        Assert.Throws<IOException>(() => WholeFile.Replace("/dev/full", "x"u8));
+        Assert.Throws<IOException>(() => WholeFile.Replace(link, "x"u8));
+        WholeFile.Replace(Path.Combine(_folder, "null-link"), "x"u8);
+
+        Assert.True(WholeFile.IsSpecial("/dev/full"));
+        Assert.Equal("/dev/full", new FileInfo(link).LinkTarget);
+        Assert.Equal("/dev/null", new FileInfo(Path.Combine(_folder, "null-link")).LinkTarget);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), p => p.EndsWith(WholeFile.TempSuffix, StringComparison.Ordinal));
     }
 }

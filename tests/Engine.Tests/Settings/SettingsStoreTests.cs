@@ -12,7 +12,7 @@ using Xunit;
 namespace Engine.Tests.Settings;
 
 [Collection("Settings")]
-public sealed class SettingsStoreTests : IDisposable
+public sealed partial class SettingsStoreTests : IDisposable
 {
     private readonly string _folder;
     private readonly string _path;
@@ -391,6 +391,49 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
+    // A good save padded to the bound loads; one byte more is damaged, so a file is never read further.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void FileLargerThanAnySaveIsDamaged(int pastTheBound, bool loads)
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 1);
+        store.Save();
+        byte[] padded = new byte[SettingsStore.MostBytes + pastTheBound];
+        Array.Fill(padded, (byte)' ');
+        File.ReadAllBytes(_path).CopyTo(padded, 0);
+        File.WriteAllBytes(_path, padded);
+
+        using var log = new LogCapture();
+        Assert.Equal(loads ? 1 : 0, new SettingsStore(_path).GetInt("a"));
+
+        Assert.Equal(loads ? 0 : 1, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains("is larger than " + SettingsStore.MostBytes + " bytes", l.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SaveLargerThanTheBoundIsRefusedAndKeepsTheValues()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 1);
+        store.Save();
+        byte[] saved = File.ReadAllBytes(_path);
+        store.SetString("huge", new string('x', SettingsStore.MostBytes));
+
+        using (var log = new LogCapture())
+        {
+            store.Save();
+            Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
+        }
+
+        Assert.Equal(saved, File.ReadAllBytes(_path));
+        Assert.Equal(SettingsStore.MostBytes, store.GetString("huge").Length);
+        store.SetString("huge", "smaller");
+        store.Save();
+        Assert.Equal("smaller", new SettingsStore(_path).GetString("huge"));
+    }
+
     [Fact]
     public void DamagedFileDoesNotReplaceAnEarlierKeptAsideFile()
     {
@@ -463,26 +506,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(_path + ".damaged"));
     }
 
-    // A save whose file fails part-way (a full disk) keeps the temporary file, which holds the whole save.
-    [SystemFact(Needs.DevFull)]
-    public void SaveFailingWhileTheFileIsWrittenKeepsTheTemporaryFileWhole()
-    {
-        var store = new SettingsStore(_path);
-        store.SetInt("a", 3);
-        File.CreateSymbolicLink(_path, "/dev/full");
-
-        using (var log = new LogCapture())
-        {
-            store.Save();
-            Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
-        }
-
-        Assert.Equal("/dev/full", new FileInfo(_path).LinkTarget);
-        File.Delete(_path);
-        File.Copy(TempPath, _path);
-        Assert.Equal(3, new SettingsStore(_path).GetInt("a"));
-    }
-
     // A damaged file with a temporary file that is no whole save either: the file is kept aside as any
     // damaged one, and the temporary file is not read.
     [Fact]
@@ -499,11 +522,14 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(TempPath));
     }
 
-    // The save is written in place: the player's file keeps its mode, its other names see the new
-    // values, a link to it stays a link, and nothing is left beside it.
-    [SystemFact(Needs.Unix)]
+    // Through a link, in the file's real folder: a file with one name is replaced whole (a new file with the
+    // old mode), one with other names is written in place so they all see the save; the link stays a link and
+    // nothing is left beside either.
+    [SystemTheory(Needs.Unix)]
+    [InlineData(false)]
+    [InlineData(true)]
     [UnsupportedOSPlatform("windows")]
-    public void SaveKeepsTheFilesModeItsOtherNamesAndTheLinkToIt()
+    public void SaveKeepsTheFilesModeItsOtherNamesAndTheLinkToIt(bool otherName)
     {
         string target = Path.Combine(_folder, "kept", "settings.json");
         string other = Path.Combine(_folder, "kept", "copy.json");
@@ -512,22 +538,25 @@ public sealed class SettingsStoreTests : IDisposable
         first.SetInt("a", 1);
         first.Save();
         File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        using (var ln = System.Diagnostics.Process.Start("ln", [target, other]))
+        if (otherName)
         {
-            ln.WaitForExit();
+            SystemNeeds.MakeHardLink(target, other);
         }
 
         File.CreateSymbolicLink(_path, target);
+        FileNode before = FileNode.Of(target);
 
         var store = new SettingsStore(_path);
         store.SetInt("a", 2);
         store.Save();
 
+        Assert.Equal(otherName, FileNode.Of(target).SameAs(before));
         Assert.Equal(target, new FileInfo(_path).LinkTarget);
-        Assert.Equal(2, new SettingsStore(other).GetInt("a"));
+        Assert.Equal(2, new SettingsStore(target).GetInt("a"));
+        Assert.Equal(otherName ? 2 : 1, new SettingsStore(other).GetInt("a", 1));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
         Assert.Equal(["kept", "settings.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order());
-        Assert.Equal(["copy.json", "settings.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order());
+        Assert.Equal(otherName ? ["copy.json", "settings.json"] : ["settings.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -557,23 +586,6 @@ public sealed class SettingsStoreTests : IDisposable
         Directory.Delete(TempPath);
         store.Save();
         Assert.Equal(2, new SettingsStore(_path).GetInt("a"));
-    }
-
-    [Fact]
-    public void SaveFailingOnTheRenameDeletesTheTemporaryFile()
-    {
-        Directory.CreateDirectory(_path);
-        File.WriteAllText(Path.Combine(_path, "inside"), "kept");
-        var store = new SettingsStore(_path);
-        store.SetInt("a", 1);
-
-        using var log = new LogCapture();
-        store.Save();
-
-        Assert.Equal(LogType.Error, Assert.Single(log.Lines).Type);
-        Assert.False(File.Exists(TempPath));
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(_path, "inside")));
-        Assert.Equal(1, store.GetInt("a"));
     }
 
     [Fact]
