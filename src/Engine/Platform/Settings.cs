@@ -32,6 +32,6 @@ public static class Settings
     /// <summary>Removes every key.</summary>
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the settings to disk, in place, so that a save cut short leaves a whole one (see <see cref="SettingsStore.Save"/>).</summary>
+    /// <summary>Writes the settings to disk, replacing the file whole, so that a save cut short leaves a whole one (see <see cref="SettingsStore.Save"/>).</summary>
     public static void Save() => Store.Save();
 }

@@ -26,6 +26,12 @@ internal static class Signals
         _ => "signal " + number,
     };
 
+    /// <summary>Notes that the signal <paramref name="number"/> came, as hearing it does; false when one came before.</summary>
+    internal static bool Note(int number) => Interlocked.CompareExchange(ref s_received, number, 0) == 0;
+
+    /// <summary>Forgets the signal that came, for a process that runs again (tests).</summary>
+    internal static void Forget() => Volatile.Write(ref s_received, 0);
+
     /// <summary>Hears the signals until disposed; what cannot be heard on this system is left as it is.</summary>
     public static IDisposable Listen()
     {
@@ -37,7 +43,7 @@ internal static class Signals
                 registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
                     // The run stops at the end of its frame; a second signal takes the signal's own way.
-                    context.Cancel = Interlocked.CompareExchange(ref s_received, number, 0) == 0;
+                    context.Cancel = Note(number);
                 }));
             }
             catch (PlatformNotSupportedException)

@@ -62,6 +62,39 @@ public sealed class SignalTests : IDisposable
         Assert.Subset(new System.Collections.Generic.HashSet<string> { "settings.json", "settings.json.tmp" }, Entries("out/saves").ToHashSet());
     }
 
+    // A signal that comes once the last frame is played, while the run ends its files and saves, stops it
+    // all the same: the one line, the shell's code, no summary; the settings are saved as ever.
+    [Fact]
+    public void A_signal_while_the_run_ends_its_files_and_saves_stops_it_all_the_same()
+    {
+        string data = _fixture.At("late-data");
+        Directory.CreateDirectory(Path.Combine(data, "scenes"));
+        File.WriteAllText(Path.Combine(data, "scenes", "build.json"), """{ "scenes": ["Late"] }""");
+        File.WriteAllText(
+            Path.Combine(data, "scenes", "Late.json"),
+            """{ "objects": [ { "name": "Late", "components": [ { "type": "SettingsWriter" }, { "type": "SignalAtTheEnd" } ] } ] }""");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        try
+        {
+            int code = Program.Run(
+                ["--data", data, "--scene", "Late", "--seconds", "1", "--save-dir", _fixture.At("late/saves"), "--timeline", _fixture.At("late/timeline.jsonl")],
+                output,
+                error,
+                () => null);
+
+            Assert.Equal(ExitCodes.Stopped(15), code);
+            Assert.Equal("talvane: stopped by SIGTERM at game time 1.00 s (frame 60)", error.ToString().TrimEnd());
+            Assert.DoesNotContain("frames ", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("host-test", File.ReadAllText(_fixture.At("late/saves/settings.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Signals.Forget();
+            GameStatics.Reset();
+        }
+    }
+
     private Process StartSoak()
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
