@@ -227,8 +227,7 @@ internal static class HeadlessRun
                 return "holds a folder named " + Settings + " where its settings file goes";
             case FileKind.Special:
                 return "holds " + Settings + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
-            case FileKind.Regular when file.Immutable || SystemPath.WriteRefused(real) is not null:
-                string why = file.Immutable ? "it is immutable" : SystemPath.WriteRefused(real)!;
+            case FileKind.Regular when (file.Immutable ? "it is immutable" : SystemPath.WriteRefused(real)) is { } why:
                 return "holds " + Settings + " that cannot be replaced (" + why + "); make it writable or give another save folder";
         }
 
