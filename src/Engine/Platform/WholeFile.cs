@@ -30,25 +30,6 @@ public static partial class WholeFile
     public static string TempPathOf(string realPath) => realPath + TempSuffix;
 
     /// <summary>
-    /// True when <paramref name="path"/> (links followed) is there and the system says it is neither a
-    /// plain file nor a folder: a device, a pipe or a socket. False when it is a plain file, a folder or
-    /// missing, and when the system cannot be asked: callers that treat a special file more leniently
-    /// than a plain one (two outputs on one device) stay strict then.
-    /// </summary>
-    public static bool IsSpecial(string path) => FileNode.Of(path).Kind == FileKind.Special;
-
-    /// <summary>
-    /// True when <paramref name="path"/>, links followed, leads to a file, a folder, a device or a pipe:
-    /// a link that leads nowhere (yet) is not there. Where the system cannot be asked, whether anything
-    /// is at the path.
-    /// </summary>
-    public static bool Exists(string path)
-    {
-        FileNode node = FileNode.Of(path);
-        return node.Kind == FileKind.Unknown ? File.Exists(path) || Directory.Exists(path) : node.Kind != FileKind.Missing;
-    }
-
-    /// <summary>
     /// Writes <paramref name="content"/> as the whole of the file at <paramref name="path"/> (see the
     /// type): replaced when it is a plain file with one name or missing (its folder must be there), in
     /// place when it has other names or is a device or a pipe. On disk before it returns; throws what

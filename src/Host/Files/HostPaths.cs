@@ -34,18 +34,13 @@ internal static class HostPaths
 
     /// <summary>
     /// A file the run writes, or makes with its folder (for a link that leads nowhere yet, its target's
-    /// folder). <paramref name="whole"/>: written whole at one moment, so a plain file with one name is
+    /// folder): <paramref name="path"/> as given, <paramref name="real"/> where the system's walk of it leads
+    /// (<see cref="Real"/>) and <paramref name="node"/> what is there. <paramref name="whole"/>: written whole at one moment, so a plain file with one name is
     /// replaced, which needs its folder to take a new file. Nothing is opened here: a file that is there
     /// is opened once, as the run starts (a pipe opened and closed would end its reader's stream).
     /// </summary>
-    public static string? FileToWrite(string path, bool whole)
+    public static string? FileToWrite(string path, string real, FileNode node, bool whole)
     {
-        if (Real(path, out string? problem) is not { } real)
-        {
-            return problem;
-        }
-
-        FileNode node = FileNode.Of(real);
         if (node.Kind == FileKind.Folder)
         {
             return "is a folder, not a file";

@@ -55,7 +55,7 @@ internal static class OutputChecks
                 }
             }
 
-            if (HostPaths.FileToWrite(output.File, output.IsWhole) is { } fileProblem)
+            if (HostPaths.FileToWrite(output.File, real, node, output.IsWhole) is { } fileProblem)
             {
                 return output.Named + " " + fileProblem;
             }

@@ -38,7 +38,7 @@ public sealed class WholeFileTests : IDisposable
     [InlineData("{f}/missing", false)]
     public void Only_devices_and_pipes_are_special(string path, bool special)
     {
-        Assert.Equal(special, WholeFile.IsSpecial(path.Replace("{f}", _folder, StringComparison.Ordinal)));
+        Assert.Equal(special, FileNode.Of(path.Replace("{f}", _folder, StringComparison.Ordinal)).Kind == FileKind.Special);
     }
 
     // A link that leads nowhere yet is not there: a file made through it is made at its target.
@@ -54,7 +54,7 @@ public sealed class WholeFileTests : IDisposable
     {
         File.CreateSymbolicLink(Path.Combine(_folder, "nowhere-link"), Path.Combine(_folder, "no", "such", "file"));
 
-        Assert.Equal(there, WholeFile.Exists(path.Replace("{f}", _folder, StringComparison.Ordinal)));
+        Assert.Equal(there, FileNode.Of(path.Replace("{f}", _folder, StringComparison.Ordinal)).Kind != FileKind.Missing);
     }
 
     // A plain file with one name is replaced: a new file in the real folder (beside the link's target, not
@@ -196,7 +196,7 @@ public sealed class WholeFileTests : IDisposable
         WholeFile.Replace(pipe, "whole"u8);
 
         Assert.Equal("whole"u8.ToArray(), await reader);
-        Assert.True(WholeFile.IsSpecial(pipe));
+        Assert.Equal(FileKind.Special, FileNode.Of(pipe).Kind);
     }
 
     // A device is written as it is, never replaced: one that takes nothing throws, and stays a device.
@@ -210,7 +210,7 @@ public sealed class WholeFileTests : IDisposable
         Assert.Throws<IOException>(() => WholeFile.Replace(link, "x"u8));
         WholeFile.Replace(Path.Combine(_folder, "null-link"), "x"u8);
 
-        Assert.True(WholeFile.IsSpecial("/dev/full"));
+        Assert.Equal(FileKind.Special, FileNode.Of("/dev/full").Kind);
         Assert.Equal("/dev/full", new FileInfo(link).LinkTarget);
         Assert.Equal("/dev/null", new FileInfo(Path.Combine(_folder, "null-link")).LinkTarget);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), p => p.EndsWith(WholeFile.TempSuffix, StringComparison.Ordinal));

@@ -83,7 +83,7 @@ public sealed class OutputFileTests : IDisposable
         Assert.Equal(ExitCodes.Ok, Run("--mode survival --seconds 40 --quiet " + Given(plain), _fixture.At("saves-plain")));
         Assert.True(read.Length > 0);
         Assert.Equal(File.ReadAllBytes(plain), read);
-        Assert.True(Engine.WholeFile.IsSpecial(pipe));
+        Assert.Equal(Engine.FileKind.Special, Engine.FileNode.Of(pipe).Kind);
     }
 
     // A recording fed through a pipe by a program that writes it once is read once, whole, and replayed.
@@ -114,7 +114,7 @@ public sealed class OutputFileTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Empty(_error.ToString());
-        Assert.True(Engine.WholeFile.IsSpecial("/dev/null"));
+        Assert.Equal(Engine.FileKind.Special, Engine.FileNode.Of("/dev/null").Kind);
     }
 
     // A link whose target's folder is missing is made as a plain path is, its folder with it.
