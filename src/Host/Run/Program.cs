@@ -190,6 +190,20 @@ internal static class Program
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
+        // System.CommandLine refuses a second value, but not a flag given twice ("--quiet --quiet",
+        // "--pilot false --pilot") nor a second option left without its value ("--seed 1 --seed").
+        foreach (Option option in new Option[] { scene, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, device, quiet, verbose })
+        {
+            option.Validators.Add(static result =>
+            {
+                if (result.IdentifierTokenCount > 1)
+                {
+                    string count = result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture);
+                    result.AddError("Option '" + result.Option.Name + "' expects a single argument but " + count + " were provided.");
+                }
+            });
+        }
+
         root.SetAction(result =>
         {
             string? save = result.GetValue(saveDir);
