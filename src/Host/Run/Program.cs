@@ -139,8 +139,9 @@ internal static class Program
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
-            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; "
-                + "TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
+            Description = "Writes a PNG of the screen after the first frame whose game time reaches TIME, as TIME:FILE "
+                + "(seconds: 0 is taken after the first frame, at 1/60 s at 60 fps; TIMEr:FILE counts real seconds, "
+                + "which run on in a pause); repeatable",
             DefaultValueFactory = _ => [],
             CustomParser = static result =>
             {
