@@ -11,6 +11,7 @@ internal static class Program
 {
     private const int DefaultArenaFrames = 20000;
     private const int DefaultLevelRuns = 10;
+    private const int LevelWarmUpRuns = 3;
 
     private static readonly string s_loopUsage = string.Create(CultureInfo.InvariantCulture, $"""
         Loops with no harness around them (to run under a profiler, or for quick figures):
@@ -64,20 +65,23 @@ internal static class Program
             return "--loop " + what + " takes at most " + string.Join(" and ", names) + ", not '" + string.Join(' ', args[2..]) + "'";
         }
 
-        if (args.Length > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
+        // The level's warm-up runs are not measured, so a count of them alone measures nothing;
+        // the arena measures its second half, at least one frame.
+        int least = what == "level" ? LevelWarmUpRuns + 1 : 1;
+        if (args.Length > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < least))
         {
-            return Wanted(what, names[0], args[2], int.MaxValue);
+            return Wanted(what, names[0], args[2], least, int.MaxValue);
         }
 
         if (args.Length > 3 && (!int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out enemies) || enemies < 1 || enemies > ArenaFight.MaxEnemyCount))
         {
-            return Wanted(what, names[1], args[3], ArenaFight.MaxEnemyCount);
+            return Wanted(what, names[1], args[3], 1, ArenaFight.MaxEnemyCount);
         }
 
         return null;
 
-        static string Wanted(string what, string name, string value, int most)
-            => string.Create(CultureInfo.InvariantCulture, $"--loop {what} {name} '{value}': give a whole number from 1 to {most}");
+        static string Wanted(string what, string name, string value, int least, int most)
+            => string.Create(CultureInfo.InvariantCulture, $"--loop {what} {name} '{value}': give a whole number from {least} to {most}");
     }
 
     private static void Loop(string what, int frames, int enemies)
@@ -94,7 +98,7 @@ internal static class Program
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 double played = level.PlayToEnd();
-                if (run >= 3)
+                if (run >= LevelWarmUpRuns)
                 {
                     wall += clock.Elapsed;
                     gameSeconds += played;
@@ -102,7 +106,7 @@ internal static class Program
                 }
             }
 
-            int measured = Math.Max(1, frames - 3);
+            int measured = frames - LevelWarmUpRuns;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {wall.TotalMilliseconds / measured:0.0} ms a run, {gameSeconds / wall.TotalSeconds:0}x real time, {bytes / measured} B a run"));
             return;
         }

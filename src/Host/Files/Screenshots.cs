@@ -52,7 +52,8 @@ internal readonly record struct ScreenshotRequest(double Time, string File, bool
 
 /// <summary>
 /// Writes the pictures a run asked for, each after the first frame whose game time (or real time,
-/// for a time ending in "r") has reached its time (so 0 is the first frame). Made only when pictures are asked for: without one the run draws
+/// for a time ending in "r") has reached its time (so 0 is taken after the first frame, not at the
+/// scene's load before it). Made only when pictures are asked for: without one the run draws
 /// nothing and loads no drawing library. A picture that cannot be written is reported when the run ends,
 /// with every picture the run ended before; the run goes on either way.
 /// </summary>

@@ -139,8 +139,9 @@ internal static class Program
         };
         var screenshot = new Option<ScreenshotRequest[]>("--screenshot")
         {
-            Description = "Writes a PNG of the screen at a game time, as TIME:FILE (seconds, 0 is the first frame; "
-                + "TIMEr:FILE counts real seconds, which run on in a pause); repeatable",
+            Description = "Writes a PNG of the screen after the first frame whose game time reaches TIME, as TIME:FILE "
+                + "(seconds: 0 is taken after the first frame, at 1/60 s at 60 fps; TIMEr:FILE counts real seconds, "
+                + "which run on in a pause); repeatable",
             DefaultValueFactory = _ => [],
             CustomParser = static result =>
             {
@@ -190,6 +191,20 @@ internal static class Program
         {
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
+        // System.CommandLine refuses a second value, but not a flag given twice ("--quiet --quiet",
+        // "--pilot false --pilot") nor a second option left without its value ("--seed 1 --seed").
+        foreach (Option option in new Option[] { scene, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, device, quiet, verbose })
+        {
+            option.Validators.Add(static result =>
+            {
+                if (result.IdentifierTokenCount > 1)
+                {
+                    string count = result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture);
+                    result.AddError("Option '" + result.Option.Name + "' expects a single argument but " + count + " were provided.");
+                }
+            });
+        }
+
         root.SetAction(result =>
         {
             string? save = result.GetValue(saveDir);

@@ -19,7 +19,7 @@ public sealed class ScreenshotsTests : IDisposable
     }
 
     // Two pictures asked out of order: each is written after the first frame that reaches its game time
-    // (0 is the first frame), into a folder made for it, at the screen's size.
+    // (0 after the first frame, at 1/60 s), into a folder made for it, at the screen's size.
     [Fact]
     public void Screenshots_are_written_as_pngs_at_their_game_times()
     {
