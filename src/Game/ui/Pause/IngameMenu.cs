@@ -90,8 +90,7 @@ public partial class IngameMenu
     // of for it: a failed load gives them back with the level.
     private readonly Action<string, LoadSceneMode> _mainMenuFailed;
     private SceneManager? _leaving;
-    private Mission? _leftMission;
-    private ComponentPlayer? _leftPlayer;
+    private LeftLevel _left;
 
     public IngameMenu()
     {
@@ -279,8 +278,7 @@ public partial class IngameMenu
     {
         StopWatchingMainMenu();
         _quitting = false;
-        _leftMission = null;
-        _leftPlayer = null;
+        _left = default;
         if (IsOn == E_ShowState.Off)
         {
             return;
@@ -637,8 +635,9 @@ public partial class IngameMenu
             return;
         }
 
-        _leftMission = Mission.Instance;
-        _leftPlayer = LivePlayer;
+        // Taken before the ask: the main menu's load clears the singletons, the money and the level
+        // before it is known to succeed.
+        _left = LeftLevel.Take(Game.Instance);
         Mission.Instance = null;
         if (Game.Instance is not { } game)
         {
@@ -672,32 +671,24 @@ public partial class IngameMenu
         }
     }
 
-    // The quit ends without leaving: the level's mission, player and HUD are reached again (the
-    // controls and their drawing find each other through them), and the menu closes as a resume
-    // does, the screen clearing and the mode of play last asked for coming back.
+    // The quit ends without leaving: the level's singletons are reached again (the controls and
+    // their drawing find each other through them), its money and name are the game's again, and the
+    // menu closes as a resume does, the screen clearing and the mode of play last asked for coming back.
     private void StayInLevel()
     {
         _quitting = false;
-        Mission? mission = _leftMission;
-        ComponentPlayer? player = _leftPlayer;
-        _leftMission = null;
-        _leftPlayer = null;
+        LeftLevel left = _left;
+        _left = default;
         if (!OwnerAlive)
         {
             return;
         }
 
-        if (Mission.Instance is null && mission is { IsDestroyed: false })
-        {
-            Mission.Instance = mission;
-        }
-
-        if (Player.Instance is null && player is { IsDestroyed: false })
-        {
-            Player.Instance = player;
-        }
-
+        // Before the HUD is back: it never heard of the 0, so it has nothing to count back.
+        left.GiveBack(Game.Instance);
         GuiManager.Instance ??= GuiManager;
+
+        // With the camera back, the close takes up the pace of play it had.
         GuiManager!.HideIngameMenu();
     }
 

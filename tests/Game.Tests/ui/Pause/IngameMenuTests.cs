@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.IO;
 using Engine;
 using Engine.Testing;
 using GuiObjectsDataNamespace;
@@ -267,6 +268,82 @@ public sealed class IngameMenuTests
         Assert.Single(stage.Complaints);
     }
 
+    // The shipped level01 from a copy of the data whose main menu does not load (its file damaged, or
+    // left out of the build list): pause, down and OK on the pad. The exit's load fails, and the level
+    // goes on with its money, its name and every scene singleton it had; the failure is the one line
+    // the engine writes. With the file mended a second exit leaves as it always did.
+    [Theory]
+    [InlineData(false, "scenes/MainMenu.json: not valid JSON")]
+    [InlineData(true, "Scene 'MainMenu' is not in the build list")]
+    public void An_exit_from_level01_whose_main_menu_does_not_load_leaves_its_money_level_and_managers_as_they_were(bool unlisted, string error)
+    {
+        using var data = new DataCopy();
+        string menuFile = data.At("scenes/MainMenu.json");
+        string menuScene = File.ReadAllText(menuFile);
+        if (unlisted)
+        {
+            string list = data.At("scenes/build.json");
+            File.WriteAllText(list, File.ReadAllText(list).Replace("\"MainMenu\",", string.Empty, System.StringComparison.Ordinal));
+        }
+        else
+        {
+            File.WriteAllText(menuFile, "{ \"objects\": [");
+        }
+
+        using var game = new GameHost(dataPath: data.Root);
+        TestHost host = game.Host;
+        var input = new ScriptedInput();
+        host.Runtime.Input.Source = input;
+        input.Joysticks(1, PauseStage.Pad);
+        host.LoadGameObject();
+        Game.Instance!.StartChapterMode(0);
+        host.Step();
+        GuiManager gui = GuiManager.Instance!;
+        Assert.True(host.StepUntil(() => Gamepad.IsConnected && gui.currentAlpha == 0f, 5f));
+        Game.Instance.Money = 250;
+        host.StepSeconds(1f);
+        object?[] managers = Managers();
+        Assert.All(managers, Assert.NotNull);
+        Transform hero = Player.Instance!.Owner!.Transform;
+
+        // Pause, down to exit (the pad hides controls), OK: the load is asked 1.1 s after the press and fails.
+        Exit(host, input, gui);
+        Assert.True(host.StepUntil(() => !gui.HoldsPlayControls, 3f));
+        LogEntry failed = Assert.Single(host.Logs, l => l.Type != LogType.Log);
+        Assert.Equal(LogType.Error, failed.Type);
+        Assert.StartsWith(error, failed.Message, System.StringComparison.Ordinal);
+        Assert.Equal((250, "level01", "level01"), (Game.Instance.Money, Game.Instance.CurrentLevel, host.Runtime.Scenes.ActiveSceneName));
+        Assert.Equal(managers, Managers());
+
+        // Play goes on: the screen clears at the pace of play and the stick walks the hero.
+        Assert.True(host.StepUntil(() => gui.currentAlpha == 0f, 1.5f));
+        Assert.Equal((E_GameState.Game, 1f, 1f), (Game.Instance.GameState, Time.TimeScale, AudioListener.Volume));
+        Vector3 from = hero.Position;
+        input.Axis("Horizontal", 1f, PauseStage.NextFrame, PauseStage.NextFrame + 60);
+        host.Step(62);
+        Assert.True(Vector3.Distance(from, hero.Position) > 1f, "the hero did not walk after the failed exit");
+        Assert.Equal(250, Game.Instance.Money);
+        Assert.Single(host.Logs, l => l.Type != LogType.Log);
+        if (unlisted)
+        {
+            return;
+        }
+
+        // Mended, the main menu loads on the next exit, which clears the money and names the menu as ever.
+        File.WriteAllText(menuFile, menuScene);
+        host.Step(10);
+        Exit(host, input, gui);
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveSceneName == "MainMenu", 3f));
+        Assert.Equal((0, "MainMenu"), (Game.Instance.Money, Game.Instance.CurrentLevel));
+        Assert.Single(host.Logs, l => l.Type != LogType.Log);
+
+        static object?[] Managers() =>
+        [
+            Player.Instance, GuiManager.Instance, SpriteEffectsManager.Instance, CameraBehaviour.Instance,
+            CombatEffectsManager.Instance, SoundDataManager.Instance, ProjectileManager.Instance, Mission.Instance,
+        ];
+    }
+
     // A stop asked for while the pause menu opens (the last survival round won, the level's exit
     // walked into) is still the hero's when the menu closes: the resume asks for no mode of its own.
     // Without one the resume gives combat mode back.
@@ -469,4 +546,17 @@ public sealed class IngameMenuTests
 
     private static int ClickCount(PauseStage stage)
         => stage.Host.Runtime.Audio.Plays.CountOf("buttonClick01") + stage.Host.Runtime.Audio.Plays.CountOf("buttonClick02");
+
+    // With a pad: Escape opens the pause menu, down selects exit, Return presses it.
+    private static void Exit(TestHost host, ScriptedInput input, GuiManager gui)
+    {
+        input.Hold(KeyCode.Escape, PauseStage.NextFrame, 1);
+        Assert.True(host.StepUntil(() => gui.IngameMenu.IsOn == Show.On, 1f));
+        input.Axis("Vertical", -1f, PauseStage.NextFrame, PauseStage.NextFrame + 2);
+        host.Step(4);
+        Assert.Same(GuiInGameMenuExitButton.Data, gui.IngameMenu.SelectedButton);
+        input.Hold(KeyCode.Return, PauseStage.NextFrame, 1);
+        host.Step();
+        Assert.True(gui.IngameMenu.buttonPressed);
+    }
 }
