@@ -37,13 +37,18 @@ public sealed class RecordedInput : IInputSource
     }
 
     private RecordedInput(string path, bool strict)
+        : this(path, new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan), strict)
+    {
+    }
+
+    private RecordedInput(string path, Stream opened, bool strict)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
 
         // Bytes, not text: a line that is not UTF-8 is refused like any other bad line. Lines are read one
         // at a time up to a bound, so a file without line ends (a device, a binary) is not read on to its end.
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using Stream file = opened;
         byte[] buffer = new byte[64 * 1024];
         int start = 0;
         int filled = 0;
@@ -155,6 +160,15 @@ public sealed class RecordedInput : IInputSource
     public static RecordedInput? TryRead(string path, out string? problem)
     {
         var input = new RecordedInput(path, strict: true);
+        problem = input.Problem;
+        return problem is null ? input : null;
+    }
+
+    /// <summary>As <see cref="TryRead(string, out string?)"/>, from <paramref name="file"/> opened for it (closed here), named <paramref name="path"/> in its lines.</summary>
+    public static RecordedInput? TryRead(Stream file, string path, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var input = new RecordedInput(path, file, strict: true);
         problem = input.Problem;
         return problem is null ? input : null;
     }

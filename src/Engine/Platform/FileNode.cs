@@ -39,6 +39,7 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
     private const int AtEmptyPath = 0x1000;
     private const uint StatxBasic = 0x7ff;
     private const ulong StatxImmutable = 0x10;
+    private const ulong StatxAppendOnly = 0x20;
     private const int TypeMask = 0xF000;
     private const int RegularBits = 0x8000;
     private const int FolderBits = 0x4000;
@@ -46,8 +47,9 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
     private const int PipeBits = 0x1000;
     private const int PermissionMask = 0xFFF;
 
-    // macOS's stat record: st_flags' user and system immutable bits.
+    // macOS's stat record: st_flags' user and system immutable and append-only bits.
     private const uint MacImmutable = 0x2 | 0x20000;
+    private const uint MacAppendOnly = 0x4 | 0x40000;
 
     // errno values alike on Linux and macOS.
     private const int NoSuchEntry = 2;
@@ -61,6 +63,9 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
 
     /// <summary>A named pipe (FIFO): opening it to write waits for a reader.</summary>
     public bool Pipe { get; init; }
+
+    /// <summary>Only appended to (Linux's chattr +a, macOS's uappnd): it cannot be emptied, replaced or written over, by anyone.</summary>
+    public bool AppendOnly { get; init; }
 
     /// <summary>Whether the system said what is there: a file, a folder, a special file or a link.</summary>
     public bool IsKnown => Kind is not (FileKind.Missing or FileKind.Unknown);
@@ -149,6 +154,22 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         return Unknown;
     }
 
+    /// <summary>The entry <paramref name="name"/> of the open folder <paramref name="folder"/> (Linux), its last link followed or not.</summary>
+    internal static FileNode OfAt(int folder, string name, bool follow)
+    {
+        Span<byte> record = stackalloc byte[256];
+        try
+        {
+            return Statx(folder, name, (follow ? 0 : AtNoFollow) | (name.Length == 0 ? AtEmptyPath : 0), StatxBasic, ref MemoryMarshal.GetReference(record)) == 0
+                ? FromStatx(record)
+                : Failed();
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return Unknown;
+        }
+    }
+
     private static FileNode Ask(string path, bool follow)
     {
         if (path.Length == 0)
@@ -198,7 +219,10 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         int mode = BitConverter.ToUInt16(r[28..]);
         ulong inode = BitConverter.ToUInt64(r[32..]);
         ulong device = ((ulong)BitConverter.ToUInt32(r[136..]) << 32) | BitConverter.ToUInt32(r[140..]);
-        return FromMode(mode, device, inode, links, owner, group, (attributes & StatxImmutable) != 0);
+        return FromMode(mode, device, inode, links, owner, group, (attributes & StatxImmutable) != 0) with
+        {
+            AppendOnly = (attributes & StatxAppendOnly) != 0,
+        };
     }
 
     private static FileNode FromMacStat(ReadOnlySpan<byte> r)
@@ -210,7 +234,10 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         int owner = BitConverter.ToInt32(r[16..]);
         int group = BitConverter.ToInt32(r[20..]);
         uint flags = BitConverter.ToUInt32(r[116..]);
-        return FromMode(mode, device, inode, links, owner, group, (flags & MacImmutable) != 0);
+        return FromMode(mode, device, inode, links, owner, group, (flags & MacImmutable) != 0) with
+        {
+            AppendOnly = (flags & MacAppendOnly) != 0,
+        };
     }
 
     private static FileNode FromMode(int mode, ulong device, ulong inode, uint links, int owner, int group, bool immutable)

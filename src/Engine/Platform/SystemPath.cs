@@ -26,6 +26,19 @@ public static partial class SystemPath
     public static string? Resolve(string path, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+        {
+            using PathWalk walk = PathWalk.Of(path);
+            problem = walk.Problem;
+            return problem is null ? walk.Real : null;
+        }
+
+        return ResolveByNames(path, out problem);
+    }
+
+    // The walk by names, where the system gives no walk through open folders: each entry asked by its path.
+    internal static string? ResolveByNames(string path, out string? problem)
+    {
         problem = null;
         if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
         {

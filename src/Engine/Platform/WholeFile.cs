@@ -39,19 +39,36 @@ public static partial class WholeFile
     public static void Replace(string path, ReadOnlySpan<byte> content)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string real = SystemPath.Resolve(path, out string? problem) ?? throw new IOException("'" + path + "' " + problem);
-        FileNode node = FileNode.Of(real);
+        using PathWalk walk = PathWalk.Of(path);
+        Replace(walk, content);
+    }
+
+    /// <summary>As <see cref="Replace(string, ReadOnlySpan{byte})"/>, at the end of a walk made before (what it found is what is written).</summary>
+    public static void Replace(PathWalk walk, ReadOnlySpan<byte> content)
+    {
+        ArgumentNullException.ThrowIfNull(walk);
+        if (walk.Problem is { } problem)
+        {
+            throw new IOException("'" + walk.Given + "' " + problem);
+        }
+
+        FileNode node = walk.Node;
         switch (node.Kind)
         {
             case FileKind.Folder:
-                throw new IOException("'" + path + "' is a folder, not a file");
+                throw new IOException("'" + walk.Given + "' is a folder, not a file");
             case FileKind.Regular when node.Links <= 1:
             case FileKind.Missing:
-                ReplaceByRename(real, content, node);
+                walk.ReplaceThrough(TempSuffix, content, node);
                 break;
             default:
                 // Other names, a device or a pipe, or a file the system cannot describe: never replaced.
-                WriteInPlace(real, content);
+                Step("open", walk.Real);
+                using (FileStream stream = walk.OpenExisting(FileAccess.Write))
+                {
+                    WriteInPlace(stream, walk.Real, content);
+                }
+
                 break;
         }
     }
@@ -86,23 +103,33 @@ public static partial class WholeFile
     {
         ArgumentNullException.ThrowIfNull(path);
         Step("create", path);
-
-        // No more readable than the file it replaces; a file made new takes the user's default mode.
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (!OperatingSystem.IsWindows() && like.Kind == FileKind.Regular)
         {
-            options.UnixCreateMode = like.Mode & ~(UnixFileMode.SetUser | UnixFileMode.SetGroup | UnixFileMode.StickyBit);
+            options.UnixCreateMode = NewModeLike(like);
         }
 
         using var stream = new FileStream(path, options);
+        WriteInto(stream, path, content, like);
+    }
+
+    // No more readable than the file it replaces; a file made new takes the user's default mode.
+    internal static UnixFileMode NewModeLike(FileNode like) => like.Kind == FileKind.Regular
+        ? like.Mode & ~(UnixFileMode.SetUser | UnixFileMode.SetGroup | UnixFileMode.StickyBit)
+        : (UnixFileMode)0x1B6;
+
+    // The new file made for a replace: the old one's owner and mode, the content, flushed to disk.
+    internal static void WriteInto(FileStream stream, string path, ReadOnlySpan<byte> content, FileNode like)
+    {
         if (!OperatingSystem.IsWindows() && like.Kind == FileKind.Regular)
         {
             KeepOwner(stream.SafeFileHandle, like);
 
             // The mode given at creation loses what the user's umask takes away (a group's write).
-            if (FileNode.Of(stream.SafeFileHandle) is { IsKnown: true } made && made.Mode != options.UnixCreateMode)
+            UnixFileMode wanted = NewModeLike(like);
+            if (FileNode.Of(stream.SafeFileHandle) is { IsKnown: true } made && made.Mode != wanted)
             {
-                File.SetUnixFileMode(stream.SafeFileHandle, options.UnixCreateMode!.Value);
+                File.SetUnixFileMode(stream.SafeFileHandle, wanted);
             }
         }
 
@@ -117,9 +144,22 @@ public static partial class WholeFile
     {
         ArgumentNullException.ThrowIfNull(path);
         Step("open", path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        WriteInPlace(stream, path, content);
+    }
+
+    /// <summary>As <see cref="WriteInPlace(string, ReadOnlySpan{byte})"/>, into a file already open for writing.</summary>
+    public static void WriteInPlace(FileStream stream, string path, ReadOnlySpan<byte> content)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(path);
+
         // A file the system cannot describe is emptied too: its old end must not outlast a shorter content.
-        bool special = FileNode.Of(path).Kind == FileKind.Special;
-        using var stream = new FileStream(path, special ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        if (FileNode.Of(stream.SafeFileHandle).Kind != FileKind.Special && stream.CanSeek)
+        {
+            stream.SetLength(0);
+        }
+
         try
         {
             Step("write", path);
@@ -183,7 +223,7 @@ public static partial class WholeFile
         }
     }
 
-    private static void Step(string step, string path) => BeforeStep?.Invoke(step, path);
+    internal static void Step(string step, string path) => BeforeStep?.Invoke(step, path);
 
     // Only a privileged run may give a file away; anyone may keep a group they are in. Refusals leave the run's own.
     private static void KeepOwner(SafeFileHandle handle, FileNode like)

@@ -7,8 +7,8 @@ namespace Talvane.Host;
 /// <summary>
 /// Checks of the files and folders a run is given, made before anything runs so that a mistake is one
 /// line naming the path. Each check returns what is wrong (to follow the path in a message) or null.
-/// Paths are walked as the system walks them (<see cref="SystemPath.Resolve"/>), and whether this user
-/// may write is asked of the system: nothing is made or opened here.
+/// Each takes the path's one walk (<see cref="RunPaths"/>), which the run then opens its files through,
+/// and whether this user may write is asked of the system: nothing is made or opened here.
 /// </summary>
 internal static class HostPaths
 {
@@ -16,49 +16,54 @@ internal static class HostPaths
     private const int NotPermitted = 1;
 
     /// <summary>A folder the run may write into, made when first needed.</summary>
-    public static string? FolderToWrite(string path)
+    public static string? FolderToWrite(PathWalk walk)
     {
-        if (Real(path, out string? problem) is not { } real)
+        if (walk.Problem is { } problem)
         {
             return problem;
         }
 
-        FileKind kind = FileNode.Of(real).Kind;
-        if (kind is FileKind.Regular or FileKind.Special)
+        if (walk.FileAbove is { } file)
         {
-            return "is a file, not a folder";
+            return "lies under the file '" + file + "'";
         }
 
-        return FileAbove(real) is { } file ? "lies under the file '" + file + "'" : CanCreateIn(real);
+        return walk.Node.Kind switch
+        {
+            FileKind.Regular or FileKind.Special => "is a file, not a folder",
+            FileKind.Folder => FolderRefused(walk.Real) is { } why ? "cannot be made: " + why : null,
+            _ => CanCreateIn(walk),
+        };
     }
 
     /// <summary>
     /// A file the run writes, or makes with its folder (for a link that leads nowhere yet, its target's
-    /// folder): <paramref name="path"/> as given, <paramref name="real"/> where the system's walk of it leads
-    /// (<see cref="Real"/>) and <paramref name="node"/> what is there. <paramref name="whole"/>: written whole at one moment, so a plain file with one name is
-    /// replaced, which needs its folder to take a new file. Nothing is opened here: a file that is there
-    /// is opened once, as the run starts (a pipe opened and closed would end its reader's stream).
+    /// folder). <paramref name="whole"/>: written whole at one moment, so a plain file with one name is
+    /// replaced, which needs its folder to take a new file and let go of the old. Nothing is opened here:
+    /// a file that is there is opened once, as the run starts (a pipe opened and closed would end its
+    /// reader's stream).
     /// </summary>
-    public static string? FileToWrite(string path, string real, FileNode node, bool whole)
+    public static string? FileToWrite(PathWalk walk, bool whole)
     {
+        FileNode node = walk.Node;
         if (node.Kind == FileKind.Folder)
         {
             return "is a folder, not a file";
         }
 
-        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+        if (walk.EndsInSeparator)
         {
             return "ends in a folder separator, so it names a folder; give a file";
         }
 
-        if (FileAbove(real) is { } file)
+        if (walk.FileAbove is { } file)
         {
             return "lies under the file '" + file + "'";
         }
 
         if (node.Kind == FileKind.Missing)
         {
-            return CanCreateIn(real);
+            return CanCreateIn(walk);
         }
 
         if (node.Kind != FileKind.Regular)
@@ -66,13 +71,12 @@ internal static class HostPaths
             return null;
         }
 
-        string? refused = node.Immutable ? "the file is immutable" : SystemPath.WriteRefused(real);
-        if (refused is not null)
+        if (FileRefused(walk.Real, node) is { } refused)
         {
-            return "cannot be written: the system refuses this user (" + refused + ")";
+            return "cannot be written: " + refused;
         }
 
-        return whole && node.Links <= 1 && FolderRefused(Path.GetDirectoryName(real)!) is { } why
+        return whole && node.Links <= 1 && ReplaceRefused(walk.FolderPath, walk.Folder, walk.Rest, node) is { } why
             ? "cannot be replaced: " + why
             : null;
     }
@@ -81,67 +85,143 @@ internal static class HostPaths
     /// A file the run reads. Nothing is opened here: a pipe is read once, by the run (opening and closing
     /// it would end its writer's stream); a file that cannot be read says so as the run reads it.
     /// </summary>
-    public static string? FileToRead(string path)
+    public static string? FileToRead(PathWalk walk)
     {
-        if (Real(path, out string? problem) is not { } real)
+        if (walk.Problem is { } problem)
         {
             return problem;
         }
 
-        return FileNode.Of(real).Kind switch
+        return walk.Node.Kind switch
         {
             FileKind.Folder => "is a folder, not a file",
             FileKind.Missing => "does not exist",
+            FileKind.Regular or FileKind.Special when walk.EndsInSeparator => "ends in a folder separator, but '" + walk.Real + "' is not a folder",
             _ => null,
         };
     }
 
-    /// <summary>The path as the system walks it (links followed, ".." taken where they lead); null with the problem.</summary>
-    public static string? Real(string path, out string? problem)
+    /// <summary>
+    /// What the settings store needs of the save's file and its temporary file beside it, which every
+    /// save writes and renames in the file's own folder (a link's target's): null when it can save there.
+    /// The phrase follows "--save-dir 'S' holds ".
+    /// </summary>
+    public static string? SettingsProblem(PathWalk settings)
     {
-        try
+        string name = Path.GetFileName(settings.Given);
+        if (settings.Problem is { } problem)
         {
-            return SystemPath.Resolve(path, out problem);
+            return name + " that " + problem;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (settings.FileAbove is { } file)
         {
-            problem = "cannot be followed (" + e.Message + ")";
+            return name + " that lies under the file '" + file + "'";
+        }
+
+        FileNode node = settings.Node;
+        switch (node.Kind)
+        {
+            case FileKind.Folder:
+                return "a folder named " + name + " where its settings file goes";
+            case FileKind.Special:
+                return name + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
+            case FileKind.Regular when FileRefused(settings.Real, node) is { } why:
+                return name + " that cannot be replaced (" + why + "); make it writable or give another save folder";
+            case FileKind.Regular when ReplaceRefused(settings.FolderPath, settings.Folder, settings.Rest, node) is { } why:
+                return name + " that cannot be replaced: " + why;
+            case FileKind.Missing when CanCreateIn(settings) is { } why:
+                return name + " that " + why;
+        }
+
+        if (StandardStreamIn(node) is { } stream)
+        {
+            return name + ", the file standard " + stream + " goes to; send it into another file or give another save folder";
+        }
+
+        string temp = Path.GetFileName(settings.Real) + WholeFile.TempSuffix;
+        FileNode entry = settings.Beside(WholeFile.TempSuffix);
+        FileNode followed = entry.Kind == FileKind.Link ? FileNode.Of(settings.Real + WholeFile.TempSuffix) : entry;
+        if (followed.Kind == FileKind.Folder)
+        {
+            return "a folder named " + temp + " where its settings' temporary file goes";
+        }
+
+        if (followed.Kind == FileKind.Special)
+        {
+            return temp + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there";
+        }
+
+        if (entry.Kind != FileKind.Missing && RemoveRefused(settings.FolderPath, settings.Folder, temp, entry) is { } refused)
+        {
+            return temp + ", a leftover that every save removes first, which this user cannot: " + refused;
+        }
+
+        return followed.Kind == FileKind.Regular && StandardStreamIn(followed) is { } leftover
+            ? temp + ", the file standard " + leftover + " goes to; send it into another file or give another save folder"
+            : null;
+    }
+
+    /// <summary>Null when this user may remove the entry <paramref name="name"/> of the folder (so replace it); else why not.</summary>
+    public static string? RemoveRefused(string folderPath, FileNode folder, string name, FileNode entry)
+    {
+        if (FolderRefused(folderPath) is { } refused)
+        {
+            return refused;
+        }
+
+        if (folder.AppendOnly || folder.Immutable)
+        {
+            return "'" + folderPath + "' is " + (folder.Immutable ? "immutable" : "append-only") + ", so nothing in it can be removed or replaced";
+        }
+
+        // In a sticky folder only the entry's owner, the folder's or a privileged user may remove it.
+        int euid = SystemPath.EffectiveUser();
+        return euid > 0 && (folder.Mode & UnixFileMode.StickyBit) != 0 && entry.Owner >= 0 && entry.Owner != euid && folder.Owner != euid
+            ? "'" + folderPath + "' is a shared folder and '" + name + "' belongs to another user"
+            : null;
+    }
+
+    // A plain file this user may not write over.
+    private static string? FileRefused(string real, FileNode node)
+    {
+        if (node.Immutable)
+        {
+            return "the file is immutable";
+        }
+
+        if (node.AppendOnly)
+        {
+            return "the file is append-only";
+        }
+
+        return SystemPath.WriteRefused(real) is { } refused ? "the system refuses this user (" + refused + ")" : null;
+    }
+
+    // A file replaced through its temporary file: made in its folder, then renamed over it.
+    private static string? ReplaceRefused(string folderPath, FileNode folder, string name, FileNode node)
+        => RemoveRefused(folderPath, folder, name, node);
+
+    // "output" or "error" when that standard stream goes to the plain file; else null.
+    private static string? StandardStreamIn(FileNode node)
+    {
+        if (node.Kind != FileKind.Regular)
+        {
             return null;
         }
+
+        return node.SameAs(FileNode.OfStandard(1)) ? "output" : node.SameAs(FileNode.OfStandard(2)) ? "error" : null;
     }
 
-    // The nearest file among the folders above the path: nothing can be made below it.
-    private static string? FileAbove(string real)
+    // Whether what is missing of the path can be made in the nearest folder that exists.
+    private static string? CanCreateIn(PathWalk walk)
     {
-        for (string? dir = Path.GetDirectoryName(real); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        if (walk.Folder.Kind != FileKind.Folder)
         {
-            switch (FileNode.Of(dir).Kind)
-            {
-                case FileKind.Regular or FileKind.Special:
-                    return dir;
-                case FileKind.Folder:
-                    return null;
-            }
+            return walk.Folder.Kind == FileKind.Unknown ? null : "has no folder above it that exists";
         }
 
-        return null;
-    }
-
-    // Whether the path, or what is missing of it, can be made in the nearest folder that exists.
-    private static string? CanCreateIn(string real)
-    {
-        string? folder = FileNode.Of(real).Kind == FileKind.Folder ? real : Path.GetDirectoryName(real);
-        while (!string.IsNullOrEmpty(folder) && FileNode.Of(folder).Kind == FileKind.Missing)
-        {
-            folder = Path.GetDirectoryName(folder);
-        }
-
-        if (string.IsNullOrEmpty(folder))
-        {
-            return "has no folder above it that exists";
-        }
-
-        return FolderRefused(folder) is { } why ? "cannot be made: " + why : null;
+        return FolderRefused(walk.FolderPath) is { } why ? "cannot be made: " + why : null;
     }
 
     // Null when this user may make files in the folder; else why not, naming it.

@@ -7,10 +7,11 @@ namespace Talvane.Host;
 
 /// <summary>
 /// What the files a run writes may not be, checked before it runs: the save's settings files, anything
-/// of the data folder, the recording it replays, another output, the file standard output or error
-/// goes to. Files are known by what they are (device and inode, links followed), not by their names:
-/// a hard link, a bind mount, a symbolic link or ".." cannot make one file two. Several outputs on one
-/// device or pipe are each written.
+/// of the data folder or of the program's own folder, the recording it replays, another output or the
+/// temporary file a picture is replaced through, the file standard output or error goes to. Files are
+/// known by what they are (device and inode, links followed), and a file not made yet by its folder's
+/// identity and its name, not by the paths given: a hard link, a bind mount, a symbolic link or ".."
+/// cannot make one file two. Several outputs on one device or pipe are each written.
 /// </summary>
 internal static class OutputChecks
 {
@@ -18,36 +19,37 @@ internal static class OutputChecks
     public const string SettingsFile = "settings.json";
 
     /// <summary>The line naming the first output that cannot be written as asked; null when all can.</summary>
-    public static string? Check(RunOptions options, IReadOnlyList<RunOutput> outputs)
+    public static string? Check(RunOptions options, IReadOnlyList<RunOutput> outputs, RunPaths paths)
     {
         if (outputs.Count == 0)
         {
             return null;
         }
 
-        var kept = new KeptFiles(options);
-        var seen = new List<(string What, string Real, FileNode Node, bool Picture)>();
-        if (options.InputFile is { } input && HostPaths.Real(input, out _) is { } inputReal)
+        var kept = new KeptFiles(options, paths);
+        var seen = new List<(string What, PathWalk Walk, bool Picture)>();
+        if (options.InputFile is { } input && paths.Walk(input) is { Problem: null } inputWalk)
         {
-            seen.Add(("the --input file", inputReal, FileNode.Of(inputReal), false));
+            seen.Add(("the --input file", inputWalk, false));
         }
 
+        int first = seen.Count;
         foreach (RunOutput output in outputs)
         {
-            if (HostPaths.Real(output.File, out string? problem) is not { } real)
+            PathWalk walk = paths.Walk(output.File);
+            if (walk.Problem is { } problem)
             {
                 return output.Named + " " + problem;
             }
 
-            FileNode node = FileNode.Of(real);
-            if (kept.What(real, node) is { } what)
+            if (kept.What(walk.FolderPath, walk.Folder, walk.Rest, walk.Node) is { } what)
             {
                 return output.Named + " is " + what + "; " + output.Advice;
             }
 
-            foreach ((string earlier, string earlierReal, FileNode earlierNode, bool picture) in seen)
+            foreach ((string earlier, PathWalk earlierWalk, bool picture) in seen)
             {
-                if (node.Kind != FileKind.Special && (node.SameAs(earlierNode) || SamePath(real, earlierReal)))
+                if (walk.Node.Kind != FileKind.Special && walk.SameFileAs(earlierWalk))
                 {
                     return output.IsWhole && picture
                         ? output.Named + " is asked for twice; give each picture its own file"
@@ -55,101 +57,109 @@ internal static class OutputChecks
                 }
             }
 
-            if (HostPaths.FileToWrite(output.File, real, node, output.IsWhole) is { } fileProblem)
+            if (HostPaths.FileToWrite(walk, output.IsWhole) is { } fileProblem)
             {
                 return output.Named + " " + fileProblem;
             }
 
-            seen.Add(("the " + output.Option + " file", real, node, output.IsWhole));
+            seen.Add(("the " + output.Option + " file", walk, output.IsWhole));
         }
 
-        return TempProblem(outputs, seen, kept);
+        return TempProblem(outputs, seen, first, kept);
     }
 
-    // A picture replaced through its temporary name deletes what is left there first: that must not be
-    // a file the run reads, writes or keeps.
-    private static string? TempProblem(
-        IReadOnlyList<RunOutput> outputs,
-        List<(string What, string Real, FileNode Node, bool Picture)> seen,
-        KeptFiles kept)
+    // A picture replaced through its temporary name removes what is there first and renames the new
+    // picture from it: that name must not be a file the run reads, writes or keeps, there now or made later.
+    private static string? TempProblem(IReadOnlyList<RunOutput> outputs, List<(string What, PathWalk Walk, bool Picture)> seen, int first, KeptFiles kept)
     {
-        int first = seen.Count - outputs.Count;
         for (int i = 0; i < outputs.Count; i++)
         {
-            (_, string real, FileNode node, bool picture) = seen[first + i];
-            if (!picture || node.Kind is not (FileKind.Missing or FileKind.Regular) || node.Links > 1)
+            (_, PathWalk walk, bool picture) = seen[first + i];
+            if (!picture || walk.Node.Kind is not (FileKind.Missing or FileKind.Regular) || walk.Node.Links > 1)
             {
                 continue;
             }
 
-            string temp = WholeFile.TempPathOf(real);
-            FileNode entry = FileNode.OfEntry(temp);
-            if (entry.Kind == FileKind.Missing)
-            {
-                continue;
-            }
-
+            string temp = walk.Real + WholeFile.TempSuffix;
+            string tempRest = walk.Rest + WholeFile.TempSuffix;
+            FileNode entry = walk.Beside(WholeFile.TempSuffix);
             string head = outputs[i].Named + " is replaced through '" + temp + "', ";
-            if (entry.Kind == FileKind.Regular && kept.What(temp, entry) is { } what)
+            if (kept.What(walk.FolderPath, walk.Folder, tempRest, entry.Kind == FileKind.Regular ? entry : FileNode.Missing) is { } what)
             {
                 return head + what + "; " + outputs[i].Advice;
             }
 
-            foreach ((string other, string otherReal, FileNode otherNode, _) in seen)
+            foreach ((string other, PathWalk otherWalk, _) in seen)
             {
-                if (SamePath(temp, otherReal) || (entry.Kind == FileKind.Regular && entry.SameAs(otherNode)))
+                if (otherWalk.Names(walk.Folder, tempRest) || (entry.Kind == FileKind.Regular && entry.SameAs(otherWalk.Node)))
                 {
                     return head + other + "; " + outputs[i].Advice;
                 }
+            }
+
+            if (entry.Kind != FileKind.Missing
+                && HostPaths.RemoveRefused(walk.FolderPath, walk.Folder, Path.GetFileName(temp), entry) is { } refused)
+            {
+                return head + "a leftover this user cannot remove: " + refused;
             }
         }
 
         return null;
     }
 
-    private static bool SamePath(string a, string b)
-        => string.Equals(a, b, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-
-    private static bool SameFolder(string a, string b) => SamePath(a, b) || FileNode.Of(a).SameAs(FileNode.Of(b));
+    // The parts of an entry below its walk's folder: the folders still to make, and its name.
+    private static (string Folders, string Name) Split(string rest)
+    {
+        int slash = rest.LastIndexOf('/');
+        return slash < 0 ? (string.Empty, rest) : (rest[..slash], rest[(slash + 1)..]);
+    }
 
     // What the run reads or keeps, found once for all its outputs.
     private sealed class KeptFiles
     {
         private readonly RunOptions _options;
-        private readonly string? _saveFolder;
-        private readonly string? _settings;
-        private readonly FileNode _settingsNode;
+        private readonly PathWalk _saveFolder;
+        private readonly PathWalk _settings;
         private readonly FileNode _tempNode;
-        private readonly string? _data;
+        private readonly (string Named, PathWalk Walk)[] _folders;
+        private readonly HashSet<(ulong, ulong)>?[] _folderFiles;
         private readonly FileNode _output = FileNode.OfStandard(1);
         private readonly FileNode _error = FileNode.OfStandard(2);
-        private HashSet<(ulong, ulong)>? _dataFiles;
 
-        public KeptFiles(RunOptions options)
+        public KeptFiles(RunOptions options, RunPaths paths)
         {
             _options = options;
-            _saveFolder = HostPaths.Real(options.SaveFolder, out _);
-            _settings = HostPaths.Real(Path.Combine(options.SaveFolder, SettingsFile), out _);
-            if (_settings is not null)
+            _saveFolder = paths.Walk(options.SaveFolder);
+            _settings = paths.Walk(Path.Combine(options.SaveFolder, SettingsFile));
+            _tempNode = _settings.Problem is null ? FileNode.Of(_settings.Real + WholeFile.TempSuffix) : FileNode.Missing;
+
+            // The program's own files are kept as the data is: an output over one would break the program.
+            var folders = new List<(string, PathWalk)>();
+            if (options.DataFolder is { } data)
             {
-                _settingsNode = FileNode.Of(_settings);
-                _tempNode = FileNode.Of(WholeFile.TempPathOf(_settings));
+                folders.Add(("a file of the data folder '" + data + "'", paths.Walk(data)));
             }
 
-            _data = options.DataFolder is { } data ? HostPaths.Real(data, out _) : null;
+            string program = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+            folders.Add(("a file of the program's folder '" + program + "'", paths.Walk(program)));
+            _folders = [.. folders];
+            _folderFiles = new HashSet<(ulong, ulong)>?[_folders.Length];
         }
 
-        // What the file at the resolved path is, if the run must not write it; else null.
-        public string? What(string real, FileNode node)
+        // What the entry (its folder, what lies below it, and what is there) is, if the run must not write it; else null.
+        public string? What(string folderPath, FileNode folder, string rest, FileNode node)
         {
-            if (IsSettings(real, node))
+            if (IsSettings(folder, rest, node))
             {
                 return "a file of the save folder '" + _options.SaveFolder + "' (its settings)";
             }
 
-            if (_data is not null && InData(real, node))
+            for (int i = 0; i < _folders.Length; i++)
             {
-                return "a file of the data folder '" + _options.DataFolder + "'";
+                if (Below(i, folderPath, node))
+                {
+                    return _folders[i].Named;
+                }
             }
 
             if (node.Kind == FileKind.Regular && node.SameAs(_output))
@@ -161,19 +171,28 @@ internal static class OutputChecks
         }
 
         // The settings file, its temporary file, or a file named after it in the save folder (by the
-        // folder's name or its link's target's), however the path reaches them.
-        private bool IsSettings(string real, FileNode node)
+        // folder's identity, or its link's target's folder), however the path reaches them.
+        private bool IsSettings(FileNode folder, string rest, FileNode node)
         {
-            if (node.SameAs(_settingsNode) || node.SameAs(_tempNode))
+            if (node.SameAs(_settings.Node) || node.SameAs(_tempNode))
             {
                 return true;
             }
 
-            string folder = Path.GetDirectoryName(real) ?? real;
-            string name = Path.GetFileName(real);
-            return (_saveFolder is not null && SameFolder(folder, _saveFolder) && NamedAfter(name, SettingsFile))
-                || (_settings is not null && SameFolder(folder, Path.GetDirectoryName(_settings) ?? _settings)
-                    && NamedAfter(name, Path.GetFileName(_settings)));
+            (string folders, string name) = Split(rest);
+            bool inSaveFolder = _saveFolder.Problem is null && _saveFolder.Node.Kind switch
+            {
+                FileKind.Folder => folders.Length == 0 && folder.SameAs(_saveFolder.Node),
+                FileKind.Missing => folder.SameAs(_saveFolder.Folder) && folders == _saveFolder.Rest,
+                _ => false,
+            };
+            if (inSaveFolder && NamedAfter(name, SettingsFile))
+            {
+                return true;
+            }
+
+            (string settingsFolders, string settingsName) = Split(_settings.Rest);
+            return _settings.Problem is null && folder.SameAs(_settings.Folder) && folders == settingsFolders && NamedAfter(name, settingsName);
         }
 
         private static bool NamedAfter(string name, string file)
@@ -182,28 +201,34 @@ internal static class OutputChecks
             return string.Equals(name, file, comparison) || name.StartsWith(file + ".", comparison);
         }
 
-        // Below the data folder, or another name of one of its files.
-        private bool InData(string real, FileNode node)
+        // Below the kept folder (its folder, or one above, is that folder), or another name of one of its files.
+        private bool Below(int index, string folderPath, FileNode node)
         {
-            for (string? folder = Path.GetDirectoryName(real); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+            PathWalk kept = _folders[index].Walk;
+            if (kept.Problem is not null || kept.Node.Kind != FileKind.Folder)
             {
-                if (FileNode.Of(folder).Kind != FileKind.Missing && SameFolder(folder, _data!))
+                return false;
+            }
+
+            for (string? folder = folderPath; !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+            {
+                if (FileNode.Of(folder).SameAs(kept.Node))
                 {
                     return true;
                 }
             }
 
-            // Only a file with other names can be one of the data's from outside it.
+            // Only a file with other names can be one of the folder's from outside it.
             if (node.Kind != FileKind.Regular || node.Links <= 1)
             {
                 return false;
             }
 
-            _dataFiles ??= DataFiles(_data!);
-            return _dataFiles.Contains((node.Device, node.Inode));
+            _folderFiles[index] ??= FilesOf(kept.Real);
+            return _folderFiles[index]!.Contains((node.Device, node.Inode));
         }
 
-        private static HashSet<(ulong, ulong)> DataFiles(string data)
+        private static HashSet<(ulong, ulong)> FilesOf(string folder)
         {
             var files = new HashSet<(ulong, ulong)>();
             var walk = new EnumerationOptions
@@ -212,7 +237,7 @@ internal static class OutputChecks
                 IgnoreInaccessible = true,
                 AttributesToSkip = FileAttributes.ReparsePoint,
             };
-            foreach (string file in Directory.EnumerateFiles(data, "*", walk))
+            foreach (string file in Directory.EnumerateFiles(folder, "*", walk))
             {
                 FileNode node = FileNode.Of(file);
                 if (node.Kind == FileKind.Regular)

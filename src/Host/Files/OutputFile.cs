@@ -30,8 +30,8 @@ internal sealed class OutputFile : IDisposable
     // "--record 'run.jsonl'": what the problem's line names.
     private readonly string _label;
 
-    // The path as the system walks it: what is opened, made or replaced.
-    private readonly string _real;
+    // The path's one walk, which its checks were made on: what is opened, made or replaced.
+    private readonly PathWalk _walk;
     private readonly bool _whole;
 
     // Open from the start for a stream's file that was there, a device or a pipe; made by Start otherwise.
@@ -42,10 +42,10 @@ internal sealed class OutputFile : IDisposable
     private bool _started;
     private bool _closed;
 
-    private OutputFile(string label, string real, bool whole, FileStream? stream, bool plain)
+    private OutputFile(string label, PathWalk walk, bool whole, FileStream? stream, bool plain)
     {
         _label = label;
-        _real = real;
+        _walk = walk;
         _whole = whole;
         _stream = stream;
         _plain = plain;
@@ -61,36 +61,42 @@ internal sealed class OutputFile : IDisposable
     public string? Problem { get; private set; }
 
     /// <summary>
-    /// Takes <paramref name="output"/> for the run: a stream's file that is there, a device or a pipe is
-    /// opened for writing now, without emptying it. A pipe with no reader holds the run here: past a
-    /// moment, <paramref name="waiting"/> gets the line that says so, and a signal ends the wait
-    /// (<see cref="OperationCanceledException"/>). Throws what opening throws (<see cref="IOException"/>,
-    /// <see cref="UnauthorizedAccessException"/>).
+    /// Takes <paramref name="output"/> for the run through <paramref name="walk"/>, its path's walk that
+    /// the checks were made on: a stream's file that is there, a device or a pipe is opened for writing
+    /// now, without emptying it, and must be the file that was checked. A pipe with no reader holds the
+    /// run here: past a moment, <paramref name="waiting"/> gets the line that says so, and a signal ends
+    /// the wait (<see cref="OperationCanceledException"/>). Throws what opening throws
+    /// (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
     /// </summary>
-    public static OutputFile Open(RunOutput output, Action<string> waiting)
+    public static OutputFile Open(RunOutput output, PathWalk walk, Action<string> waiting)
     {
         ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(walk);
         ArgumentNullException.ThrowIfNull(waiting);
-        string real = HostPaths.Real(output.File, out string? problem) ?? throw new IOException("the path " + problem);
-        FileNode node = FileNode.Of(real);
-        FileStream? stream = null;
-        try
+        if (walk.Problem is { } problem)
         {
-            if (node.Kind is FileKind.Special or FileKind.Unknown)
-            {
-                stream = OpenSpecial(real, output, node.Pipe, waiting);
-            }
-            else if (node.Kind == FileKind.Regular && !output.IsWhole)
-            {
-                stream = new FileStream(real, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            }
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            // Gone since the checks: made as the run writes it.
+            throw new IOException("the path " + problem);
         }
 
-        return new OutputFile(output.Label, real, output.IsWhole, stream, plain: stream is not null && node.Kind == FileKind.Regular);
+        FileNode node = walk.Node;
+        FileStream? stream = null;
+        if (node.Kind is FileKind.Special or FileKind.Unknown)
+        {
+            stream = OpenSpecial(walk, output, node.Pipe, waiting);
+        }
+        else if (node.Kind == FileKind.Regular && !output.IsWhole)
+        {
+            stream = walk.OpenExisting(FileAccess.Write);
+        }
+
+        // What the system could not describe by its path it may by the open file: a plain file is emptied as the run writes it.
+        bool plain = stream is not null && FileNode.Of(stream.SafeFileHandle).Kind switch
+        {
+            FileKind.Regular => true,
+            FileKind.Special => false,
+            _ => stream.CanSeek,
+        };
+        return new OutputFile(output.Label, walk, output.IsWhole, stream, plain);
     }
 
     /// <summary>
@@ -115,8 +121,8 @@ internal sealed class OutputFile : IDisposable
             return;
         }
 
-        MakeFolder();
-        _stream = new FileStream(_real, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        // Made exclusively where the walk found nothing: a link or a file put there since is not written through.
+        _stream = _walk.CreateNew();
         _plain = true;
     }
 
@@ -150,12 +156,16 @@ internal sealed class OutputFile : IDisposable
             _started = true;
             if (_stream is not null)
             {
+                if (_plain)
+                {
+                    _stream.SetLength(0);
+                }
+
                 _stream.Write(content);
             }
             else
             {
-                MakeFolder();
-                WholeFile.Replace(_real, content);
+                WholeFile.Replace(_walk, content);
             }
         }
         catch (IOException e)
@@ -225,10 +235,10 @@ internal sealed class OutputFile : IDisposable
     }
 
     // Opened once, on a thread of its own: a pipe's open waits for its reader, and only a signal may end that wait.
-    private static FileStream OpenSpecial(string real, RunOutput output, bool pipe, Action<string> waiting)
+    private static FileStream OpenSpecial(PathWalk walk, RunOutput output, bool pipe, Action<string> waiting)
     {
         Task<FileStream> open = Task.Factory.StartNew(
-            () => new FileStream(real, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0),
+            () => walk.OpenExisting(FileAccess.Write),
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default);
@@ -257,14 +267,6 @@ internal sealed class OutputFile : IDisposable
         }
 
         return open.GetAwaiter().GetResult();
-    }
-
-    private void MakeFolder()
-    {
-        if (Path.GetDirectoryName(_real) is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
     }
 
     private string Line(Exception e) => _label + " cannot be written (" + e.Message + ")";

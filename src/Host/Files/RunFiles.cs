@@ -4,7 +4,7 @@ using System.IO;
 
 namespace Talvane.Host;
 
-/// <summary>The files a run writes, each taken once as the run starts (<see cref="OutputFile.Open"/>).</summary>
+/// <summary>The files a run writes, each taken once as the run starts (<see cref="OutputFile.Open"/>) through the walk its checks were made on.</summary>
 internal sealed class RunFiles
 {
     private RunFiles(OutputFile? record, OutputFile? analytics, OutputFile? timeline, OutputFile[] pictures)
@@ -29,7 +29,7 @@ internal sealed class RunFiles
     /// be, those taken before it closed as they were. A signal while a pipe waits for its reader closes
     /// those taken and throws <see cref="OperationCanceledException"/>.
     /// </summary>
-    public static RunFiles? Open(IReadOnlyList<RunOutput> outputs, Action<string> waiting, out string? problem)
+    public static RunFiles? Open(IReadOnlyList<RunOutput> outputs, RunPaths paths, Action<string> waiting, out string? problem)
     {
         var taken = new List<(RunOutput Output, OutputFile File)>(outputs.Count);
         try
@@ -38,7 +38,7 @@ internal sealed class RunFiles
             {
                 try
                 {
-                    taken.Add((output, OutputFile.Open(output, waiting)));
+                    taken.Add((output, OutputFile.Open(output, paths.Walk(output.File), waiting)));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -21,12 +21,16 @@ internal static class HeadlessRun
         // takes the progress line away first, under the same lock.
         var progress = new ProgressLine(error, options.Progress, options.ProgressAfter);
         error = progress.Messages;
+
+        // Each path is walked once: the checks and the run's opening of its files take the same walk.
+        using var paths = new RunPaths();
+
         // A replay's mode may come from its recording's header: what needs the mode waits for it.
-        string? problem = CheckOptions(options, modeToCome: options.InputFile is not null && (options.Given & RunOptions.E_Given.Mode) == 0);
+        string? problem = CheckOptions(options, paths, modeToCome: options.InputFile is not null && (options.Given & RunOptions.E_Given.Mode) == 0);
         RecordedInput? recording = null;
         if (problem is null && options.InputFile is { } inputFile)
         {
-            recording = ReadRecording(inputFile, out problem);
+            recording = ReadRecording(inputFile, paths, out problem);
             if (recording is not null)
             {
                 string? warning = null;
@@ -40,7 +44,7 @@ internal static class HeadlessRun
                 {
                     // A replay refused is the one line; the warning is for one that runs.
                     options = replay;
-                    problem = CheckOptions(options);
+                    problem = CheckOptions(options, paths);
                     if (problem is null && warning is not null)
                     {
                         error.WriteLine(MessagePrefix + "warning: --input '" + inputFile + "' " + warning);
@@ -64,7 +68,7 @@ internal static class HeadlessRun
         try
         {
             using var counter = new LogCounter();
-            return Run(options, recording, output, error, progress, handler, counter);
+            return Run(options, paths, recording, output, error, progress, handler, counter);
         }
         finally
         {
@@ -73,12 +77,14 @@ internal static class HeadlessRun
     }
 
     // The recording, read whole before anything runs: a file that is not one is refused at its first bad line.
-    private static RecordedInput? ReadRecording(string path, out string? problem)
+    private static RecordedInput? ReadRecording(string path, RunPaths paths, out string? problem)
     {
         try
         {
-            // Opened where the system's walk of the path leads: .NET would fold a ".." after a link by name.
-            RecordedInput? recording = RecordedInput.TryRead(HostPaths.Real(path, out _) ?? path, out string? bad);
+            // Opened through the walk its check was made on: the file checked is the file read, and a
+            // descriptor's link (/dev/stdin, a shell's <(...)) is opened as the system opens it.
+            PathWalk walk = paths.Walk(path);
+            RecordedInput? recording = RecordedInput.TryRead(walk.OpenExisting(FileAccess.Read), walk.Real, out string? bad);
             problem = bad is null ? null : "--input '" + path + "' is not a recording: " + bad;
             return recording;
         }
@@ -93,7 +99,7 @@ internal static class HeadlessRun
     /// What is wrong with the options, as a line naming the option and its value; null when they can run.
     /// <paramref name="modeToCome"/>: the mode is still to be read from a recording's header, so what needs it is not checked yet.
     /// </summary>
-    public static string? CheckOptions(RunOptions options, bool modeToCome = false)
+    public static string? CheckOptions(RunOptions options, RunPaths paths, bool modeToCome = false)
     {
         double seconds = options.Seconds;
         float fps = options.FrameRate;
@@ -143,7 +149,7 @@ internal static class HeadlessRun
             return where + secondsText + " at " + fpsText + " is more than " + Text(int.MaxValue) + " frames, the most one run can step";
         }
 
-        return CheckData(options.DataFolder) ?? CheckFiles(options);
+        return CheckData(options.DataFolder) ?? CheckFiles(options, paths);
     }
 
     // A soak of a run other than survival; either may come from a recording's header, and the line says which.
@@ -189,62 +195,32 @@ internal static class HeadlessRun
             : "--data '" + data + "' has no scenes/build.json (the build list)";
     }
 
-    private static string? CheckFiles(RunOptions options)
+    private static string? CheckFiles(RunOptions options, RunPaths paths)
     {
         string saves = (options.SaveFolderIsDefault ? "the default save folder '" : "--save-dir '") + options.SaveFolder + "'";
-        string? problem = HostPaths.FolderToWrite(options.SaveFolder);
+        string? problem = HostPaths.FolderToWrite(paths.Walk(options.SaveFolder));
         if (problem is not null)
         {
             return saves + " " + problem + (options.SaveFolderIsDefault ? "; give another with --save-dir" : string.Empty);
         }
 
-        if (SettingsProblem(options.SaveFolder) is { } settings)
+        // The store would fail at every save, or wait on a file that is not one, once the run is under way.
+        if (HostPaths.SettingsProblem(paths.Walk(Path.Combine(options.SaveFolder, OutputChecks.SettingsFile))) is { } settings)
         {
-            return saves + " " + settings;
+            return saves + " holds " + settings;
         }
 
-        if (options.InputFile is { } input && HostPaths.FileToRead(input) is { } inputProblem)
+        if (options.InputFile is { } input && HostPaths.FileToRead(paths.Walk(input)) is { } inputProblem)
         {
             return "--input '" + input + "' " + inputProblem;
         }
 
-        return OutputChecks.Check(options, RunOutput.Of(options));
-    }
-
-    // The store would fail at every save, or wait on a file that is not one, once the run is under way.
-    private static string? SettingsProblem(string saveFolder)
-    {
-        const string Settings = OutputChecks.SettingsFile;
-        if (HostPaths.Real(Path.Combine(saveFolder, Settings), out _) is not { } real)
-        {
-            return null;
-        }
-
-        FileNode file = FileNode.Of(real);
-        switch (file.Kind)
-        {
-            case FileKind.Folder:
-                return "holds a folder named " + Settings + " where its settings file goes";
-            case FileKind.Special:
-                return "holds " + Settings + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
-            case FileKind.Regular when (file.Immutable ? "it is immutable" : SystemPath.WriteRefused(real)) is { } why:
-                return "holds " + Settings + " that cannot be replaced (" + why + "); make it writable or give another save folder";
-        }
-
-        FileKind temp = FileNode.OfEntry(WholeFile.TempPathOf(real)).Kind == FileKind.Missing
-            ? FileKind.Missing
-            : FileNode.Of(WholeFile.TempPathOf(real)).Kind;
-        return temp switch
-        {
-            FileKind.Folder => "holds a folder named " + Path.GetFileName(WholeFile.TempPathOf(real)) + " where its settings' temporary file goes",
-            FileKind.Special => "holds " + Path.GetFileName(WholeFile.TempPathOf(real))
-                + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there",
-            _ => null,
-        };
+        return OutputChecks.Check(options, RunOutput.Of(options), paths);
     }
 
     private static int Run(
         RunOptions options,
+        RunPaths paths,
         RecordedInput? recording,
         TextWriter output,
         TextWriter error,
@@ -258,8 +234,8 @@ internal static class HeadlessRun
         var runtime = new Runtime(new RuntimeOptions
         {
             // Where the checks found them: .NET would fold a ".." after a link by name.
-            DataPath = options.DataFolder is { } data ? HostPaths.Real(data, out _) ?? data : null,
-            PersistentDataPath = HostPaths.Real(options.SaveFolder, out _) ?? options.SaveFolder,
+            DataPath = options.DataFolder is { } data ? paths.Real(data) : null,
+            PersistentDataPath = paths.Real(options.SaveFolder),
             Seed = options.Seed,
             FrameRate = options.FrameRate,
             KeepsRecords = false,
@@ -305,7 +281,7 @@ internal static class HeadlessRun
             // Every output is taken as the run starts, each file that is there opened once for the run.
             try
             {
-                files = RunFiles.Open(RunOutput.Of(options), line => error.WriteLine(MessagePrefix + line), out string? openProblem);
+                files = RunFiles.Open(RunOutput.Of(options), paths, line => error.WriteLine(MessagePrefix + line), out string? openProblem);
                 if (files is null)
                 {
                     error.WriteLine(MessagePrefix + openProblem);
