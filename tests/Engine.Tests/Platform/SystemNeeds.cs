@@ -22,6 +22,15 @@ public enum Needs
 
     /// <summary>Root, who may give a file to another user.</summary>
     Root = 8,
+
+    /// <summary>Root, and a second user ("nobody", through setpriv) who can run the host from where the tests are.</summary>
+    SecondUser = 16,
+
+    /// <summary>Root, who may show one folder under a second name (a bind mount).</summary>
+    BindMount = 32,
+
+    /// <summary>A file system that keeps a file's append-only flag (chattr +a).</summary>
+    FileFlags = 64,
 }
 
 /// <summary>A fact skipped, with the reason, where the system lacks what it <see cref="Needs"/>.</summary>
@@ -69,7 +78,106 @@ public static partial class SystemNeeds
             return "needs /dev/full";
         }
 
+        if ((needs & Needs.SecondUser) != 0 && !s_secondUser.Value)
+        {
+            return "needs root and the user nobody, who can run the tests' host through setpriv";
+        }
+
+        if ((needs & Needs.BindMount) != 0 && !s_bindMount.Value)
+        {
+            return "needs root, who may bind one folder under a second name";
+        }
+
+        if ((needs & Needs.FileFlags) != 0 && !s_fileFlags.Value)
+        {
+            return "needs chattr and a file system that keeps the append-only flag";
+        }
+
         return null;
+    }
+
+    /// <summary>The user id of the second user ("nobody").</summary>
+    public const int SecondUserId = 65534;
+
+    /// <summary>The command line that runs <paramref name="command"/> as the second user, for a shell.</summary>
+    public static string AsSecondUser(string command) => "setpriv --reuid=" + SecondUserId + " --regid=" + SecondUserId + " --clear-groups " + command;
+
+    private static readonly Lazy<bool> s_secondUser = new(() =>
+        Environment.IsPrivilegedProcess && OperatingSystem.IsLinux() && File.Exists("/usr/bin/setpriv")
+        && Succeeds(
+            "/usr/bin/setpriv",
+            "--reuid=" + SecondUserId,
+            "--regid=" + SecondUserId,
+            "--clear-groups",
+            "/bin/sh",
+            "-c",
+            "test -r \"$0\" && test -x \"$1\"",
+            Path.Combine(AppContext.BaseDirectory, "talvane.dll"),
+            Dotnet));
+
+    /// <summary>The dotnet that runs the tests, to run the host with.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    private static readonly Lazy<bool> s_bindMount = new(() =>
+    {
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        string root = Path.Combine(Path.GetTempPath(), "bind-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        Directory.CreateDirectory(Path.Combine(root, "b"));
+        try
+        {
+            return Succeeds("mount", "--bind", Path.Combine(root, "a"), Path.Combine(root, "b")) && Succeeds("umount", Path.Combine(root, "b"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    });
+
+    private static readonly Lazy<bool> s_fileFlags = new(() =>
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        string file = Path.Combine(Path.GetTempPath(), "flag-probe-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, string.Empty);
+        try
+        {
+            return Succeeds("chattr", "+a", file) && Succeeds("chattr", "-a", file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    });
+
+    // Whether the command runs and exits 0; one that is not there does not.
+    private static bool Succeeds(string command, params string[] args)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string arg in args)
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Makes a named pipe (FIFO) at <paramref name="path"/>, readable and writable by its owner.</summary>

@@ -33,6 +33,8 @@ public sealed class ProgramTests : IDisposable
             { "--input {tmp}/dir", Home, "--input '{tmp}/dir' is a folder, not a file" },
             { "--input {tmp}/none.jsonl", Home, "--input '{tmp}/none.jsonl' does not exist" },
             { "--input {tmp}/locked.jsonl", Home, "--input '{tmp}/locked.jsonl' cannot be read (" },
+            { "--input {tmp}/input.jsonl/", Home, "--input '{tmp}/input.jsonl/' ends in a folder separator, but '{tmp}/input.jsonl' is not a folder" },
+            { "--save-dir {tmp}/loop-save", Home, "--save-dir '{tmp}/loop-save' holds settings.json that cannot be followed: more than 40 symbolic links on the way (a loop?)" },
             { "--data {tmp}/nowhere", Home, "--data '{tmp}/nowhere' does not exist" },
             { "--data {tmp}/file", Home, "--data '{tmp}/file' is a file, not a folder" },
             { "--data {tmp}/dir", Home, "--data '{tmp}/dir' has no scenes/build.json (the build list)" },
@@ -167,6 +169,8 @@ public sealed class ProgramTests : IDisposable
         }
 
         Directory.CreateDirectory(_fixture.At("folder-save/settings.json"));
+        Directory.CreateDirectory(_fixture.At("loop-save"));
+        File.CreateSymbolicLink(_fixture.At("loop-save/settings.json"), "settings.json");
         File.CreateSymbolicLink(_fixture.At("link.jsonl"), _fixture.Input);
         Directory.CreateSymbolicLink(_fixture.At("linked"), _fixture.Root);
         using var locked = new FileStream(_fixture.At("locked.jsonl"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);

@@ -1,0 +1,309 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Runtime.Versioning;
+using Engine.Tests.Platform;
+using Talvane.Host;
+using Xunit;
+
+namespace Talvane.Tests.HostRuns;
+
+/// <summary>
+/// The file the host checked is the file it opens, in real processes as a shell starts them: paths to
+/// descriptors (/dev/stdin, a shell's &lt;(...) and &gt;(...)) work as a plain file does, a link a second
+/// user plants after the checks is never followed, a run's own files never meet, and a save the run
+/// could not write is refused before it starts.
+/// </summary>
+public sealed class CheckedFileTests : IDisposable
+{
+    private const string Run = "--scene Sample --seconds 1 --quiet";
+    private readonly HostFixture _fixture = new();
+    private readonly List<string> _flagged = new();
+    private readonly List<string> _mounted = new();
+
+    public void Dispose()
+    {
+        foreach (string mount in _mounted)
+        {
+            SystemNeeds.Command("umount", mount);
+        }
+
+        foreach (string file in _flagged)
+        {
+            SystemNeeds.Command("chattr", "-a", file);
+        }
+
+        _fixture.Dispose();
+    }
+
+    public static TheoryData<string, string> DescriptorPaths() => new()
+    {
+        // What the plain run writes into "$T/plain", the run through a descriptor into "$T/got".
+        { "recording from a pipe", "cat \"$T/rec.jsonl\" | host --input /dev/stdin --save-dir \"$T/s\" --quiet" },
+        { "recording from <(...)", "host --input <(cat \"$T/rec.jsonl\") --save-dir \"$T/s\" --quiet" },
+        { "timeline into a pipe", "host " + Run + " --save-dir \"$T/s\" --timeline /dev/stdout > >(cat > \"$T/got\"); wait $!" },
+        { "timeline into >(...)", "host " + Run + " --save-dir \"$T/s\" --timeline >(cat > \"$T/got\"); wait $!" },
+        { "timeline into /proc/self/fd/1", "host " + Run + " --save-dir \"$T/s\" --timeline /proc/self/fd/1 | cat > \"$T/got\"" },
+    };
+
+    // A descriptor's link may name no file ("pipe:[N]"): it is opened as the system opens it, and the run is the plain file's run.
+    [SystemTheory(Needs.Unix)]
+    [MemberData(nameof(DescriptorPaths))]
+    public void A_path_to_a_descriptor_runs_as_a_plain_file_does(string what, string script)
+    {
+        Assert.Equal(0, Shell("host " + Run + " --save-dir \"$T/s\" --record \"$T/rec.jsonl\" > /dev/null").Code);
+        bool timeline = what.StartsWith("timeline", StringComparison.Ordinal);
+        (int plainCode, string plainOutput, string plainError) = Shell(timeline
+            ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
+            : "host --input \"$T/rec.jsonl\" --save-dir \"$T/s\" --quiet");
+        Assert.Equal((0, string.Empty), (plainCode, plainError));
+
+        (int code, string output, string error) = Shell(script);
+
+        Assert.Equal((0, string.Empty), (code, error));
+        if (timeline)
+        {
+            // Into standard output's pipe the timeline comes with the summary after it.
+            string got = File.ReadAllText(_fixture.At("got"));
+            string plain = File.ReadAllText(_fixture.At("plain"));
+            Assert.StartsWith(plain, got, StringComparison.Ordinal);
+            output += got[plain.Length..];
+        }
+
+        Assert.Equal(Summary(plainOutput), Summary(output));
+    }
+
+    // Root runs into a shared sticky folder; while it waits at its timeline's pipe, another user plants the
+    // recording's name as a link to a file only root may write. The recording is made exclusively, so the link is refused.
+    [SystemFact(Needs.Unix | Needs.SecondUser)]
+    [UnsupportedOSPlatform("windows")]
+    public void A_link_planted_by_another_user_while_the_run_waits_at_a_pipe_is_not_followed()
+    {
+        string shared = _fixture.At("pub");
+        string secret = _fixture.At("secret");
+        Directory.CreateDirectory(shared);
+        File.SetUnixFileMode(shared, (UnixFileMode)Convert.ToInt32("1777", 8));
+        File.WriteAllText(secret, "root only");
+        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        SystemNeeds.MakePipe(Path.Combine(shared, "tl"));
+
+        (int code, _, string error) = Shell(
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/pub/tl\" --record \"$T/pub/rec.jsonl\" 2> \"$T/err\" &"
+            + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+            + " " + SystemNeeds.AsSecondUser("ln -s \"$T/secret\" \"$T/pub/rec.jsonl\"") + ";"
+            + " cat \"$T/pub/tl\" > /dev/null; wait $!; code=$?; cat \"$T/err\" >&2; exit $code");
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        Assert.Contains("talvane: --record '" + _fixture.At("pub/rec.jsonl") + "' cannot be written (", error, StringComparison.Ordinal);
+        Assert.Equal("root only", File.ReadAllText(secret));
+        Assert.Equal(secret, new FileInfo(Path.Combine(shared, "rec.jsonl")).LinkTarget);
+    }
+
+    public static TheoryData<string, string, string, string> OwnCollisions() => new()
+    {
+        {
+            "a picture's temporary file is the timeline",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/D/a.png.tmp\" --screenshot \"0.5:$T/D/a.png\"",
+            "is replaced through '{tmp}/D/a.png.tmp', the --timeline file; give the picture its own file"
+        },
+        {
+            "a picture's temporary file is another picture",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$T/D/a.png.tmp\" --screenshot \"0.5:$T/D/a.png\"",
+            "is replaced through '{tmp}/D/a.png.tmp', the --screenshot file; give the picture its own file"
+        },
+        {
+            "a missing file in a folder reached by a link",
+            "mkdir \"$T/D/a\"; ln -s a \"$T/D/b\"",
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/D/a/x.jsonl\" --record \"$T/D/b/x.jsonl\"",
+            "--timeline '{tmp}/D/a/x.jsonl' is the --record file; write it into another file"
+        },
+        {
+            "standard output appended to the save's second name",
+            "ln \"$T/s/settings.json\" \"$T/second\"",
+            "host " + Run + " --save-dir \"$T/s\" >> \"$T/second\"",
+            "--save-dir '{tmp}/s' holds settings.json, the file standard output goes to"
+        },
+        {
+            "standard output appended to the save",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" >> \"$T/s/settings.json\"",
+            "--save-dir '{tmp}/s' holds settings.json, the file standard output goes to"
+        },
+        {
+            "standard output into the save's temporary file",
+            ": > \"$T/s/settings.json.tmp\"",
+            "host " + Run + " --save-dir \"$T/s\" > \"$T/s/settings.json.tmp\"",
+            "--save-dir '{tmp}/s' holds settings.json.tmp, the file standard output goes to"
+        },
+        {
+            "the timeline over one of the program's files",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$BIN/$KEPT\"",
+            "is a file of the program's folder '{bin}'; write it into another file"
+        },
+        {
+            "a picture made new in the program's folder",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$BIN/$KEPT.png\"",
+            "is a file of the program's folder '{bin}'; give the picture its own file"
+        },
+    };
+
+    // Outputs of one run that would meet in one file are refused before it runs, every file as it was.
+    [SystemTheory(Needs.Unix)]
+    [MemberData(nameof(OwnCollisions))]
+    public void A_run_whose_own_files_meet_is_refused_with_every_file_as_it_was(string what, string setup, string run, string expected)
+    {
+        Assert.NotEmpty(what);
+        RefusedAsItWas(setup, run, expected);
+    }
+
+    // Two names of one folder that a link does not show: a missing file is known by its folder's identity and its name.
+    [SystemFact(Needs.Unix | Needs.BindMount)]
+    public void A_missing_file_in_a_folder_bound_under_a_second_name_is_one_file()
+    {
+        Directory.CreateDirectory(_fixture.At("D/a"));
+        Directory.CreateDirectory(_fixture.At("D/b"));
+        SystemNeeds.Command("mount", "--bind", _fixture.At("D/a"), _fixture.At("D/b"));
+        _mounted.Add(_fixture.At("D/b"));
+
+        RefusedAsItWas(
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/D/a/x.jsonl\" --record \"$T/D/b/x.jsonl\"",
+            "--timeline '{tmp}/D/a/x.jsonl' is the --record file; write it into another file");
+    }
+
+    public static TheoryData<string, string, string, string> SavesThatCannotBeWritten() => new()
+    {
+        {
+            "another user's link in a shared sticky folder",
+            "chmod 1777 \"$T/s\"; rm \"$T/s/settings.json\"; ln -s \"$T/secret\" \"$T/s/settings.json\"; chown -h nobody \"$T/s/settings.json\"",
+            "host " + Run + " --save-dir \"$T/s\"",
+            "holds settings.json that is not followed: '{tmp}/s/settings.json' is a symbolic link that another user made in the shared folder '{tmp}/s'"
+        },
+        {
+            "a file this user may write in a folder it may not",
+            "mkdir \"$T/ro\"; echo '{}' > \"$T/ro/target.json\"; chmod 666 \"$T/ro/target.json\"; chown nobody \"$T/s\"; rm \"$T/s/settings.json\";"
+                + " ln -s \"$T/ro/target.json\" \"$T/s/settings.json\"; chown -h nobody \"$T/s/settings.json\"",
+            "as_second host " + Run + " --save-dir \"$T/s\"",
+            "holds settings.json that cannot be replaced: '{tmp}/ro' does not let this user write in it"
+        },
+        {
+            "an append-only file",
+            "chattr +a \"$T/s/settings.json\"",
+            "host " + Run + " --save-dir \"$T/s\"",
+            "holds settings.json that cannot be replaced (the file is append-only)"
+        },
+        {
+            "a leftover temporary file of another user in a shared sticky folder",
+            "chmod 1777 \"$T/s\"; chown nobody \"$T/s/settings.json\"; echo '{}' > \"$T/s/settings.json.tmp\"",
+            "as_second host " + Run + " --save-dir \"$T/s\"",
+            "holds settings.json.tmp, a leftover that every save removes first, which this user cannot: '{tmp}/s' is a shared folder and 'settings.json.tmp' belongs to another user"
+        },
+    };
+
+    // Every save of such a run would fail (one error a save): the run is refused at the start instead.
+    [SystemTheory(Needs.Unix | Needs.SecondUser | Needs.FileFlags)]
+    [MemberData(nameof(SavesThatCannotBeWritten))]
+    public void A_save_the_run_could_not_write_is_refused_at_the_start(string what, string setup, string run, string expected)
+    {
+        Assert.NotEmpty(what);
+        File.WriteAllText(_fixture.At("secret"), "root only");
+        if (setup.Contains("chattr", StringComparison.Ordinal))
+        {
+            _flagged.Add(_fixture.At("s/settings.json"));
+        }
+
+        RefusedAsItWas(setup, run, "--save-dir '{tmp}/s' " + expected);
+    }
+
+    // After the setup, the run exits 2 with the one expected line, and every file below the fixture (and the program's) is as it was.
+    private void RefusedAsItWas(string setup, string run, string expected)
+    {
+        Directory.CreateDirectory(_fixture.At("D"));
+        Directory.CreateDirectory(_fixture.At("s"));
+        File.WriteAllText(_fixture.At("s/settings.json"), "{\"version\":1,\"values\":{\"kept\":{\"int\":7}}}\n");
+        string kept = "checked-file-" + Guid.NewGuid().ToString("N");
+        string keptPath = Path.Combine(AppContext.BaseDirectory, kept);
+        File.WriteAllText(keptPath, "the program's own");
+        try
+        {
+            Assert.Equal(0, Shell(setup.Length == 0 ? "true" : setup).Code);
+            Dictionary<string, string> before = Files();
+
+            (int code, _, string error) = Shell(run, ("KEPT", kept));
+
+            Assert.Equal(ExitCodes.BadOptionsOrData, code);
+            string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("talvane: ", line, StringComparison.Ordinal);
+            Assert.Contains(Expand(expected), line, StringComparison.Ordinal);
+            Assert.Equal(before, Files());
+            Assert.Equal("the program's own", File.ReadAllText(keptPath));
+            Assert.False(File.Exists(keptPath + ".png"));
+        }
+        finally
+        {
+            File.Delete(keptPath);
+        }
+    }
+
+    // Every entry below the fixture by its path: a file's bytes, a link's target, a folder as one.
+    private Dictionary<string, string> Files()
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 };
+        foreach (string path in Directory.EnumerateFileSystemEntries(_fixture.Root, "*", options))
+        {
+            var info = new FileInfo(path);
+            files[path] = info.LinkTarget is { } target ? "-> " + target
+                : info.Attributes.HasFlag(FileAttributes.Directory) ? "folder"
+                : Convert.ToBase64String(File.ReadAllBytes(path));
+        }
+
+        return files;
+    }
+
+    private string Expand(string text) => _fixture.Expand(text).Replace("{bin}", AppContext.BaseDirectory.TrimEnd('/'), StringComparison.Ordinal);
+
+    // "frames 60, ... state 29afc8a21c4439c5": the summary without its wall time, which differs from run to run.
+    private static string Summary(string output)
+    {
+        string line = output.TrimEnd('\n').Split('\n')[^1];
+        int wall = line.IndexOf("; wall time", StringComparison.Ordinal);
+        return wall < 0 ? line : line[..wall];
+    }
+
+    // Runs the script in bash, where "host" runs the host and "as_second" runs a command as the second
+    // user; $T is the fixture's folder and $BIN the program's.
+    private (int Code, string Output, string Error) Shell(string script, params (string Name, string Value)[] more)
+    {
+        var start = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("host() { \"$DOTNET\" \"$TALVANE\" \"$@\"; };"
+            + " as_second() { if [ \"$1\" = host ]; then shift; set -- \"$DOTNET\" \"$TALVANE\" \"$@\"; fi; " + SystemNeeds.AsSecondUser("\"$@\"") + "; };"
+            + " " + script);
+        start.Environment["DOTNET"] = SystemNeeds.Dotnet;
+        start.Environment["TALVANE"] = Path.Combine(AppContext.BaseDirectory, "talvane.dll");
+        start.Environment["T"] = _fixture.Root;
+        start.Environment["BIN"] = AppContext.BaseDirectory.TrimEnd('/');
+        foreach ((string name, string value) in more)
+        {
+            start.Environment[name] = value;
+        }
+
+        using Process shell = Process.Start(start)!;
+        var output = shell.StandardOutput.ReadToEndAsync();
+        var error = shell.StandardError.ReadToEndAsync();
+        if (!shell.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            shell.Kill(entireProcessTree: true);
+            Assert.Fail("the script did not end: " + script);
+        }
+
+        shell.WaitForExit();
+        return (shell.ExitCode, output.Result, error.Result);
+    }
+}
