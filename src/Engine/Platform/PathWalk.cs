@@ -94,9 +94,6 @@ public sealed partial class PathWalk : IDisposable
     /// <summary>Whether the path as given ends in a folder separator (so it names a folder).</summary>
     public bool EndsInSeparator { get; }
 
-    /// <summary>Whether the end is a link of the system's own to an open file (a descriptor under /proc), known only by what it opens.</summary>
-    public bool ThroughDescriptor => _descriptor;
-
     /// <summary>Walks <paramref name="path"/>. Never throws for what the path names: a walk that fails says so in <see cref="Problem"/>.</summary>
     public static PathWalk Of(string path)
     {
@@ -135,15 +132,52 @@ public sealed partial class PathWalk : IDisposable
     public bool Names(FileNode folder, string rest)
         => Folder.SameAs(folder) && string.Equals(Rest, rest, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
-    /// <summary>The entry beside the end named after it with <paramref name="suffix"/> ("a.png.tmp"), itself (a link as a link); missing when its folder is.</summary>
-    public FileNode Beside(string suffix)
+    /// <summary>
+    /// The entry beside the end named after it with <paramref name="suffix"/> ("a.png.tmp"): itself (a
+    /// link as a link), or with <paramref name="follow"/> what it leads to; missing when its folder is.
+    /// </summary>
+    public FileNode Beside(string suffix, bool follow = false)
     {
         if (_rest.Length != 1)
         {
             return FileNode.Missing;
         }
 
-        return _folder >= 0 ? FileNode.OfAt(_folder, _rest[0] + suffix, follow: false) : FileNode.OfEntry(Real + suffix);
+        if (_folder >= 0)
+        {
+            return FileNode.OfAt(_folder, _rest[0] + suffix, follow);
+        }
+
+        return follow ? FileNode.Of(Real + suffix) : FileNode.OfEntry(Real + suffix);
+    }
+
+    /// <summary>
+    /// Null when this user may write the end (a file; a folder: make files in it), as the system answers
+    /// for the effective user, asked of the walk's folder rather than by the path again; else the
+    /// system's reason, with its error number.
+    /// </summary>
+    public string? WriteRefused(out int errno)
+    {
+        bool folder = Node.Kind == FileKind.Folder;
+        return _folder >= 0 && _rest.Length == 1
+            ? SystemPath.WriteRefusedAt(_folder, _rest[0], folder, out errno)
+            : SystemPath.WriteRefused(Real, folder, out errno);
+    }
+
+    /// <summary>As <see cref="WriteRefused"/>, for the walk's folder (<see cref="Folder"/>): whether files can be made in it.</summary>
+    public string? FolderWriteRefused(out int errno)
+    {
+        if (_folder >= 0)
+        {
+            // The open folder itself, through the system's link to it.
+            string? refused = SystemPath.WriteRefusedAt(AtCurrentFolder, "/proc/self/fd/" + _folder.ToString(System.Globalization.CultureInfo.InvariantCulture), folder: true, out errno);
+            if (errno != NoSuchEntry)
+            {
+                return refused;
+            }
+        }
+
+        return SystemPath.WriteRefused(FolderPath, folder: true, out errno);
     }
 
     /// <summary>

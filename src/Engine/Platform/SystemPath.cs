@@ -154,6 +154,12 @@ public static partial class SystemPath
     public static string? WriteRefused(string path, bool folder, out int errno)
     {
         ArgumentNullException.ThrowIfNull(path);
+        return OperatingSystem.IsLinux() ? WriteRefusedAt(-100, path, folder, out errno) : WriteRefusedAt(-2, path, folder, out errno);
+    }
+
+    // As WriteRefused, the path looked up in the open folder (Linux) or from the current one (-100 Linux's, -2 macOS's).
+    internal static string? WriteRefusedAt(int at, string path, bool folder, out int errno)
+    {
         errno = 0;
         if (OperatingSystem.IsWindows())
         {
@@ -165,8 +171,7 @@ public static partial class SystemPath
         int mode = folder ? WriteOk | SearchOk : WriteOk;
         try
         {
-            bool linux = OperatingSystem.IsLinux();
-            if (AccessAt(linux ? -100 : -2, path, mode, linux ? 0x200 : 0x10) == 0)
+            if (AccessAt(at, path, mode, OperatingSystem.IsLinux() ? 0x200 : 0x10) == 0)
             {
                 return null;
             }

@@ -31,7 +31,7 @@ internal static class HostPaths
         return walk.Node.Kind switch
         {
             FileKind.Regular or FileKind.Special => "is a file, not a folder",
-            FileKind.Folder => FolderRefused(walk.Real) is { } why ? "cannot be made: " + why : null,
+            FileKind.Folder => Refusal(walk.Real, walk.WriteRefused(out int errno), errno) is { } why ? "cannot be made: " + why : null,
             _ => CanCreateIn(walk),
         };
     }
@@ -71,12 +71,12 @@ internal static class HostPaths
             return null;
         }
 
-        if (FileRefused(walk.Real, node) is { } refused)
+        if (FileRefused(walk) is { } refused)
         {
             return "cannot be written: " + refused;
         }
 
-        return whole && node.Links <= 1 && ReplaceRefused(walk.FolderPath, walk.Folder, walk.Rest, node) is { } why
+        return whole && node.Links <= 1 && RemoveRefused(walk, walk.Rest, node) is { } why
             ? "cannot be replaced: " + why
             : null;
     }
@@ -126,9 +126,9 @@ internal static class HostPaths
                 return "a folder named " + name + " where its settings file goes";
             case FileKind.Special:
                 return name + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
-            case FileKind.Regular when FileRefused(settings.Real, node) is { } why:
+            case FileKind.Regular when FileRefused(settings) is { } why:
                 return name + " that cannot be replaced (" + why + "); make it writable or give another save folder";
-            case FileKind.Regular when ReplaceRefused(settings.FolderPath, settings.Folder, settings.Rest, node) is { } why:
+            case FileKind.Regular when RemoveRefused(settings, settings.Rest, node) is { } why:
                 return name + " that cannot be replaced: " + why;
             case FileKind.Missing when CanCreateIn(settings) is { } why:
                 return name + " that " + why;
@@ -141,7 +141,7 @@ internal static class HostPaths
 
         string temp = Path.GetFileName(settings.Real) + WholeFile.TempSuffix;
         FileNode entry = settings.Beside(WholeFile.TempSuffix);
-        FileNode followed = entry.Kind == FileKind.Link ? FileNode.Of(settings.Real + WholeFile.TempSuffix) : entry;
+        FileNode followed = entry.Kind == FileKind.Link ? settings.Beside(WholeFile.TempSuffix, follow: true) : entry;
         if (followed.Kind == FileKind.Folder)
         {
             return "a folder named " + temp + " where its settings' temporary file goes";
@@ -152,7 +152,7 @@ internal static class HostPaths
             return temp + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there";
         }
 
-        if (entry.Kind != FileKind.Missing && RemoveRefused(settings.FolderPath, settings.Folder, temp, entry) is { } refused)
+        if (entry.Kind != FileKind.Missing && RemoveRefused(settings, temp, entry) is { } refused)
         {
             return temp + ", a leftover that every save removes first, which this user cannot: " + refused;
         }
@@ -162,45 +162,45 @@ internal static class HostPaths
             : null;
     }
 
-    /// <summary>Null when this user may remove the entry <paramref name="name"/> of the folder (so replace it); else why not.</summary>
-    public static string? RemoveRefused(string folderPath, FileNode folder, string name, FileNode entry)
+    /// <summary>
+    /// Null when this user may remove the entry <paramref name="name"/> of the walk's folder, and so
+    /// replace it by a rename; else why not.
+    /// </summary>
+    public static string? RemoveRefused(PathWalk walk, string name, FileNode entry)
     {
-        if (FolderRefused(folderPath) is { } refused)
+        FileNode folder = walk.Folder;
+        if (Refusal(walk.FolderPath, walk.FolderWriteRefused(out int errno), errno) is { } refused)
         {
             return refused;
         }
 
         if (folder.AppendOnly || folder.Immutable)
         {
-            return "'" + folderPath + "' is " + (folder.Immutable ? "immutable" : "append-only") + ", so nothing in it can be removed or replaced";
+            return "'" + walk.FolderPath + "' is " + (folder.Immutable ? "immutable" : "append-only") + ", so nothing in it can be removed or replaced";
         }
 
         // In a sticky folder only the entry's owner, the folder's or a privileged user may remove it.
         int euid = SystemPath.EffectiveUser();
         return euid > 0 && (folder.Mode & UnixFileMode.StickyBit) != 0 && entry.Owner >= 0 && entry.Owner != euid && folder.Owner != euid
-            ? "'" + folderPath + "' is a shared folder and '" + name + "' belongs to another user"
+            ? "'" + walk.FolderPath + "' is a shared folder and '" + name + "' belongs to another user"
             : null;
     }
 
     // A plain file this user may not write over.
-    private static string? FileRefused(string real, FileNode node)
+    private static string? FileRefused(PathWalk walk)
     {
-        if (node.Immutable)
+        if (walk.Node.Immutable)
         {
             return "the file is immutable";
         }
 
-        if (node.AppendOnly)
+        if (walk.Node.AppendOnly)
         {
             return "the file is append-only";
         }
 
-        return SystemPath.WriteRefused(real) is { } refused ? "the system refuses this user (" + refused + ")" : null;
+        return walk.WriteRefused(out _) is { } refused ? "the system refuses this user (" + refused + ")" : null;
     }
-
-    // A file replaced through its temporary file: made in its folder, then renamed over it.
-    private static string? ReplaceRefused(string folderPath, FileNode folder, string name, FileNode node)
-        => RemoveRefused(folderPath, folder, name, node);
 
     // "output" or "error" when that standard stream goes to the plain file; else null.
     private static string? StandardStreamIn(FileNode node)
@@ -221,13 +221,13 @@ internal static class HostPaths
             return walk.Folder.Kind == FileKind.Unknown ? null : "has no folder above it that exists";
         }
 
-        return FolderRefused(walk.FolderPath) is { } why ? "cannot be made: " + why : null;
+        return Refusal(walk.FolderPath, walk.FolderWriteRefused(out int errno), errno) is { } why ? "cannot be made: " + why : null;
     }
 
-    // Null when this user may make files in the folder; else why not, naming it.
-    private static string? FolderRefused(string folder)
+    // Null when the system let this user make files in the folder; else why not, naming it.
+    private static string? Refusal(string folder, string? reason, int errno)
     {
-        if (SystemPath.WriteRefused(folder, folder: true, out int errno) is not { } reason)
+        if (reason is null)
         {
             return null;
         }

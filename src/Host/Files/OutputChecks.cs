@@ -98,7 +98,7 @@ internal static class OutputChecks
             }
 
             if (entry.Kind != FileKind.Missing
-                && HostPaths.RemoveRefused(walk.FolderPath, walk.Folder, Path.GetFileName(temp), entry) is { } refused)
+                && HostPaths.RemoveRefused(walk, Path.GetFileName(temp), entry) is { } refused)
             {
                 return head + "a leftover this user cannot remove: " + refused;
             }
@@ -131,7 +131,7 @@ internal static class OutputChecks
             _options = options;
             _saveFolder = paths.Walk(options.SaveFolder);
             _settings = paths.Walk(Path.Combine(options.SaveFolder, SettingsFile));
-            _tempNode = _settings.Problem is null ? FileNode.Of(_settings.Real + WholeFile.TempSuffix) : FileNode.Missing;
+            _tempNode = _settings.Problem is null ? _settings.Beside(WholeFile.TempSuffix, follow: true) : FileNode.Missing;
 
             // The program's own files are kept as the data is: an output over one would break the program.
             var folders = new List<(string, PathWalk)>();
