@@ -43,6 +43,9 @@ public sealed partial class PathWalk : IDisposable
     private const int CloseOnExecFlag = 0x80000;
     private const int PathOnlyFlag = 0x200000;
 
+    // rw-rw-rw- less the user's umask, as .NET makes a file.
+    private const int NewFileMode = 0x1B6;
+
     // The open folder the entry is in (Linux); -1 when walked by names, or when the walk failed.
     private int _folder;
 
@@ -220,9 +223,9 @@ public sealed partial class PathWalk : IDisposable
     /// <summary>
     /// Makes the file the walk found missing, and the folders missing above it, each exclusively: a
     /// folder made meanwhile is used only when it is a folder (never a link), and the file's creation
-    /// fails on anything there now. <paramref name="mode"/>: the new file's mode (default: the user's).
+    /// fails on anything there now. The file takes the user's default mode.
     /// </summary>
-    public FileStream CreateNew(UnixFileMode? mode = null)
+    public FileStream CreateNew()
     {
         ThrowIfFailed();
         if (Node.Kind != FileKind.Missing)
@@ -237,19 +240,13 @@ public sealed partial class PathWalk : IDisposable
                 Directory.CreateDirectory(above);
             }
 
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite, BufferSize = 0 };
-            if (mode is { } given && !OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = given;
-            }
-
-            return new FileStream(Real, options);
+            return new FileStream(Real, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
 
         int folder = MakeFolders();
         try
         {
-            int made = OpenAt(folder, _rest[^1], WriteOnlyFlag | CreateFlag | ExclusiveFlag | s_noFollowFlag | CloseOnExecFlag, (int)(mode ?? (UnixFileMode)0x1B6));
+            int made = OpenAt(folder, _rest[^1], WriteOnlyFlag | CreateFlag | ExclusiveFlag | s_noFollowFlag | CloseOnExecFlag, NewFileMode);
             if (made < 0)
             {
                 int errno = Marshal.GetLastPInvokeError();

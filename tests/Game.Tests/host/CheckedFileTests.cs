@@ -80,22 +80,17 @@ public sealed class CheckedFileTests : IDisposable
     [UnsupportedOSPlatform("windows")]
     public void A_link_planted_by_another_user_while_the_run_waits_at_a_pipe_is_not_followed()
     {
-        string shared = _fixture.At("pub");
-        string secret = _fixture.At("secret");
-        Directory.CreateDirectory(shared);
-        File.SetUnixFileMode(shared, (UnixFileMode)Convert.ToInt32("1777", 8));
-        File.WriteAllText(secret, "root only");
-        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        (string shared, string secret) = _fixture.SharedFolderAndSecret();
         SystemNeeds.MakePipe(Path.Combine(shared, "tl"));
 
         (int code, _, string error) = Shell(
-            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/pub/tl\" --record \"$T/pub/rec.jsonl\" 2> \"$T/err\" &"
+            "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/shared/tl\" --record \"$T/shared/rec.jsonl\" 2> \"$T/err\" &"
             + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
-            + " " + SystemNeeds.AsSecondUser("ln -s \"$T/secret\" \"$T/pub/rec.jsonl\"") + ";"
-            + " cat \"$T/pub/tl\" > /dev/null; wait $!; code=$?; cat \"$T/err\" >&2; exit $code");
+            + " " + SystemNeeds.AsSecondUser("ln -s \"$T/secret\" \"$T/shared/rec.jsonl\"") + ";"
+            + " cat \"$T/shared/tl\" > /dev/null; wait $!; code=$?; cat \"$T/err\" >&2; exit $code");
 
         Assert.Equal(ExitCodes.BadOptionsOrData, code);
-        Assert.Contains("talvane: --record '" + _fixture.At("pub/rec.jsonl") + "' cannot be written (", error, StringComparison.Ordinal);
+        Assert.Contains("talvane: --record '" + _fixture.At("shared/rec.jsonl") + "' cannot be written (", error, StringComparison.Ordinal);
         Assert.Equal("root only", File.ReadAllText(secret));
         Assert.Equal(secret, new FileInfo(Path.Combine(shared, "rec.jsonl")).LinkTarget);
     }

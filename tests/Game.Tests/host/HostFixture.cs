@@ -45,6 +45,22 @@ public sealed class HostFixture : IDisposable
     /// <summary>A path below the root ("a/b" with forward slashes).</summary>
     public string At(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
 
+    /// <summary>
+    /// A shared sticky folder anyone may write in (as /tmp), "shared", and beside it "secret", a file
+    /// only its owner may read or write, holding "root only": what a link another user plants would reach.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public (string Shared, string Secret) SharedFolderAndSecret()
+    {
+        string shared = At("shared");
+        string secret = At("secret");
+        Directory.CreateDirectory(shared);
+        File.SetUnixFileMode(shared, (UnixFileMode)Convert.ToInt32("1777", 8));
+        File.WriteAllText(secret, "root only");
+        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return (shared, secret);
+    }
+
     /// <summary>The text with "{tmp}" replaced by the root.</summary>
     public string Expand(string text) => text.Replace("{tmp}", Root, StringComparison.Ordinal);
 

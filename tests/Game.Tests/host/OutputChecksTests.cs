@@ -101,12 +101,7 @@ public sealed class OutputChecksTests : IDisposable
     [UnsupportedOSPlatform("windows")]
     public void A_link_another_user_planted_in_a_shared_sticky_folder_is_not_followed()
     {
-        string shared = _fixture.At("shared");
-        string secret = _fixture.At("secret");
-        Directory.CreateDirectory(shared);
-        File.SetUnixFileMode(shared, (UnixFileMode)Convert.ToInt32("1777", 8));
-        File.WriteAllText(secret, "root only");
-        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        (string shared, string secret) = _fixture.SharedFolderAndSecret();
         string planted = Path.Combine(shared, "timeline.jsonl");
         File.CreateSymbolicLink(planted, secret);
         SystemNeeds.Command("chown", "-h", "nobody", planted);
