@@ -202,6 +202,11 @@ internal static class HostPaths
         return walk.WriteRefused(out _) is { } refused ? "the system refuses this user (" + refused + ")" : null;
     }
 
+    /// <summary>Whether <paramref name="node"/> is the save's file or its temporary file (a plain file there, however it is reached).</summary>
+    public static bool IsSaveFile(PathWalk settings, FileNode node)
+        => settings.Problem is null && node.Kind == FileKind.Regular
+            && (node.SameAs(settings.Node) || node.SameAs(settings.Beside(WholeFile.TempSuffix, follow: true)));
+
     // "output" or "error" when that standard stream goes to the plain file; else null.
     private static string? StandardStreamIn(FileNode node)
     {

@@ -55,7 +55,9 @@ internal static class HeadlessRun
 
         if (problem is not null)
         {
-            error.WriteLine(MessagePrefix + problem);
+            // Standard error into the save would take the line into it: it goes to standard output instead.
+            bool errorIsSave = HostPaths.IsSaveFile(paths.Walk(Path.Combine(options.SaveFolder, OutputChecks.SettingsFile)), FileNode.OfStandard(2));
+            (errorIsSave ? output : error).WriteLine(MessagePrefix + problem);
             return ExitCodes.BadOptionsOrData;
         }
 

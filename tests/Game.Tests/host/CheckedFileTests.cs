@@ -128,6 +128,13 @@ public sealed class CheckedFileTests : IDisposable
             "--save-dir '{tmp}/s' holds settings.json, the file standard output goes to"
         },
         {
+            // The line goes to standard output, so the save takes none of it.
+            "standard error appended to the save",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" 2>> \"$T/s/settings.json\"",
+            "--save-dir '{tmp}/s' holds settings.json, the file standard error goes to"
+        },
+        {
             "standard output into the save's temporary file",
             ": > \"$T/s/settings.json.tmp\"",
             "host " + Run + " --save-dir \"$T/s\" > \"$T/s/settings.json.tmp\"",
@@ -215,7 +222,7 @@ public sealed class CheckedFileTests : IDisposable
         RefusedAsItWas(setup, run, "--save-dir '{tmp}/s' " + expected);
     }
 
-    // After the setup, the run exits 2 with the one expected line, and every file below the fixture (and the program's) is as it was.
+    // After the setup, the run exits 2 with the one expected line (on standard error, or standard output where that is the save), and every file below the fixture (and the program's) is as it was.
     private void RefusedAsItWas(string setup, string run, string expected)
     {
         Directory.CreateDirectory(_fixture.At("D"));
@@ -229,10 +236,10 @@ public sealed class CheckedFileTests : IDisposable
             Assert.Equal(0, Shell(setup.Length == 0 ? "true" : setup).Code);
             Dictionary<string, string> before = Files();
 
-            (int code, _, string error) = Shell(run, ("KEPT", kept));
+            (int code, string output, string error) = Shell(run, ("KEPT", kept));
 
             Assert.Equal(ExitCodes.BadOptionsOrData, code);
-            string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            string line = Assert.Single((output + error).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("talvane: ", line, StringComparison.Ordinal);
             Assert.Contains(Expand(expected), line, StringComparison.Ordinal);
             Assert.Equal(before, Files());
