@@ -126,7 +126,7 @@ internal static class HostPaths
                 return "a folder named " + name + " where its settings file goes";
             case FileKind.Special:
                 return name + " that is not a plain file (a pipe, a device or a socket); the settings cannot be kept there";
-            case FileKind.Regular when FileRefused(settings) is { } why:
+            case FileKind.Regular when (node.Immutable ? "it is immutable" : node.AppendOnly ? "it is append-only" : settings.WriteRefused(out _)) is { } why:
                 return name + " that cannot be replaced (" + why + "); make it writable or give another save folder";
             case FileKind.Regular when RemoveRefused(settings, settings.Rest, node) is { } why:
                 return name + " that cannot be replaced: " + why;

@@ -40,8 +40,8 @@ public sealed class CheckedFileTests : IDisposable
     public static TheoryData<string, string> DescriptorPaths() => new()
     {
         // What the plain run writes into "$T/plain", the run through a descriptor into "$T/got".
-        { "recording from a pipe", "cat \"$T/rec.jsonl\" | host --input /dev/stdin --save-dir \"$T/s\" --quiet" },
-        { "recording from <(...)", "host --input <(cat \"$T/rec.jsonl\") --save-dir \"$T/s\" --quiet" },
+        { "recording from a pipe", "cat \"$T/rec.jsonl\" | host --data \"$T/data\" --input /dev/stdin --save-dir \"$T/s\" --quiet" },
+        { "recording from <(...)", "host --data \"$T/data\" --input <(cat \"$T/rec.jsonl\") --save-dir \"$T/s\" --quiet" },
         { "timeline into a pipe", "host " + Run + " --save-dir \"$T/s\" --timeline /dev/stdout > >(cat > \"$T/got\"); wait $!" },
         { "timeline into >(...)", "host " + Run + " --save-dir \"$T/s\" --timeline >(cat > \"$T/got\"); wait $!" },
         { "timeline into /proc/self/fd/1", "host " + Run + " --save-dir \"$T/s\" --timeline /proc/self/fd/1 | cat > \"$T/got\"" },
@@ -52,11 +52,12 @@ public sealed class CheckedFileTests : IDisposable
     [MemberData(nameof(DescriptorPaths))]
     public void A_path_to_a_descriptor_runs_as_a_plain_file_does(string what, string script)
     {
-        Assert.Equal(0, Shell("host " + Run + " --save-dir \"$T/s\" --record \"$T/rec.jsonl\" > /dev/null").Code);
+        // A recording with a header and events, made from the fixture's.
+        Assert.Equal(0, Shell("host --data \"$T/data\" --scene Fine --seconds 1 --input \"$T/input.jsonl\" --save-dir \"$T/s\" --record \"$T/rec.jsonl\" > /dev/null 2>&1").Code);
         bool timeline = what.StartsWith("timeline", StringComparison.Ordinal);
         (int plainCode, string plainOutput, string plainError) = Shell(timeline
             ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
-            : "host --input \"$T/rec.jsonl\" --save-dir \"$T/s\" --quiet");
+            : "host --data \"$T/data\" --input \"$T/rec.jsonl\" --save-dir \"$T/s\" --quiet");
         Assert.Equal((0, string.Empty), (plainCode, plainError));
 
         (int code, string output, string error) = Shell(script);
@@ -72,6 +73,7 @@ public sealed class CheckedFileTests : IDisposable
         }
 
         Assert.Equal(Summary(plainOutput), Summary(output));
+        Assert.Contains(timeline ? "frames 60," : "input events 5,", Summary(output), StringComparison.Ordinal);
     }
 
     // Root runs into a shared sticky folder; while it waits at its timeline's pipe, another user plants the
@@ -197,7 +199,7 @@ public sealed class CheckedFileTests : IDisposable
             "an append-only file",
             "chattr +a \"$T/s/settings.json\"",
             "host " + Run + " --save-dir \"$T/s\"",
-            "holds settings.json that cannot be replaced (the file is append-only)"
+            "holds settings.json that cannot be replaced (it is append-only)"
         },
         {
             "a leftover temporary file of another user in a shared sticky folder",
