@@ -219,10 +219,7 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         int mode = BitConverter.ToUInt16(r[28..]);
         ulong inode = BitConverter.ToUInt64(r[32..]);
         ulong device = ((ulong)BitConverter.ToUInt32(r[136..]) << 32) | BitConverter.ToUInt32(r[140..]);
-        return FromMode(mode, device, inode, links, owner, group, (attributes & StatxImmutable) != 0) with
-        {
-            AppendOnly = (attributes & StatxAppendOnly) != 0,
-        };
+        return FromMode(mode, device, inode, links, owner, group, (attributes & StatxImmutable) != 0, (attributes & StatxAppendOnly) != 0);
     }
 
     private static FileNode FromMacStat(ReadOnlySpan<byte> r)
@@ -234,16 +231,14 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         int owner = BitConverter.ToInt32(r[16..]);
         int group = BitConverter.ToInt32(r[20..]);
         uint flags = BitConverter.ToUInt32(r[116..]);
-        return FromMode(mode, device, inode, links, owner, group, (flags & MacImmutable) != 0) with
-        {
-            AppendOnly = (flags & MacAppendOnly) != 0,
-        };
+        return FromMode(mode, device, inode, links, owner, group, (flags & MacImmutable) != 0, (flags & MacAppendOnly) != 0);
     }
 
-    private static FileNode FromMode(int mode, ulong device, ulong inode, uint links, int owner, int group, bool immutable)
+    private static FileNode FromMode(int mode, ulong device, ulong inode, uint links, int owner, int group, bool immutable, bool appendOnly)
         => new(KindOf(mode), device, inode, links, (UnixFileMode)(mode & PermissionMask), owner, group, immutable)
         {
             Pipe = (mode & TypeMask) == PipeBits,
+            AppendOnly = appendOnly,
         };
 
     private static FileKind KindOf(int mode) => (mode & TypeMask) switch
