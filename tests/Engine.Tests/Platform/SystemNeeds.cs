@@ -23,7 +23,7 @@ public enum Needs
     /// <summary>Root, who may give a file to another user.</summary>
     Root = 8,
 
-    /// <summary>Root, and a second user ("nobody", through setpriv) who can run the host from where the tests are.</summary>
+    /// <summary>Root, and a second user ("nobody", through setpriv) who can run dotnet.</summary>
     SecondUser = 16,
 
     /// <summary>Root, who may show one folder under a second name (a bind mount).</summary>
@@ -80,7 +80,7 @@ public static partial class SystemNeeds
 
         if ((needs & Needs.SecondUser) != 0 && !s_secondUser.Value)
         {
-            return "needs root and the user nobody, who can run the tests' host through setpriv";
+            return "needs root and the user nobody, who can run dotnet through setpriv";
         }
 
         if ((needs & Needs.BindMount) != 0 && !s_bindMount.Value)
@@ -104,16 +104,39 @@ public static partial class SystemNeeds
 
     private static readonly Lazy<bool> s_secondUser = new(() =>
         Environment.IsPrivilegedProcess && OperatingSystem.IsLinux() && File.Exists("/usr/bin/setpriv")
-        && Succeeds(
-            "/usr/bin/setpriv",
-            "--reuid=" + SecondUserId,
-            "--regid=" + SecondUserId,
-            "--clear-groups",
-            "/bin/sh",
-            "-c",
-            "test -r \"$0\" && test -x \"$1\"",
-            Path.Combine(AppContext.BaseDirectory, "talvane.dll"),
-            Dotnet));
+        && Succeeds("/usr/bin/setpriv", "--reuid=" + SecondUserId, "--regid=" + SecondUserId, "--clear-groups", Dotnet, "--list-runtimes"));
+
+    private static readonly Lazy<string> s_secondUserHost = new(CopyHostForSecondUser);
+
+    /// <summary>
+    /// The host's talvane.dll where the second user can run it: the tests' own when every folder on the
+    /// way lets them in, else a copy of the program's files in a folder of its own below the temporary
+    /// one (a checkout in a private folder), deleted as the tests end.
+    /// </summary>
+    public static string SecondUserHost => s_secondUserHost.Value;
+
+    private static string CopyHostForSecondUser()
+    {
+        string host = Path.Combine(AppContext.BaseDirectory, "talvane.dll");
+        if (OperatingSystem.IsWindows() || Succeeds("/usr/bin/setpriv", "--reuid=" + SecondUserId, "--regid=" + SecondUserId, "--clear-groups", "test", "-r", host))
+        {
+            return host;
+        }
+
+        // The program's files but the native libraries of other systems: a run as the second user draws nothing.
+        string copy = Path.Combine(Path.GetTempPath(), "talvane-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        File.SetUnixFileMode(copy, (UnixFileMode)Convert.ToInt32("755", 8));
+        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory))
+        {
+            string to = Path.Combine(copy, Path.GetFileName(file));
+            File.Copy(file, to);
+            File.SetUnixFileMode(to, (UnixFileMode)Convert.ToInt32("644", 8));
+        }
+
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(copy, recursive: true);
+        return Path.Combine(copy, "talvane.dll");
+    }
 
     /// <summary>The dotnet that runs the tests, to run the host with.</summary>
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

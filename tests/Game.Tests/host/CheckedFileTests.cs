@@ -18,6 +18,9 @@ namespace Talvane.Tests.HostRuns;
 public sealed class CheckedFileTests : IDisposable
 {
     private const string Run = "--scene Sample --seconds 1 --quiet";
+
+    // The fixture's own data, which the second user can read wherever the checkout is.
+    private const string FixtureRun = "--data \"$T/data\" --scene Fine --seconds 1 --quiet";
     private readonly HostFixture _fixture = new();
     private readonly List<string> _flagged = new();
     private readonly List<string> _mounted = new();
@@ -185,26 +188,26 @@ public sealed class CheckedFileTests : IDisposable
         {
             "another user's link in a shared sticky folder",
             "chmod 1777 \"$T/s\"; rm \"$T/s/settings.json\"; ln -s \"$T/secret\" \"$T/s/settings.json\"; chown -h nobody \"$T/s/settings.json\"",
-            "host " + Run + " --save-dir \"$T/s\"",
+            "host " + FixtureRun + " --save-dir \"$T/s\"",
             "holds settings.json that is not followed: '{tmp}/s/settings.json' is a symbolic link that another user made in the shared folder '{tmp}/s'"
         },
         {
             "a file this user may write in a folder it may not",
             "mkdir \"$T/ro\"; echo '{}' > \"$T/ro/target.json\"; chmod 666 \"$T/ro/target.json\"; chown nobody \"$T/s\"; rm \"$T/s/settings.json\";"
                 + " ln -s \"$T/ro/target.json\" \"$T/s/settings.json\"; chown -h nobody \"$T/s/settings.json\"",
-            "as_second host " + Run + " --save-dir \"$T/s\"",
+            "as_second host " + FixtureRun + " --save-dir \"$T/s\"",
             "holds settings.json that cannot be replaced: '{tmp}/ro' does not let this user write in it"
         },
         {
             "an append-only file",
             "chattr +a \"$T/s/settings.json\"",
-            "host " + Run + " --save-dir \"$T/s\"",
+            "host " + FixtureRun + " --save-dir \"$T/s\"",
             "holds settings.json that cannot be replaced (it is append-only)"
         },
         {
             "a leftover temporary file of another user in a shared sticky folder",
             "chmod 1777 \"$T/s\"; chown nobody \"$T/s/settings.json\"; echo '{}' > \"$T/s/settings.json.tmp\"",
-            "as_second host " + Run + " --save-dir \"$T/s\"",
+            "as_second host " + FixtureRun + " --save-dir \"$T/s\"",
             "holds settings.json.tmp, a leftover that every save removes first, which this user cannot: '{tmp}/s' is a shared folder and 'settings.json.tmp' belongs to another user"
         },
     };
@@ -280,18 +283,22 @@ public sealed class CheckedFileTests : IDisposable
         return wall < 0 ? line : line[..wall];
     }
 
-    // Runs the script in bash, where "host" runs the host and "as_second" runs a command as the second
-    // user; $T is the fixture's folder and $BIN the program's.
+    // Runs the script in bash, where "host" runs the host and "as_second" runs a command (the host too)
+    // as the second user, in the fixture's folder; $T is the fixture's folder and $BIN the program's.
     private (int Code, string Output, string Error) Shell(string script, params (string Name, string Value)[] more)
     {
         var start = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("host() { \"$DOTNET\" \"$TALVANE\" \"$@\"; };"
-            + " as_second() { if [ \"$1\" = host ]; then shift; set -- \"$DOTNET\" \"$TALVANE\" \"$@\"; fi; " + SystemNeeds.AsSecondUser("\"$@\"") + "; };"
+            + " as_second() { if [ \"$1\" = host ]; then shift; set -- \"$DOTNET\" \"$SECOND_TALVANE\" \"$@\"; fi; (cd \"$T\" && " + SystemNeeds.AsSecondUser("\"$@\"") + "); };"
             + " " + script);
         start.Environment["DOTNET"] = SystemNeeds.Dotnet;
         start.Environment["TALVANE"] = Path.Combine(AppContext.BaseDirectory, "talvane.dll");
         start.Environment["T"] = _fixture.Root;
+        if (SystemNeeds.Missing(Needs.SecondUser) is null && script.Contains("as_second host", StringComparison.Ordinal))
+        {
+            start.Environment["SECOND_TALVANE"] = SystemNeeds.SecondUserHost;
+        }
         start.Environment["BIN"] = AppContext.BaseDirectory.TrimEnd('/');
         foreach ((string name, string value) in more)
         {
