@@ -97,6 +97,9 @@ public sealed partial class PathWalk : IDisposable
     /// <summary>Whether the path as given ends in a folder separator (so it names a folder).</summary>
     public bool EndsInSeparator { get; }
 
+    /// <summary>Whether the end is a link of the system's own to an open file (/dev/fd/N, /proc/self/fd/N), opened as the system opens it.</summary>
+    public bool IsDescriptor => _descriptor;
+
     /// <summary>Walks <paramref name="path"/>. Never throws for what the path names: a walk that fails says so in <see cref="Problem"/>.</summary>
     public static PathWalk Of(string path)
     {
