@@ -59,7 +59,9 @@ public sealed partial class Runtime : IDisposable
         Routines = new Scheduler(this);
         Resources = new ResourceRegistry(options.DataPath);
         Scenes = new SceneManager(this);
-        Settings = new SettingsStore(System.IO.Path.Combine(options.PersistentDataPath, "settings.json"));
+        Settings = options.SettingsWalk is { } walk
+            ? new SettingsStore(walk)
+            : new SettingsStore(System.IO.Path.Combine(options.PersistentDataPath, "settings.json"));
         Application = new ApplicationState(options.PersistentDataPath, options.DataPath ?? string.Empty);
 
         // Each engine area installs its system and resource kinds in its own Runtime.Area.cs file.

@@ -9,6 +9,12 @@ public sealed class RuntimeOptions
     /// <summary>Where saved settings and files of the game go.</summary>
     public required string PersistentDataPath { get; init; }
 
+    /// <summary>
+    /// The walk of the settings file, made and checked by the caller: the store then works in the folder
+    /// it holds. None: the store walks "settings.json" in <see cref="PersistentDataPath"/> at its first use.
+    /// </summary>
+    public PathWalk? SettingsWalk { get; init; }
+
     /// <summary>Frames per second of the simulated clock.</summary>
     public float FrameRate { get; init; } = 60f;
 

@@ -154,8 +154,29 @@ public readonly partial record struct FileNode(FileKind Kind, ulong Device, ulon
         return Unknown;
     }
 
-    /// <summary>The entry <paramref name="name"/> of the open folder <paramref name="folder"/> (Linux), its last link followed or not.</summary>
-    internal static FileNode OfAt(int folder, string name, bool follow)
+    /// <summary>The entry <paramref name="name"/> of the open folder <paramref name="folder"/> (Linux), its last link followed or not; an empty name the folder itself.</summary>
+    internal static FileNode OfAt(FolderHandle folder, string name, bool follow)
+    {
+        bool added = false;
+        try
+        {
+            folder.DangerousAddRef(ref added);
+            return OfAt((int)folder.DangerousGetHandle(), name, follow);
+        }
+        catch (ObjectDisposedException)
+        {
+            return Unknown;
+        }
+        finally
+        {
+            if (added)
+            {
+                folder.DangerousRelease();
+            }
+        }
+    }
+
+    private static FileNode OfAt(int folder, string name, bool follow)
     {
         Span<byte> record = stackalloc byte[256];
         try

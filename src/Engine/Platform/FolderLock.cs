@@ -21,11 +21,18 @@ public sealed partial class FolderLock : IDisposable
 
     private int _descriptor;
     private FileStream? _file;
+    private FolderHandle? _held;
 
     private FolderLock(int descriptor, FileStream? file)
     {
         _descriptor = descriptor;
         _file = file;
+    }
+
+    private FolderLock(FolderHandle held)
+        : this(-1, null)
+    {
+        _held = held;
     }
 
     /// <summary>
@@ -36,11 +43,49 @@ public sealed partial class FolderLock : IDisposable
     public static FolderLock? Take(string folder, TimeSpan bound)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        return Take(
+            () =>
+            {
+                bool? result = TryTake(folder, out FolderLock? taken);
+                return (result, taken);
+            },
+            bound);
+    }
+
+    /// <summary>As <see cref="Take(string, TimeSpan)"/>, on a folder held open (<see cref="HeldFolder"/>): the lock is on that folder, whatever its path leads to now.</summary>
+    public static FolderLock? Take(HeldFolder folder, TimeSpan bound)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (folder.Handle is not { } handle)
+        {
+            return Take(folder.Path, bound);
+        }
+
+        // A folder held only to walk through cannot be locked: it is opened again, for reading, through the one held.
+        FolderHandle readable = LinuxCalls.OpenFolderAt(handle, ".", LinuxCalls.ReadOnly | LinuxCalls.FolderOnly | LinuxCalls.CloseOnExec, 0);
+        if (readable.IsInvalid)
+        {
+            readable.Dispose();
+            return new FolderLock(-1, null);
+        }
+
+        FolderLock? held = Take(() => TryTake(readable), bound);
+        if (held?._held != readable)
+        {
+            readable.Dispose();
+        }
+
+        return held;
+    }
+
+    private static FolderLock? Take(Func<(bool? Taken, FolderLock? Lock)> attempt, TimeSpan bound)
+    {
         var waited = Stopwatch.StartNew();
         int pause = 1;
         while (true)
         {
-            switch (TryTake(folder, out FolderLock? taken))
+            (bool? result, FolderLock? taken) = attempt();
+            switch (result)
             {
                 case true:
                     return taken;
@@ -69,6 +114,26 @@ public sealed partial class FolderLock : IDisposable
 
         _file?.Dispose();
         _file = null;
+        _held?.Dispose();
+        _held = null;
+    }
+
+    // As TryTake by path, on the folder opened for reading.
+    private static (bool?, FolderLock?) TryTake(FolderHandle folder)
+    {
+        while (true)
+        {
+            if (LinuxCalls.Flock(folder, Exclusive | NoWait) == 0)
+            {
+                return (true, new FolderLock(folder));
+            }
+
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno != Interrupted)
+            {
+                return (errno == LinuxCalls.WouldBlock ? false : null, null);
+            }
+        }
     }
 
     // True when taken; false while another holds it; null when the system cannot lock it here.

@@ -1,53 +1,31 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
 
 /// <summary>
 /// One walk of a path, kept for what is done with it afterwards, so that what was checked is what is
-/// opened. On Linux the walk holds the folder it ended in open: each part is looked up in the folder
-/// before it, links are read and followed by the walk itself (a link in a shared sticky folder that
-/// another user owns is refused, as <see cref="SystemPath.Resolve"/> says), and every later open, make or
-/// rename is done in that folder, never through a link the walk did not accept. A file that was there is
+/// opened. The walk holds the folder it ended in (<see cref="HeldFolder"/>): each part is looked up in
+/// the folder before it, links are read and followed by the walk itself, and every later open, make or
+/// rename is done in that folder, never through a link the walk did not accept. A link in a shared
+/// sticky folder (as /tmp) that another user made is not followed, whatever the system's own setting:
+/// a planted link would lead a privileged run into someone else's file. A file that was there is
 /// opened without following a last link and must be the file that was checked; one that was missing is
 /// made exclusively, failing on anything there then, a link included; missing folders are made without
-/// following a link in their place. The system's own links to open files (/proc/PID/fd/N, so /dev/stdin
-/// and /dev/fd/N) lead to pipes and sockets that have no name: those are opened as the system opens them,
-/// and known by the identity of what they lead to. Elsewhere (macOS, Windows) the walk is by names, as
-/// <see cref="SystemPath.Resolve"/> walks, and what is done afterwards is done by the resolved path.
+/// following a link in their place, and one that someone else made meanwhile is refused. The system's
+/// own links to open files (/proc/PID/fd/N, so /dev/stdin and /dev/fd/N) lead to pipes and sockets that
+/// have no name: those are opened as the system opens them, and known by the identity of what they lead to.
 /// </summary>
-public sealed partial class PathWalk : IDisposable
+public sealed class PathWalk : IDisposable
 {
     private const int MostLinks = 40;
-    private const int AtCurrentFolder = -100;
-    private const long ProcFsMagic = 0x9fa0;
-
-    // errno values on Linux.
-    private const int NoSuchEntry = 2;
-    private const int Exists = 17;
-    private const int NotAFolder = 20;
-    private const int TooManyLinks = 40;
-    private const int WouldBlock = 11;
-    private const int SharedLock = 1;
-    private const int NoWaitLock = 4;
-
-    private static readonly bool s_armFlags = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64;
-    private static readonly int s_folderFlag = s_armFlags ? 0x4000 : 0x10000;
-    private static readonly int s_noFollowFlag = s_armFlags ? 0x8000 : 0x20000;
-    private const int WriteOnlyFlag = 0x1;
-    private const int CreateFlag = 0x40;
-    private const int ExclusiveFlag = 0x80;
-    private const int CloseOnExecFlag = 0x80000;
-    private const int PathOnlyFlag = 0x200000;
 
     // rw-rw-rw- less the user's umask, as .NET makes a file.
-    private const int NewFileMode = 0x1B6;
+    private const UnixFileMode NewFileMode = (UnixFileMode)0x1B6;
 
-    // The open folder the entry is in (Linux); -1 when walked by names, or when the walk failed.
-    private int _folder;
+    // The folder the entry is in; null when the walk failed.
+    private HeldFolder? _folder;
 
     // The parts below the folder: the entry's name, or what is missing of the path and then the file's name.
     private readonly string[] _rest;
@@ -55,19 +33,21 @@ public sealed partial class PathWalk : IDisposable
     // The last part is a link of the system's own to an open file, followed as the system follows it.
     private readonly bool _descriptor;
 
-    private PathWalk(string given, string? problem, string real, FileNode node, int folder, string folderPath, FileNode folderNode, string[] rest, bool descriptor, string? fileAbove)
+    private PathWalk(string given, string? problem, string real, FileNode node, HeldFolder? folder, FileNode folderNode, string[] rest, bool descriptor, string? fileAbove, string? linkByAnother)
     {
         Given = given;
         Problem = problem;
         Real = real;
         Node = node;
         _folder = folder;
-        FolderPath = folderPath;
+        FolderPath = folder?.Path ?? given;
         Folder = folderNode;
         _rest = rest;
         _descriptor = descriptor;
         FileAbove = fileAbove;
-        EndsInSeparator = given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar);
+        LinkByAnother = linkByAnother;
+        EndsInSeparator = given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar) || given is "." or ".."
+            || given.EndsWith("/.", StringComparison.Ordinal) || given.EndsWith("/..", StringComparison.Ordinal);
     }
 
     /// <summary>The path as given.</summary>
@@ -94,7 +74,10 @@ public sealed partial class PathWalk : IDisposable
     /// <summary>A file met before the end of the path, which nothing can lie below; null when none was.</summary>
     public string? FileAbove { get; }
 
-    /// <summary>Whether the path as given ends in a folder separator (so it names a folder).</summary>
+    /// <summary>The first link on the way that a user other than this one and root made; null when none was.</summary>
+    public string? LinkByAnother { get; }
+
+    /// <summary>Whether the path as given names a folder: it ends in a separator, "." or "..".</summary>
     public bool EndsInSeparator { get; }
 
     /// <summary>Whether the end is a link of the system's own to an open file (/dev/fd/N, /proc/self/fd/N), opened as the system opens it.</summary>
@@ -109,18 +92,19 @@ public sealed partial class PathWalk : IDisposable
             return Failed(path, "is not a valid path");
         }
 
-        if (!OperatingSystem.IsLinux())
-        {
-            return ByName(path);
-        }
-
         try
         {
-            return WalkLinux(path);
+            return Walk(path);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            return ByName(path);
+            // A C library without the calls: the folders are held by their paths.
+            HeldFolder.CallsMissing = true;
+            return Walk(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Failed(path, "cannot be followed (" + e.Message + ")");
         }
     }
 
@@ -143,18 +127,17 @@ public sealed partial class PathWalk : IDisposable
     /// link as a link), or with <paramref name="follow"/> what it leads to; missing when its folder is.
     /// </summary>
     public FileNode Beside(string suffix, bool follow = false)
+        => _folder is not null && _rest.Length == 1 && !_descriptor ? _folder.Entry(_rest[0] + suffix, follow) : FileNode.Missing;
+
+    /// <summary>
+    /// The folder the end is in, held apart from the walk, with the parts below it (<see cref="Rest"/>):
+    /// what a user of the path for longer than the walk (the settings store) works in.
+    /// </summary>
+    public HeldFolder HoldFolder(out string[] rest)
     {
-        if (_rest.Length != 1)
-        {
-            return FileNode.Missing;
-        }
-
-        if (_folder >= 0)
-        {
-            return FileNode.OfAt(_folder, _rest[0] + suffix, follow);
-        }
-
-        return follow ? FileNode.Of(Real + suffix) : FileNode.OfEntry(Real + suffix);
+        ThrowIfFailed();
+        rest = [.. _rest];
+        return _folder!.Duplicate();
     }
 
     /// <summary>
@@ -165,68 +148,67 @@ public sealed partial class PathWalk : IDisposable
     public string? WriteRefused(out int errno)
     {
         bool folder = Node.Kind == FileKind.Folder;
-        return _folder >= 0 && _rest.Length == 1
-            ? SystemPath.WriteRefusedAt(_folder, _rest[0], folder, out errno)
-            : SystemPath.WriteRefused(Real, folder, out errno);
+        if (_folder is null)
+        {
+            return SystemPath.WriteRefused(Real, folder, out errno);
+        }
+
+        return _rest.Length switch
+        {
+            0 => _folder.WriteRefused(string.Empty, folder: true, out errno),
+            1 => _folder.WriteRefused(_rest[0], folder, out errno),
+            _ => SystemPath.WriteRefused(Real, folder, out errno),
+        };
     }
 
     /// <summary>As <see cref="WriteRefused"/>, for the walk's folder (<see cref="Folder"/>): whether files can be made in it.</summary>
     public string? FolderWriteRefused(out int errno)
     {
-        if (_folder >= 0)
+        if (_folder is not null)
         {
-            // The open folder itself, through the system's link to it.
-            string? refused = SystemPath.WriteRefusedAt(AtCurrentFolder, "/proc/self/fd/" + _folder.ToString(System.Globalization.CultureInfo.InvariantCulture), folder: true, out errno);
-            if (errno != NoSuchEntry)
+            string? refused = _folder.WriteRefused(string.Empty, folder: true, out errno);
+            if (errno != LinuxCalls.NoSuchEntry)
             {
                 return refused;
             }
         }
 
+        // No /proc to ask the open folder through.
         return SystemPath.WriteRefused(FolderPath, folder: true, out errno);
     }
 
     /// <summary>
     /// Opens the file that was there at the walk, for <paramref name="access"/>, without following a last
     /// link (but the system's own to an open file) and without emptying it; it must be the file the walk
-    /// found. A pipe's open waits for the other end. Throws <see cref="IOException"/> (or
-    /// <see cref="UnauthorizedAccessException"/>) when it cannot be opened or is another file now.
+    /// found. A pipe's open waits for the other end; a plain file's never does, whatever was put in its
+    /// place. Throws <see cref="IOException"/> (or <see cref="UnauthorizedAccessException"/>) when it
+    /// cannot be opened or is another file now.
     /// </summary>
     public FileStream OpenExisting(FileAccess access)
     {
-        if (_folder < 0 || _rest.Length != 1)
+        ThrowIfFailed();
+        if (_rest.Length != 1)
         {
-            ThrowIfFailed();
-            var byName = new FileStream(Real, FileMode.Open, access, access == FileAccess.Read ? FileShare.Read : FileShare.ReadWrite, bufferSize: 0);
-            return Checked(byName);
+            return Checked(new FileStream(Real, FileMode.Open, access, access == FileAccess.Read ? FileShare.Read : FileShare.ReadWrite, bufferSize: 0));
         }
 
-        int flags = (access == FileAccess.Read ? 0 : WriteOnlyFlag) | CloseOnExecFlag | (_descriptor ? 0 : s_noFollowFlag);
-        int opened = OpenAt(_folder, _rest[0], flags, 0);
-        if (opened < 0)
+        FileStream stream = _folder!.Open(_rest[0], access, followLink: _descriptor, noBlock: Node.Kind == FileKind.Regular && !_descriptor);
+        if (!_folder.ByName && FileNode.Of(stream.SafeFileHandle).Kind == FileKind.Regular
+            && LinuxCalls.Flock(stream.SafeFileHandle, LinuxCalls.SharedLock | LinuxCalls.NoWaitLock) != 0
+            && System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == LinuxCalls.WouldBlock)
         {
-            int errno = Marshal.GetLastPInvokeError();
-            throw errno == TooManyLinks && !_descriptor
-                ? new IOException("'" + Real + "' is a symbolic link now, not the file that was checked")
-                : Error(errno, Real);
-        }
-
-        var handle = new SafeFileHandle(opened, ownsHandle: true);
-
-        // Shared as .NET shares a plain file it opens: one that another holds exclusively is refused.
-        if (FileNode.Of(handle).Kind == FileKind.Regular && Flock(opened, SharedLock | NoWaitLock) != 0 && Marshal.GetLastPInvokeError() == WouldBlock)
-        {
-            handle.Dispose();
+            // Shared as .NET shares a plain file it opens: one that another holds exclusively is refused.
+            stream.Dispose();
             throw new IOException("The process cannot access the file '" + Real + "' because it is being used by another process.");
         }
 
-        return Checked(new FileStream(handle, access, bufferSize: 0));
+        return Checked(stream);
     }
 
     /// <summary>
     /// Makes the file the walk found missing, and the folders missing above it, each exclusively: a
-    /// folder made meanwhile is used only when it is a folder (never a link), and the file's creation
-    /// fails on anything there now. The file takes the user's default mode.
+    /// folder is used only when this user made it (never a link), and the file's creation fails on
+    /// anything there now. The file takes the user's default mode.
     /// </summary>
     public FileStream CreateNew()
     {
@@ -236,35 +218,16 @@ public sealed partial class PathWalk : IDisposable
             throw new IOException("'" + Real + "' was not missing when it was checked");
         }
 
-        if (_folder < 0)
-        {
-            if (Path.GetDirectoryName(Real) is { Length: > 0 } above)
-            {
-                Directory.CreateDirectory(above);
-            }
-
-            return new FileStream(Real, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        }
-
-        int folder = MakeFolders();
+        HeldFolder folder = MakeFolders();
         try
         {
-            int made = OpenAt(folder, _rest[^1], WriteOnlyFlag | CreateFlag | ExclusiveFlag | s_noFollowFlag | CloseOnExecFlag, NewFileMode);
-            if (made < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                throw errno == Exists
-                    ? new IOException("'" + Real + "' was made by someone else after it was checked")
-                    : Error(errno, Real);
-            }
-
-            return new FileStream(new SafeFileHandle(made, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+            return folder.CreateNew(_rest[^1], NewFileMode);
         }
         finally
         {
             if (folder != _folder)
             {
-                Close(folder);
+                folder.Dispose();
             }
         }
     }
@@ -272,61 +235,55 @@ public sealed partial class PathWalk : IDisposable
     /// <summary>
     /// Replaces the end whole: <paramref name="content"/> goes into a new file beside it named after it
     /// with <paramref name="suffix"/>, made with the mode and owner of <paramref name="like"/> and flushed,
-    /// which is then renamed over it, both in the walk's folder (its missing folders made first). A
-    /// leftover of that name is removed first; a write that fails removes the new file.
+    /// which is then renamed over it, both in the walk's folder (its missing folders made first). An end
+    /// that was missing is put in place without replacing anything put there since. A leftover of the
+    /// temporary name is removed first; a write that fails removes the new file.
     /// </summary>
     public void ReplaceThrough(string suffix, ReadOnlySpan<byte> content, FileNode like)
     {
         ThrowIfFailed();
-        if (_folder < 0)
-        {
-            if (Path.GetDirectoryName(Real) is { Length: > 0 } above)
-            {
-                Directory.CreateDirectory(above);
-            }
-
-            WholeFile.ReplaceByRename(Real, content, like);
-            return;
-        }
-
-        int folder = MakeFolders();
+        HeldFolder folder = MakeFolders();
         string name = _rest[^1];
         string tempName = name + suffix;
         string tempPath = Real + suffix;
         try
         {
-            if (FileNode.OfAt(folder, tempName, follow: false).Kind != FileKind.Missing)
+            if (folder.Entry(tempName).Kind != FileKind.Missing)
             {
                 WholeFile.Step("delete", tempPath);
-                if (UnlinkAt(folder, tempName, 0) != 0 && Marshal.GetLastPInvokeError() is int errno && errno != NoSuchEntry)
-                {
-                    throw Error(errno, tempPath);
-                }
+                folder.Delete(tempName);
             }
 
             WholeFile.Step("create", tempPath);
-            int made = OpenAt(folder, tempName, WriteOnlyFlag | CreateFlag | ExclusiveFlag | s_noFollowFlag | CloseOnExecFlag, (int)WholeFile.NewModeLike(like));
-            if (made < 0)
+            using (FileStream stream = folder.CreateNew(tempName, WholeFile.NewModeLike(like)))
             {
-                throw Error(Marshal.GetLastPInvokeError(), tempPath);
+                try
+                {
+                    WholeFile.WriteInto(stream, tempPath, content, like);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stream.Dispose();
+                    TryDelete(folder, tempName);
+                    throw;
+                }
             }
 
             try
             {
-                using (var stream = new FileStream(new SafeFileHandle(made, ownsHandle: true), FileAccess.Write, bufferSize: 0))
-                {
-                    WholeFile.WriteInto(stream, tempPath, content, like);
-                }
-
                 WholeFile.Step("rename", Real);
-                if (RenameAt(folder, tempName, folder, name) != 0)
+                if (Node.Kind == FileKind.Missing)
                 {
-                    throw Error(Marshal.GetLastPInvokeError(), Real);
+                    folder.RenameToFree(tempName, name);
+                }
+                else
+                {
+                    folder.Rename(tempName, name);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                UnlinkAt(folder, tempName, 0);
+                TryDelete(folder, tempName);
                 throw;
             }
         }
@@ -334,7 +291,7 @@ public sealed partial class PathWalk : IDisposable
         {
             if (folder != _folder)
             {
-                Close(folder);
+                folder.Dispose();
             }
         }
     }
@@ -342,10 +299,18 @@ public sealed partial class PathWalk : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
-        if (_folder >= 0)
+        _folder?.Dispose();
+        _folder = null;
+    }
+
+    private static void TryDelete(HeldFolder folder, string name)
+    {
+        try
         {
-            Close(_folder);
-            _folder = -1;
+            folder.Delete(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -355,6 +320,8 @@ public sealed partial class PathWalk : IDisposable
         {
             throw new IOException("'" + Given + "' " + Problem);
         }
+
+        ObjectDisposedException.ThrowIf(_folder is null, this);
     }
 
     // The file opened must be the one the walk found; one the system could not describe then is taken as it is.
@@ -371,34 +338,18 @@ public sealed partial class PathWalk : IDisposable
     }
 
     // The folder that holds the last part, its missing folders made, each never through a link: the
-    // walk's own, or one to close after use.
-    private int MakeFolders()
+    // walk's own, or one to dispose after use.
+    private HeldFolder MakeFolders()
     {
-        int folder = _folder;
-        string made = FolderPath;
+        HeldFolder folder = _folder!;
         try
         {
             for (int i = 0; i < _rest.Length - 1; i++)
             {
-                made = Path.Join(made, _rest[i]);
-                WholeFile.Step("folder", made);
-                if (MakeFolderAt(folder, _rest[i], 0x1FF) != 0 && Marshal.GetLastPInvokeError() is int refused && refused != Exists)
-                {
-                    throw Error(refused, made);
-                }
-
-                int next = OpenAt(folder, _rest[i], PathOnlyFlag | s_folderFlag | s_noFollowFlag | CloseOnExecFlag, 0);
-                if (next < 0)
-                {
-                    int errno = Marshal.GetLastPInvokeError();
-                    throw errno is TooManyLinks or NotAFolder
-                        ? new IOException("'" + made + "' is not a folder made for it (something else was put there after the check)")
-                        : Error(errno, made);
-                }
-
+                HeldFolder next = folder.MakeFolder(_rest[i]);
                 if (folder != _folder)
                 {
-                    Close(folder);
+                    folder.Dispose();
                 }
 
                 folder = next;
@@ -410,82 +361,45 @@ public sealed partial class PathWalk : IDisposable
         {
             if (folder != _folder)
             {
-                Close(folder);
+                folder.Dispose();
             }
 
             throw;
         }
     }
 
-    // As .NET words the system's errors: access refused is its own type, the rest an I/O error.
-    private static Exception Error(int errno, string path)
-    {
-        string message = Marshal.GetPInvokeErrorMessage(errno) + " : '" + path + "'";
-        return errno is 1 or 13 ? new UnauthorizedAccessException(message) : new IOException(message, errno);
-    }
-
     private static PathWalk Failed(string path, string problem)
-        => new(path, problem, path, FileNode.Unknown, -1, path, FileNode.Unknown, [], descriptor: false, fileAbove: null);
+        => new(path, problem, path, FileNode.Unknown, null, FileNode.Unknown, [], descriptor: false, fileAbove: null, linkByAnother: null);
 
-    // Walked by names: the path resolved, then its end and nearest folder asked by their paths.
-    private static PathWalk ByName(string path)
+    // A link in a shared sticky folder that neither this user nor the folder's owner made.
+    private static bool PlantedInShared(FileNode folder, FileNode link, int euid)
+        => euid >= 0 && folder.Kind == FileKind.Folder && (folder.Mode & UnixFileMode.StickyBit) != 0 && (folder.Mode & UnixFileMode.OtherWrite) != 0
+            && link.Owner != euid && link.Owner != folder.Owner;
+
+    private static PathWalk Walk(string path)
     {
-        string? real;
-        string? problem;
-        try
+        string start = path;
+        HeldFolder? folder;
+        string? error = null;
+        if (OperatingSystem.IsWindows())
         {
-            real = SystemPath.ResolveByNames(path, out problem);
+            // Windows folds ".." by name, as its own calls do.
+            start = Path.GetFullPath(path);
+            string root = Path.GetPathRoot(start) ?? start;
+            folder = HeldFolder.AtPath(root);
+            start = start[root.Length..];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            return Failed(path, "cannot be followed (" + e.Message + ")");
-        }
-
-        if (real is null)
-        {
-            return Failed(path, problem!);
-        }
-
-        FileNode node = FileNode.Of(real);
-        var rest = new List<string>();
-        string folder = real;
-        string? fileAbove = null;
-        if (node.Kind == FileKind.Missing)
-        {
-            while (Path.GetDirectoryName(folder) is { Length: > 0 } up && FileNode.Of(up).Kind is not (FileKind.Folder or FileKind.Unknown))
+            folder = HeldFolder.Start(path.StartsWith('/'), out error);
+            if (folder is null)
             {
-                rest.Insert(0, Path.GetFileName(folder));
-                folder = up;
-                if (FileNode.Of(up).Kind is FileKind.Regular or FileKind.Special)
-                {
-                    fileAbove ??= up;
-                }
+                return Failed(path, "cannot be followed (" + error + ")");
             }
-
-            rest.Insert(0, Path.GetFileName(folder));
-            folder = Path.GetDirectoryName(folder) ?? folder;
-        }
-        else if (Path.GetDirectoryName(real) is { Length: > 0 } above)
-        {
-            rest.Add(Path.GetFileName(real));
-            folder = above;
-        }
-
-        return new PathWalk(path, null, real, node, -1, folder, FileNode.Of(folder), [.. rest], descriptor: false, fileAbove);
-    }
-
-    private static PathWalk WalkLinux(string path)
-    {
-        bool rooted = path.StartsWith('/');
-        string folderPath = rooted ? "/" : Environment.CurrentDirectory;
-        int folder = OpenAt(AtCurrentFolder, rooted ? "/" : ".", PathOnlyFlag | s_folderFlag | CloseOnExecFlag, 0);
-        if (folder < 0)
-        {
-            return Failed(path, "cannot be followed (" + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) + ")");
         }
 
         var pending = new Stack<string>();
-        Push(pending, path);
+        Push(pending, start);
 
         // The last part met in the folder, not gone into yet (only a folder is gone into, as a later part comes).
         string? last = null;
@@ -495,7 +409,8 @@ public sealed partial class PathWalk : IDisposable
         // Set once a part is missing (or a file): what follows is below it, and ".." cannot come back up.
         var rest = new List<string>();
         string? fileAbove = null;
-        string resolved = folderPath;
+        string? linkByAnother = null;
+        string resolved = folder.Path;
         int links = 0;
         int euid = SystemPath.EffectiveUser();
         try
@@ -503,7 +418,7 @@ public sealed partial class PathWalk : IDisposable
             while (pending.Count > 0)
             {
                 string part = pending.Pop();
-                if (part.Length == 0 || part == ".")
+                if (part.Length == 0)
                 {
                     continue;
                 }
@@ -514,11 +429,15 @@ public sealed partial class PathWalk : IDisposable
                     {
                         return Failed(path, fileAbove is not null
                             ? "cannot be followed: '" + fileAbove + "' is a file, not a folder, before '..'"
-                            : "cannot be followed: '" + Path.Join(folderPath, rest[0]) + "' does not exist, so '..' after it leads nowhere");
+                            : "cannot be followed: '" + Path.Join(folder.Path, rest[0]) + "' does not exist, so '..' after it leads nowhere");
                     }
 
-                    rest.Add(part);
-                    resolved = Path.Join(resolved, part);
+                    if (part != ".")
+                    {
+                        rest.Add(part);
+                        resolved = Path.Join(resolved, part);
+                    }
+
                     continue;
                 }
 
@@ -526,9 +445,9 @@ public sealed partial class PathWalk : IDisposable
                 {
                     if (lastNode.Kind is FileKind.Regular or FileKind.Special)
                     {
-                        if (part == "..")
+                        if (part is "." or "..")
                         {
-                            return Failed(path, "cannot be followed: '" + resolved + "' is a file, not a folder, before '..'");
+                            return Failed(path, "cannot be followed: '" + resolved + "' is a file, not a folder, before '" + part + "'");
                         }
 
                         fileAbove = resolved;
@@ -539,38 +458,44 @@ public sealed partial class PathWalk : IDisposable
                         continue;
                     }
 
-                    int into = OpenAt(folder, last, PathOnlyFlag | s_folderFlag | CloseOnExecFlag | (descriptor ? 0 : s_noFollowFlag), 0);
-                    if (into < 0)
+                    if (part == ".")
                     {
-                        return Failed(path, "cannot be followed: '" + resolved + "' cannot be gone into ("
-                            + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) + ")");
+                        continue;
                     }
 
-                    Close(folder);
-                    folder = into;
-                    folderPath = resolved;
+                    HeldFolder? into = folder.Enter(last, follow: descriptor, out error);
+                    if (into is null)
+                    {
+                        return Failed(path, "cannot be followed: '" + resolved + "' cannot be gone into (" + error + ")");
+                    }
+
+                    folder.Dispose();
+                    folder = into.WithPath(resolved);
                     last = null;
                     descriptor = false;
                 }
 
-                if (part == "..")
+                if (part == ".")
                 {
-                    int up = OpenAt(folder, "..", PathOnlyFlag | s_folderFlag | CloseOnExecFlag, 0);
-                    if (up < 0)
-                    {
-                        return Failed(path, "cannot be followed: '..' of '" + folderPath + "' cannot be gone into ("
-                            + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) + ")");
-                    }
-
-                    Close(folder);
-                    folder = up;
-                    folderPath = Path.GetDirectoryName(folderPath) ?? "/";
-                    resolved = folderPath;
                     continue;
                 }
 
-                string candidate = Path.Join(folderPath, part);
-                FileNode entry = FileNode.OfAt(folder, part, follow: false);
+                if (part == "..")
+                {
+                    HeldFolder? up = folder.Enter("..", follow: false, out error);
+                    if (up is null)
+                    {
+                        return Failed(path, "cannot be followed: '..' of '" + folder.Path + "' cannot be gone into (" + error + ")");
+                    }
+
+                    folder.Dispose();
+                    folder = up;
+                    resolved = folder.Path;
+                    continue;
+                }
+
+                string candidate = Path.Join(folder.Path, part);
+                FileNode entry = folder.Entry(part);
                 switch (entry.Kind)
                 {
                     case FileKind.Link:
@@ -580,13 +505,13 @@ public sealed partial class PathWalk : IDisposable
                             return Failed(path, "cannot be followed: more than " + MostLinks + " symbolic links on the way (a loop?)");
                         }
 
-                        string? text = ReadLinkAt(folder, part);
-                        if (OnProcFs(folder))
+                        string? text = folder.ReadLink(part, out bool notText);
+                        if (folder.OnProcFs)
                         {
                             // The system's own link to an open file or a process's folder: followed as the system
                             // follows it, whatever its text says (a pipe's "pipe:[N]" names no file).
                             last = part;
-                            lastNode = FileNode.OfAt(folder, part, follow: true);
+                            lastNode = folder.Entry(part, follow: true);
                             descriptor = true;
                             resolved = lastNode.Kind == FileKind.Folder && text is not null && text.StartsWith('/') && !text.EndsWith(" (deleted)", StringComparison.Ordinal)
                                 ? text
@@ -594,33 +519,37 @@ public sealed partial class PathWalk : IDisposable
                             break;
                         }
 
-                        FileNode here = FileNode.OfAt(folder, string.Empty, follow: true);
-                        if (euid >= 0 && here.Kind == FileKind.Folder && (here.Mode & UnixFileMode.StickyBit) != 0 && (here.Mode & UnixFileMode.OtherWrite) != 0
-                            && entry.Owner != euid && entry.Owner != here.Owner)
+                        if (PlantedInShared(folder.Node, entry, euid))
                         {
-                            return Failed(path, "is not followed: '" + candidate + "' is a symbolic link that another user made in the shared folder '" + folderPath + "'");
+                            return Failed(path, "is not followed: '" + candidate + "' is a symbolic link that another user made in the shared folder '" + folder.Path + "'");
                         }
 
                         if (text is null)
                         {
-                            return Failed(path, "cannot be followed: the symbolic link '" + candidate + "' cannot be read");
+                            return Failed(path, notText
+                                ? "cannot be followed: the symbolic link '" + candidate + "' leads to a name that is not UTF-8 text"
+                                : "cannot be followed: the symbolic link '" + candidate + "' cannot be read");
+                        }
+
+                        if (euid >= 0 && entry.Owner >= 0 && entry.Owner != euid && entry.Owner != 0)
+                        {
+                            linkByAnother ??= candidate;
                         }
 
                         Push(pending, text);
-                        if (text.StartsWith('/'))
+                        if (Path.IsPathRooted(text))
                         {
-                            int root = OpenAt(AtCurrentFolder, "/", PathOnlyFlag | s_folderFlag | CloseOnExecFlag, 0);
-                            if (root < 0)
+                            HeldFolder? root = OperatingSystem.IsWindows() ? HeldFolder.AtPath(Path.GetPathRoot(text)!) : HeldFolder.Start(root: true, out error);
+                            if (root is null)
                             {
-                                return Failed(path, "cannot be followed (" + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) + ")");
+                                return Failed(path, "cannot be followed (" + error + ")");
                             }
 
-                            Close(folder);
+                            folder.Dispose();
                             folder = root;
-                            folderPath = "/";
                         }
 
-                        resolved = folderPath;
+                        resolved = folder.Path;
                         break;
                     }
 
@@ -638,77 +567,37 @@ public sealed partial class PathWalk : IDisposable
                 }
             }
 
-            FileNode folderNode = FileNode.OfAt(folder, string.Empty, follow: true);
+            FileNode folderNode = folder.Node;
             PathWalk walk;
             if (rest.Count > 0)
             {
-                walk = new PathWalk(path, null, resolved, FileNode.Missing, folder, folderPath, folderNode, [.. rest], descriptor: false, fileAbove);
+                walk = new PathWalk(path, null, resolved, FileNode.Missing, folder, folderNode, [.. rest], descriptor: false, fileAbove, linkByAnother);
             }
             else if (last is not null)
             {
-                walk = new PathWalk(path, null, resolved, lastNode, folder, folderPath, folderNode, [last], descriptor, fileAbove: null);
+                walk = new PathWalk(path, null, resolved, lastNode, folder, folderNode, [last], descriptor, fileAbove: null, linkByAnother);
             }
             else
             {
-                // The path ends at the folder itself ("/", "a/.."): the entry is the folder, known by its parent's name.
-                walk = new PathWalk(path, null, folderPath, folderNode, folder, folderPath, folderNode, [], descriptor: false, fileAbove: null);
+                // The path ends at the folder itself ("/", "a/.."): the entry is the folder.
+                walk = new PathWalk(path, null, folder.Path, folderNode, folder, folderNode, [], descriptor: false, fileAbove: null, linkByAnother);
             }
 
-            folder = -1;
+            folder = null;
             return walk;
         }
         finally
         {
-            if (folder >= 0)
-            {
-                Close(folder);
-            }
+            folder?.Dispose();
         }
     }
 
     private static void Push(Stack<string> pending, string path)
     {
-        string[] parts = path.Split('/');
+        string[] parts = OperatingSystem.IsWindows() ? path.Split('/', '\\') : path.Split('/');
         for (int i = parts.Length - 1; i >= 0; i--)
         {
             pending.Push(parts[i]);
         }
     }
-
-    private static string? ReadLinkAt(int folder, string name)
-    {
-        Span<byte> buffer = stackalloc byte[4096];
-        nint length = ReadLink(folder, name, ref MemoryMarshal.GetReference(buffer), buffer.Length);
-        return length < 0 || length >= buffer.Length ? null : System.Text.Encoding.UTF8.GetString(buffer[..(int)length]);
-    }
-
-    private static bool OnProcFs(int folder)
-    {
-        Span<long> record = stackalloc long[16];
-        return FileSystemOf(folder, ref MemoryMarshal.GetReference(record)) == 0 && record[0] == ProcFsMagic;
-    }
-
-    [LibraryImport("libc", EntryPoint = "openat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int OpenAt(int folder, string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "readlinkat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint ReadLink(int folder, string path, ref byte buffer, nint size);
-
-    [LibraryImport("libc", EntryPoint = "mkdirat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MakeFolderAt(int folder, string path, int mode);
-
-    [LibraryImport("libc", EntryPoint = "unlinkat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnlinkAt(int folder, string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "renameat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int RenameAt(int fromFolder, string from, int toFolder, string to);
-
-    [LibraryImport("libc", EntryPoint = "fstatfs", SetLastError = true)]
-    private static partial int FileSystemOf(int descriptor, ref long record);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(int descriptor, int operation);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int descriptor);
 }

@@ -43,7 +43,7 @@ namespace Engine;
 /// Use one store per file.
 /// </para>
 /// </remarks>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     private const int FormatVersion = 1;
     private const string VersionProperty = "version";
@@ -89,6 +89,41 @@ public sealed class SettingsStore
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         _filePath = Path.GetFullPath(filePath);
         _folderWait = s_folderWait;
+    }
+
+    /// <summary>
+    /// Creates a store kept in the file at the end of <paramref name="walk"/>, a walk its caller made and
+    /// checked: the store works in the folder that walk holds, so the file checked is the file used. The
+    /// walk may be disposed after; the file is read on first use.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="walk"/> is null.</exception>
+    public SettingsStore(PathWalk walk)
+    {
+        ArgumentNullException.ThrowIfNull(walk);
+        _filePath = FullPath(walk.Given);
+        _folderWait = s_folderWait;
+        if (walk.Problem is { } problem)
+        {
+            _walkProblem = problem;
+        }
+        else
+        {
+            _walk = walk;
+            Attach();
+        }
+    }
+
+    // The path as given, made full for messages; as given where the current folder is gone.
+    private static string FullPath(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return path;
+        }
     }
 
     // Tests wait less for a folder another run holds.
@@ -293,257 +328,6 @@ public sealed class SettingsStore
         }
     }
 
-    // Called under _gate; returns the line to log, if any.
-    private (LogType Type, string Message)? Load()
-    {
-        string? real = SystemPath.Resolve(_filePath, out string? unresolved);
-        if (real is null)
-        {
-            _protectFile = true;
-            return (LogType.Error, "Settings file '" + _filePath + "' " + unresolved + "; starting with empty settings and leaving it in place.");
-        }
-
-        string temp = WholeFile.TempPathOf(real);
-
-        // Without the lock (another run held it all the wait long) the files are read, never changed: a
-        // save of that run may be under way.
-        using FolderLock? held = TakeFolder(real);
-        bool mayChange = held is not null;
-        FileNode node = NodeOf(real);
-        switch (node.Kind)
-        {
-            case FileKind.Missing:
-                // No save was whole here yet (a first save cut short, or a damaged file kept aside): a leftover.
-                TryDeleteLeftover(temp, mayChange);
-                return null;
-            case FileKind.Regular:
-                break;
-            default:
-                // Never opened: a pipe would block the load, a device would never end.
-                _protectFile = true;
-                return (LogType.Error, "Settings file " + Named(real) + " is " + KindPhrase(node.Kind)
-                    + ", not a plain file; starting with empty settings and leaving it in place.");
-        }
-
-        string problem;
-        try
-        {
-            if (ReadBounded(real, out problem) is { } bytes && TryParse(bytes, _values, out problem))
-            {
-                TryDeleteLeftover(temp, mayChange);
-                return null;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "cannot be read (" + e.Message + ")";
-        }
-
-        _values.Clear();
-        if (Recover(real, temp, node, mayChange, problem) is { } recovered)
-        {
-            return recovered;
-        }
-
-        string? asidePath = null;
-        string? moveError = "another run kept its folder locked for " + Seconds(_folderWait);
-        if (mayChange)
-        {
-            WholeFile.TryDeleteEntry(temp);
-            asidePath = MoveAside(real, out moveError);
-        }
-
-        if (asidePath is null)
-        {
-            _protectFile = true;
-            return (LogType.Error, "Settings file '" + _filePath + "' " + problem + " and could not be kept aside ("
-                + moveError + "); starting with empty settings and leaving the file in place.");
-        }
-
-        // Nothing is left at the path, so the first save writes a good file even without changes.
-        _changeCount++;
-        // An error, not a warning: the player's progress is gone from play until someone restores it.
-        return (LogType.Error, "Settings file '" + _filePath + "' " + problem + "; kept as '" + asidePath
-            + "', starting with empty settings.");
-    }
-
-    // Called under _gate with the file damaged: a save cut short while the file was written in place leaves
-    // the whole save in the temporary file, flushed before the file was touched. Its values are taken and the
-    // file made whole from it; a temporary file that is not a plain file reading well is no save and is not used.
-    private (LogType Type, string Message)? Recover(string real, string temp, FileNode node, bool mayChange, string problem)
-    {
-        if (NodeOfEntry(temp).Kind != FileKind.Regular)
-        {
-            return null;
-        }
-
-        byte[]? saved;
-        try
-        {
-            saved = ReadBounded(temp, out _);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // It may be the only whole save: neither file is touched until it can be read.
-            _protectFile = true;
-            return (LogType.Error, "Settings file '" + _filePath + "' " + problem + " and its temporary file '" + temp + "' cannot be read ("
-                + e.Message + "); starting with empty settings and leaving both in place.");
-        }
-
-        if (saved is null || !TryParse(saved, _values, out _))
-        {
-            _values.Clear();
-            return null;
-        }
-
-        if (!mayChange || !TryMakeWhole(real, temp, node, saved))
-        {
-            // Both stay as they are: the next save makes the file whole first, or the next load recovers again.
-            _changeCount++;
-        }
-
-        return (LogType.Warning, "Settings file '" + _filePath + "' was cut short by a save that did not finish; its values are taken from '" + temp + "'.");
-    }
-
-    // The file made whole from the whole save in its temporary file, which is gone once it is no longer the only copy.
-    private static bool TryMakeWhole(string real, string temp, FileNode node, byte[] saved)
-    {
-        try
-        {
-            MakeWhole(real, temp, node, saved);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static void MakeWhole(string real, string temp, FileNode node, byte[] saved)
-    {
-        if (HasOneName(node))
-        {
-            WholeFile.Rename(temp, real);
-            return;
-        }
-
-        // A failure here empties the file but leaves the temporary file whole.
-        WholeFile.WriteInPlace(real, saved);
-        WholeFile.TryDeleteEntry(temp);
-    }
-
-    private static void TryDeleteLeftover(string temp, bool mayChange)
-    {
-        // A save will report the path if it is still in the way.
-        if (mayChange)
-        {
-            WholeFile.TryDeleteEntry(temp);
-        }
-    }
-
-    private static string? MoveAside(string real, out string? error)
-    {
-        try
-        {
-            for (int attempt = 0; ; attempt++)
-            {
-                string asidePath = attempt == 0
-                    ? real + ".damaged"
-                    : real + ".damaged." + attempt.ToString(CultureInfo.InvariantCulture);
-                if (NodeOfEntry(asidePath).Kind != FileKind.Missing)
-                {
-                    continue;
-                }
-
-                File.Move(real, asidePath, overwrite: false);
-                error = null;
-                return asidePath;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
-
-    // The whole file, or null when it is larger than any save: read no further than one byte past the bound,
-    // whatever the file says of its length. Throws what reading threw.
-    private static byte[]? ReadBounded(string path, out string problem)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        long length = stream.CanSeek ? stream.Length : 0;
-        byte[] buffer = new byte[(int)Math.Clamp(length + 1, 4096, MostBytes + 1L)];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == buffer.Length)
-            {
-                if (filled > MostBytes)
-                {
-                    problem = "is larger than " + MostBytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than any save";
-                    return null;
-                }
-
-                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MostBytes + 1L));
-            }
-
-            int read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0)
-            {
-                break;
-            }
-
-            filled += read;
-        }
-
-        problem = string.Empty;
-        Array.Resize(ref buffer, filled);
-        return buffer;
-    }
-
-    private static bool IsWholeSave(byte[]? bytes) => bytes is not null && TryParse(bytes, new Dictionary<string, Value>(StringComparer.Ordinal), out _);
-
-    private static bool ReadsWell(string path)
-    {
-        try
-        {
-            return IsWholeSave(ReadBounded(path, out _));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    // The lock of the file's folder; null when another run held it all the wait long.
-    private FolderLock? TakeFolder(string real) => FolderLock.Take(Path.GetDirectoryName(real) ?? real, _folderWait);
-
-    // Where the system cannot say what is at the path (an old C library, a filter that refuses the call), a
-    // file or a folder as .NET sees it, its number of names unknown (so it is written in place, never replaced).
-    private static FileNode NodeOf(string path) => Known(FileNode.Of(path), path);
-
-    private static FileNode NodeOfEntry(string path) => Known(FileNode.OfEntry(path), path);
-
-    private static FileNode Known(FileNode node, string path)
-    {
-        if (node.Kind != FileKind.Unknown)
-        {
-            return node;
-        }
-
-        FileKind kind = File.Exists(path) ? FileKind.Regular : Directory.Exists(path) ? FileKind.Folder : FileKind.Missing;
-        return node with { Kind = kind, Links = 0 };
-    }
-
-    private static bool HasOneName(FileNode node) => node.Kind == FileKind.Regular && node.Links == 1;
-
-    private static string KindPhrase(FileKind kind) => kind == FileKind.Folder ? "a folder" : "a device, a pipe or a socket";
-
-    private string Named(string real) => real == _filePath ? "'" + _filePath + "'" : "'" + _filePath + "' (leading to '" + real + "')";
-
-    private static string Seconds(TimeSpan wait) => wait.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
-
     private static bool TryParse(ReadOnlyMemory<byte> bytes, Dictionary<string, Value> values, out string problem)
     {
         try
@@ -722,83 +506,6 @@ public sealed class SettingsStore
         }
     }
 
-    // Returns the error to log, or null once the save is on disk. The temporary file is deleted only while
-    // the file reads well (or holds no save yet), so at every step the file or the temporary file holds the
-    // last whole save.
-    private string? WriteKeepingAWholeCopy(byte[] content)
-    {
-        if (content.Length > MostBytes)
-        {
-            return "Settings not saved to '" + _filePath + "': the save takes " + content.Length.ToString(CultureInfo.InvariantCulture)
-                + " bytes, more than the " + MostBytes.ToString(CultureInfo.InvariantCulture) + " a settings file may hold.";
-        }
-
-        string? real = SystemPath.Resolve(_filePath, out string? unresolved);
-        if (real is null)
-        {
-            return "Settings not saved: '" + _filePath + "' " + unresolved + ".";
-        }
-
-        string temp = WholeFile.TempPathOf(real);
-        try
-        {
-            string? folder = Path.GetDirectoryName(real);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using FolderLock? held = TakeFolder(real);
-            if (held is null)
-            {
-                return "Settings not saved to '" + _filePath + "': another run kept its folder locked for " + Seconds(_folderWait)
-                    + "; the values are kept for a later save.";
-            }
-
-            FileNode node = NodeOf(real);
-            if (node.Kind is not (FileKind.Regular or FileKind.Missing))
-            {
-                return "Settings not saved to " + Named(real) + ": it is " + KindPhrase(node.Kind) + ", not a plain file, so it is not replaced.";
-            }
-
-            // A save cut short may have left the only whole copy in the temporary file, which this save is
-            // about to reuse: the file is made whole from it first. Failing (or unreadable), both stay for the next try.
-            if (node.Kind == FileKind.Regular && NodeOfEntry(temp).Kind == FileKind.Regular && !ReadsWell(real)
-                && ReadBounded(temp, out _) is { } saved && IsWholeSave(saved))
-            {
-                MakeWhole(real, temp, node, saved);
-                node = NodeOf(real);
-            }
-
-            if (node.Kind == FileKind.Missing || HasOneName(node))
-            {
-                // The file reads well or holds no save: its temporary file is a leftover. A failure deletes the new one.
-                WholeFile.ReplaceByRename(real, content, node);
-                return null;
-            }
-
-            // Other names see the file written in place, which is not whole while it is written: the whole
-            // save is flushed into the temporary file first and kept there until the file is flushed too.
-            WholeFile.DeleteEntry(temp);
-            try
-            {
-                WholeFile.WriteNew(temp, content, node);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                WholeFile.TryDeleteEntry(temp);
-                throw;
-            }
-
-            WholeFile.WriteInPlace(real, content);
-            WholeFile.TryDeleteEntry(temp);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "Settings not saved to '" + _filePath + "': " + e.Message;
-        }
-    }
 
     private static bool HasUnpairedSurrogate(string text)
     {

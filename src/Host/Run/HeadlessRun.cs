@@ -238,6 +238,9 @@ internal static class HeadlessRun
             // Where the checks found them: .NET would fold a ".." after a link by name.
             DataPath = options.DataFolder is { } data ? paths.Real(data) : null,
             PersistentDataPath = paths.Real(options.SaveFolder),
+
+            // The store works in the folder the checks walked to, never by the path again.
+            SettingsWalk = paths.Walk(Path.Combine(options.SaveFolder, OutputChecks.SettingsFile)),
             Seed = options.Seed,
             FrameRate = options.FrameRate,
             KeepsRecords = false,
