@@ -532,7 +532,6 @@ public sealed partial class SettingsStore
     private (LogType Type, string Message) Detach(LogType type, string message)
     {
         _detached = true;
-        _protectFile = true;
         return (type, message);
     }
 

@@ -31,9 +31,60 @@ internal static class HostPaths
         return walk.Node.Kind switch
         {
             FileKind.Regular or FileKind.Special => "is a file, not a folder",
-            FileKind.Folder => Refusal(walk.Real, walk.WriteRefused(out int errno), errno) is { } why ? "cannot be made: " + why : null,
+            FileKind.Folder => Refusal(walk.Real, walk.WriteRefused(out int errno), errno) is { } why ? "cannot be written: " + why : null,
             _ => CanCreateIn(walk),
         };
+    }
+
+    /// <summary>
+    /// A save folder of another user's, or one reached through another user's link, is not this user's
+    /// to keep progress in: its owner could put anything in it, or take the save. Root's is allowed, as
+    /// the system's own folders are. Null when it is this user's (or missing, to be made by this run).
+    /// </summary>
+    public static string? SaveFolderOwnerProblem(PathWalk walk)
+    {
+        if (walk.Problem is not null)
+        {
+            return null;
+        }
+
+        if (walk.LinkByAnother is { } link)
+        {
+            return "is reached through '" + link + "', a symbolic link that " + Owner(FileNode.OfEntry(link).Owner) + " made; give a save folder of your own";
+        }
+
+        return walk.Node.Kind == FileKind.Folder && ByAnother(walk.Node.Owner)
+            ? "belongs to " + Owner(walk.Node.Owner) + "; give a save folder of your own"
+            : null;
+    }
+
+    // Whether the owner is a user other than this one and root.
+    private static bool ByAnother(int owner)
+    {
+        int euid = SystemPath.EffectiveUser();
+        return euid >= 0 && owner >= 0 && owner != euid && owner != 0;
+    }
+
+    // "another user, nobody (65534)": by the name the system's user list gives, with the number.
+    private static string Owner(int uid)
+    {
+        string number = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (string line in File.ReadLines("/etc/passwd"))
+            {
+                string[] fields = line.Split(':');
+                if (fields.Length > 2 && fields[2] == number && fields[0].Length > 0)
+                {
+                    return "another user, " + fields[0] + " (" + number + ")";
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return "another user (" + number + ")";
     }
 
     /// <summary>
@@ -119,7 +170,22 @@ internal static class HostPaths
             return name + " that lies under the file '" + file + "'";
         }
 
+        if (settings.LinkByAnother is { } link)
+        {
+            return name + " that is reached through '" + link + "', a symbolic link that " + Owner(FileNode.OfEntry(link).Owner) + " made; give a save folder of your own";
+        }
+
         FileNode node = settings.Node;
+        if (node.Kind == FileKind.Regular && ByAnother(node.Owner))
+        {
+            return name + " that belongs to " + Owner(node.Owner) + "; give a save folder of your own";
+        }
+
+        if (node.Kind == FileKind.Regular && settings.Folder.Kind == FileKind.Folder && ByAnother(settings.Folder.Owner))
+        {
+            return name + " in '" + settings.FolderPath + "', which belongs to " + Owner(settings.Folder.Owner) + "; give a save folder of your own";
+        }
+
         switch (node.Kind)
         {
             case FileKind.Folder:
@@ -132,6 +198,9 @@ internal static class HostPaths
                 return name + " that cannot be replaced: " + why;
             case FileKind.Missing when CanCreateIn(settings) is { } why:
                 return name + " that " + why;
+            case FileKind.Missing when !settings.Rest.Contains('/') && RemoveRefused(settings, name, FileNode.Missing) is { } why:
+                // Made there, every later save is renamed over it.
+                return name + " that could not be replaced once made: " + why;
         }
 
         if (StandardStreamIn(node) is { } stream)
@@ -150,6 +219,11 @@ internal static class HostPaths
         if (followed.Kind == FileKind.Special)
         {
             return temp + " that is not a plain file (a pipe, a device or a socket); the settings cannot be saved there";
+        }
+
+        if (entry.Kind is FileKind.Regular or FileKind.Link && ByAnother(entry.Owner))
+        {
+            return temp + " that belongs to " + Owner(entry.Owner) + "; give a save folder of your own";
         }
 
         if (entry.Kind != FileKind.Missing && RemoveRefused(settings, temp, entry) is { } refused)

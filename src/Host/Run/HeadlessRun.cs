@@ -200,7 +200,7 @@ internal static class HeadlessRun
     private static string? CheckFiles(RunOptions options, RunPaths paths)
     {
         string saves = (options.SaveFolderIsDefault ? "the default save folder '" : "--save-dir '") + options.SaveFolder + "'";
-        string? problem = HostPaths.FolderToWrite(paths.Walk(options.SaveFolder));
+        string? problem = HostPaths.FolderToWrite(paths.Walk(options.SaveFolder)) ?? HostPaths.SaveFolderOwnerProblem(paths.Walk(options.SaveFolder));
         if (problem is not null)
         {
             return saves + " " + problem + (options.SaveFolderIsDefault ? "; give another with --save-dir" : string.Empty);

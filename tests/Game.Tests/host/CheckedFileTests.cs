@@ -227,6 +227,92 @@ public sealed class CheckedFileTests : IDisposable
         RefusedAsItWas(setup, run, "--save-dir '{tmp}/s' " + expected);
     }
 
+    // Root plays a chapter, its timeline a pipe in the shared sticky folder that the second user reads:
+    // the run's checks are made by then. Each row is what the second user does (the setup before the run,
+    // the attack while the run waits at the pipe, which ends with reading it), the run's exit code and a
+    // part of its one line.
+    private const string Chapter = "--mode chapter 0 --seconds 5 --quiet --timeline \"$T/shared/hold\"";
+
+    public static TheoryData<string, string, string, int, string> SavesUnderAnotherUser() => new()
+    {
+        {
+            "a save folder made while the run waits",
+            "true",
+            "mkdir \"$T/shared/save\" && ln -s \"$T/secret\" \"$T/shared/save/settings.json\" && cat \"$T/shared/hold\" > /dev/null",
+            1,
+            "Settings file '{tmp}/shared/save/settings.json' is not used: '{tmp}/shared/save' was made by someone else after the save folder was checked"
+        },
+        {
+            "a save folder that user owns",
+            "mkdir -m 777 \"$T/shared/save\" && ln -s \"$T/secret\" \"$T/shared/save/settings.json\"",
+            "true",
+            2,
+            "--save-dir '{tmp}/shared/save' belongs to another user, nobody (65534); give a save folder of your own"
+        },
+        {
+            // The load waits for the folder's lock, which that user holds while planting the link.
+            "a link planted while the load waits for the lock",
+            "true",
+            "flock -o \"$T/shared/save\" sh -c '(cat \"$T/shared/hold\" > /dev/null &); sleep 1; ln -s \"$T/secret\" \"$T/shared/save/settings.json\"'",
+            1,
+            "Settings file '{tmp}/shared/save/settings.json' is not used: '{tmp}/shared/save/settings.json' is a symbolic link now, not the file that was checked"
+        },
+        {
+            // Once the game is under way the save is flipped, a link to the secret and that user's own file in turn.
+            "a link flipped between saves",
+            "true",
+            "exec < \"$T/shared/hold\"; grep -q -m1 'zone 1 entered';"
+                + " (while :; do ln -s \"$T/secret\" \"$T/shared/save/l\"; mv -T \"$T/shared/save/l\" \"$T/shared/save/settings.json\";"
+                + " echo '{}' > \"$T/shared/save/f\"; chmod 666 \"$T/shared/save/f\"; mv -T \"$T/shared/save/f\" \"$T/shared/save/settings.json\"; done) & cat > /dev/null; kill $!",
+            1,
+            "the settings are kept in memory only, for the rest of the run."
+        },
+    };
+
+    // Whatever that user does, the root-only save is never written, and no value of it reaches a file that user can read.
+    [SystemTheory(Needs.Unix | Needs.SecondUser)]
+    [MemberData(nameof(SavesUnderAnotherUser))]
+    [UnsupportedOSPlatform("windows")]
+    public void A_save_under_another_user_never_writes_or_shows_the_root_only_save(string what, string setup, string attack, int exitCode, string expected)
+    {
+        (string shared, string secret) = _fixture.SharedFolderAndSecret();
+        const string Secret = "{\"version\":1,\"values\":{\"secret\":{\"string\":\"root only\"}}}\n";
+        File.WriteAllText(secret, Secret);
+        SystemNeeds.MakePipe(Path.Combine(shared, "hold"));
+        File.SetUnixFileMode(Path.Combine(shared, "hold"), (UnixFileMode)Convert.ToInt32("666", 8));
+        if (what.Contains("lock", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(Path.Combine(shared, "save"));
+            File.SetUnixFileMode(Path.Combine(shared, "save"), (UnixFileMode)Convert.ToInt32("1777", 8));
+        }
+        else if (what.Contains("flipped", StringComparison.Ordinal))
+        {
+            // Root's own folder, which that user may change.
+            Directory.CreateDirectory(Path.Combine(shared, "save"));
+            File.SetUnixFileMode(Path.Combine(shared, "save"), (UnixFileMode)Convert.ToInt32("777", 8));
+            File.WriteAllText(Path.Combine(shared, "save", "settings.json"), "{\"version\":1,\"values\":{}}\n");
+        }
+
+        (int code, _, string error) = Shell(
+            SystemNeeds.AsSecondUser("sh -c '" + setup.Replace("'", "'\\''", StringComparison.Ordinal) + "'") + " || exit 9;"
+            + " host " + Chapter + " --save-dir \"$T/shared/save\" 2> \"$T/err\" & run=$!;"
+            + " until grep -q 'no reader\\|^talvane: --save-dir' \"$T/err\" 2> /dev/null || ! kill -0 $run 2> /dev/null; do sleep 0.05; done;"
+            + " kill -0 $run 2> /dev/null && " + SystemNeeds.AsSecondUser("sh -c '" + attack.Replace("'", "'\\''", StringComparison.Ordinal) + "'") + ";"
+            + " wait $run; code=$?; grep -v 'no reader' \"$T/err\" >&2; exit $code");
+
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Expand(expected), line, StringComparison.Ordinal);
+        Assert.Equal(exitCode, code);
+        Assert.Equal(Secret, File.ReadAllText(secret));
+        foreach (string file in Directory.EnumerateFiles(shared, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }))
+        {
+            if (new FileInfo(file).LinkTarget is null && !File.GetAttributes(file).HasFlag(FileAttributes.Device) && (File.GetUnixFileMode(file) & UnixFileMode.OtherRead) != 0 && !file.EndsWith("hold", StringComparison.Ordinal))
+            {
+                Assert.DoesNotContain("root only", File.ReadAllText(file), StringComparison.Ordinal);
+            }
+        }
+    }
+
     // After the setup, the run exits 2 with the one expected line (on standard error, or standard output where that is the save), and every file below the fixture (and the program's) is as it was.
     private void RefusedAsItWas(string setup, string run, string expected)
     {
