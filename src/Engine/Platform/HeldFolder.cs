@@ -59,7 +59,7 @@ public sealed class HeldFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
+            error = Directory.Exists(".") ? e.Message : "the current folder does not exist any more";
             return null;
         }
 

@@ -100,6 +100,29 @@ public sealed class CheckedFileTests : IDisposable
         Assert.Equal(secret, new FileInfo(Path.Combine(shared, "rec.jsonl")).LinkTarget);
     }
 
+    // A run whose current folder is gone, and an output that another user swaps for a pipe while the run
+    // waits at its recording's pipe: one line and exit 2, never a stack trace or a wait that no line explains.
+    [SystemTheory(Needs.Unix | Needs.SecondUser)]
+    [InlineData("mkdir \"$T/g\"; cd \"$T/g\"; rmdir \"$T/g\"; host " + FixtureRun + " --save-dir \"$T/s\" --timeline rel.jsonl",
+        "talvane: --timeline 'rel.jsonl' cannot be followed (the current folder does not exist any more)")]
+    [InlineData("echo old > \"$T/shared/tl.jsonl\"; chown nobody \"$T/shared/tl.jsonl\";"
+        + " host " + FixtureRun + " --save-dir \"$T/s\" --record \"$T/shared/hold\" --timeline \"$T/shared/tl.jsonl\" 2> \"$T/err\" & run=$!;"
+        + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+        + " as_second sh -c 'rm \"$T/shared/tl.jsonl\"; mkfifo \"$T/shared/tl.jsonl\"; cat \"$T/shared/hold\" > /dev/null';"
+        + " wait $run; code=$?; grep -v 'no reader' \"$T/err\" >&2; exit $code",
+        "talvane: --timeline '{tmp}/shared/tl.jsonl' cannot be written ('{tmp}/shared/tl.jsonl' is a pipe now, not the file that was checked)")]
+    [UnsupportedOSPlatform("windows")]
+    public void A_lost_current_folder_or_an_output_swapped_for_a_pipe_is_one_line(string script, string expected)
+    {
+        (string shared, _) = _fixture.SharedFolderAndSecret();
+        SystemNeeds.MakePipe(Path.Combine(shared, "hold"));
+        File.SetUnixFileMode(Path.Combine(shared, "hold"), (UnixFileMode)Convert.ToInt32("666", 8));
+
+        (int code, _, string error) = Shell(script);
+
+        Assert.Equal((ExitCodes.BadOptionsOrData, Expand(expected)), (code, error.TrimEnd('\n')));
+    }
+
     public static TheoryData<string, string, string, string> OwnCollisions() => new()
     {
         {
@@ -205,6 +228,24 @@ public sealed class CheckedFileTests : IDisposable
             "holds settings.json that cannot be replaced (it is append-only)"
         },
         {
+            "an append-only save folder",
+            "chattr +a \"$T/s\"",
+            "host " + FixtureRun + " --save-dir \"$T/s\"",
+            "holds settings.json that cannot be replaced: '{tmp}/s' is append-only, so nothing in it can be removed or replaced"
+        },
+        {
+            "an append-only save folder with no settings yet",
+            "rm \"$T/s/settings.json\"; chattr +a \"$T/s\"",
+            "host " + FixtureRun + " --save-dir \"$T/s\"",
+            "holds settings.json that could not be replaced once made: '{tmp}/s' is append-only, so nothing in it can be removed or replaced"
+        },
+        {
+            "a save folder there that this user may not write",
+            "chmod 755 \"$T/s\"",
+            "as_second host " + FixtureRun + " --save-dir \"$T/s\"",
+            "cannot be written: '{tmp}/s' does not let this user write in it"
+        },
+        {
             "a leftover temporary file of another user in a shared sticky folder",
             "chmod 1777 \"$T/s\"; chown nobody \"$T/s/settings.json\"; echo '{}' > \"$T/s/settings.json.tmp\"",
             "as_second host " + FixtureRun + " --save-dir \"$T/s\"",
@@ -221,7 +262,7 @@ public sealed class CheckedFileTests : IDisposable
         File.WriteAllText(_fixture.At("secret"), "root only");
         if (setup.Contains("chattr", StringComparison.Ordinal))
         {
-            _flagged.Add(_fixture.At("s/settings.json"));
+            _flagged.Add(_fixture.At(setup.Contains("chattr +a \"$T/s\"", StringComparison.Ordinal) ? "s" : "s/settings.json"));
         }
 
         RefusedAsItWas(setup, run, "--save-dir '{tmp}/s' " + expected);
@@ -258,10 +299,10 @@ public sealed class CheckedFileTests : IDisposable
             "Settings file '{tmp}/shared/save/settings.json' is not used: '{tmp}/shared/save/settings.json' is a symbolic link now, not the file that was checked"
         },
         {
-            // Once the game is under way the save is flipped, a link to the secret and that user's own file in turn.
+            // From the start of play to its end the save is flipped, a link to the secret and that user's own file in turn.
             "a link flipped between saves",
             "true",
-            "exec < \"$T/shared/hold\"; grep -q -m1 'zone 1 entered';"
+            "exec < \"$T/shared/hold\";"
                 + " (while :; do ln -s \"$T/secret\" \"$T/shared/save/l\"; mv -T \"$T/shared/save/l\" \"$T/shared/save/settings.json\";"
                 + " echo '{}' > \"$T/shared/save/f\"; chmod 666 \"$T/shared/save/f\"; mv -T \"$T/shared/save/f\" \"$T/shared/save/settings.json\"; done) & cat > /dev/null; kill $!",
             1,
