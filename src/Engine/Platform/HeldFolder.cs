@@ -34,8 +34,15 @@ public sealed class HeldFolder : IDisposable
 
     internal FolderHandle? Handle => _handle;
 
-    // Tests force the walk by names on Linux, to see what that walk refuses.
-    internal static bool ForceByName { get; set; }
+    // Tests force the walk by names on Linux, to see what that walk refuses; on their own thread only.
+    [ThreadStatic]
+    private static bool t_forceByName;
+
+    internal static bool ForceByName
+    {
+        get => t_forceByName;
+        set => t_forceByName = value;
+    }
 
     // Set once the C library is found without the calls.
     internal static bool CallsMissing { get; set; }

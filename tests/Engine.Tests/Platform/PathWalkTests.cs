@@ -23,15 +23,41 @@ public sealed class PathWalkTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    // Each row: the path walked, what is put in the way after the walk, and what is then done.
+    // Each row: the path walked, what is put in the way after the walk, and what is then done; each by
+    // open folders and by names (as where the system has no calls on open folders), which refuse alike.
+    public static TheoryData<string, string, string, bool> PutInTheWay()
+    {
+        var rows = new TheoryData<string, string, string, bool>();
+        foreach (bool byName in new[] { false, true })
+        {
+            rows.Add("new.jsonl", "link new.jsonl", "create", byName);
+            rows.Add("new.jsonl", "file new.jsonl", "create", byName);
+            rows.Add("deep/new.jsonl", "link deep", "create", byName);
+            rows.Add("deep/shot.png", "link deep", "replace", byName);
+            rows.Add("new.png", "file new.png", "replace", byName);
+            rows.Add("out", "link out", "open", byName);
+            rows.Add("out", "file out", "open", byName);
+        }
+
+        return rows;
+    }
+
     [SystemTheory(Needs.Unix)]
-    [InlineData("new.jsonl", "link new.jsonl", "create")]
-    [InlineData("new.jsonl", "file new.jsonl", "create")]
-    [InlineData("deep/new.jsonl", "link deep", "create")]
-    [InlineData("deep/shot.png", "link deep", "replace")]
-    [InlineData("out", "link out", "open")]
-    [InlineData("out", "file out", "open")]
-    public void What_is_put_in_the_way_after_the_walk_is_refused_and_left_as_it_was(string path, string planted, string then)
+    [MemberData(nameof(PutInTheWay))]
+    public void What_is_put_in_the_way_after_the_walk_is_refused_and_left_as_it_was(string path, string planted, string then, bool byName)
+    {
+        HeldFolder.ForceByName = byName;
+        try
+        {
+            PutInTheWayAfterTheWalk(path, planted, then);
+        }
+        finally
+        {
+            HeldFolder.ForceByName = false;
+        }
+    }
+
+    private void PutInTheWayAfterTheWalk(string path, string planted, string then)
     {
         using PathWalk walk = PathWalk.Of(At(path));
         Assert.Null(walk.Problem);
@@ -79,7 +105,7 @@ public sealed class PathWalkTests : IDisposable
     }
 
     // A pipe has no name: the system's link to the descriptor leads to it, and it is opened as the system opens it.
-    [SystemFact(Needs.Unix)]
+    [SystemFact(Needs.LinuxWalk)]
     public void A_descriptor_of_a_pipe_is_walked_to_the_pipe_and_opened()
     {
         using var server = new AnonymousPipeServerStream(PipeDirection.In, HandleInheritability.None);

@@ -31,6 +31,9 @@ public enum Needs
 
     /// <summary>A file system that keeps a file's append-only flag (chattr +a).</summary>
     FileFlags = 64,
+
+    /// <summary>Linux, whose paths are walked through open folders and whose /proc has the links to open files.</summary>
+    LinuxWalk = 128,
 }
 
 /// <summary>A fact skipped, with the reason, where the system lacks what it <see cref="Needs"/>.</summary>
@@ -91,6 +94,11 @@ public static partial class SystemNeeds
         if ((needs & Needs.FileFlags) != 0 && !s_fileFlags.Value)
         {
             return "needs chattr and a file system that keeps the append-only flag";
+        }
+
+        if ((needs & Needs.LinuxWalk) != 0 && !(OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd")))
+        {
+            return "needs Linux, its walk through open folders and the links to open files in /proc";
         }
 
         return null;
