@@ -100,8 +100,10 @@ public sealed class CheckedFileTests : IDisposable
         Assert.Equal(secret, new FileInfo(Path.Combine(shared, "rec.jsonl")).LinkTarget);
     }
 
-    // A run whose current folder is gone, and an output that another user swaps for a pipe while the run
-    // waits at its recording's pipe: one line and exit 2, never a stack trace or a wait that no line explains.
+    // A run whose current folder is gone, and what another user puts in the way of an output while the
+    // run waits at its recording's pipe in the shared folder (an output swapped for a pipe, a folder made
+    // where one was missing, a file at a picture's free name): one line and exit 2, never a stack trace,
+    // a wait that no line explains, or a file of that user's written or replaced.
     [SystemTheory(Needs.Unix | Needs.SecondUser)]
     [InlineData("mkdir \"$T/g\"; cd \"$T/g\"; rmdir \"$T/g\"; host " + FixtureRun + " --save-dir \"$T/s\" --timeline rel.jsonl",
         "talvane: --timeline 'rel.jsonl' cannot be followed (the current folder does not exist any more)")]
@@ -111,8 +113,18 @@ public sealed class CheckedFileTests : IDisposable
         + " as_second sh -c 'rm \"$T/shared/tl.jsonl\"; mkfifo \"$T/shared/tl.jsonl\"; cat \"$T/shared/hold\" > /dev/null';"
         + " wait $run; code=$?; grep -v 'no reader' \"$T/err\" >&2; exit $code",
         "talvane: --timeline '{tmp}/shared/tl.jsonl' cannot be written ('{tmp}/shared/tl.jsonl' is a pipe now, not the file that was checked)")]
+    [InlineData("host " + FixtureRun + " --save-dir \"$T/s\" --record \"$T/shared/hold\" --timeline \"$T/shared/new/tl.jsonl\" 2> \"$T/err\" & run=$!;"
+        + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+        + " as_second sh -c 'mkdir \"$T/shared/new\"; cat \"$T/shared/hold\" > /dev/null';"
+        + " wait $run; code=$?; grep -v 'no reader' \"$T/err\" >&2; [ -z \"$(ls -A \"$T/shared/new\")\" ] || code=99; exit $code",
+        "talvane: --timeline '{tmp}/shared/new/tl.jsonl' cannot be written ('{tmp}/shared/new' is not a folder made for it (someone else put a folder there after it was checked))")]
+    [InlineData("host " + FixtureRun + " --save-dir \"$T/s\" --record \"$T/shared/hold\" --screenshot \"0:$T/shared/p.png\" 2> \"$T/err\" & run=$!;"
+        + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+        + " as_second sh -c 'echo theirs > \"$T/shared/p.png\"; cat \"$T/shared/hold\" > /dev/null';"
+        + " wait $run; code=$?; grep -v 'no reader' \"$T/err\" >&2; [ \"$(cat \"$T/shared/p.png\")\" = theirs ] && [ ! -e \"$T/shared/p.png.tmp\" ] || code=99; exit $code",
+        "talvane: --screenshot '0:{tmp}/shared/p.png' cannot be written ('{tmp}/shared/p.png' was made by someone else after it was checked)")]
     [UnsupportedOSPlatform("windows")]
-    public void A_lost_current_folder_or_an_output_swapped_for_a_pipe_is_one_line(string script, string expected)
+    public void What_is_put_in_the_way_after_the_checks_or_a_lost_current_folder_is_one_line(string script, string expected)
     {
         (string shared, _) = _fixture.SharedFolderAndSecret();
         SystemNeeds.MakePipe(Path.Combine(shared, "hold"));
