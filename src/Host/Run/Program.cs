@@ -226,7 +226,7 @@ internal static class Program
                 gameMode = GameMode.Parse(modeTokens, out string? problem);
                 if (gameMode is null)
                 {
-                    error.WriteLine(HeadlessRun.MessagePrefix + problem);
+                    error.WriteLine(HeadlessRun.Line(problem!));
                     return ExitCodes.BadOptionsOrData;
                 }
             }
@@ -272,7 +272,7 @@ internal static class Program
         if (parsed.Errors.Count > 0)
         {
             // The first mistake is the one to mend; what follows it is often the same mistake again.
-            error.WriteLine(HeadlessRun.MessagePrefix + parsed.Errors[0].Message + " (see --help)");
+            error.WriteLine(HeadlessRun.Line(parsed.Errors[0].Message + " (see --help)"));
             return ExitCodes.BadOptionsOrData;
         }
 
