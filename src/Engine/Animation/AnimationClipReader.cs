@@ -21,7 +21,7 @@ internal static class AnimationClipReader
         string file = FileName(path);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("clips", out JsonElement clips) || clips.ValueKind != JsonValueKind.Array)
         {
-            Log.Error(file + ": no \"clips\" list");
+            Error(file + ": no \"clips\" list");
             return null;
         }
 
@@ -34,7 +34,7 @@ internal static class AnimationClipReader
             AnimationClip? clip = ReadClip(json, file, "clip " + index, defaultName: null);
             if (clip is not null && !table.TryAdd(clip))
             {
-                Log.Error(file + ": clip '" + clip.Name + "': a second clip of that name (left out)");
+                Error(file + ": clip '" + clip.Name + "': a second clip of that name (left out)");
             }
         }
 
@@ -52,7 +52,7 @@ internal static class AnimationClipReader
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            Log.Error(file + ": " + label + " is not an object");
+            Error(file + ": " + label + " is not an object");
             return null;
         }
 
@@ -64,7 +64,7 @@ internal static class AnimationClipReader
 
         if (string.IsNullOrEmpty(name))
         {
-            Log.Error(file + ": " + label + ": field 'name': expected a name");
+            Error(file + ": " + label + ": field 'name': expected a name");
             return null;
         }
 
@@ -72,21 +72,21 @@ internal static class AnimationClipReader
         ReportUnknownKeys(json, defaultName is null ? s_clipKeys : ["kind", .. s_clipKeys], file, "clip '" + name + "'");
         if (!json.TryGetProperty("length", out JsonElement lengthJson) || !TryReadFloat(lengthJson, out float length) || length < 0f)
         {
-            Log.Error(where + ", field 'length': expected seconds, 0 or more (clip left out)");
+            Error(where + ", field 'length': expected seconds, 0 or more (clip left out)");
             return null;
         }
 
         WrapMode wrap = WrapMode.Default;
         if (json.TryGetProperty("wrap", out JsonElement wrapJson) && !TryReadWrap(wrapJson, out wrap))
         {
-            Log.Error(where + ", field 'wrap': no wrap mode " + wrapJson.GetRawText() + " (Default used)");
+            Error(where + ", field 'wrap': no wrap mode " + wrapJson.GetRawText() + " (Default used)");
             wrap = WrapMode.Default;
         }
 
         float frameRate = AnimationClip.DefaultFrameRate;
         if (json.TryGetProperty("frameRate", out JsonElement rateJson) && (!TryReadFloat(rateJson, out frameRate) || frameRate <= 0f))
         {
-            Log.Error(where + ", field 'frameRate': expected a number more than 0 (" + AnimationClip.DefaultFrameRate + " used)");
+            Error(where + ", field 'frameRate': expected a number more than 0 (" + AnimationClip.DefaultFrameRate + " used)");
             frameRate = AnimationClip.DefaultFrameRate;
         }
 
@@ -95,7 +95,7 @@ internal static class AnimationClipReader
         {
             if (events.ValueKind != JsonValueKind.Array)
             {
-                Log.Error(where + ", field 'events': expected a list");
+                Error(where + ", field 'events': expected a list");
             }
             else
             {
@@ -119,7 +119,7 @@ internal static class AnimationClipReader
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            Log.Error(where + ": not an object (left out)");
+            Error(where + ": not an object (left out)");
             return null;
         }
 
@@ -127,20 +127,20 @@ internal static class AnimationClipReader
         {
             if (Array.IndexOf(s_eventKeys, property.Name) < 0)
             {
-                Log.Error(where + ": unknown field '" + property.Name + "'");
+                Error(where + ": unknown field '" + property.Name + "'");
             }
         }
 
         if (!json.TryGetProperty("time", out JsonElement timeJson) || !TryReadFloat(timeJson, out float time) || time < 0f || time > length)
         {
-            Log.Error(where + ", field 'time': expected seconds from 0 to the clip's length (left out)");
+            Error(where + ", field 'time': expected seconds from 0 to the clip's length (left out)");
             return null;
         }
 
         if (!json.TryGetProperty("function", out JsonElement functionJson) || functionJson.ValueKind != JsonValueKind.String
             || string.IsNullOrEmpty(functionJson.GetString()))
         {
-            Log.Error(where + ", field 'function': expected a method name (left out)");
+            Error(where + ", field 'function': expected a method name (left out)");
             return null;
         }
 
@@ -150,7 +150,7 @@ internal static class AnimationClipReader
         bool hasInt = json.TryGetProperty("int", out JsonElement intJson);
         if ((hasString ? 1 : 0) + (hasFloat ? 1 : 0) + (hasInt ? 1 : 0) > 1)
         {
-            Log.Error(where + ": more than one of 'string', 'float' and 'int' (left out)");
+            Error(where + ": more than one of 'string', 'float' and 'int' (left out)");
             return null;
         }
 
@@ -158,7 +158,7 @@ internal static class AnimationClipReader
         {
             if (stringJson.ValueKind != JsonValueKind.String)
             {
-                Log.Error(where + ", field 'string': expected a string (left out)");
+                Error(where + ", field 'string': expected a string (left out)");
                 return null;
             }
 
@@ -169,7 +169,7 @@ internal static class AnimationClipReader
         {
             if (!TryReadFloat(floatJson, out float value))
             {
-                Log.Error(where + ", field 'float': expected a number (left out)");
+                Error(where + ", field 'float': expected a number (left out)");
                 return null;
             }
 
@@ -180,7 +180,7 @@ internal static class AnimationClipReader
         {
             if (intJson.ValueKind != JsonValueKind.Number || !intJson.TryGetInt32(out int value))
             {
-                Log.Error(where + ", field 'int': expected a whole number (left out)");
+                Error(where + ", field 'int': expected a whole number (left out)");
                 return null;
             }
 
@@ -224,10 +224,13 @@ internal static class AnimationClipReader
         {
             if (Array.IndexOf(known, property.Name) < 0)
             {
-                Log.Error(file + ": " + label + ": unknown field '" + property.Name + "'");
+                Error(file + ": " + label + ": unknown field '" + property.Name + "'");
             }
         }
     }
 
     private static string FileName(string path) => "resources/" + path + ".json";
+
+    // Clip names and field names come from the file: the line escapes what would break it.
+    private static void Error(string line) => Log.Error(LineText.Escape(line));
 }

@@ -170,7 +170,7 @@ internal static class InputEventJson
                 e = InputEvent.SecondarySurface(width, height);
                 return true;
             default:
-                error = type is null ? "an event needs a \"type\"" : "unknown event type '" + type + "'";
+                error = type is null ? "an event needs a \"type\"" : "unknown event type '" + LineText.Escape(type) + "'";
                 return false;
         }
     }

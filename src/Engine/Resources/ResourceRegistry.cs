@@ -136,7 +136,7 @@ public sealed class ResourceRegistry
             string? refusal = RefusalReason(key);
             if (refusal is not null)
             {
-                Log.Error(RelativeName(_reading[^1]) + ": " + refusal + "; the reference is left empty");
+                Log.Error(LineText.Escape(RelativeName(_reading[^1]) + ": " + refusal + "; the reference is left empty"));
                 return null;
             }
 
@@ -173,7 +173,7 @@ public sealed class ResourceRegistry
             }
         }
 
-        Log.Error("Resources: '" + key + "' is a " + resource.GetType().Name + ", not a " + type.Name);
+        Log.Error("Resources: '" + LineText.Escape(key) + "' is a " + resource.GetType().Name + ", not a " + type.Name);
         return null;
     }
 
@@ -206,7 +206,7 @@ public sealed class ResourceRegistry
     {
         if (!_files.TryGetValue(key, out string? file))
         {
-            Log.Error("Resources: no resource '" + key + "'");
+            Log.Error("Resources: no resource '" + LineText.Escape(key) + "'");
             return null;
         }
 
@@ -219,7 +219,7 @@ public sealed class ResourceRegistry
                 : "template";
             if (!_kinds.TryGetValue(kind, out ResourceLoader? loader))
             {
-                Log.Error(RelativeName(key) + ": unknown kind '" + kind + "'");
+                Log.Error(RelativeName(key) + ": unknown kind '" + LineText.Escape(kind) + "'");
                 return null;
             }
 

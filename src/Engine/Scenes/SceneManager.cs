@@ -120,7 +120,7 @@ public sealed class SceneManager
 
     private void NotInBuildList(string name, LoadSceneMode mode)
     {
-        Log.Error("Scene '" + name + "' is not in the build list");
+        Log.Error("Scene '" + LineText.Escape(name) + "' is not in the build list");
         SceneLoadFailed?.Invoke(name, mode);
     }
 
@@ -222,7 +222,7 @@ public sealed class SceneManager
                 if (!IsPlainName(name))
                 {
                     // Scene names become file names: keep them plain.
-                    BuildListError("bad scene name " + s.GetRawText(), " (left out)");
+                    BuildListError("bad scene name " + LineText.Escape(s.GetRawText()), " (left out)");
                     continue;
                 }
 

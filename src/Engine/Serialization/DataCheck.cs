@@ -16,5 +16,6 @@ public readonly struct DataCheck
     /// <summary>Something that cannot work.</summary>
     public void Error(string field, string message) => Log.Error(Line(field, message));
 
-    private string Line(string field, string message) => _where + ", field '" + field + "': " + message;
+    // The object's name and the message's values come from the file: the line escapes what would break it.
+    private string Line(string field, string message) => LineText.Escape(_where + ", field '" + field + "': " + message);
 }

@@ -544,6 +544,7 @@ internal sealed class DataReader
         return false;
     }
 
+    // Names and values come from the file: the line escapes what would break it.
     private void Fault(string objectName, string owner, string field, string message)
-        => Log.Error(_file + ": object '" + objectName + "', " + owner + ", field '" + field + "': " + message);
+        => Log.Error(LineText.Escape(_file + ": object '" + objectName + "', " + owner + ", field '" + field + "': " + message));
 }

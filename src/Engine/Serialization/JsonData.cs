@@ -82,11 +82,14 @@ public static class JsonData
             && e.TargetSite?.Module.Assembly == typeof(JsonDocument).Assembly;
     }
 
-    /// <summary>The text of the one log line for bad data (after the file's name).</summary>
+    /// <summary>
+    /// The text of the one log line for bad data (after the file's name). The parser's message quotes
+    /// the text where it broke, line ends and all: those are escaped, so the line stays one.
+    /// </summary>
     public static string Describe(Exception e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        return e is JsonException ? "not valid JSON: " + e.Message : "cannot be read as data: " + e.Message;
+        return LineText.Escape(e is JsonException ? "not valid JSON: " + e.Message : "cannot be read as data: " + e.Message);
     }
 
     /// <summary>
@@ -108,9 +111,9 @@ public static class JsonData
             message = message[..position];
         }
 
-        return json.BytePositionInLine is long column
+        return LineText.Escape(json.BytePositionInLine is long column
             ? "not valid JSON at byte " + (column + 1).ToString(CultureInfo.InvariantCulture) + " of the line: " + message
-            : "not valid JSON: " + message;
+            : "not valid JSON: " + message);
     }
 
     private static JsonReaderOptions DataReaderOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

@@ -24,13 +24,13 @@ internal static class ObjectReader
         JsonElement objects = root;
         if (root.ValueKind == JsonValueKind.Object && !root.TryGetProperty("objects", out objects))
         {
-            Log.Error(file + ": no \"objects\" list");
+            Error(file + ": no \"objects\" list");
             return new List<GameObject>();
         }
 
         if (objects.ValueKind != JsonValueKind.Array)
         {
-            Log.Error(file + ": \"objects\" is not a list");
+            Error(file + ": \"objects\" is not a list");
             return new List<GameObject>();
         }
 
@@ -57,7 +57,7 @@ internal static class ObjectReader
             index++;
             if (json.ValueKind != JsonValueKind.Object)
             {
-                Log.Error(file + ": entry " + index + " is not an object");
+                Error(file + ": entry " + index + " is not an object");
                 continue;
             }
 
@@ -66,7 +66,7 @@ internal static class ObjectReader
             {
                 if (!s_objectKeys.Contains(property.Name))
                 {
-                    Log.Error(file + ": object '" + name + "': unknown field '" + property.Name + "'");
+                    Error(file + ": object '" + name + "': unknown field '" + property.Name + "'");
                 }
             }
 
@@ -77,7 +77,7 @@ internal static class ObjectReader
             {
                 if (runtime is null)
                 {
-                    Log.Error(file + ": object '" + name + "': templates cannot nest other templates");
+                    Error(file + ": object '" + name + "': templates cannot nest other templates");
                 }
                 else if (resources.Load(template, typeof(GameObject)) is GameObject original)
                 {
@@ -89,7 +89,7 @@ internal static class ObjectReader
                 }
                 else
                 {
-                    Log.Error(file + ": object '" + name + "', field 'template': no template '" + template + "'");
+                    Error(file + ": object '" + name + "', field 'template': no template '" + template + "'");
                 }
             }
 
@@ -101,7 +101,7 @@ internal static class ObjectReader
 
             if (!byId.TryAdd(id, go))
             {
-                Log.Error(file + ": object '" + name + "': the id '" + id + "' is used twice; references find the first");
+                Error(file + ": object '" + name + "': the id '" + id + "' is used twice; references find the first");
             }
 
             entries.Add((json, go, name));
@@ -122,12 +122,12 @@ internal static class ObjectReader
                     }
                     else
                     {
-                        Log.Error(file + ": object '" + label + "', field 'parent': the hierarchy would be deeper than " + Transform.MaxHierarchyDepth + " levels");
+                        Error(file + ": object '" + label + "', field 'parent': the hierarchy would be deeper than " + Transform.MaxHierarchyDepth + " levels");
                     }
                 }
                 else
                 {
-                    Log.Error(file + ": object '" + label + "', field 'parent': dangling reference to '" + parent.GetString() + "'");
+                    Error(file + ": object '" + label + "', field 'parent': dangling reference to '" + parent.GetString() + "'");
                 }
             }
 
@@ -151,7 +151,7 @@ internal static class ObjectReader
                 }
                 else
                 {
-                    Log.Error(file + ": object '" + label + "', field 'layer': expected 0 to 31");
+                    Error(file + ": object '" + label + "', field 'layer': expected 0 to 31");
                 }
             }
 
@@ -173,7 +173,7 @@ internal static class ObjectReader
 
             if (list.ValueKind != JsonValueKind.Array)
             {
-                Log.Error(file + ": object '" + label + "', field 'components': expected a list");
+                Error(file + ": object '" + label + "', field 'components': expected a list");
                 continue;
             }
 
@@ -182,14 +182,14 @@ internal static class ObjectReader
                 string? typeName = cj.ValueKind == JsonValueKind.Object ? GetString(cj, "type") : null;
                 if (typeName is null)
                 {
-                    Log.Error(file + ": object '" + label + "': a component without a \"type\"");
+                    Error(file + ": object '" + label + "': a component without a \"type\"");
                     continue;
                 }
 
                 Type? type = ComponentTypes.Find(typeName);
                 if (type is null || type == typeof(Transform))
                 {
-                    Log.Error(file + ": object '" + label + "', component '" + typeName + "': unknown type");
+                    Error(file + ": object '" + label + "', component '" + typeName + "': unknown type");
                     continue;
                 }
 
@@ -200,7 +200,7 @@ internal static class ObjectReader
                 }
                 catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
                 {
-                    Log.Error(file + ": object '" + label + "', component '" + typeName + "': cannot be made: " + (e.InnerException ?? e).Message);
+                    Error(file + ": object '" + label + "', component '" + typeName + "': cannot be made: " + (e.InnerException ?? e).Message);
                     continue;
                 }
 
@@ -224,7 +224,7 @@ internal static class ObjectReader
                         }
                         else
                         {
-                            Log.Error(file + ": object '" + label + "', component '" + c.GetType().Name + "', field 'enabled': expected true or false on a behaviour");
+                            Error(file + ": object '" + label + "', component '" + c.GetType().Name + "', field 'enabled': expected true or false on a behaviour");
                         }
 
                         break;
@@ -232,7 +232,7 @@ internal static class ObjectReader
                         reader.SetMembers(c, property.Value, label, "component '" + c.GetType().Name + "'");
                         break;
                     default:
-                        Log.Error(file + ": object '" + label + "', component '" + c.GetType().Name + "': unknown entry '" + property.Name + "' (data goes under \"fields\")");
+                        Error(file + ": object '" + label + "', component '" + c.GetType().Name + "': unknown entry '" + property.Name + "' (data goes under \"fields\")");
                         break;
                 }
             }
@@ -259,7 +259,7 @@ internal static class ObjectReader
                 }
                 else
                 {
-                    Log.Error(file + ": object '" + label + "', field 'active': expected true or false");
+                    Error(file + ": object '" + label + "', field 'active': expected true or false");
                 }
             }
 
@@ -279,4 +279,7 @@ internal static class ObjectReader
 
     private static string? GetString(JsonElement json, string name)
         => json.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+
+    // Names, ids and types come from the file: the line escapes what would break it.
+    private static void Error(string line) => Log.Error(LineText.Escape(line));
 }

@@ -15,6 +15,12 @@ internal static class HeadlessRun
 {
     public const string MessagePrefix = "talvane: ";
 
+    /// <summary>
+    /// The host's line for <paramref name="message"/>: after <see cref="MessagePrefix"/>, with what it
+    /// quotes from outside (a path, a value, a file's bad text) escaped where it would break the line.
+    /// </summary>
+    public static string Line(string message) => MessagePrefix + LineText.Escape(message);
+
     public static int Execute(RunOptions options, TextWriter output, TextWriter error)
     {
         // The log may be written from the logging library's threads; every line on standard error
@@ -47,7 +53,7 @@ internal static class HeadlessRun
                     problem = CheckOptions(options, paths);
                     if (problem is null && warning is not null)
                     {
-                        error.WriteLine(MessagePrefix + "warning: --input '" + inputFile + "' " + warning);
+                        error.WriteLine(Line("warning: --input '" + inputFile + "' " + warning));
                     }
                 }
             }
@@ -57,7 +63,7 @@ internal static class HeadlessRun
         {
             // Standard error into the save would take the line into it: it goes to standard output instead.
             bool errorIsSave = HostPaths.IsSaveFile(paths.Walk(Path.Combine(options.SaveFolder, OutputChecks.SettingsFile)), FileNode.OfStandard(2));
-            (errorIsSave ? output : error).WriteLine(MessagePrefix + problem);
+            (errorIsSave ? output : error).WriteLine(Line(problem));
             return ExitCodes.BadOptionsOrData;
         }
 
@@ -270,7 +276,7 @@ internal static class HeadlessRun
             string? first = FirstScene(runtime, options, out string? sceneProblem);
             if (first is null)
             {
-                error.WriteLine(MessagePrefix + sceneProblem);
+                error.WriteLine(Line(sceneProblem!));
                 return ExitCodes.BadOptionsOrData;
             }
 
@@ -289,7 +295,7 @@ internal static class HeadlessRun
                 files = RunFiles.Open(RunOutput.Of(options), paths, line => error.WriteLine(MessagePrefix + line), out string? openProblem);
                 if (files is null)
                 {
-                    error.WriteLine(MessagePrefix + openProblem);
+                    error.WriteLine(Line(openProblem!));
                     return ExitCodes.BadOptionsOrData;
                 }
             }
@@ -315,7 +321,7 @@ internal static class HeadlessRun
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    error.WriteLine(MessagePrefix + option + " '" + path + "' cannot be written (" + e.Message + ")");
+                    error.WriteLine(Line(option + " '" + path + "' cannot be written (" + e.Message + ")"));
                     return ExitCodes.BadOptionsOrData;
                 }
             }
@@ -354,8 +360,8 @@ internal static class HeadlessRun
             if (!started)
             {
                 string file = Path.Combine(options.DataFolder!, "scenes", first + ".json");
-                error.WriteLine(MessagePrefix + "the start scene '" + first + "' did not load from '" + file + "'"
-                    + (why is null ? string.Empty : ": " + why));
+                error.WriteLine(Line("the start scene '" + first + "' did not load from '" + file + "'"
+                    + (why is null ? string.Empty : ": " + why)));
                 return ExitCodes.BadOptionsOrData;
             }
 
@@ -409,7 +415,7 @@ internal static class HeadlessRun
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    error.WriteLine(MessagePrefix + "--record '" + options.RecordFile + "' cannot be written (" + e.Message + ")");
+                    error.WriteLine(Line("--record '" + options.RecordFile + "' cannot be written (" + e.Message + ")"));
                     return ExitCodes.BadOptionsOrData;
                 }
             }

@@ -1,8 +1,11 @@
 using System;
+using System.Collections.Generic;
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 
 namespace Talvane.Host;
 
@@ -192,15 +195,19 @@ internal static class Program
             scene, mode, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, screenshot, device, quiet, verbose,
         };
         // System.CommandLine refuses a second value, but not a flag given twice ("--quiet --quiet",
-        // "--pilot false --pilot") nor a second option left without its value ("--seed 1 --seed").
-        foreach (Option option in new Option[] { scene, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, device, quiet, verbose })
+        // "--pilot false --pilot", "--help --help") nor a second option left without its value ("--seed 1 --seed").
+        // A flag takes no argument, so its line says how often it was given instead.
+        Option help = root.Options.OfType<HelpOption>().Single();
+        foreach (Option option in new Option[] { scene, pilot, soak, seconds, seed, fps, saveDir, dataDir, input, record, analytics, timeline, device, quiet, verbose, help })
         {
             option.Validators.Add(static result =>
             {
                 if (result.IdentifierTokenCount > 1)
                 {
                     string count = result.IdentifierTokenCount.ToString(CultureInfo.InvariantCulture);
-                    result.AddError("Option '" + result.Option.Name + "' expects a single argument but " + count + " were provided.");
+                    result.AddError(result.Option.Arity.MinimumNumberOfValues == 0
+                        ? "Option '" + result.Option.Name + "' expects to be given once but was given " + count + " times."
+                        : "Option '" + result.Option.Name + "' expects a single argument but " + count + " were provided.");
                 }
             });
         }
@@ -226,7 +233,7 @@ internal static class Program
                 gameMode = GameMode.Parse(modeTokens, out string? problem);
                 if (gameMode is null)
                 {
-                    error.WriteLine(HeadlessRun.MessagePrefix + problem);
+                    error.WriteLine(HeadlessRun.Line(problem!));
                     return ExitCodes.BadOptionsOrData;
                 }
             }
@@ -272,7 +279,9 @@ internal static class Program
         if (parsed.Errors.Count > 0)
         {
             // The first mistake is the one to mend; what follows it is often the same mistake again.
-            error.WriteLine(HeadlessRun.MessagePrefix + parsed.Errors[0].Message + " (see --help)");
+            ParseError first = parsed.Errors[0];
+            string message = (first.SymbolResult is CommandResult ? WordAfterFlag(parsed, [pilot, soak, quiet, verbose]) : null) ?? first.Message;
+            error.WriteLine(HeadlessRun.Line(message + " (see --help)"));
             return ExitCodes.BadOptionsOrData;
         }
 
@@ -282,6 +291,32 @@ internal static class Program
     internal static string Format(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    // A flag takes true or false after it, or nothing; the parser leaves any other word there over and
+    // says only that it does not know it ("--pilot maybe"). When the first word left over is one, the
+    // line names the flag it was given to, as for any other option's value.
+    private static string? WordAfterFlag(ParseResult parsed, Option[] flags)
+    {
+        var taken = new HashSet<Token>(ReferenceEqualityComparer.Instance);
+        foreach (SymbolResult child in parsed.CommandResult.Children)
+        {
+            taken.UnionWith(child.Tokens);
+        }
+
+        IReadOnlyList<Token> tokens = parsed.Tokens;
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            if (tokens[i].Type != TokenType.Argument || taken.Contains(tokens[i]))
+            {
+                continue;
+            }
+
+            bool afterFlag = i > 0 && tokens[i - 1].Type == TokenType.Option && Array.Exists(flags, flag => flag.Name == tokens[i - 1].Value);
+            return afterFlag ? tokens[i - 1].Value + " '" + tokens[i].Value + "': give true or false, or no value" : null;
+        }
+
+        return null;
+    }
 
     // Numbers on the command line are read in the invariant culture, whatever the machine's, as doubles:
     // a number too large for its type is refused by <paramref name="problem"/>, echoed as it was given.

@@ -1,7 +1,9 @@
 using System;
+using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Linq;
+using Engine.Testing;
 using Engine.Tests.Platform;
 using Talvane.Host;
 using Xunit;
@@ -86,14 +88,20 @@ public sealed class ProgramTests : IDisposable
             { "--mode nowhere", Home, "--mode 'nowhere': give story, chapter N, survival, tutorial or menu" },
             { "--mode menu --mode survival", Home, "Option '--mode' expects a single mode but 2 were provided. (see --help)" },
             { "--mode chapter --mode 1", Home, "Option '--mode' expects a single mode but 2 were provided. (see --help)" },
-            { "--quiet --quiet", Home, "Option '--quiet' expects a single argument but 2 were provided. (see --help)" },
-            { "--verbose --verbose", Home, "Option '--verbose' expects a single argument but 2 were provided. (see --help)" },
-            { "--mode survival --soak --soak", Home, "Option '--soak' expects a single argument but 2 were provided. (see --help)" },
-            { "--pilot --pilot", Home, "Option '--pilot' expects a single argument but 2 were provided. (see --help)" },
-            { "--pilot false --pilot", Home, "Option '--pilot' expects a single argument but 2 were provided. (see --help)" },
+            { "--quiet --quiet", Home, "Option '--quiet' expects to be given once but was given 2 times. (see --help)" },
+            { "--verbose --verbose", Home, "Option '--verbose' expects to be given once but was given 2 times. (see --help)" },
+            { "--mode survival --soak --soak", Home, "Option '--soak' expects to be given once but was given 2 times. (see --help)" },
+            { "--pilot --pilot", Home, "Option '--pilot' expects to be given once but was given 2 times. (see --help)" },
+            { "--pilot false --pilot", Home, "Option '--pilot' expects to be given once but was given 2 times. (see --help)" },
+            { "--help --help", Home, "Option '--help' expects to be given once but was given 2 times. (see --help)" },
             { "--seed 1 --seed", Home, "Option '--seed' expects a single argument but 2 were provided. (see --help)" },
+            { "--seed 1 --seed 2", Home, "Option '--seed' expects a single argument but 2 were provided. (see --help)" },
             { "--device online --device", Home, "Option '--device' expects a single argument but 2 were provided. (see --help)" },
-            { "--quiet --quiet --quiet", Home, "Option '--quiet' expects a single argument but 3 were provided. (see --help)" },
+            { "--quiet --quiet --quiet", Home, "Option '--quiet' expects to be given once but was given 3 times. (see --help)" },
+            { "--pilot maybe", Home, "--pilot 'maybe': give true or false, or no value (see --help)" },
+            { "--scene Sample --pilot=maybe", Home, "--pilot 'maybe': give true or false, or no value (see --help)" },
+            { "--mode survival --soak 1", Home, "--soak '1': give true or false, or no value (see --help)" },
+            { "--pilot true false", Home, "Unrecognized command or argument 'false'. (see --help)" },
             { "--input {tmp}/header-device.jsonl", Home, "--input '{tmp}/header-device.jsonl' line 1: its header's \"device\" 'cloud' is not offline or online" },
             { "--input {tmp}/header-device-number.jsonl", Home, "--input '{tmp}/header-device-number.jsonl' line 1: its header's \"device\" 5 is not offline or online" },
             { "--mode survival 2", Home, "--mode 'survival 2': give story, chapter N, survival, tutorial or menu" },
@@ -454,6 +462,60 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.StartsWith("frames 3, game seconds 1.00, simulated seconds 3000.00, ", _output.ToString(), StringComparison.Ordinal);
+    }
+
+    // Bad text over several lines, quoted by the line naming it: the line stays one, its line ends and
+    // other control characters escaped, the rest as it was. "{data}" is a copy of the game's data with
+    // the file damaged; the host runs as its own process, as a user runs it.
+    [Theory]
+    [InlineData("{data}/scenes/build.json", "{\"scenes\": [\"Startup\",\n\"MainMenu\",\nnope]}\n", "--scene Sample --seconds 1", ExitCodes.BadOptionsOrData,
+        "talvane: the build list '{data}/scenes/build.json': not valid JSON: 'nope]}\\n' is an invalid JSON literal. Expected the literal 'null'. LineNumber: 2 | BytePositionInLine: 1.")]
+    [InlineData("{data}/scenes/build.json", "{\"scenes\": [\"Startup\", {\n}, \"MainMenu\"]}", "--scene Sample --seconds 1", ExitCodes.BadOptionsOrData,
+        "talvane: the build list '{data}/scenes/build.json': bad scene name {\\n}")]
+    [InlineData("{data}/scenes/Sample.json", "{\"objects\": [ nope\r\n]}\t\u0001\u007f\n", "--scene Sample --seconds 1", ExitCodes.BadOptionsOrData,
+        "talvane: the start scene 'Sample' did not load from '{data}/scenes/Sample.json': scenes/Sample.json: not valid JSON: 'nope\\r\\n]}\\t\\u0001\\u007f\\n' is an invalid JSON literal. Expected the literal 'null'. LineNumber: 0 | BytePositionInLine: 15.")]
+    [InlineData("{data}/scenes/level01.json", "{\"objects\": [ nope\n]}\n", "--mode chapter 0 --seconds 20", ExitCodes.RunLoggedErrors,
+        "Error: scenes/level01.json: not valid JSON: 'nope\\n]}\\n' is an invalid JSON literal. Expected the literal 'null'. LineNumber: 0 | BytePositionInLine: 15.")]
+    [InlineData("{tmp}/saves/settings.json", "nope\n", "--scene Sample --seconds 1", ExitCodes.RunLoggedErrors,
+        "Error: Settings file '{tmp}/saves/settings.json' holds bad data: not valid JSON: 'nope\\n' is an invalid JSON literal. Expected the literal 'null'. LineNumber: 0 | BytePositionInLine: 1.; kept as '{tmp}/saves/settings.json.damaged', starting with empty settings.")]
+    [InlineData("{tmp}/crlf.jsonl", "{\"frame\":1,\"events\":[]}\r\n{\"frame\":2,\"events\":[nope]}\r\n", "--scene Sample --input {tmp}/crlf.jsonl", ExitCodes.BadOptionsOrData,
+        "talvane: --input '{tmp}/crlf.jsonl' is not a recording: line 2: not valid JSON at byte 23 of the line: 'nope]}\\r' is an invalid JSON literal. Expected the literal 'null'.")]
+    [InlineData("{tmp}/events.jsonl", "{\"frame\":1,\"events\":[{\"type\":\"key\\nDown\"}]}\n", "--scene Sample --input {tmp}/events.jsonl", ExitCodes.BadOptionsOrData,
+        "talvane: --input '{tmp}/events.jsonl' is not a recording: line 1: events[0]: unknown event type 'key\\nDown'")]
+    public void Bad_text_quoted_over_several_lines_is_one_line_on_standard_error(string file, string content, string args, int expected, string line)
+    {
+        string data = _fixture.At("data-copy");
+        CopyFolder(TestHost.FindDataFolder()!, data);
+        string Expand(string text) => _fixture.Expand(text).Replace("{data}", data, StringComparison.Ordinal);
+        Directory.CreateDirectory(_fixture.Saves);
+        File.WriteAllText(Expand(file), content);
+
+        (int code, string error) = Host([.. Expand(args).Split(' '), "--quiet", "--data", data, "--save-dir", _fixture.Saves]);
+
+        Assert.Equal(expected, code);
+        Assert.Equal(Expand(line), Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    // The host's own program; its exit code and standard error.
+    private static (int Code, string Error) Host(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "talvane.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using Process host = Process.Start(start)!;
+        var error = host.StandardError.ReadToEndAsync();
+        host.StandardOutput.ReadToEnd();
+        host.WaitForExit();
+        return (host.ExitCode, error.Result);
     }
 
     private static void CopyFolder(string from, string to)

@@ -242,6 +242,19 @@ public sealed class ReadmeTests : IDisposable
         Assert.Contains("] " + bought + Environment.NewLine, _output.ToString(), StringComparison.Ordinal);
     }
 
+    // The --soak item's line is the soak's first, its game time first and its numbers left out.
+    [Fact]
+    public void The_soak_line_shown_is_the_first_one_a_soak_prints()
+    {
+        string shown = Regex.Match(Section("- `--soak`", "- `--seed`"), @"`(\[[^`]*\] soak: [^`]*)`").Groups[1].Value;
+
+        Assert.Equal(ExitCodes.Ok, Run("--mode survival --soak --seconds 5 --quiet"));
+
+        string first = Printed().First(l => l.Contains("] soak: ", StringComparison.Ordinal));
+        int numbers = first.IndexOf("] soak: ", StringComparison.Ordinal);
+        Assert.Equal(shown, first[..numbers] + Regex.Replace(first[numbers..], "[0-9]+", "…"));
+    }
+
     // With nobody playing a chapter never ends: each such command shown must stop itself.
     [Fact]
     public void Every_command_shown_with_nobody_playing_a_mode_gives_its_seconds()
