@@ -185,9 +185,9 @@ public sealed class HeldFolder : IDisposable
             int errno = Marshal.GetLastPInvokeError();
             opened.Dispose();
             throw errno == LinuxCalls.TooManyLinks && !followLink
-                ? new IOException("'" + path + "' is a symbolic link now, not the file that was checked")
+                ? new PutInTheWayException("'" + path + "' is a symbolic link now, not the file that was checked")
                 : errno == LinuxCalls.NoDeviceOrAddress && noBlock
-                    ? new IOException("'" + path + "' is a pipe now, not the file that was checked")
+                    ? new PutInTheWayException("'" + path + "' is a pipe now, not the file that was checked")
                     : Error(errno, path);
         }
 
@@ -222,7 +222,7 @@ public sealed class HeldFolder : IDisposable
             int errno = Marshal.GetLastPInvokeError();
             made.Dispose();
             throw errno == LinuxCalls.Exists
-                ? new IOException("'" + path + "' was made by someone else after it was checked")
+                ? new PutInTheWayException("'" + path + "' was made by someone else after it was checked")
                 : Error(errno, path);
         }
 
@@ -256,7 +256,7 @@ public sealed class HeldFolder : IDisposable
         int euid = SystemPath.EffectiveUser();
         if (entry.Kind != FileKind.Folder || (!made && euid >= 0 && entry.Owner >= 0 && entry.Owner != euid))
         {
-            throw new IOException("'" + path + "' is not a folder made for it (someone else put " + (entry.Kind == FileKind.Folder ? "a folder" : "something") + " there after it was checked)");
+            throw new PutInTheWayException("'" + path + "' is not a folder made for it (someone else put " + (entry.Kind == FileKind.Folder ? "a folder" : "something") + " there after it was checked)");
         }
 
         HeldFolder? folder = Enter(name, follow: false, out string? error);
@@ -299,12 +299,12 @@ public sealed class HeldFolder : IDisposable
                 return;
             case false:
                 int errno = Marshal.GetLastPInvokeError();
-                throw errno == LinuxCalls.Exists ? new IOException("'" + path + "' was made by someone else after it was checked") : Error(errno, path);
+                throw errno == LinuxCalls.Exists ? new PutInTheWayException("'" + path + "' was made by someone else after it was checked") : Error(errno, path);
         }
 
         if (Entry(to).Kind != FileKind.Missing)
         {
-            throw new IOException("'" + path + "' was made by someone else after it was checked");
+            throw new PutInTheWayException("'" + path + "' was made by someone else after it was checked");
         }
 
         Rename(from, to);
@@ -372,5 +372,17 @@ public sealed class HeldFolder : IDisposable
 
         error = null;
         return new HeldFolder(handle, path);
+    }
+}
+
+/// <summary>
+/// What was at a path when it was checked is not what is there now: someone put a link, a file, a pipe
+/// or a folder in the way. Nothing was read from it or written into it.
+/// </summary>
+public sealed class PutInTheWayException : IOException
+{
+    public PutInTheWayException(string message)
+        : base(message)
+    {
     }
 }

@@ -331,7 +331,7 @@ public sealed class PathWalk : IDisposable
         if (Node.IsKnown && opened.IsKnown && !opened.SameAs(Node))
         {
             stream.Dispose();
-            throw new IOException("'" + Real + "' is another file now than the one that was checked");
+            throw new PutInTheWayException("'" + Real + "' is another file now than the one that was checked");
         }
 
         return stream;

@@ -73,46 +73,6 @@ public static partial class WholeFile
         }
     }
 
-    /// <summary>
-    /// Replaces the plain file at <paramref name="real"/> (a resolved path) through its temporary file,
-    /// made with the mode and owner of <paramref name="old"/>. A leftover temporary file is deleted first.
-    /// </summary>
-    public static void ReplaceByRename(string real, ReadOnlySpan<byte> content, FileNode old)
-    {
-        ArgumentNullException.ThrowIfNull(real);
-        string temp = TempPathOf(real);
-        DeleteEntry(temp);
-        try
-        {
-            WriteNew(temp, content, old);
-            Rename(temp, real);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDeleteEntry(temp);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Makes the new plain file <paramref name="path"/> (never through a link, never over anything) with
-    /// <paramref name="content"/>, the mode and, where the system allows, the owner of <paramref name="like"/>
-    /// when that is a plain file; flushed to disk.
-    /// </summary>
-    public static void WriteNew(string path, ReadOnlySpan<byte> content, FileNode like)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        Step("create", path);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
-        if (!OperatingSystem.IsWindows() && like.Kind == FileKind.Regular)
-        {
-            options.UnixCreateMode = NewModeLike(like);
-        }
-
-        using var stream = new FileStream(path, options);
-        WriteInto(stream, path, content, like);
-    }
-
     // No more readable than the file it replaces; a file made new takes the user's default mode.
     internal static UnixFileMode NewModeLike(FileNode like) => like.Kind == FileKind.Regular
         ? like.Mode & ~(UnixFileMode.SetUser | UnixFileMode.SetGroup | UnixFileMode.StickyBit)
@@ -139,16 +99,7 @@ public static partial class WholeFile
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Writes <paramref name="content"/> into the file at <paramref name="path"/> in place: emptied first (a device or a pipe as it is), then flushed to disk.</summary>
-    public static void WriteInPlace(string path, ReadOnlySpan<byte> content)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        Step("open", path);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        WriteInPlace(stream, path, content);
-    }
-
-    /// <summary>As <see cref="WriteInPlace(string, ReadOnlySpan{byte})"/>, into a file already open for writing.</summary>
+    /// <summary>Writes <paramref name="content"/> into a file already open for writing, in place: emptied first (a device or a pipe as it is), then flushed to disk.</summary>
     public static void WriteInPlace(FileStream stream, string path, ReadOnlySpan<byte> content)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -171,39 +122,6 @@ public static partial class WholeFile
         {
             Empty(stream);
             throw;
-        }
-    }
-
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step of the system's.</summary>
-    public static void Rename(string from, string to)
-    {
-        Step("rename", to);
-        File.Move(from, to, overwrite: true);
-    }
-
-    /// <summary>Deletes the entry at <paramref name="path"/> when there is one (a link itself, not its target).</summary>
-    public static void DeleteEntry(string path)
-    {
-        if (FileNode.OfEntry(path).Kind == FileKind.Missing)
-        {
-            return;
-        }
-
-        Step("delete", path);
-        File.Delete(path);
-    }
-
-    /// <summary>As <see cref="DeleteEntry"/>; false when it could not be deleted.</summary>
-    public static bool TryDeleteEntry(string path)
-    {
-        try
-        {
-            DeleteEntry(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 

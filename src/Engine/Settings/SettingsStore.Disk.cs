@@ -94,8 +94,9 @@ public sealed partial class SettingsStore
     }
 
     // The folder that holds the file: the one held, gone down through the folders that were missing,
-    // made with make. Null when one is still missing and not to be made. A folder met there that this user
-    // did not make is refused (IOException), as it was not there when the path was checked.
+    // made with make. Null when one is still missing (or a file) and not to be made. A folder met there
+    // that this user did not make, or a link, is refused (IOException), as it was not there when the path
+    // was checked; so is a file there, when the folder is to be made.
     private HeldFolder? Reach(bool make)
     {
         while (_missing.Length > 0)
@@ -117,9 +118,22 @@ public sealed partial class SettingsStore
                 next = _folder.Enter(part, follow: false, out string? error)
                     ?? throw new IOException("'" + Path.Join(_folder.Path, part) + "' cannot be gone into (" + error + ")");
             }
+            else if (entry.Kind is FileKind.Regular or FileKind.Special && !make)
+            {
+                // No save can be below a file; each save says so.
+                return null;
+            }
             else
             {
-                throw new IOException("'" + Path.Join(_folder.Path, part) + "' was made by someone else after the save folder was checked");
+                string path = Path.Join(_folder.Path, part);
+                if (entry.Kind is FileKind.Regular or FileKind.Special)
+                {
+                    throw new IOException("'" + path + "' is a file, not a folder");
+                }
+
+                throw new PutInTheWayException(entry.Kind == FileKind.Folder
+                    ? "'" + path + "' was made by someone else after the save folder was checked"
+                    : "'" + path + "' was put there by someone else after the save folder was checked");
             }
 
             _folder.Dispose();
@@ -144,9 +158,14 @@ public sealed partial class SettingsStore
         {
             folder = Reach(make: false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (PutInTheWayException e)
         {
             return Detach(LogType.Error, "Settings file '" + _filePath + "' is not used: " + e.Message + "; the settings are kept in memory only, for the rest of the run.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A save will say it too, if it still stands.
+            return (LogType.Error, "Settings file '" + _filePath + "' cannot be reached (" + e.Message + "); starting with empty settings.");
         }
 
         if (folder is null)
@@ -189,6 +208,10 @@ public sealed partial class SettingsStore
                 TryDeleteLeftover(folder, mayChange);
                 return null;
             }
+        }
+        catch (PutInTheWayException e)
+        {
+            return Detach(LogType.Error, "Settings file " + Named() + " is not used: " + e.Message + "; the settings are kept in memory only, for the rest of the run.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -301,7 +324,7 @@ public sealed partial class SettingsStore
         using FileStream stream = folder.Open(_name, FileAccess.Write, followLink: false, noBlock: true);
         if (FileNode.Of(stream.SafeFileHandle) is { IsKnown: true } opened && node.IsKnown && !opened.SameAs(node))
         {
-            throw new IOException("'" + _real + "' is another file now than the one that was checked");
+            throw new PutInTheWayException("'" + _real + "' is another file now than the one that was checked");
         }
 
         WholeFile.WriteInPlace(stream, _real, content);
@@ -366,7 +389,7 @@ public sealed partial class SettingsStore
         using FileStream stream = folder.Open(name, FileAccess.Read, followLink: false, noBlock: true);
         if (FileNode.Of(stream.SafeFileHandle) is { IsKnown: true } opened && node.IsKnown && !opened.SameAs(node))
         {
-            throw new IOException("'" + Path.Join(folder.Path, name) + "' is another file now than the one that was checked");
+            throw new PutInTheWayException("'" + Path.Join(folder.Path, name) + "' is another file now than the one that was checked");
         }
 
         long length = stream.CanSeek ? stream.Length : 0;
@@ -481,6 +504,11 @@ public sealed partial class SettingsStore
             TryDelete(folder, TempName);
             return null;
         }
+        catch (PutInTheWayException e)
+        {
+            _detached = true;
+            return "Settings not saved to '" + _filePath + "': " + e.Message + "; the settings are kept in memory only, for the rest of the run.";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "Settings not saved to '" + _filePath + "': " + e.Message;
@@ -536,8 +564,9 @@ public sealed partial class SettingsStore
     }
 
     // What the save takes at the file's name: what it found or wrote there, or another save of this user's.
+    // Where the system cannot say what a file is (EntryOf), there is nothing to compare: it is taken.
     private bool IsOurs(FileNode node)
-        => node.SameAs(_expected) || (HasOneName(node) && (s_user < 0 || node.Owner == s_user));
+        => node.SameAs(_expected) || (HasOneName(node) && (s_user < 0 || node.Owner == s_user)) || (node.Inode == 0 && node.Links == 0);
 
     // A temporary file is only ever this user's own save.
     private static bool IsOwnTemp(FileNode node) => HasOneName(node) && (s_user < 0 || node.Owner == s_user);

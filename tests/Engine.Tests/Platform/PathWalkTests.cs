@@ -49,7 +49,7 @@ public sealed class PathWalkTests : IDisposable
         HeldFolder.ForceByName = byName;
         try
         {
-            PutInTheWayAfterTheWalk(path, planted, then);
+            PutInTheWayAfterTheWalk(path, planted, then, byName);
         }
         finally
         {
@@ -57,7 +57,7 @@ public sealed class PathWalkTests : IDisposable
         }
     }
 
-    private void PutInTheWayAfterTheWalk(string path, string planted, string then)
+    private void PutInTheWayAfterTheWalk(string path, string planted, string then, bool byName)
     {
         using PathWalk walk = PathWalk.Of(At(path));
         Assert.Null(walk.Problem);
@@ -95,7 +95,16 @@ public sealed class PathWalkTests : IDisposable
             }
         });
 
-        Assert.IsType<IOException>(thrown);
+        // Through open folders each is known for what it is; by names some are only the system's refusal.
+        if (byName)
+        {
+            Assert.IsAssignableFrom<IOException>(thrown);
+        }
+        else
+        {
+            Assert.IsType<PutInTheWayException>(thrown);
+        }
+
         Assert.Equal("kept", File.ReadAllText(At("kept")));
         Assert.Empty(Directory.GetFileSystemEntries(At("elsewhere")));
         if (plant[0] == "file")
@@ -122,6 +131,58 @@ public sealed class PathWalkTests : IDisposable
         server.DisposeLocalCopyOfClientHandle();
         Assert.Equal("through the pipe", new StreamReader(server).ReadToEnd());
     }
+
+    // What the system refuses to walk, the walk refuses, with a phrase that says why; it never throws.
+    [SystemTheory(Needs.Unix)]
+    [InlineData("kept/.", "cannot be followed: '{dir}/kept' is a file, not a folder, before '.'")]
+    [InlineData("kept/..", "cannot be followed: '{dir}/kept' is a file, not a folder, before '..'")]
+    [InlineData("missing/../x", "cannot be followed: '{dir}/missing' does not exist, so '..' after it leads nowhere")]
+    [InlineData("not-text", "cannot be followed: the symbolic link '{dir}/not-text' leads to a name that is not UTF-8 text")]
+    public void A_path_the_system_would_not_walk_is_refused_with_why(string path, string problem)
+    {
+        // A target of bytes no string holds, as only a program of the system's can make it.
+        SystemNeeds.Command("/bin/bash", "-c", "ln -s $'n\\xffo' \"$0\"", At("not-text"));
+
+        using PathWalk walk = PathWalk.Of(At(path));
+
+        Assert.Equal(problem.Replace("{dir}", _folder, StringComparison.Ordinal), walk.Problem);
+    }
+
+    // A missing file followed by "." names a folder, not a file to make.
+    [Fact]
+    public void A_path_that_ends_in_a_dot_names_a_folder()
+    {
+        using PathWalk walk = PathWalk.Of(At("missing/."));
+
+        Assert.Null(walk.Problem);
+        Assert.True(walk.EndsInSeparator);
+        Assert.Equal(At("missing"), walk.Real);
+    }
+
+    // Each walk holds its folder open; one nobody disposed lets it go when collected.
+    [SystemFact(Needs.LinuxWalk)]
+    public void Walks_never_disposed_leave_no_folder_open_once_collected()
+    {
+        int before = OpenDescriptors();
+        WalkWithoutDisposing(100);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Other tests open files meanwhile: far fewer than the hundred held is all that may be left.
+        Assert.InRange(OpenDescriptors() - before, int.MinValue, 50);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void WalkWithoutDisposing(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Null(PathWalk.Of(At("out")).Problem);
+        }
+    }
+
+    private static int OpenDescriptors() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
 
     private string At(string name) => Path.Combine(_folder, name);
 }

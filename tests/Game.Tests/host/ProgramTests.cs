@@ -127,6 +127,8 @@ public sealed class ProgramTests : IDisposable
             { "--data {tmp}/data --timeline {tmp}/data/scenes/build.json", Home, "--timeline '{tmp}/data/scenes/build.json' is a file of the data folder '{tmp}/data'; write it into another file" },
             { "--data {tmp}/data --screenshot 1:{tmp}/linked/data/shot.png", Home, "--screenshot '1:{tmp}/linked/data/shot.png': '{tmp}/linked/data/shot.png' is a file of the data folder '{tmp}/data'; give the picture its own file" },
             { "--timeline {tmp}/new/", Home, "--timeline '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
+            { "--timeline {tmp}/new/.", Home, "--timeline '{tmp}/new/.' ends in a folder separator, so it names a folder; give a file" },
+            { "--timeline {tmp}/input.jsonl/.", Home, "--timeline '{tmp}/input.jsonl/.' cannot be followed: '{tmp}/input.jsonl' is a file, not a folder, before '.'" },
             { "--record {tmp}/new/", Home, "--record '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
             { "--screenshot 0.5:{tmp}/new/", Home, "--screenshot '0.5:{tmp}/new/': '{tmp}/new/' ends in a folder separator, so it names a folder; give a file" },
             { "--save-dir {tmp}/folder-save", Home, "--save-dir '{tmp}/folder-save' holds a folder named settings.json where its settings file goes" },
