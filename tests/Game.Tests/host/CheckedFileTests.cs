@@ -157,6 +157,19 @@ public sealed class CheckedFileTests : IDisposable
             "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$BIN/$KEPT.png\"",
             "is a file of the program's folder '{bin}'; give the picture its own file"
         },
+        {
+            // A descriptor's link lies in /proc/self/fd: the file it is open on is known by what it is.
+            "the timeline through a descriptor on a file of the data folder",
+            string.Empty,
+            "host " + FixtureRun + " --save-dir \"$T/s\" --timeline /dev/fd/3 3<> \"$T/data/scenes/build.json\"",
+            "--timeline '/dev/fd/3' is a file of the data folder '{tmp}/data'; write it into another file"
+        },
+        {
+            "the timeline through a descriptor on one of the program's files",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --timeline /dev/fd/3 3<> \"$BIN/$KEPT\"",
+            "--timeline '/dev/fd/3' is a file of the program's folder '{bin}'; write it into another file"
+        },
     };
 
     // Outputs of one run that would meet in one file are refused before it runs, every file as it was.
