@@ -76,7 +76,8 @@ internal static class HostPaths
             return "cannot be written: " + refused;
         }
 
-        return whole && node.Links <= 1 && RemoveRefused(walk, walk.Rest, node) is { } why
+        // A descriptor's file is written in place, through the descriptor: its folder is the system's /proc/self/fd.
+        return whole && node.Links <= 1 && !walk.IsDescriptor && RemoveRefused(walk, walk.Rest, node) is { } why
             ? "cannot be replaced: " + why
             : null;
     }

@@ -75,7 +75,8 @@ internal static class OutputChecks
         for (int i = 0; i < outputs.Count; i++)
         {
             (_, PathWalk walk, bool picture) = seen[first + i];
-            if (!picture || walk.Node.Kind is not (FileKind.Missing or FileKind.Regular) || walk.Node.Links > 1)
+            // A descriptor's file is written in place, as a file with other names is: no temporary name.
+            if (!picture || walk.IsDescriptor || walk.Node.Kind is not (FileKind.Missing or FileKind.Regular) || walk.Node.Links > 1)
             {
                 continue;
             }

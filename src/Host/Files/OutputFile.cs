@@ -14,10 +14,11 @@ namespace Talvane.Host;
 /// emptied only when the run starts writing it, and stays the file it was (mode, owner, other names, the
 /// link to it). A picture is written whole when taken (<see cref="WholeFile.Replace"/>): a plain file with
 /// one name is replaced, so it holds the old picture or the new one, never a part. A device or a pipe is
-/// opened once, as the run starts, and written as it is. Everything goes through the path's one walk
-/// (<see cref="PathWalk"/>), the one its checks were made on: a file that was there must be the file
-/// checked, and a missing file is made exclusively when first written, with its folder (a link's
-/// target's folder for a link that leads nowhere yet).
+/// opened once, as the run starts, and written as it is; so is a file reached through a descriptor's link
+/// (/dev/fd/N), a picture too, which is written in place (failing, emptied). Everything goes through the
+/// path's one walk (<see cref="PathWalk"/>), the one its checks were made on: a file that was there must
+/// be the file checked, and a missing file is made exclusively when first written, with its folder (a
+/// link's target's folder for a link that leads nowhere yet).
 /// A write that fails (a full disk) ends the writing and is kept as <see cref="Problem"/>, for one line
 /// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a stream whose
 /// writing failed, or which the run did not write to its end (<see cref="Dispose"/>), is emptied (a
@@ -86,8 +87,9 @@ internal sealed class OutputFile : IDisposable
         {
             stream = OpenSpecial(walk, output, node.Pipe, waiting);
         }
-        else if (node.Kind == FileKind.Regular && !output.IsWhole)
+        else if (node.Kind == FileKind.Regular && (!output.IsWhole || walk.IsDescriptor))
         {
+            // A picture through a descriptor is written in place, as a shell's redirection would: its link's folder is the system's.
             stream = walk.OpenExisting(FileAccess.Write);
         }
 
@@ -160,10 +162,13 @@ internal sealed class OutputFile : IDisposable
             {
                 if (_plain)
                 {
-                    _stream.SetLength(0);
+                    // Emptied, written and flushed to disk; failing, emptied rather than left cut short.
+                    WholeFile.WriteInPlace(_stream, _walk.Real, content);
                 }
-
-                _stream.Write(content);
+                else
+                {
+                    _stream.Write(content);
+                }
             }
             else
             {

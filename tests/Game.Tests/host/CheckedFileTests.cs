@@ -48,6 +48,7 @@ public sealed class CheckedFileTests : IDisposable
         { "timeline into a pipe", "host " + Run + " --save-dir \"$T/s\" --timeline /dev/stdout > >(cat > \"$T/got\"); wait $!" },
         { "timeline into >(...)", "host " + Run + " --save-dir \"$T/s\" --timeline >(cat > \"$T/got\"); wait $!" },
         { "timeline into /proc/self/fd/1", "host " + Run + " --save-dir \"$T/s\" --timeline /proc/self/fd/1 | cat > \"$T/got\"" },
+        { "picture into a file on a descriptor", "host " + Run + " --save-dir \"$T/s\" --screenshot 0:/dev/fd/3 3> \"$T/got\"" },
     };
 
     // A descriptor's link may name no file ("pipe:[N]"): it is opened as the system opens it, and the run is the plain file's run.
@@ -58,8 +59,10 @@ public sealed class CheckedFileTests : IDisposable
         // A recording with a header and events, made from the fixture's.
         Assert.Equal(0, Shell("host --data \"$T/data\" --scene Fine --seconds 1 --input \"$T/input.jsonl\" --save-dir \"$T/s\" --record \"$T/rec.jsonl\" > /dev/null 2>&1").Code);
         bool timeline = what.StartsWith("timeline", StringComparison.Ordinal);
-        (int plainCode, string plainOutput, string plainError) = Shell(timeline
-            ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
+        bool picture = what.StartsWith("picture", StringComparison.Ordinal);
+        (int plainCode, string plainOutput, string plainError) = Shell(
+            timeline ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
+            : picture ? "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$T/plain\""
             : "host --data \"$T/data\" --input \"$T/rec.jsonl\" --save-dir \"$T/s\" --quiet");
         Assert.Equal((0, string.Empty), (plainCode, plainError));
 
@@ -75,8 +78,15 @@ public sealed class CheckedFileTests : IDisposable
             output += got[plain.Length..];
         }
 
+        if (picture)
+        {
+            // Written in place through the descriptor: the plain run's picture, and no temporary file beside either name.
+            Assert.Equal(File.ReadAllBytes(_fixture.At("plain")), File.ReadAllBytes(_fixture.At("got")));
+            Assert.False(File.Exists(_fixture.At("got.tmp")));
+        }
+
         Assert.Equal(Summary(plainOutput), Summary(output));
-        Assert.Contains(timeline ? "frames 60," : "input events 5,", Summary(output), StringComparison.Ordinal);
+        Assert.Contains(timeline || picture ? "frames 60," : "input events 5,", Summary(output), StringComparison.Ordinal);
     }
 
     // Root runs into a shared sticky folder; while it waits at its timeline's pipe, another user plants the
