@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using System.Text;
-using System.Threading;
-using System.Threading.Tasks;
 using Engine;
 
 namespace Talvane.Host;
@@ -26,8 +24,6 @@ namespace Talvane.Host;
 /// </summary>
 internal sealed class OutputFile : IDisposable
 {
-    // A pipe whose reader is not there yet holds the open: past this, the run says it waits.
-    private static readonly TimeSpan s_waitBeforeSaying = TimeSpan.FromMilliseconds(200);
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     // "--record 'run.jsonl'": what the problem's line names.
@@ -85,7 +81,9 @@ internal sealed class OutputFile : IDisposable
         FileStream? stream = null;
         if (node.Kind is FileKind.Special or FileKind.Unknown)
         {
-            stream = OpenSpecial(walk, output, node.Pipe, waiting);
+            // A pipe's open waits for its reader, and only a signal may end that wait.
+            string? waitLine = node.Pipe ? output.Named + " is a pipe with no reader: the run waits for one to open it (a signal ends the wait)" : null;
+            stream = PipeOpen.Open(walk, FileAccess.Write, waitLine, waiting);
         }
         else if (node.Kind == FileKind.Regular && (!output.IsWhole || walk.IsDescriptor))
         {
@@ -239,41 +237,6 @@ internal sealed class OutputFile : IDisposable
         }
 
         _stream?.Dispose();
-    }
-
-    // Opened once, on a thread of its own: a pipe's open waits for its reader, and only a signal may end that wait.
-    private static FileStream OpenSpecial(PathWalk walk, RunOutput output, bool pipe, Action<string> waiting)
-    {
-        Task<FileStream> open = Task.Factory.StartNew(
-            () => walk.OpenExisting(FileAccess.Write),
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        bool said = false;
-        while (!open.IsCompleted)
-        {
-            if (Signals.Received != 0)
-            {
-                // The open stays waiting on its own thread, which ends with the process; should a reader come, it is let go.
-                _ = open.ContinueWith(
-                    static t => t.Result.Dispose(),
-                    CancellationToken.None,
-                    TaskContinuationOptions.OnlyOnRanToCompletion,
-                    TaskScheduler.Default);
-                throw new OperationCanceledException("stopped by a signal");
-            }
-
-            if (!said && pipe && waited.Elapsed >= s_waitBeforeSaying)
-            {
-                said = true;
-                waiting(output.Named + " is a pipe with no reader: the run waits for one to open it (a signal ends the wait)");
-            }
-
-            ((IAsyncResult)open).AsyncWaitHandle.WaitOne(20);
-        }
-
-        return open.GetAwaiter().GetResult();
     }
 
     private string Line(Exception e) => _label + " cannot be written (" + e.Message + ")";
