@@ -12,7 +12,8 @@ namespace Engine;
 /// it, so a reader sees the old content or the new, and a write that fails or is cut short leaves the
 /// old. A file with other names (hard links), or one reached through a descriptor's link (/dev/fd/N), is
 /// written in place, so every name sees the new content; that one case is not atomic. A device or a pipe
-/// is written as it is.
+/// is written as it is. A file in an append-only folder is refused rather than replaced, which would leave
+/// the temporary file there for good.
 /// </summary>
 public static partial class WholeFile
 {
@@ -60,6 +61,12 @@ public static partial class WholeFile
                 throw new IOException("'" + walk.Given + "' is a folder, not a file");
             case FileKind.Regular when node.Links <= 1 && !walk.IsDescriptor:
             case FileKind.Missing:
+                // The temporary name is taken out of the folder by the rename: an append-only folder would keep it.
+                if (walk.Folder.AppendOnly && !walk.Rest.Contains('/', StringComparison.Ordinal))
+                {
+                    throw new IOException("'" + walk.FolderPath + "' is append-only, so '" + walk.Rest + "' cannot be replaced through a temporary file there");
+                }
+
                 walk.ReplaceThrough(TempSuffix, content, node);
                 break;
             default:

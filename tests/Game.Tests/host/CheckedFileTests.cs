@@ -191,6 +191,34 @@ public sealed class CheckedFileTests : IDisposable
         RefusedAsItWas(setup, run, expected);
     }
 
+    public static TheoryData<string, string, string> PicturesInAnAppendOnlyFolder() => new()
+    {
+        {
+            "a new picture",
+            string.Empty,
+            "cannot be made: '{tmp}/D' is append-only, and a picture is written into a temporary file there and renamed to its name, which an append-only folder refuses"
+        },
+        {
+            "a picture that is there",
+            "echo old > \"$T/D/p.png\"; ",
+            "cannot be replaced: '{tmp}/D' is append-only, so nothing in it can be removed or replaced"
+        },
+    };
+
+    // A picture is replaced through 'p.png.tmp' and a rename, which an append-only folder refuses, and
+    // keeps the temporary file: refused at the start, nothing made there.
+    [SystemTheory(Needs.Unix | Needs.FileFlags)]
+    [MemberData(nameof(PicturesInAnAppendOnlyFolder))]
+    public void A_picture_in_an_append_only_folder_is_refused_at_the_start(string what, string setup, string expected)
+    {
+        Assert.NotEmpty(what);
+        _flagged.Add(_fixture.At("D"));
+        RefusedAsItWas(
+            setup + "chattr +a \"$T/D\"",
+            "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$T/D/p.png\"",
+            "--screenshot '0:{tmp}/D/p.png': '{tmp}/D/p.png' " + expected);
+    }
+
     // Two names of one folder that a link does not show: a missing file is known by its folder's identity and its name.
     [SystemFact(Needs.Unix | Needs.BindMount)]
     public void A_missing_file_in_a_folder_bound_under_a_second_name_is_one_file()
