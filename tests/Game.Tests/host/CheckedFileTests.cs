@@ -110,6 +110,52 @@ public sealed class CheckedFileTests : IDisposable
         Assert.Equal(secret, new FileInfo(Path.Combine(shared, "rec.jsonl")).LinkTarget);
     }
 
+    public static TheoryData<string, string, string, string> ChangedWhileTheRunWaits() => new()
+    {
+        {
+            "a plain file another user plants at a missing output",
+            string.Empty,
+            SystemNeeds.AsSecondUser("sh -c 'echo planted > \"$T/shared/tl.jsonl\"'"),
+            "was made by someone else after it was checked"
+        },
+        {
+            // The old file keeps a second name, to show it is left as it was.
+            "an output that was there, another file moved over it",
+            "echo old > \"$T/shared/tl.jsonl\"; ln \"$T/shared/tl.jsonl\" \"$T/old\"",
+            "echo new > \"$T/shared/new\"; mv \"$T/shared/new\" \"$T/shared/tl.jsonl\"",
+            "is another file now than the one that was checked"
+        },
+    };
+
+    // Root runs into a shared sticky folder and waits at its recording's pipe (opened before the timeline);
+    // meanwhile the timeline's name gets another file. Made exclusively, or opened and compared with the
+    // file checked, it is refused, and whatever is at its name is left as it is.
+    [SystemTheory(Needs.Unix | Needs.SecondUser)]
+    [MemberData(nameof(ChangedWhileTheRunWaits))]
+    [UnsupportedOSPlatform("windows")]
+    public void An_output_changed_while_the_run_waits_at_a_pipe_is_refused_and_left_as_it_is(string what, string setup, string change, string expected)
+    {
+        Assert.NotEmpty(what);
+        (string shared, _) = _fixture.SharedFolderAndSecret();
+        SystemNeeds.MakePipe(Path.Combine(shared, "rec"));
+        Assert.Equal(0, Shell(setup.Length == 0 ? "true" : setup).Code);
+
+        (int code, _, string error) = Shell(
+            "host " + Run + " --save-dir \"$T/s\" --record \"$T/shared/rec\" --timeline \"$T/shared/tl.jsonl\" 2> \"$T/err\" &"
+            + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+            + " " + change + ";"
+            + " cat \"$T/shared/rec\" > /dev/null; wait $!; code=$?; cat \"$T/err\" >&2; exit $code");
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        string timeline = _fixture.At("shared/tl.jsonl");
+        Assert.Equal("talvane: --timeline '" + timeline + "' cannot be written ('" + timeline + "' " + expected + ")", error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        Assert.Equal(setup.Length == 0 ? "planted\n" : "new\n", File.ReadAllText(timeline));
+        if (setup.Length > 0)
+        {
+            Assert.Equal("old\n", File.ReadAllText(_fixture.At("old")));
+        }
+    }
+
     public static TheoryData<string, string, string, string> OwnCollisions() => new()
     {
         {
