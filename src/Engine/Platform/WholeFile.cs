@@ -10,8 +10,10 @@ namespace Engine;
 /// single name, or a missing one, is replaced: the content goes into a temporary file beside the real
 /// file (links resolved), made with the old file's mode and owner, flushed to disk, then renamed over
 /// it, so a reader sees the old content or the new, and a write that fails or is cut short leaves the
-/// old. A file with other names (hard links) is written in place, so every name sees the new content;
-/// that one case is not atomic. A device or a pipe is written as it is.
+/// old. A file with other names (hard links), or one reached through a descriptor's link (/dev/fd/N), is
+/// written in place, so every name sees the new content; that one case is not atomic. A device or a pipe
+/// is written as it is. A file in an append-only folder is refused rather than replaced, which would leave
+/// the temporary file there for good.
 /// </summary>
 public static partial class WholeFile
 {
@@ -57,12 +59,19 @@ public static partial class WholeFile
         {
             case FileKind.Folder:
                 throw new IOException("'" + walk.Given + "' is a folder, not a file");
-            case FileKind.Regular when node.Links <= 1:
+            case FileKind.Regular when node.Links <= 1 && !walk.IsDescriptor:
             case FileKind.Missing:
+                // The temporary name is taken out of the folder by the rename: an append-only folder would keep it.
+                if (walk.Folder.AppendOnly && !walk.Rest.Contains('/', StringComparison.Ordinal))
+                {
+                    throw new IOException("'" + walk.FolderPath + "' is append-only, so '" + walk.Rest + "' cannot be replaced through a temporary file there");
+                }
+
                 walk.ReplaceThrough(TempSuffix, content, node);
                 break;
             default:
-                // Other names, a device or a pipe, or a file the system cannot describe: never replaced.
+                // Other names, a device or a pipe, a file open on a descriptor (its link's folder is the system's),
+                // or a file the system cannot describe: never replaced.
                 Step("open", walk.Real);
                 using (FileStream stream = walk.OpenExisting(FileAccess.Write))
                 {

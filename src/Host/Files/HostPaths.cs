@@ -114,7 +114,7 @@ internal static class HostPaths
 
         if (node.Kind == FileKind.Missing)
         {
-            return CanCreateIn(walk);
+            return CanCreateIn(walk) ?? (whole ? RenameRefused(walk) : null);
         }
 
         if (node.Kind != FileKind.Regular)
@@ -127,10 +127,19 @@ internal static class HostPaths
             return "cannot be written: " + refused;
         }
 
-        return whole && node.Links <= 1 && RemoveRefused(walk, walk.Rest, node) is { } why
+        // A descriptor's file is written in place, through the descriptor: its folder is the system's /proc/self/fd.
+        return whole && node.Links <= 1 && !walk.IsDescriptor && RemoveRefused(walk, walk.Rest, node) is { } why
             ? "cannot be replaced: " + why
             : null;
     }
+
+    // A new picture is written into its temporary file and renamed to its name, which takes that name out
+    // of the folder: an append-only folder refuses it, and would keep the temporary file. A folder the run
+    // makes has no such flag.
+    private static string? RenameRefused(PathWalk walk)
+        => walk.Folder.AppendOnly && !walk.Rest.Contains('/', StringComparison.Ordinal)
+            ? "cannot be made: '" + walk.FolderPath + "' is append-only, and a picture is written into a temporary file there and renamed to its name, which an append-only folder refuses"
+            : null;
 
     /// <summary>
     /// A file the run reads. Nothing is opened here: a pipe is read once, by the run (opening and closing

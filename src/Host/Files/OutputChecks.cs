@@ -42,7 +42,7 @@ internal static class OutputChecks
                 return output.Named + " " + problem;
             }
 
-            if (kept.What(walk.FolderPath, walk.Folder, walk.Rest, walk.Node) is { } what)
+            if (kept.What(walk.FolderPath, walk.Folder, walk.Rest, walk.Node, walk.IsDescriptor) is { } what)
             {
                 return output.Named + " is " + what + "; " + output.Advice;
             }
@@ -75,7 +75,8 @@ internal static class OutputChecks
         for (int i = 0; i < outputs.Count; i++)
         {
             (_, PathWalk walk, bool picture) = seen[first + i];
-            if (!picture || walk.Node.Kind is not (FileKind.Missing or FileKind.Regular) || walk.Node.Links > 1)
+            // A descriptor's file is written in place, as a file with other names is: no temporary name.
+            if (!picture || walk.IsDescriptor || walk.Node.Kind is not (FileKind.Missing or FileKind.Regular) || walk.Node.Links > 1)
             {
                 continue;
             }
@@ -147,7 +148,8 @@ internal static class OutputChecks
         }
 
         // What the entry (its folder, what lies below it, and what is there) is, if the run must not write it; else null.
-        public string? What(string folderPath, FileNode folder, string rest, FileNode node)
+        // <paramref name="descriptor"/>: the entry is a descriptor's link, whose folder says nothing of the file.
+        public string? What(string folderPath, FileNode folder, string rest, FileNode node, bool descriptor = false)
         {
             if (IsSettings(folder, rest, node))
             {
@@ -156,7 +158,7 @@ internal static class OutputChecks
 
             for (int i = 0; i < _folders.Length; i++)
             {
-                if (Below(i, folderPath, node))
+                if (Below(i, folderPath, node, descriptor))
                 {
                     return _folders[i].Named;
                 }
@@ -202,7 +204,7 @@ internal static class OutputChecks
         }
 
         // Below the kept folder (its folder, or one above, is that folder), or another name of one of its files.
-        private bool Below(int index, string folderPath, FileNode node)
+        private bool Below(int index, string folderPath, FileNode node, bool descriptor)
         {
             PathWalk kept = _folders[index].Walk;
             if (kept.Problem is not null || kept.Node.Kind != FileKind.Folder)
@@ -218,8 +220,8 @@ internal static class OutputChecks
                 }
             }
 
-            // Only a file with other names can be one of the folder's from outside it.
-            if (node.Kind != FileKind.Regular || node.Links <= 1)
+            // Only a file with other names, or one open on a descriptor (whose folder is /proc/self/fd), can be one of the folder's from outside it.
+            if (node.Kind != FileKind.Regular || (node.Links <= 1 && !descriptor))
             {
                 return false;
             }

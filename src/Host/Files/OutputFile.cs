@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using System.Text;
-using System.Threading;
-using System.Threading.Tasks;
 using Engine;
 
 namespace Talvane.Host;
@@ -14,10 +12,11 @@ namespace Talvane.Host;
 /// emptied only when the run starts writing it, and stays the file it was (mode, owner, other names, the
 /// link to it). A picture is written whole when taken (<see cref="WholeFile.Replace"/>): a plain file with
 /// one name is replaced, so it holds the old picture or the new one, never a part. A device or a pipe is
-/// opened once, as the run starts, and written as it is. Everything goes through the path's one walk
-/// (<see cref="PathWalk"/>), the one its checks were made on: a file that was there must be the file
-/// checked, and a missing file is made exclusively when first written, with its folder (a link's
-/// target's folder for a link that leads nowhere yet).
+/// opened once, as the run starts, and written as it is; so is a file reached through a descriptor's link
+/// (/dev/fd/N), a picture too, which is written in place (failing, emptied). Everything goes through the
+/// path's one walk (<see cref="PathWalk"/>), the one its checks were made on: a file that was there must
+/// be the file checked, and a missing file is made exclusively when first written, with its folder (a
+/// link's target's folder for a link that leads nowhere yet).
 /// A write that fails (a full disk) ends the writing and is kept as <see cref="Problem"/>, for one line
 /// at the end; the run goes on. Nothing cut short is left to be taken for a whole file: a stream whose
 /// writing failed, or which the run did not write to its end (<see cref="Dispose"/>), is emptied (a
@@ -25,8 +24,6 @@ namespace Talvane.Host;
 /// </summary>
 internal sealed class OutputFile : IDisposable
 {
-    // A pipe whose reader is not there yet holds the open: past this, the run says it waits.
-    private static readonly TimeSpan s_waitBeforeSaying = TimeSpan.FromMilliseconds(200);
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     // "--record 'run.jsonl'": what the problem's line names.
@@ -84,10 +81,13 @@ internal sealed class OutputFile : IDisposable
         FileStream? stream = null;
         if (node.Kind is FileKind.Special or FileKind.Unknown)
         {
-            stream = OpenSpecial(walk, output, node.Pipe, waiting);
+            // A pipe's open waits for its reader, and only a signal may end that wait.
+            string? waitLine = node.Pipe ? output.Named + " is a pipe with no reader: the run waits for one to open it (a signal ends the wait)" : null;
+            stream = PipeOpen.Open(walk, FileAccess.Write, waitLine, waiting);
         }
-        else if (node.Kind == FileKind.Regular && !output.IsWhole)
+        else if (node.Kind == FileKind.Regular && (!output.IsWhole || walk.IsDescriptor))
         {
+            // A picture through a descriptor is written in place, as a shell's redirection would: its link's folder is the system's.
             stream = walk.OpenExisting(FileAccess.Write);
         }
 
@@ -160,10 +160,13 @@ internal sealed class OutputFile : IDisposable
             {
                 if (_plain)
                 {
-                    _stream.SetLength(0);
+                    // Emptied, written and flushed to disk; failing, emptied rather than left cut short.
+                    WholeFile.WriteInPlace(_stream, _walk.Real, content);
                 }
-
-                _stream.Write(content);
+                else
+                {
+                    _stream.Write(content);
+                }
             }
             else
             {
@@ -234,41 +237,6 @@ internal sealed class OutputFile : IDisposable
         }
 
         _stream?.Dispose();
-    }
-
-    // Opened once, on a thread of its own: a pipe's open waits for its reader, and only a signal may end that wait.
-    private static FileStream OpenSpecial(PathWalk walk, RunOutput output, bool pipe, Action<string> waiting)
-    {
-        Task<FileStream> open = Task.Factory.StartNew(
-            () => walk.OpenExisting(FileAccess.Write),
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        bool said = false;
-        while (!open.IsCompleted)
-        {
-            if (Signals.Received != 0)
-            {
-                // The open stays waiting on its own thread, which ends with the process; should a reader come, it is let go.
-                _ = open.ContinueWith(
-                    static t => t.Result.Dispose(),
-                    CancellationToken.None,
-                    TaskContinuationOptions.OnlyOnRanToCompletion,
-                    TaskScheduler.Default);
-                throw new OperationCanceledException("stopped by a signal");
-            }
-
-            if (!said && pipe && waited.Elapsed >= s_waitBeforeSaying)
-            {
-                said = true;
-                waiting(output.Named + " is a pipe with no reader: the run waits for one to open it (a signal ends the wait)");
-            }
-
-            ((IAsyncResult)open).AsyncWaitHandle.WaitOne(20);
-        }
-
-        return open.GetAwaiter().GetResult();
     }
 
     private string Line(Exception e) => _label + " cannot be written (" + e.Message + ")";

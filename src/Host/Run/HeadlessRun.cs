@@ -36,7 +36,18 @@ internal static class HeadlessRun
         RecordedInput? recording = null;
         if (problem is null && options.InputFile is { } inputFile)
         {
-            recording = ReadRecording(inputFile, paths, out problem);
+            try
+            {
+                recording = ReadRecording(inputFile, paths, line => error.WriteLine(MessagePrefix + line), out problem);
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped in the wait for the pipe's writer: nothing ran.
+                int signal = Signals.Received;
+                error.WriteLine(StopLine(signal, 0, 0, null, null));
+                return ExitCodes.Stopped(signal);
+            }
+
             if (recording is not null)
             {
                 string? warning = null;
@@ -85,14 +96,19 @@ internal static class HeadlessRun
     }
 
     // The recording, read whole before anything runs: a file that is not one is refused at its first bad line.
-    private static RecordedInput? ReadRecording(string path, RunPaths paths, out string? problem)
+    // A pipe with no writer holds the run in its open: past a moment, waiting gets the line that says so, and
+    // a signal ends the wait (OperationCanceledException).
+    private static RecordedInput? ReadRecording(string path, RunPaths paths, Action<string> waiting, out string? problem)
     {
         try
         {
             // Opened through the walk its check was made on: the file checked is the file read, and a
             // descriptor's link (/dev/stdin, a shell's <(...)) is opened as the system opens it.
             PathWalk walk = paths.Walk(path);
-            RecordedInput? recording = RecordedInput.TryRead(walk.OpenExisting(FileAccess.Read), walk.Real, out string? bad);
+            FileStream file = walk.Node.Kind is FileKind.Special or FileKind.Unknown
+                ? PipeOpen.Open(walk, FileAccess.Read, walk.Node.Pipe ? "--input '" + path + "' is a pipe with no writer: the run waits for one to open it (a signal ends the wait)" : null, waiting)
+                : walk.OpenExisting(FileAccess.Read);
+            RecordedInput? recording = RecordedInput.TryRead(file, walk.Real, out string? bad);
             problem = bad is null ? null : "--input '" + path + "' is not a recording: " + bad;
             return recording;
         }
@@ -591,7 +607,7 @@ internal static class HeadlessRun
 
             if (stopLineDue)
             {
-                error.WriteLine(StopLine(stopped, runtime, done, recordFile, options.RecordFile));
+                error.WriteLine(StopLine(stopped, runtime.Clock.FrameGameTimeSeconds, done, recordFile, options.RecordFile));
             }
         }
 
@@ -599,7 +615,7 @@ internal static class HeadlessRun
         if (stopped == 0 && reachedEnd && Signals.Received != 0)
         {
             stopped = Signals.Received;
-            error.WriteLine(StopLine(stopped, runtime, done, null, null));
+            error.WriteLine(StopLine(stopped, runtime.Clock.FrameGameTimeSeconds, done, null, null));
         }
 
         if (stopped != 0)
@@ -629,10 +645,10 @@ internal static class HeadlessRun
     }
 
     // Instead of the summary: the signal, when, and what became of the recording (none when it was ended whole).
-    private static string StopLine(int signal, Runtime runtime, long frames, OutputFile? record, string? recordPath)
+    private static string StopLine(int signal, double gameTime, long frames, OutputFile? record, string? recordPath)
     {
         string line = MessagePrefix + "stopped by " + Signals.Name(signal) + " at game time "
-            + Program.Format(runtime.Clock.FrameGameTimeSeconds) + " s (frame " + Text(frames) + ")";
+            + Program.Format(gameTime) + " s (frame " + Text(frames) + ")";
         return record is null
             ? line
             : line + "; the recording '" + recordPath + "' is " + (record.CanBeEmptied ? "left empty" : "cut short there")

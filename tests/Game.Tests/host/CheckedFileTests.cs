@@ -48,6 +48,7 @@ public sealed class CheckedFileTests : IDisposable
         { "timeline into a pipe", "host " + Run + " --save-dir \"$T/s\" --timeline /dev/stdout > >(cat > \"$T/got\"); wait $!" },
         { "timeline into >(...)", "host " + Run + " --save-dir \"$T/s\" --timeline >(cat > \"$T/got\"); wait $!" },
         { "timeline into /proc/self/fd/1", "host " + Run + " --save-dir \"$T/s\" --timeline /proc/self/fd/1 | cat > \"$T/got\"" },
+        { "picture into a file on a descriptor", "host " + Run + " --save-dir \"$T/s\" --screenshot 0:/dev/fd/3 3> \"$T/got\"" },
     };
 
     // A descriptor's link may name no file ("pipe:[N]"): it is opened as the system opens it, and the run is the plain file's run.
@@ -58,8 +59,10 @@ public sealed class CheckedFileTests : IDisposable
         // A recording with a header and events, made from the fixture's.
         Assert.Equal(0, Shell("host --data \"$T/data\" --scene Fine --seconds 1 --input \"$T/input.jsonl\" --save-dir \"$T/s\" --record \"$T/rec.jsonl\" > /dev/null 2>&1").Code);
         bool timeline = what.StartsWith("timeline", StringComparison.Ordinal);
-        (int plainCode, string plainOutput, string plainError) = Shell(timeline
-            ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
+        bool picture = what.StartsWith("picture", StringComparison.Ordinal);
+        (int plainCode, string plainOutput, string plainError) = Shell(
+            timeline ? "host " + Run + " --save-dir \"$T/s\" --timeline \"$T/plain\""
+            : picture ? "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$T/plain\""
             : "host --data \"$T/data\" --input \"$T/rec.jsonl\" --save-dir \"$T/s\" --quiet");
         Assert.Equal((0, string.Empty), (plainCode, plainError));
 
@@ -75,8 +78,15 @@ public sealed class CheckedFileTests : IDisposable
             output += got[plain.Length..];
         }
 
+        if (picture)
+        {
+            // Written in place through the descriptor: the plain run's picture, and no temporary file beside either name.
+            Assert.Equal(File.ReadAllBytes(_fixture.At("plain")), File.ReadAllBytes(_fixture.At("got")));
+            Assert.False(File.Exists(_fixture.At("got.tmp")));
+        }
+
         Assert.Equal(Summary(plainOutput), Summary(output));
-        Assert.Contains(timeline ? "frames 60," : "input events 5,", Summary(output), StringComparison.Ordinal);
+        Assert.Contains(timeline || picture ? "frames 60," : "input events 5,", Summary(output), StringComparison.Ordinal);
     }
 
     // Root runs into a shared sticky folder; while it waits at its timeline's pipe, another user plants the
@@ -133,6 +143,52 @@ public sealed class CheckedFileTests : IDisposable
         (int code, _, string error) = Shell(script);
 
         Assert.Equal((ExitCodes.BadOptionsOrData, Expand(expected)), (code, error.TrimEnd('\n')));
+    }
+
+    public static TheoryData<string, string, string, string> ChangedWhileTheRunWaits() => new()
+    {
+        {
+            "a plain file another user plants at a missing output",
+            string.Empty,
+            SystemNeeds.AsSecondUser("sh -c 'echo planted > \"$T/shared/tl.jsonl\"'"),
+            "was made by someone else after it was checked"
+        },
+        {
+            // The old file keeps a second name, to show it is left as it was.
+            "an output that was there, another file moved over it",
+            "echo old > \"$T/shared/tl.jsonl\"; ln \"$T/shared/tl.jsonl\" \"$T/old\"",
+            "echo new > \"$T/shared/new\"; mv \"$T/shared/new\" \"$T/shared/tl.jsonl\"",
+            "is another file now than the one that was checked"
+        },
+    };
+
+    // Root runs into a shared sticky folder and waits at its recording's pipe (opened before the timeline);
+    // meanwhile the timeline's name gets another file. Made exclusively, or opened and compared with the
+    // file checked, it is refused, and whatever is at its name is left as it is.
+    [SystemTheory(Needs.Unix | Needs.SecondUser)]
+    [MemberData(nameof(ChangedWhileTheRunWaits))]
+    [UnsupportedOSPlatform("windows")]
+    public void An_output_changed_while_the_run_waits_at_a_pipe_is_refused_and_left_as_it_is(string what, string setup, string change, string expected)
+    {
+        Assert.NotEmpty(what);
+        (string shared, _) = _fixture.SharedFolderAndSecret();
+        SystemNeeds.MakePipe(Path.Combine(shared, "rec"));
+        Assert.Equal(0, Shell(setup.Length == 0 ? "true" : setup).Code);
+
+        (int code, _, string error) = Shell(
+            "host " + Run + " --save-dir \"$T/s\" --record \"$T/shared/rec\" --timeline \"$T/shared/tl.jsonl\" 2> \"$T/err\" &"
+            + " until grep -q 'no reader' \"$T/err\" 2> /dev/null; do sleep 0.05; done;"
+            + " " + change + ";"
+            + " cat \"$T/shared/rec\" > /dev/null; wait $!; code=$?; cat \"$T/err\" >&2; exit $code");
+
+        Assert.Equal(ExitCodes.BadOptionsOrData, code);
+        string timeline = _fixture.At("shared/tl.jsonl");
+        Assert.Equal("talvane: --timeline '" + timeline + "' cannot be written ('" + timeline + "' " + expected + ")", error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        Assert.Equal(setup.Length == 0 ? "planted\n" : "new\n", File.ReadAllText(timeline));
+        if (setup.Length > 0)
+        {
+            Assert.Equal("old\n", File.ReadAllText(_fixture.At("old")));
+        }
     }
 
     public static TheoryData<string, string, string, string> OwnCollisions() => new()
@@ -192,6 +248,19 @@ public sealed class CheckedFileTests : IDisposable
             "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$BIN/$KEPT.png\"",
             "is a file of the program's folder '{bin}'; give the picture its own file"
         },
+        {
+            // A descriptor's link lies in /proc/self/fd: the file it is open on is known by what it is.
+            "the timeline through a descriptor on a file of the data folder",
+            string.Empty,
+            "host " + FixtureRun + " --save-dir \"$T/s\" --timeline /dev/fd/3 3<> \"$T/data/scenes/build.json\"",
+            "--timeline '/dev/fd/3' is a file of the data folder '{tmp}/data'; write it into another file"
+        },
+        {
+            "the timeline through a descriptor on one of the program's files",
+            string.Empty,
+            "host " + Run + " --save-dir \"$T/s\" --timeline /dev/fd/3 3<> \"$BIN/$KEPT\"",
+            "--timeline '/dev/fd/3' is a file of the program's folder '{bin}'; write it into another file"
+        },
     };
 
     // Outputs of one run that would meet in one file are refused before it runs, every file as it was.
@@ -201,6 +270,34 @@ public sealed class CheckedFileTests : IDisposable
     {
         Assert.NotEmpty(what);
         RefusedAsItWas(setup, run, expected);
+    }
+
+    public static TheoryData<string, string, string> PicturesInAnAppendOnlyFolder() => new()
+    {
+        {
+            "a new picture",
+            string.Empty,
+            "cannot be made: '{tmp}/D' is append-only, and a picture is written into a temporary file there and renamed to its name, which an append-only folder refuses"
+        },
+        {
+            "a picture that is there",
+            "echo old > \"$T/D/p.png\"; ",
+            "cannot be replaced: '{tmp}/D' is append-only, so nothing in it can be removed or replaced"
+        },
+    };
+
+    // A picture is replaced through 'p.png.tmp' and a rename, which an append-only folder refuses, and
+    // keeps the temporary file: refused at the start, nothing made there.
+    [SystemTheory(Needs.Unix | Needs.FileFlags)]
+    [MemberData(nameof(PicturesInAnAppendOnlyFolder))]
+    public void A_picture_in_an_append_only_folder_is_refused_at_the_start(string what, string setup, string expected)
+    {
+        Assert.NotEmpty(what);
+        _flagged.Add(_fixture.At("D"));
+        RefusedAsItWas(
+            setup + "chattr +a \"$T/D\"",
+            "host " + Run + " --save-dir \"$T/s\" --screenshot \"0:$T/D/p.png\"",
+            "--screenshot '0:{tmp}/D/p.png': '{tmp}/D/p.png' " + expected);
     }
 
     // Two names of one folder that a link does not show: a missing file is known by its folder's identity and its name.

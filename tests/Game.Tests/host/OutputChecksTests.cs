@@ -186,21 +186,31 @@ public sealed class OutputChecksTests : IDisposable
         Assert.Equal(0, new FileInfo(printed).Length);
     }
 
-    // A pipe nobody reads holds the run in its open: it says so, and the first signal ends it with the shell's code.
-    [SystemFact(Needs.Unix)]
-    public void A_pipe_output_with_no_reader_waits_saying_so_and_a_signal_ends_the_wait()
+    // A pipe with nobody at its other end holds the run in its open (an output's, or the recording's before
+    // anything runs): it says so, and the first signal ends it with the shell's code.
+    [SystemTheory(Needs.Unix)]
+    [InlineData("--timeline", "reader")]
+    [InlineData("--input", "writer")]
+    public void A_pipe_with_nobody_at_its_other_end_waits_saying_so_and_a_signal_ends_the_wait(string option, string missing)
     {
         string pipe = _fixture.At("pipe");
         SystemNeeds.MakePipe(pipe);
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { s_host, "--scene", "Sample", "--seconds", "1", "--quiet", "--data", TestHost.FindDataFolder()!, "--save-dir", _fixture.Saves, "--timeline", pipe })
+        foreach (string arg in new[] { s_host, "--scene", "Sample", "--seconds", "1", "--quiet", "--data", TestHost.FindDataFolder()!, "--save-dir", _fixture.Saves, option, pipe })
         {
             start.ArgumentList.Add(arg);
         }
 
         using Process host = Process.Start(start)!;
-        string? waiting = host.StandardError.ReadLine();
-        Assert.Equal("talvane: --timeline '" + pipe + "' is a pipe with no reader: the run waits for one to open it (a signal ends the wait)", waiting);
+        // A run that waits without saying so is ended, not waited for.
+        Task<string?> said = host.StandardError.ReadLineAsync();
+        if (!said.Wait(TimeSpan.FromSeconds(20)))
+        {
+            host.Kill();
+        }
+
+        string? waiting = said.Result;
+        Assert.Equal("talvane: " + option + " '" + pipe + "' is a pipe with no " + missing + ": the run waits for one to open it (a signal ends the wait)", waiting);
 
         SystemNeeds.Signal(host.Id, 15);
         Task<string> rest = host.StandardError.ReadToEndAsync();
