@@ -38,7 +38,7 @@ internal static class HeadlessRun
         {
             try
             {
-                recording = ReadRecording(inputFile, paths, line => error.WriteLine(MessagePrefix + line), out problem);
+                recording = ReadRecording(inputFile, paths, line => error.WriteLine(Line(line)), out problem);
             }
             catch (OperationCanceledException)
             {
@@ -308,7 +308,7 @@ internal static class HeadlessRun
             // Every output is taken as the run starts, each file that is there opened once for the run.
             try
             {
-                files = RunFiles.Open(RunOutput.Of(options), paths, line => error.WriteLine(MessagePrefix + line), out string? openProblem);
+                files = RunFiles.Open(RunOutput.Of(options), paths, line => error.WriteLine(Line(line)), out string? openProblem);
                 if (files is null)
                 {
                     error.WriteLine(Line(openProblem!));
@@ -600,7 +600,7 @@ internal static class HeadlessRun
             {
                 if (problem is not null)
                 {
-                    error.WriteLine(MessagePrefix + problem);
+                    error.WriteLine(Line(problem));
                     unwritten = true;
                 }
             }
