@@ -259,8 +259,24 @@ public sealed class HeldFolder : IDisposable
             throw new PutInTheWayException("'" + path + "' is not a folder made for it (someone else put " + (entry.Kind == FileKind.Folder ? "a folder" : "something") + " there after it was checked)");
         }
 
-        HeldFolder? folder = Enter(name, follow: false, out string? error);
-        return folder ?? throw new IOException("'" + path + "' cannot be gone into (" + error + ")");
+        return EnterSame(name, entry, "'" + path + "' is not a folder made for it (someone else put a folder there after it was checked)");
+    }
+
+    /// <summary>
+    /// The folder <paramref name="name"/>, which must be the one asked about as <paramref name="entry"/>:
+    /// one swapped in since is refused with <paramref name="swapped"/> (<see cref="PutInTheWayException"/>).
+    /// </summary>
+    internal HeldFolder EnterSame(string name, FileNode entry, string swapped)
+    {
+        HeldFolder folder = Enter(name, follow: false, out string? error)
+            ?? throw new IOException("'" + System.IO.Path.Join(Path, name) + "' cannot be gone into (" + error + ")");
+        if (entry.IsKnown && folder.Node is { IsKnown: true } held && !held.SameAs(entry))
+        {
+            folder.Dispose();
+            throw new PutInTheWayException(swapped);
+        }
+
+        return folder;
     }
 
     /// <summary>Renames the entry <paramref name="from"/> over <paramref name="to"/>, both in this folder.</summary>

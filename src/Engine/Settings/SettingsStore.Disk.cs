@@ -115,8 +115,7 @@ public sealed partial class SettingsStore
             }
             else if (entry.Kind == FileKind.Folder && (s_user < 0 || entry.Owner == s_user))
             {
-                next = _folder.Enter(part, follow: false, out string? error)
-                    ?? throw new IOException("'" + Path.Join(_folder.Path, part) + "' cannot be gone into (" + error + ")");
+                next = _folder.EnterSame(part, entry, "'" + Path.Join(_folder.Path, part) + "' was put there by someone else after the save folder was checked");
             }
             else if (entry.Kind is FileKind.Regular or FileKind.Special && !make)
             {
