@@ -324,11 +324,12 @@ public sealed class PathWalk : IDisposable
         ObjectDisposedException.ThrowIf(_folder is null, this);
     }
 
-    // The file opened must be the one the walk found; one the system could not describe then is taken as it is.
+    // The file opened must be the one the walk found (a deleted file's inode may be given to the next one
+    // made, so its owner too); one the system could not describe then is taken as it is.
     private FileStream Checked(FileStream stream)
     {
         FileNode opened = FileNode.Of(stream.SafeFileHandle);
-        if (Node.IsKnown && opened.IsKnown && !opened.SameAs(Node))
+        if (Node.IsKnown && opened.IsKnown && (!opened.SameAs(Node) || opened.Owner != Node.Owner))
         {
             stream.Dispose();
             throw new PutInTheWayException("'" + Real + "' is another file now than the one that was checked");

@@ -563,9 +563,11 @@ public sealed partial class SettingsStore
     }
 
     // What the save takes at the file's name: what it found or wrote there, or another save of this user's.
-    // Where the system cannot say what a file is (EntryOf), there is nothing to compare: it is taken.
+    // A file deleted gives its inode to the next one made, which may be another user's: the owner is
+    // compared too. Where the system cannot say what a file is (EntryOf), there is nothing to compare: it is taken.
     private bool IsOurs(FileNode node)
-        => node.SameAs(_expected) || (HasOneName(node) && (s_user < 0 || node.Owner == s_user)) || (node.Inode == 0 && node.Links == 0);
+        => (node.SameAs(_expected) && node.Owner == _expected.Owner) || (HasOneName(node) && (s_user < 0 || node.Owner == s_user))
+            || (node.Inode == 0 && node.Links == 0);
 
     // A temporary file is only ever this user's own save.
     private static bool IsOwnTemp(FileNode node) => HasOneName(node) && (s_user < 0 || node.Owner == s_user);

@@ -76,4 +76,24 @@ public sealed partial class SettingsStoreTests
             Assert.Contains("the settings are kept in memory only, for the rest of the run.", message, StringComparison.Ordinal);
         }
     }
+
+    // A deleted file's inode is given to the next file made, which may be another user's: the same inode
+    // with another owner is not the file walked. Here the file itself is given away, which looks the same.
+    [SystemFact(Needs.Unix | Needs.Root)]
+    public void The_file_walked_with_another_owner_now_is_not_read_or_written()
+    {
+        const string Theirs = "{\"version\":1,\"values\":{\"theirs\":{\"int\":1}}}\n";
+        File.WriteAllText(_path, Theirs);
+        using PathWalk walk = PathWalk.Of(_path);
+        var store = new SettingsStore(walk);
+        SystemNeeds.Command("chown", "65534", _path);
+
+        using var log = new LogCapture();
+        store.SetInt("n", 1);
+        store.Save();
+
+        Assert.Equal(0, store.GetInt("theirs"));
+        Assert.Equal(Theirs, File.ReadAllText(_path));
+        Assert.Contains("is another file now than the one that was checked", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
+    }
 }
