@@ -270,7 +270,7 @@ public sealed class HeldFolder : IDisposable
     {
         HeldFolder folder = Enter(name, follow: false, out string? error)
             ?? throw new IOException("'" + System.IO.Path.Join(Path, name) + "' cannot be gone into (" + error + ")");
-        if (entry.IsKnown && folder.Node is { IsKnown: true } held && !held.SameAs(entry))
+        if (entry.IsKnown && folder.Node is { IsKnown: true } held && (!held.SameAs(entry) || held.Owner != entry.Owner))
         {
             folder.Dispose();
             throw new PutInTheWayException(swapped);
