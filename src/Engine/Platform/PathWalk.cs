@@ -33,7 +33,7 @@ public sealed class PathWalk : IDisposable
     // The last part is a link of the system's own to an open file, followed as the system follows it.
     private readonly bool _descriptor;
 
-    private PathWalk(string given, string? problem, string real, FileNode node, HeldFolder? folder, FileNode folderNode, string[] rest, bool descriptor, string? fileAbove, string? linkByAnother)
+    private PathWalk(string given, string? problem, string real, FileNode node, HeldFolder? folder, FileNode folderNode, string[] rest, bool descriptor, string? fileAbove, (string Path, int Owner)? linkByAnother)
     {
         Given = given;
         Problem = problem;
@@ -45,7 +45,8 @@ public sealed class PathWalk : IDisposable
         _rest = rest;
         _descriptor = descriptor;
         FileAbove = fileAbove;
-        LinkByAnother = linkByAnother;
+        LinkByAnother = linkByAnother?.Path;
+        LinkByAnotherOwner = linkByAnother?.Owner ?? -1;
         EndsInSeparator = given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar) || given is "." or ".."
             || given.EndsWith("/.", StringComparison.Ordinal) || given.EndsWith("/..", StringComparison.Ordinal);
     }
@@ -76,6 +77,9 @@ public sealed class PathWalk : IDisposable
 
     /// <summary>The first link on the way that a user other than this one and root made; null when none was.</summary>
     public string? LinkByAnother { get; }
+
+    /// <summary>The user who made <see cref="LinkByAnother"/>; -1 when there is none.</summary>
+    public int LinkByAnotherOwner { get; }
 
     /// <summary>Whether the path as given names a folder: it ends in a separator, "." or "..".</summary>
     public bool EndsInSeparator { get; }
@@ -410,7 +414,7 @@ public sealed class PathWalk : IDisposable
         // Set once a part is missing (or a file): what follows is below it, and ".." cannot come back up.
         var rest = new List<string>();
         string? fileAbove = null;
-        string? linkByAnother = null;
+        (string, int)? linkByAnother = null;
         string resolved = folder.Path;
         int links = 0;
         int euid = SystemPath.EffectiveUser();
@@ -534,7 +538,7 @@ public sealed class PathWalk : IDisposable
 
                         if (euid >= 0 && entry.Owner >= 0 && entry.Owner != euid && entry.Owner != 0)
                         {
-                            linkByAnother ??= candidate;
+                            linkByAnother ??= (candidate, entry.Owner);
                         }
 
                         Push(pending, text);

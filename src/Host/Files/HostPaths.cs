@@ -50,7 +50,7 @@ internal static class HostPaths
 
         if (walk.LinkByAnother is { } link)
         {
-            return "is reached through '" + link + "', a symbolic link that " + Owner(FileNode.OfEntry(link).Owner) + " made; give a save folder of your own";
+            return "is reached through '" + link + "', a symbolic link that " + Owner(walk.LinkByAnotherOwner) + " made; give a save folder of your own";
         }
 
         return walk.Node.Kind == FileKind.Folder && ByAnother(walk.Node.Owner)
@@ -181,7 +181,7 @@ internal static class HostPaths
 
         if (settings.LinkByAnother is { } link)
         {
-            return name + " that is reached through '" + link + "', a symbolic link that " + Owner(FileNode.OfEntry(link).Owner) + " made; give a save folder of your own";
+            return name + " that is reached through '" + link + "', a symbolic link that " + Owner(settings.LinkByAnotherOwner) + " made; give a save folder of your own";
         }
 
         FileNode node = settings.Node;

@@ -337,6 +337,12 @@ public sealed class CheckedFileTests : IDisposable
             "holds settings.json that cannot be replaced (it is append-only)"
         },
         {
+            "a link on the way that another user made",
+            "echo '{}' > \"$T/other.json\"; rm \"$T/s/settings.json\"; ln -s \"$T/other.json\" \"$T/s/settings.json\"; chown -h nobody \"$T/s/settings.json\"",
+            "host " + FixtureRun + " --save-dir \"$T/s\"",
+            "holds settings.json that is reached through '{tmp}/s/settings.json', a symbolic link that another user, nobody (65534) made; give a save folder of your own"
+        },
+        {
             "an append-only save folder",
             "chattr +a \"$T/s\"",
             "host " + FixtureRun + " --save-dir \"$T/s\"",
