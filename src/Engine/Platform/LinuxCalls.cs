@@ -14,12 +14,10 @@ internal static partial class LinuxCalls
     // errno values.
     public const int NotPermitted = 1;
     public const int NoSuchEntry = 2;
-    public const int Interrupted = 4;
     public const int NoDeviceOrAddress = 6;
     public const int WouldBlock = 11;
     public const int AccessDenied = 13;
     public const int Exists = 17;
-    public const int NotAFolder = 20;
     public const int Invalid = 22;
     public const int NotImplemented = 38;
     public const int TooManyLinks = 40;
@@ -34,7 +32,6 @@ internal static partial class LinuxCalls
     public const int PathOnly = 0x200000;
 
     public const int SharedLock = 1;
-    public const int ExclusiveLock = 2;
     public const int NoWaitLock = 4;
 
     public const int GetFlags = 3;
